@@ -1,0 +1,10 @@
+namespace Rollaroo.Engine.Components;
+
+public enum FillMethod
+{
+    /// <summary>The whole sprite.</summary>
+    Simple,
+
+    /// <summary>A clockwise pie from the top covering <see cref="Image.FillAmount"/> of the turn.</summary>
+    Radial360,
+}

@@ -1,0 +1,18 @@
+using Rollaroo.Engine.Drawing;
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Engine.Components;
+
+/// <summary>A text label laid out inside its element's rectangle.</summary>
+public sealed class Text : Component
+{
+    public string Value { get; set; } = "";
+
+    public float FontSize { get; set; } = 28;
+
+    public bool Bold { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+}

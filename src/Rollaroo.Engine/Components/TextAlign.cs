@@ -1,0 +1,8 @@
+namespace Rollaroo.Engine.Components;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

@@ -1,0 +1,14 @@
+namespace Rollaroo.Engine.Input;
+
+/// <summary>The keys the game listens for; the host maps its keyboard onto them.</summary>
+public enum Key
+{
+    Back,
+    Space,
+    Enter,
+    Backspace,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+}

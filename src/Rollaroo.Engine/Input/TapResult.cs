@@ -1,0 +1,6 @@
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Engine.Input;
+
+/// <summary>Where the last tap went, for diagnostics and scripted checks.</summary>
+public readonly record struct TapResult(long Frame, Element? Target, string Kind);

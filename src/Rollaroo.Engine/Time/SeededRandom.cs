@@ -1,0 +1,24 @@
+namespace Rollaroo.Engine.Time;
+
+/// <summary>A random source that replays the same sequence for the same seed.</summary>
+public sealed class SeededRandom : IRandomSource
+{
+    private readonly Random _random;
+
+    public SeededRandom(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+    }
+
+    public int Seed { get; }
+
+    /// <summary>A source seeded from the machine's entropy, for real play.</summary>
+    public static SeededRandom FromEntropy() => new(Random.Shared.Next());
+
+    public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+
+    public double NextDouble() => _random.NextDouble();
+
+    public void NextBytes(Span<byte> buffer) => _random.NextBytes(buffer);
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Engine.Tweens;
+
+/// <summary>Runs the world's tweens once a frame, after the timed routines.</summary>
+public sealed class TweenSystem
+{
+    private readonly World _world;
+    private readonly List<Tween> _tweens = [];
+
+    internal TweenSystem(World world) => _world = world;
+
+    public int Count => _tweens.Count;
+
+    /// <summary>Moves the element's anchored position from where it is now to <paramref name="to"/>.</summary>
+    public Tween Move(Element target, Vector2 to, double duration, Ease ease = Ease.Linear)
+    {
+        var tween = new Tween(target, target.Position, to, _world.Time, duration, ease);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    public bool IsTweening(Element target)
+    {
+        foreach (var tween in _tweens)
+        {
+            if (tween.IsActive && tween.Target == target)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void KillAll(Element target)
+    {
+        foreach (var tween in _tweens)
+        {
+            if (tween.Target == target)
+            {
+                tween.Kill();
+            }
+        }
+    }
+
+    internal void Run()
+    {
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsActive)
+            {
+                continue;
+            }
+
+            if (tween.Target.IsDestroyed)
+            {
+                tween.Kill();
+                continue;
+            }
+
+            tween.Apply(_world.Time);
+        }
+
+        _tweens.RemoveAll(t => !t.IsActive);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Game.Resources;
+
+namespace Rollaroo.Game;
+
+/// <summary>Wires the game into a world: its templates and its two scenes.</summary>
+public static class RollarooGame
+{
+    public const int SplashScene = 0;
+    public const int GameScene = 1;
+    public const string CanvasName = "Canvas";
+
+    public static void Install(World world)
+    {
+        world.Resources.Register(GameplayTemplate.Path, GameplayTemplate.Create);
+        world.Scenes.Register(SplashScene, "Splash Screen", _ => { });
+        world.Scenes.Register(GameScene, "Game Screen", BuildGameScreen);
+    }
+
+    /// <summary>Opens the first screen of the game.</summary>
+    public static void Start(World world) => world.Scenes.Load(GameScene);
+
+    private static void BuildGameScreen(World world)
+    {
+        var canvas = Build.Picture(world, CanvasName, null, "background", Vector2.Zero, new Vector2(720, 1280));
+        var board = world.Resources.Load(GameplayTemplate.Path)!.Instantiate(canvas);
+        board.Name = "Gameplay";
+    }
+}
