@@ -75,6 +75,9 @@ public sealed class World
 
     public ResourceCatalog Resources { get; } = new();
 
+    /// <summary>Platform services the host provides.</summary>
+    public ServiceRegistry Services { get; } = new();
+
     public IReadOnlyList<Element> Roots => _roots;
 
     internal Lifecycle Lifecycle { get; }
