@@ -1,0 +1,45 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Time;
+
+namespace Rollaroo.Tests.Engine;
+
+/// <summary>A headless world on a manual clock, and a component that records what happens to it.</summary>
+internal static class TestWorld
+{
+    public static World Create(string? dataDirectory = null) =>
+        new(new WorldOptions { Clock = new ManualClock(), Random = new SeededRandom(1), DataDirectory = dataDirectory });
+
+    /// <summary>Ticks in fixed steps until at least <paramref name="seconds"/> more have passed.</summary>
+    public static void Run(this World world, double seconds, double step = 1 / 30.0)
+    {
+        double end = world.Time + seconds - 1e-9;
+        while (world.Time < end)
+        {
+            world.Tick(step);
+        }
+    }
+}
+
+internal sealed class Probe : Component
+{
+    public List<string> Calls { get; } = [];
+
+    public Action<Probe>? OnUpdate { get; set; }
+
+    protected override void Awake() => Calls.Add("Awake");
+
+    protected override void OnEnable() => Calls.Add("OnEnable");
+
+    protected override void Start() => Calls.Add("Start");
+
+    protected override void Update()
+    {
+        Calls.Add("Update");
+        OnUpdate?.Invoke(this);
+    }
+
+    protected override void OnDisable() => Calls.Add("OnDisable");
+
+    protected override void OnDestroy() => Calls.Add("OnDestroy");
+}

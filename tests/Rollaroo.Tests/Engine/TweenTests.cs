@@ -1,0 +1,68 @@
+using System.Numerics;
+using Rollaroo.Engine.Tweens;
+
+namespace Rollaroo.Tests.Engine;
+
+public class TweenTests
+{
+    [Theory]
+    [InlineData(0.25, 25)]
+    [InlineData(0.5, 50)]
+    [InlineData(0.75, 75)]
+    [InlineData(0.0, 0)]
+    [InlineData(2.0, 100)]
+    public void A_linear_move_is_a_function_of_absolute_time(double time, float x)
+    {
+        var world = TestWorld.Create();
+        var element = world.CreateElement("token");
+        var tween = world.Tweens.Move(element, new Vector2(100, 0), 1.0);
+
+        Assert.Equal(x, tween.Evaluate(time).X, 3);
+    }
+
+    [Fact]
+    public void A_move_ends_exactly_on_its_target_and_reports_completion_once()
+    {
+        var world = TestWorld.Create();
+        var element = world.CreateElement("token");
+        int completions = 0;
+        world.Tweens.Move(element, new Vector2(10, 20), 0.12, Ease.OutBack).OnComplete(() => completions++);
+
+        world.Run(0.5);
+
+        Assert.Equal(new Vector2(10, 20), element.Position);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, world.Tweens.Count);
+    }
+
+    [Fact]
+    public void Ease_out_back_overshoots_before_settling()
+    {
+        var world = TestWorld.Create();
+        var tween = world.Tweens.Move(world.CreateElement("panel"), new Vector2(0, 100), 1.0, Ease.OutBack);
+
+        Assert.True(tween.Evaluate(0.7).Y > 100);
+        Assert.Equal(100, tween.Evaluate(1.0).Y, 3);
+    }
+
+    [Fact]
+    public void Ping_pong_goes_there_and_back_for_ever_until_killed()
+    {
+        var world = TestWorld.Create();
+        var pointer = world.CreateElement("pointer");
+        var tween = world.Tweens.Move(pointer, new Vector2(0, 10), 0.5).SetPingPong();
+
+        Assert.Equal(10, tween.Evaluate(0.5).Y, 3);
+        Assert.Equal(5, tween.Evaluate(0.75).Y, 3);
+        Assert.Equal(0, tween.Evaluate(1.0).Y, 3);
+        Assert.Equal(5, tween.Evaluate(100.25).Y, 3);
+
+        world.Run(3);
+        Assert.True(tween.IsActive);
+        world.Tweens.KillAll(pointer);
+        var frozen = pointer.Position;
+        world.Run(1);
+        Assert.Equal(frozen, pointer.Position);
+        Assert.False(tween.IsActive);
+    }
+}
