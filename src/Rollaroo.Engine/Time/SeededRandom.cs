@@ -14,7 +14,7 @@ public sealed class SeededRandom : IRandomSource
     public int Seed { get; }
 
     /// <summary>A source seeded from the machine's entropy, for real play.</summary>
-    public static SeededRandom FromEntropy() => new(Random.Shared.Next());
+    public static SeededRandom FromEntropy() => new(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
 
     public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
 
