@@ -59,7 +59,15 @@ public class SoundsManager : Component
         return element.AddComponent<SoundsManager>();
     }
 
-    private IAudioOutput Output => _output ??= World.Services.Get<IAudioOutput>() ?? SilentAudioOutput.Instance;
+    // Silence is not remembered: a host that offers its output any time before the first frame is still heard.
+    private IAudioOutput Output
+    {
+        get
+        {
+            _output ??= World.Services.Get<IAudioOutput>();
+            return _output ?? SilentAudioOutput.Instance;
+        }
+    }
 
     // Effects may be asked for in the frame the service is made, before it starts: the stored settings hold from the first moment.
     protected override void Awake() => ApplySettings();
