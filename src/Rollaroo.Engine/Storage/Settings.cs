@@ -56,8 +56,21 @@ public sealed class Settings
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values[key] is JsonValue v && v.TryGetValue(out double d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? (int)d : defaultValue;
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_values[key] is not JsonValue v)
+        {
+            return defaultValue;
+        }
+
+        // A value set in this run is held as an int, which does not read back as a double; one read from the file does both.
+        if (v.TryGetValue(out int whole))
+        {
+            return whole;
+        }
+
+        return v.TryGetValue(out double d) && d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? (int)d : defaultValue;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values[key] is JsonValue v && v.TryGetValue(out double d) ? (float)d : defaultValue;
