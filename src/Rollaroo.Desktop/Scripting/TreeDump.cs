@@ -34,7 +34,10 @@ internal static class TreeDump
             Directory.CreateDirectory(folder);
         }
 
-        File.WriteAllText(file, Build(host));
+        // Written aside and moved in, so a reader watching for the file never sees half of it.
+        var partial = file + ".partial";
+        File.WriteAllText(partial, Build(host));
+        File.Move(partial, file, overwrite: true);
     }
 
     private static void Append(IScriptHost host, Element element, StringBuilder text)
