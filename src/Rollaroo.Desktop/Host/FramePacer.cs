@@ -3,41 +3,41 @@ using static SDL.SDL3;
 namespace Rollaroo.Desktop.Host;
 
 /// <summary>
-/// Keeps frames near 60 a second. With a working vsync the present already waits; where vsync is
-/// missing or ignored (a virtual display) frames come back early and a precise sleep fills the gap,
-/// so the game never spins a core.
+/// Keeps frames near 60 a second. A present on a working vsync already waits for the display;
+/// where vsync is missing or ignored (a virtual display) presents come back early, and then, as on
+/// frames that present nothing, a precise sleep fills the frame, so the game never spins a core.
 /// </summary>
 internal sealed class FramePacer
 {
     private const ulong FrameNs = 1_000_000_000 / 60;
     private const ulong EarlyNs = FrameNs * 3 / 4;
-    private const int FramesToTrustVsync = 30;
+    private const int EarlyPresentsBeforeSleeping = 30;
 
     private ulong _lastPresent;
     private ulong _deadline;
-    private int _earlyFrames;
-    private bool _sleeping;
+    private bool _lastFramePresented;
+    private int _earlyPresents;
+    private bool _vsync;
 
-    public FramePacer(bool vsync) => _sleeping = !vsync;
+    public FramePacer(bool vsync) => _vsync = vsync;
 
-    public bool Sleeping => _sleeping;
+    /// <summary>Whether presents are trusted to wait for the display.</summary>
+    public bool TrustsVsync => _vsync;
 
-    /// <summary>Call after each present.</summary>
-    public void AfterPresent()
+    /// <summary>Call at the end of each frame, saying whether it presented.</summary>
+    public void EndFrame(bool presented)
     {
         ulong now = SDL_GetTicksNS();
-        if (!_sleeping)
+        bool trailing = _lastFramePresented;
+        _lastFramePresented = presented;
+        if (presented && _vsync)
         {
-            // Vsync that does not hold frames back for a while is not there.
-            _earlyFrames = _lastPresent != 0 && now - _lastPresent < EarlyNs ? _earlyFrames + 1 : 0;
+            // A vsync that lets present after present through early is not there.
+            _earlyPresents = trailing && now - _lastPresent < EarlyNs ? _earlyPresents + 1 : 0;
             _lastPresent = now;
-            if (_earlyFrames < FramesToTrustVsync)
-            {
-                return;
-            }
-
-            _sleeping = true;
+            _vsync = _earlyPresents < EarlyPresentsBeforeSleeping;
             _deadline = now;
+            return;
         }
 
         _deadline += FrameNs;

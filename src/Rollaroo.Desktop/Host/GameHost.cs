@@ -143,21 +143,36 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             _world.Tick(Math.Min(LongestStep, (now - last) / 1e9));
             last = now;
 
-            _renderer.Draw(_world, _window.PixelMapping());
-            if (_screenshotFile is not null && frame == ScreenshotFrame)
+            if (_events.RenderReset)
             {
-                FrameCapture.SavePng(_window.Renderer, _screenshotFile);
-                return ExitOk;
+                _events.RenderReset = false;
+                _renderer.Invalidate();
             }
 
-            if (_pendingScreenshot is { } file)
+            var (width, height) = _window.PixelSize();
+            bool changed = _renderer.Draw(_world, CanvasMapping.ForWindow(width, height), width, height);
+            string? screenshot = _screenshotFile is not null && frame == ScreenshotFrame ? _screenshotFile : _pendingScreenshot;
+
+            // An unchanged picture is still on screen: presenting it again would only cost a full copy.
+            bool present = changed || screenshot is not null || _events.RepaintRequested || frame <= 2;
+            if (present)
             {
-                _pendingScreenshot = null;
-                FrameCapture.SavePng(_window.Renderer, file);
+                _events.RepaintRequested = false;
+                _renderer.Blit();
+                if (screenshot is not null)
+                {
+                    _pendingScreenshot = null;
+                    FrameCapture.SavePng(_window.Renderer, screenshot);
+                    if (screenshot == _screenshotFile && frame == ScreenshotFrame)
+                    {
+                        return ExitOk;
+                    }
+                }
+
+                SDL_RenderPresent(_window.Renderer);
             }
 
-            SDL_RenderPresent(_window.Renderer);
-            _pacer.AfterPresent();
+            _pacer.EndFrame(present);
         }
     }
 

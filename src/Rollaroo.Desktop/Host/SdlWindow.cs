@@ -55,12 +55,12 @@ internal sealed unsafe class SdlWindow : IDisposable
         return new SdlWindow(window, renderer, vsync);
     }
 
-    /// <summary>The canvas fitted to the drawable pixels.</summary>
-    public CanvasMapping PixelMapping()
+    /// <summary>The drawable size in pixels (larger than the window's units on a high-density screen).</summary>
+    public (int Width, int Height) PixelSize()
     {
         int w, h;
         SDL_GetCurrentRenderOutputSize(Renderer, &w, &h);
-        return CanvasMapping.ForWindow(w, h);
+        return (w, h);
     }
 
     /// <summary>The canvas fitted to the window's own units, the ones mouse events and dumps use.</summary>

@@ -18,6 +18,12 @@ internal sealed unsafe class EventPump
 
     public bool FullscreenRequested { get; set; }
 
+    /// <summary>The window lost its picture (exposed, resized, restored) and must be painted again.</summary>
+    public bool RepaintRequested { get; set; }
+
+    /// <summary>The renderer lost its textures' contents; the frame must be composed afresh.</summary>
+    public bool RenderReset { get; set; }
+
     public void Poll(World world, in CanvasMapping windowMapping)
     {
         SDL_Event e;
@@ -34,6 +40,19 @@ internal sealed unsafe class EventPump
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 QuitRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                RepaintRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                RenderReset = true;
+                RepaintRequested = true;
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == LeftButton:
                 var point = new Vector2(e.button.x, e.button.y);

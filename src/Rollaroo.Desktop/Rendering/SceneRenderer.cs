@@ -14,7 +14,8 @@ namespace Rollaroo.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active element tree in draw order: sprites, text, input fields, radial fills. Every
-/// picture comes from the texture cache, so a steady scene only issues draw calls.
+/// picture comes from the texture cache and the frame is kept, so a steady scene neither
+/// rasterises nor composes again.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,11 +24,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float CaretWidth = 3;
     private static readonly Color PlaceholderColor = Color.FromHex("#8A8FA0");
 
-    private readonly SDL_Renderer* _renderer;
     private readonly ILogger _log;
     private readonly TextureCache _cache;
     private readonly TextRasterizer _text = new();
-    private readonly RadialFill _radial = new();
+    private readonly List<DrawCommand> _draws = [];
+    private readonly RetainedFrame _frame;
     private readonly DrawList _drawList = new();
     private readonly CachedTexture _white;
     private readonly HashSet<string> _unknownSprites = [];
@@ -35,9 +36,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(SDL_Renderer* renderer, ILogger log)
     {
-        _renderer = renderer;
         _log = log;
         _cache = new TextureCache(renderer);
+        _frame = new RetainedFrame(renderer);
         var pixel = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, SKAlphaType.Premul));
         pixel.Erase(SKColors.White);
         _white = _cache.Add(new TextureKey(TextureKind.Sprite, "\0plain", 1, 1), pixel);
@@ -45,25 +46,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public TextureCache Cache => _cache;
 
+    public long Compositions => _frame.Compositions;
+
     public string FontFamily => _text.FamilyName;
 
-    public void Draw(World world, CanvasMapping mapping)
+    /// <summary>Brings the kept frame up to date with the world; true when the picture changed.</summary>
+    public bool Draw(World world, in CanvasMapping mapping, int width, int height)
     {
         _mapping = mapping;
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
-        SDL_RenderClear(_renderer);
-
-        // Art that pokes past the canvas must not paint the letterbox bars.
-        var canvas = new SDL_Rect
-        {
-            x = (int)mapping.OffsetX,
-            y = (int)mapping.OffsetY,
-            w = (int)MathF.Round(mapping.CanvasPixelWidth),
-            h = (int)MathF.Round(mapping.CanvasPixelHeight),
-        };
-        SDL_SetRenderClipRect(_renderer, &canvas);
-
+        _draws.Clear();
         _drawList.Build(world);
         var elements = _drawList.Elements;
         for (int i = 0; i < elements.Count; i++)
@@ -71,13 +62,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawElement(world, elements[i]);
         }
 
-        SDL_SetRenderClipRect(_renderer, null);
         _white.LastUsedFrame = long.MaxValue;
         _cache.EndFrame();
+        return _frame.Update(_draws, mapping, width, height);
     }
+
+    /// <summary>Puts the kept frame into the window's back buffer.</summary>
+    public void Blit() => _frame.Blit();
+
+    /// <summary>Compose the next frame afresh: the renderer lost its textures' contents.</summary>
+    public void Invalidate() => _frame.Invalidate();
 
     public void Dispose()
     {
+        _frame.Dispose();
         _cache.Dispose();
         _text.Dispose();
     }
@@ -138,14 +136,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (image.Fill == FillMethod.Radial360 && image.FillAmount < 1)
         {
-            float alpha = Math.Clamp(image.Color.A * opacity, 0, 1);
-            if (texture.Opaque)
-            {
-                SDL_SetTextureBlendMode(texture.Handle, SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-            }
-
-            var color = new SDL_FColor { r = image.Color.R * alpha, g = image.Color.G * alpha, b = image.Color.B * alpha, a = alpha };
-            _radial.Draw(_renderer, texture, transform, element.Size, _mapping, color, image.FillAmount);
+            _draws.Add(new DrawCommand(DrawKind.Pie, texture, 0, 0, 0, 0, 0, Tint(image.Color, opacity),
+                transform, element.Size, image.FillAmount));
             return;
         }
 
@@ -212,44 +204,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTexture(CachedTexture texture, in ElementPlacement placement, Color color, float opacity)
     {
-        float alpha = Math.Clamp(color.A * opacity, 0, 1);
-
-        // Skia's pixels are premultiplied, and SDL does not scale the colour by the alpha mod for such
-        // textures, so the tint carries the alpha itself.
-        SDL_SetTextureColorMod(texture.Handle, Channel(color.R * alpha), Channel(color.G * alpha), Channel(color.B * alpha));
-        SDL_SetTextureAlphaMod(texture.Handle, Channel(alpha));
-        if (texture.Opaque)
-        {
-            SDL_SetTextureBlendMode(texture.Handle, alpha < 0.999f ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_NONE);
-        }
-
+        var tint = Tint(color, opacity);
         if (!placement.IsRotated)
         {
             // Whole pixels: a sprite rasterised at its drawn size is copied one to one, sharp.
             int width = PixelSize(placement.Width);
             int height = PixelSize(placement.Height);
-            var target = new SDL_FRect
-            {
-                x = MathF.Round(placement.Centre.X - width / 2f),
-                y = MathF.Round(placement.Centre.Y - height / 2f),
-                w = width,
-                h = height,
-            };
-            SDL_RenderTexture(_renderer, texture.Handle, null, &target);
+            _draws.Add(new DrawCommand(DrawKind.Quad, texture,
+                MathF.Round(placement.Centre.X - width / 2f), MathF.Round(placement.Centre.Y - height / 2f), width, height, 0, tint));
             return;
         }
 
-        var turned = new SDL_FRect
-        {
-            x = placement.Centre.X - placement.Width / 2,
-            y = placement.Centre.Y - placement.Height / 2,
-            w = placement.Width,
-            h = placement.Height,
-        };
-        SDL_RenderTextureRotated(_renderer, texture.Handle, null, &turned, placement.ClockwiseDegrees, null, SDL_FlipMode.SDL_FLIP_NONE);
+        _draws.Add(new DrawCommand(DrawKind.TurnedQuad, texture,
+            placement.Centre.X - placement.Width / 2, placement.Centre.Y - placement.Height / 2, placement.Width, placement.Height,
+            placement.ClockwiseDegrees, tint));
+    }
+
+    // Skia's pixels are premultiplied, and SDL does not scale the colour by the alpha mod for such
+    // textures, so the tint carries the alpha itself.
+    private static Vector4 Tint(Color color, float opacity)
+    {
+        float alpha = Math.Clamp(color.A * opacity, 0, 1);
+        return new Vector4(color.R * alpha, color.G * alpha, color.B * alpha, alpha);
     }
 
     private static int PixelSize(float pixels) => Math.Max(1, (int)MathF.Round(pixels));
 
-    private static byte Channel(float value) => (byte)Math.Clamp(MathF.Round(value * 255), 0, 255);
 }
