@@ -6,16 +6,18 @@ using static SDL.SDL3;
 namespace Rollaroo.Desktop.Rendering;
 
 /// <summary>
-/// Keeps the last composed frame in a texture. A frame whose draws match the last one's is not
-/// composed again, and need not even be presented: the window still shows it. When the window
-/// must be repainted anyway (exposed, a screenshot) the kept frame is copied out whole.
+/// Keeps what was drawn. The draws that stayed the same from the start of the list (the backdrop,
+/// the board) are composed once into a base texture; a frame then costs one copy of the base plus
+/// the few draws after it that move. A frame whose draws all match the last one's is not painted
+/// at all: the window still shows it.
 /// </summary>
 internal sealed unsafe class RetainedFrame : IDisposable
 {
     private readonly SDL_Renderer* _renderer;
     private readonly RadialFill _radial = new();
     private readonly List<DrawCommand> _shown = [];
-    private SDL_Texture* _target;
+    private SDL_Texture* _base;
+    private int _baseCount;
     private int _width;
     private int _height;
     private CanvasMapping _mapping;
@@ -23,91 +25,119 @@ internal sealed unsafe class RetainedFrame : IDisposable
 
     public RetainedFrame(SDL_Renderer* renderer) => _renderer = renderer;
 
-    /// <summary>How many frames were composed afresh: a board at rest keeps this still.</summary>
+    /// <summary>How many times the base was composed afresh: a board at rest keeps this still.</summary>
     public long Compositions { get; private set; }
 
     /// <summary>The renderer lost its targets (a device reset): compose the next frame afresh.</summary>
     public void Invalidate() => _stale = true;
 
-    /// <summary>Composes the frame the draws describe if it differs from the one kept; true when it did.</summary>
+    /// <summary>Takes this frame's draws; true when the picture differs from the one on screen.</summary>
     public bool Update(List<DrawCommand> draws, in CanvasMapping mapping, int width, int height)
     {
-        if (width != _width || height != _height || _target is null)
+        if (width != _width || height != _height || _base is null)
         {
-            MakeTarget(width, height);
+            MakeBase(width, height);
         }
 
-        if (_stale || mapping != _mapping || !Same(draws, _shown))
-        {
-            Compose(draws, mapping);
-            _shown.Clear();
-            _shown.AddRange(draws);
-            _mapping = mapping;
-            _stale = false;
-            Compositions++;
-            return true;
-        }
-
-        return false;
-    }
-
-    /// <summary>Copies the kept frame to the window's back buffer, ready to present or read back.</summary>
-    public void Blit() => SDL_RenderTexture(_renderer, _target, null, null);
-
-    public void Dispose()
-    {
-        if (_target is not null)
-        {
-            SDL_DestroyTexture(_target);
-        }
-    }
-
-    private static bool Same(List<DrawCommand> a, List<DrawCommand> b)
-    {
-        if (a.Count != b.Count)
+        bool fresh = _stale || mapping != _mapping;
+        int same = fresh ? 0 : SamePrefix(draws, _shown);
+        if (!fresh && same == draws.Count && same == _shown.Count)
         {
             return false;
         }
 
-        for (int i = 0; i < a.Count; i++)
+        // Grow the base over draws that held still, shrink it when one of its own draws changed.
+        if (fresh || same != _baseCount)
         {
-            if (!a[i].Equals(b[i]))
-            {
-                return false;
-            }
+            _mapping = mapping;
+            ComposeBase(draws, fresh ? draws.Count : same);
+            _stale = false;
         }
 
+        _shown.Clear();
+        _shown.AddRange(draws);
         return true;
     }
 
-    private void MakeTarget(int width, int height)
+    /// <summary>Paints the kept picture into the window's back buffer, ready to present or read back.</summary>
+    public void Blit()
     {
-        if (_target is not null)
+        SDL_RenderTexture(_renderer, _base, null, null);
+        if (_baseCount < _shown.Count)
         {
-            SDL_DestroyTexture(_target);
+            ClipToCanvas(_mapping);
+            for (int i = _baseCount; i < _shown.Count; i++)
+            {
+                Execute(_shown[i], _mapping);
+            }
+
+            SDL_SetRenderClipRect(_renderer, null);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_base is not null)
+        {
+            SDL_DestroyTexture(_base);
+        }
+    }
+
+    private static int SamePrefix(List<DrawCommand> a, List<DrawCommand> b)
+    {
+        int count = Math.Min(a.Count, b.Count);
+        for (int i = 0; i < count; i++)
+        {
+            if (!a[i].Equals(b[i]))
+            {
+                return i;
+            }
         }
 
-        _target = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, Math.Max(1, width), Math.Max(1, height));
-        if (_target is null)
+        return count;
+    }
+
+    private void MakeBase(int width, int height)
+    {
+        if (_base is not null)
+        {
+            SDL_DestroyTexture(_base);
+        }
+
+        _base = SDL_CreateTexture(_renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, Math.Max(1, width), Math.Max(1, height));
+        if (_base is null)
         {
             throw new InvalidOperationException("Could not make the frame texture: " + SDL_GetError());
         }
 
-        SDL_SetTextureBlendMode(_target, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        SDL_SetTextureScaleMode(_target, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        SDL_SetTextureBlendMode(_base, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(_base, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         _width = width;
         _height = height;
         _stale = true;
     }
 
-    private void Compose(List<DrawCommand> draws, in CanvasMapping mapping)
+    private void ComposeBase(List<DrawCommand> draws, int count)
     {
-        SDL_SetRenderTarget(_renderer, _target);
+        SDL_SetRenderTarget(_renderer, _base);
         SDL_SetRenderClipRect(_renderer, null);
         SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
         SDL_RenderClear(_renderer);
+        ClipToCanvas(_mapping);
+        for (int i = 0; i < count; i++)
+        {
+            Execute(draws[i], _mapping);
+        }
 
-        // Art that pokes past the canvas must not paint the letterbox bars.
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderTarget(_renderer, null);
+        _baseCount = count;
+        Compositions++;
+    }
+
+    // Art that pokes past the canvas must not paint the letterbox bars.
+    private void ClipToCanvas(in CanvasMapping mapping)
+    {
         var canvas = new SDL_Rect
         {
             x = (int)mapping.OffsetX,
@@ -116,13 +146,6 @@ internal sealed unsafe class RetainedFrame : IDisposable
             h = (int)MathF.Round(mapping.CanvasPixelHeight),
         };
         SDL_SetRenderClipRect(_renderer, &canvas);
-        foreach (var draw in draws)
-        {
-            Execute(draw, mapping);
-        }
-
-        SDL_SetRenderClipRect(_renderer, null);
-        SDL_SetRenderTarget(_renderer, null);
     }
 
     private void Execute(in DrawCommand draw, in CanvasMapping mapping)
