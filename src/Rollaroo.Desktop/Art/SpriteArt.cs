@@ -1,0 +1,80 @@
+using System;
+using SkiaSharp;
+
+namespace Rollaroo.Desktop.Art;
+
+/// <summary>
+/// Entry point for all procedural art. Each sprite is painted once into a fresh bitmap at the size the
+/// renderer needs, so it stays crisp at any window size; callers cache the result.
+/// </summary>
+public static class SpriteArt
+{
+    private delegate void Painter(SKCanvas canvas, int width, int height);
+
+    /// <summary>
+    /// Draws the sprite named <paramref name="key"/> into a new premultiplied RGBA8888 bitmap.
+    /// Returns null for an unknown key.
+    /// </summary>
+    public static SKBitmap? Render(string key, int widthPx, int heightPx)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(widthPx);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(heightPx);
+        var painter = Resolve(key);
+        if (painter is null) return null;
+
+        var bitmap = new SKBitmap(new SKImageInfo(widthPx, heightPx, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        painter(canvas, widthPx, heightPx);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    public static bool IsKnown(string key) => Resolve(key) is not null;
+
+    private static Painter? Resolve(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        var parts = key.Split('/');
+        switch (parts[0])
+        {
+            case "board" when parts.Length == 1:
+                return BoardArt.Draw;
+            case "token" when parts.Length == 3 && InRange(parts[1], 1, 4, out int seat) && InRange(parts[2], 1, 4, out int number):
+                return (c, w, h) => TokenArt.Draw(c, ArtKit.CentredSquare(w, h), seat, number);
+            case "dice" when parts.Length == 2 && InRange(parts[1], 1, 6, out int value):
+                return (c, w, h) => DiceArt.DrawStill(c, ArtKit.CentredSquare(w, h), value);
+            case "dice" when parts.Length == 3 && parts[1] == "roll" && InRange(parts[2], 0, 5, out int frame):
+                return (c, w, h) => DiceArt.DrawRolling(c, ArtKit.CentredSquare(w, h), frame);
+            case "pointer" when parts.Length == 1:
+                return (c, w, h) => IndicatorArt.DrawPointer(c, ArtKit.CentredSquare(w, h));
+            case "marker" when parts.Length == 1:
+                return (c, w, h) => IndicatorArt.DrawMarker(c, ArtKit.CentredSquare(w, h));
+            case "background" when parts.Length == 1:
+                return BackdropArt.Draw;
+            case "panel" when parts.Length == 1:
+                return UiArt.DrawPanel;
+            case "button" when parts.Length == 2 && parts[1] == "primary":
+                return UiArt.DrawPrimaryButton;
+            case "button" when parts.Length == 2 && parts[1] == "secondary":
+                return UiArt.DrawSecondaryButton;
+            case "avatar" when parts.Length == 2 && InRange(parts[1], 1, 4, out int avatarSeat):
+                return (c, w, h) => AvatarArt.Draw(c, ArtKit.CentredSquare(w, h), avatarSeat);
+            case "ring" when parts.Length == 1:
+                return (c, w, h) => UiArt.DrawRing(c, ArtKit.CentredSquare(w, h));
+            case "white" when parts.Length == 1:
+                return static (c, _, _) => c.Clear(SKColors.White);
+            default:
+                return null;
+        }
+    }
+
+    // Only plain digits count, so "token/+1/2" or "dice/ 3" are not quietly accepted.
+    private static bool InRange(string text, int min, int max, out int value)
+    {
+        value = 0;
+        if (text.Length != 1 || !char.IsAsciiDigit(text[0])) return false;
+        value = text[0] - '0';
+        return value >= min && value <= max;
+    }
+}

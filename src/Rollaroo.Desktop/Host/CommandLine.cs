@@ -1,0 +1,23 @@
+using System.CommandLine;
+
+namespace Rollaroo.Desktop.Host;
+
+/// <summary>The game's command line; running it starts the window.</summary>
+internal static class CommandLine
+{
+    public static RootCommand Build(Func<HostOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings and every file the game writes", HelpName = "DIR" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the first frames, then exit", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Run the commands in FILE against the game, one per line", HelpName = "FILE" };
+        var server = new Option<string?>("--server") { Description = "Address of the game server", HelpName = "URL" };
+
+        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server };
+        root.SetAction(parse => run(new HostOptions(
+            parse.GetValue(dataDir),
+            parse.GetValue(screenshot),
+            parse.GetValue(script),
+            parse.GetValue(server))));
+        return root;
+    }
+}

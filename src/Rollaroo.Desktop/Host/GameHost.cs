@@ -1,0 +1,192 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Rollaroo.Desktop.Input;
+using Rollaroo.Desktop.Rendering;
+using Rollaroo.Desktop.Scripting;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Time;
+using Rollaroo.Game;
+using SDL;
+using static SDL.SDL3;
+
+namespace Rollaroo.Desktop.Host;
+
+/// <summary>
+/// The desktop game: one world in one window. Each frame drains the events, steps the script,
+/// ticks the world by the real time that passed, draws, and waits for the next frame.
+/// </summary>
+internal sealed unsafe class GameHost : IScriptHost, IDisposable
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitScriptFailed = 2;
+
+    /// <summary>Enough frames for the scene to be built and the art to be on screen.</summary>
+    private const int ScreenshotFrame = 10;
+    private const double LongestStep = 0.1;
+
+    private readonly World _world;
+    private readonly SdlWindow _window;
+    private readonly SceneRenderer _renderer;
+    private readonly EventPump _events = new();
+    private readonly FramePacer _pacer;
+    private readonly ScriptRunner? _script;
+    private readonly string? _screenshotFile;
+    private readonly ILogger _log;
+    private string? _pendingScreenshot;
+    private bool _quit;
+
+    private GameHost(World world, SdlWindow window, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
+    {
+        _world = world;
+        _window = window;
+        _log = world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
+        _renderer = new SceneRenderer(window.Renderer, _log);
+        _pacer = new FramePacer(window.HasVsync);
+        _script = script is null ? null : new ScriptRunner(script, this);
+        _screenshotFile = screenshotFile;
+    }
+
+    public World World => _world;
+
+    public double Now => SDL_GetTicksNS() / 1e9;
+
+    public static int Run(HostOptions options)
+    {
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.ScriptFile is { } scriptFile)
+        {
+            try
+            {
+                script = ScriptParser.Parse(File.ReadAllLines(scriptFile));
+            }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitScriptFailed;
+            }
+        }
+
+        using var loggerFactory = LoggerFactory.Create(logging => logging
+            .AddSimpleConsole(console => console.SingleLine = true)
+            .SetMinimumLevel(LogLevel.Warning));
+        try
+        {
+            var world = new World(new WorldOptions
+            {
+                Clock = new RealClock(),
+                Random = SeededRandom.FromEntropy(),
+                LoggerFactory = loggerFactory,
+                DataDirectory = options.DataDirectory ?? DataFolder.Default(),
+            });
+            if (options.ServerUrl is { } server)
+            {
+                world.Services.Set(new ServerAddress(server));
+            }
+
+            RollarooGame.Install(world);
+            using var window = SdlWindow.Open("Rollaroo");
+            RollarooGame.Start(world);
+            using var host = new GameHost(world, window, script, options.ScreenshotFile);
+            return host.Loop();
+        }
+        catch (HostException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitFailed;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitScriptFailed;
+        }
+    }
+
+    public void Tap(Vector2 canvasPoint)
+    {
+        // Through SDL's own queue, so a scripted tap meets the same mapping and routing as a click.
+        var window = _window.WindowMapping().ToWindow(canvasPoint);
+        PushButton(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, window);
+        PushButton(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, window);
+    }
+
+    public void Screenshot(string file) => _pendingScreenshot = file;
+
+    public (float X, float Y, float Width, float Height) WindowRect(Element element) =>
+        ElementPlacement.Of(element.LocalToCanvas, Vector2.Zero, element.Size, _window.WindowMapping()).Bounds();
+
+    public void Quit() => _quit = true;
+
+    public void Dispose() => _renderer.Dispose();
+
+    private int Loop()
+    {
+        _log.LogInformation("Window up: renderer {Renderer}, vsync {Vsync}, font {Font}", _window.RendererName, _window.HasVsync, _renderer.FontFamily);
+        ulong last = SDL_GetTicksNS();
+        for (int frame = 1; ; frame++)
+        {
+            _events.Poll(_world, _window.WindowMapping());
+            if (_events.FullscreenRequested)
+            {
+                _events.FullscreenRequested = false;
+                _window.ToggleFullscreen();
+            }
+
+            _script?.Step();
+            if (_quit || _events.QuitRequested)
+            {
+                return ExitOk;
+            }
+
+            ulong now = SDL_GetTicksNS();
+            _world.Tick(Math.Min(LongestStep, (now - last) / 1e9));
+            last = now;
+
+            if (_events.RenderReset)
+            {
+                _events.RenderReset = false;
+                _renderer.Invalidate();
+            }
+
+            var (width, height) = _window.PixelSize();
+            bool changed = _renderer.Draw(_world, CanvasMapping.ForWindow(width, height), width, height);
+            string? screenshot = _screenshotFile is not null && frame == ScreenshotFrame ? _screenshotFile : _pendingScreenshot;
+
+            // An unchanged picture is still on screen: presenting it again would only cost a full copy.
+            bool present = changed || screenshot is not null || _events.RepaintRequested || frame <= 2;
+            if (present)
+            {
+                _events.RepaintRequested = false;
+                _renderer.Blit();
+                if (screenshot is not null)
+                {
+                    _pendingScreenshot = null;
+                    FrameCapture.SavePng(_window.Renderer, screenshot);
+                    if (screenshot == _screenshotFile && frame == ScreenshotFrame)
+                    {
+                        return ExitOk;
+                    }
+                }
+
+                SDL_RenderPresent(_window.Renderer);
+            }
+
+            _pacer.EndFrame(present);
+        }
+    }
+
+    private void PushButton(SDL_EventType type, Vector2 window)
+    {
+        var e = new SDL_Event();
+        e.button.type = type;
+        e.button.timestamp = SDL_GetTicksNS();
+        e.button.windowID = SDL_GetWindowID(_window.Handle);
+        e.button.button = 1;
+        e.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+        e.button.clicks = 1;
+        e.button.x = window.X;
+        e.button.y = window.Y;
+        SDL_PushEvent(&e);
+    }
+}

@@ -1,0 +1,24 @@
+using Rollaroo.Engine.Input;
+using SDL;
+
+namespace Rollaroo.Desktop.Input;
+
+/// <summary>The keyboard keys the game hears, by SDL key code.</summary>
+internal static class KeyMap
+{
+    public static Key? FromSdl(SDL_Keycode key) => key switch
+    {
+        SDL_Keycode.SDLK_ESCAPE or SDL_Keycode.SDLK_AC_BACK => Key.Back,
+        SDL_Keycode.SDLK_SPACE => Key.Space,
+        SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => Key.Enter,
+        SDL_Keycode.SDLK_BACKSPACE => Key.Backspace,
+        SDL_Keycode.SDLK_1 or SDL_Keycode.SDLK_KP_1 => Key.Digit1,
+        SDL_Keycode.SDLK_2 or SDL_Keycode.SDLK_KP_2 => Key.Digit2,
+        SDL_Keycode.SDLK_3 or SDL_Keycode.SDLK_KP_3 => Key.Digit3,
+        SDL_Keycode.SDLK_4 or SDL_Keycode.SDLK_KP_4 => Key.Digit4,
+        _ => null,
+    };
+
+    /// <summary>Keys that also type a character: while a field has focus they belong to it, not to the game.</summary>
+    public static bool TypesText(Key key) => key is Key.Space or Key.Digit1 or Key.Digit2 or Key.Digit3 or Key.Digit4;
+}

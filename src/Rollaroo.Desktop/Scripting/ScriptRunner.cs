@@ -1,0 +1,153 @@
+using System.Globalization;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Drawing;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Match;
+
+namespace Rollaroo.Desktop.Scripting;
+
+/// <summary>
+/// Runs a script against the live game, one command at a time with a few frames between them, so
+/// every tap and key goes through the same frame-by-frame path a player's would.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    public const int FramesBetweenCommands = 3;
+
+    /// <summary>Between the autopilot's presses, so each press has its effect before the next is chosen.</summary>
+    public const double PlayPressInterval = 0.3;
+
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly IScriptHost _host;
+    private readonly DrawList _drawList = new();
+    private int _index;
+    private int _gapFrames;
+    private double _startedAt = double.NaN;
+    private double _lastPress = double.NegativeInfinity;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host)
+    {
+        _commands = commands;
+        _host = host;
+    }
+
+    public bool Finished => _index >= _commands.Count;
+
+    /// <summary>Call once a frame, before the world's tick; throws <see cref="ScriptException"/> when a command fails.</summary>
+    public void Step()
+    {
+        if (Finished)
+        {
+            return;
+        }
+
+        if (_gapFrames > 0)
+        {
+            _gapFrames--;
+            return;
+        }
+
+        var command = _commands[_index];
+        if (double.IsNaN(_startedAt))
+        {
+            _startedAt = _host.Now;
+        }
+
+        if (Run(command, _host.Now - _startedAt))
+        {
+            _index++;
+            _startedAt = double.NaN;
+            _gapFrames = FramesBetweenCommands;
+        }
+    }
+
+    /// <summary>True when the command is done; false to be called again next frame.</summary>
+    private bool Run(ScriptCommand command, double elapsed)
+    {
+        var world = _host.World;
+        switch (command)
+        {
+            case TapCommand tap:
+                Press(ActiveElement(tap, tap.Path));
+                return true;
+            case TapTextCommand tapText:
+                Press(ButtonLabelled(tapText.Label) ?? throw Fail(command, $"no visible, interactable button reads '{tapText.Label}'"));
+                return true;
+            case KeyCommand key:
+                world.Input.EnqueueKey(key.Key);
+                return true;
+            case TypeCommand type:
+                world.Input.EnqueueText(type.Text);
+                return true;
+            case WaitCommand wait:
+                return elapsed >= wait.Seconds;
+            case WaitForCommand waitFor:
+                return ScriptPaths.IsActive(world, waitFor.Path) || (elapsed <= waitFor.Timeout ? false : throw TimedOut(waitFor, waitFor.Path, waitFor.Timeout));
+            case PlayUntilCommand play:
+                return PlayUntil(play, elapsed);
+            case ScreenshotCommand screenshot:
+                _host.Screenshot(screenshot.File);
+                return true;
+            case DumpCommand dump:
+                TreeDump.Write(_host, dump.File);
+                return true;
+            case QuitCommand:
+                _host.Quit();
+                return true;
+            default:
+                throw Fail(command, "this command cannot run");
+        }
+    }
+
+    private bool PlayUntil(PlayUntilCommand play, double elapsed)
+    {
+        if (ScriptPaths.IsActive(_host.World, play.Path))
+        {
+            return true;
+        }
+
+        if (elapsed > play.Timeout)
+        {
+            throw TimedOut(play, play.Path, play.Timeout);
+        }
+
+        if (_host.Now - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(Gameplay.Instance) is { } next)
+        {
+            _lastPress = _host.Now;
+            Press(next);
+        }
+
+        return false;
+    }
+
+    private void Press(Element element) => _host.Tap(element.CanvasPosition);
+
+    private Element ActiveElement(ScriptCommand command, string path) =>
+        ScriptPaths.Find(_host.World, path) switch
+        {
+            null => throw Fail(command, $"no element '{path}'"),
+            { ActiveInHierarchy: false } => throw Fail(command, $"element '{path}' is not active"),
+            var element => element,
+        };
+
+    private Element? ButtonLabelled(string label)
+    {
+        _drawList.Build(_host.World);
+        var elements = _drawList.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            if (elements[i].GetComponent<Button>() is { Enabled: true, Interactable: true } button
+                && string.Equals(button.Label?.Trim(), label, StringComparison.Ordinal))
+            {
+                return elements[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static ScriptException Fail(ScriptCommand command, string reason) => new(command.LineNumber, command.Line, reason);
+
+    private static ScriptException TimedOut(ScriptCommand command, string path, double timeout) =>
+        Fail(command, string.Create(CultureInfo.InvariantCulture, $"'{path}' was not active within {timeout} s"));
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Rollaroo.Desktop.Scripting;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Time;
+using Rollaroo.Game;
+
+namespace Rollaroo.Tests.Desktop;
+
+/// <summary>The script runner against the real game in a headless world, frame by frame.</summary>
+public class ScriptRunnerTests
+{
+    private const string Token = "Gameplay/Content/Board/Player1/Token_1";
+
+    [Fact]
+    public void A_tap_lands_on_the_element_through_the_input_path()
+    {
+        var host = new HeadlessHost();
+
+        host.Run("tap " + Token, "quit");
+
+        Assert.True(host.QuitAsked);
+        Assert.Equal(1, host.World.Input.TapCount);
+        Assert.Equal("Canvas/" + Token, host.World.Input.LastTap.Target?.Path);
+    }
+
+    [Fact]
+    public void Tap_text_presses_the_interactable_button_with_that_label_and_skips_a_dimmed_one()
+    {
+        var host = new HeadlessHost();
+        var canvas = host.World.Find("Canvas")!;
+        var dimmed = AddButton(host.World, canvas, "Dimmed", "Play", new Vector2(0, 300), interactable: false);
+        var live = AddButton(host.World, canvas, "Live", "Play", new Vector2(0, -300), interactable: true);
+
+        host.Run("tap-text Play", "quit");
+
+        Assert.Equal(0, dimmed.ClickCount);
+        Assert.Equal(1, live.ClickCount);
+    }
+
+    [Fact]
+    public void Wait_for_fails_after_its_timeout_naming_the_line()
+    {
+        var host = new HeadlessHost();
+
+        var e = Assert.Throws<ScriptException>(() => host.Run("wait 0.1", "wait-for Gameplay/NoSuchPanel 2", "quit"));
+
+        Assert.Equal(2, e.LineNumber);
+        Assert.Contains("wait-for Gameplay/NoSuchPanel 2", e.Message);
+        Assert.InRange(host.Seconds, 2.1, 2.5);
+        Assert.False(host.QuitAsked);
+    }
+
+    [Theory]
+    [InlineData("tap Gameplay/Missing", "no element 'Gameplay/Missing'")]
+    [InlineData("tap-text Nobody", "no visible, interactable button reads 'Nobody'")]
+    public void A_missing_target_stops_the_script(string line, string reason)
+    {
+        var host = new HeadlessHost();
+
+        var e = Assert.Throws<ScriptException>(() => host.Run("wait 0", line, "quit"));
+
+        Assert.Equal(2, e.LineNumber);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void The_dump_lists_the_board_and_all_sixteen_tokens_with_the_last_tap()
+    {
+        var host = new HeadlessHost();
+        host.Run("tap " + Token);
+
+        var lines = TreeDump.Build(host).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal($"taps=1\tlast=Canvas/{Token}\tkind=area", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("Canvas/Gameplay/Content/Board\t", StringComparison.Ordinal));
+        Assert.Equal(16, lines.Skip(1).Count(l => l.Contains("/Token_", StringComparison.Ordinal)));
+    }
+
+    private static Button AddButton(World world, Element parent, string name, string label, Vector2 position, bool interactable)
+    {
+        var element = world.CreateElement(name, parent);
+        element.Position = position;
+        element.Size = new Vector2(200, 80);
+        var button = element.AddComponent<Button>();
+        button.Interactable = interactable;
+        var text = world.CreateElement("Text", element);
+        text.Size = element.Size;
+        text.AddComponent<Text>().Value = label;
+        return button;
+    }
+
+    /// <summary>The game with no window: taps go straight into the router, a frame is 1/60 s.</summary>
+    private sealed class HeadlessHost : IScriptHost
+    {
+        private const double Frame = 1.0 / 60;
+
+        public HeadlessHost()
+        {
+            World = new World(new WorldOptions { Clock = new ManualClock() });
+            RollarooGame.Install(World);
+            RollarooGame.Start(World);
+            World.Tick(Frame);
+        }
+
+        public World World { get; }
+
+        public double Seconds { get; private set; }
+
+        public bool QuitAsked { get; private set; }
+
+        public double Now => Seconds;
+
+        public void Run(params string[] lines)
+        {
+            var runner = new ScriptRunner(ScriptParser.Parse(lines), this);
+            for (int frame = 0; frame < 60 * 60 && !runner.Finished; frame++)
+            {
+                runner.Step();
+                World.Tick(Frame);
+                Seconds += Frame;
+            }
+
+            Assert.True(runner.Finished, "the script did not finish within a minute of game time");
+        }
+
+        public void Tap(Vector2 canvasPoint) => World.Input.EnqueueTap(canvasPoint);
+
+        public void Screenshot(string file)
+        {
+        }
+
+        public (float X, float Y, float Width, float Height) WindowRect(Element element) => (0, 0, 0, 0);
+
+        public void Quit() => QuitAsked = true;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using SkiaSharp;
+
+namespace Rollaroo.Tests.Desktop;
+
+/// <summary>The real game window on a virtual display, driven by scripts and by a real mouse click.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(VirtualDisplay display) : IDisposable
+{
+    private const string Board = "Canvas/Gameplay/Content/Board";
+    private const string Token = Board + "/Player1/Token_1";
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("rollaroo-window-").FullName;
+
+    [WindowFact]
+    public async Task A_script_dumps_the_board_and_writes_a_real_screenshot()
+    {
+        var dump = Path.Combine(_folder, "tree.txt");
+        var shot = Path.Combine(_folder, "shot.png");
+        var script = Script($"dump {dump}", "wait 0.2", $"screenshot {shot}", "quit");
+
+        using var game = Start("--script", script);
+
+        Assert.True(await game.ExitCodeAsync(RunTimeout) == 0, game.Output);
+        var lines = File.ReadAllLines(dump);
+        Assert.Contains(lines, l => l.StartsWith(Board + "\t", StringComparison.Ordinal));
+        var tokens = lines.Skip(1).Where(l => l.StartsWith(Board + "/Player", StringComparison.Ordinal) && l.Contains("/Token_", StringComparison.Ordinal));
+        Assert.Equal(16, tokens.Count());
+
+        using var picture = SKBitmap.Decode(shot);
+        Assert.NotNull(picture);
+        Assert.True(picture.Height > picture.Width, $"a portrait window, not {picture.Width} x {picture.Height}");
+        Assert.True(DistinctColours(picture) > 50, "the screenshot shows a drawn scene, not a blank window");
+    }
+
+    [WindowTheory]
+    [InlineData(new[] { "wait 0.1", "# fine so far", "fly away" }, 3, "fly away")]
+    [InlineData(new[] { "wait 0.1", "tap Gameplay/Nowhere" }, 2, "tap Gameplay/Nowhere")]
+    public async Task A_bad_line_stops_the_game_with_a_message_naming_it(string[] lines, int lineNumber, string line)
+    {
+        using var game = Start("--script", Script(lines));
+
+        Assert.Equal(2, await game.ExitCodeAsync(RunTimeout));
+        Assert.Contains($"line {lineNumber}", game.Output);
+        Assert.Contains(line, game.Output);
+    }
+
+    [WindowFact("xdotool")]
+    public async Task A_real_click_whose_press_and_release_share_a_frame_still_taps()
+    {
+        var before = Path.Combine(_folder, "before.txt");
+        var after = Path.Combine(_folder, "after.txt");
+        using var game = Start("--script", Script($"dump {before}", "wait 8", $"dump {after}", "quit"));
+
+        var window = (await XdotoolAsync("search", "--sync", "--name", "^Rollaroo$")).Split('\n')[0].Trim();
+        await WaitForFileAsync(before, game);
+        var (x, y) = Centre(File.ReadAllLines(before).Single(l => l.StartsWith(Token + "\t", StringComparison.Ordinal)));
+        await XdotoolAsync("mousemove", "--window", window, x, y, "click", "1");
+
+        Assert.True(await game.ExitCodeAsync(RunTimeout) == 0, game.Output);
+        var first = File.ReadLines(after).First();
+        Assert.Equal($"taps=1\tlast={Token}\tkind=area", first);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private GameProcess Start(params string[] arguments) =>
+        GameProcess.Start(display.Name, Path.Combine(_folder, "data"), arguments);
+
+    private string Script(params string[] lines)
+    {
+        var path = Path.Combine(_folder, "script.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private static (string X, string Y) Centre(string dumpLine)
+    {
+        var rect = dumpLine.Split('\t').Single(f => f.StartsWith("rect=", StringComparison.Ordinal))["rect=".Length..].Split(',');
+        float Number(int i) => float.Parse(rect[i], CultureInfo.InvariantCulture);
+        return (((int)(Number(0) + Number(2) / 2)).ToString(CultureInfo.InvariantCulture),
+                ((int)(Number(1) + Number(3) / 2)).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static async Task WaitForFileAsync(string path, GameProcess game)
+    {
+        using var cancel = new CancellationTokenSource(RunTimeout);
+        while (!File.Exists(path))
+        {
+            Assert.False(cancel.IsCancellationRequested, $"{path} did not appear; the game said:\n{game.Output}");
+            await Task.Delay(50);
+        }
+    }
+
+    private async Task<string> XdotoolAsync(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = display.Name;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try
+        {
+            await process.WaitForExitAsync(cancel.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill();
+            Assert.Fail("xdotool " + string.Join(' ', arguments) + " did not finish");
+        }
+
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: {await errors}");
+        return await output;
+    }
+
+    private static int DistinctColours(SKBitmap picture)
+    {
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < picture.Height; y += 4)
+        {
+            for (int x = 0; x < picture.Width; x += 4)
+            {
+                colours.Add((uint)picture.GetPixel(x, y));
+            }
+        }
+
+        return colours.Count;
+    }
+}
