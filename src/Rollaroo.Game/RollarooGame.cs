@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game;
@@ -18,8 +19,12 @@ public static class RollarooGame
         world.Scenes.Register(GameScene, "Game Screen", BuildGameScreen);
     }
 
-    /// <summary>Opens the first screen of the game.</summary>
-    public static void Start(World world) => world.Scenes.Load(GameScene);
+    /// <summary>Makes the long-lived services and opens the first screen of the game.</summary>
+    public static void Start(World world)
+    {
+        SoundsManager.Create(world);
+        world.Scenes.Load(GameScene);
+    }
 
     private static void BuildGameScreen(World world)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
+using Rollaroo.Desktop.Audio;
 using Rollaroo.Desktop.Input;
 using Rollaroo.Desktop.Rendering;
 using Rollaroo.Desktop.Scripting;
@@ -34,13 +35,15 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private readonly ScriptRunner? _script;
     private readonly string? _screenshotFile;
     private readonly ILogger _log;
+    private readonly AudioSetup _audio;
     private string? _pendingScreenshot;
     private bool _quit;
 
-    private GameHost(World world, SdlWindow window, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
+    private GameHost(World world, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
     {
         _world = world;
         _window = window;
+        _audio = audio;
         _log = world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
         _renderer = new SceneRenderer(window.Renderer, _log);
         _pacer = new FramePacer(window.HasVsync);
@@ -87,8 +90,9 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
             RollarooGame.Install(world);
             using var window = SdlWindow.Open("Rollaroo");
+            using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
             RollarooGame.Start(world);
-            using var host = new GameHost(world, window, script, options.ScreenshotFile);
+            using var host = new GameHost(world, window, audio, script, options.ScreenshotFile);
             return host.Loop();
         }
         catch (HostException e)
@@ -142,6 +146,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             ulong now = SDL_GetTicksNS();
             _world.Tick(Math.Min(LongestStep, (now - last) / 1e9));
             last = now;
+            _audio.Pump();
 
             if (_events.RenderReset)
             {
