@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game;
@@ -14,6 +16,7 @@ public static class RollarooGame
     public static void Install(World world)
     {
         world.Resources.Register(GameplayTemplate.Path, GameplayTemplate.Create);
+        world.Resources.Register(LocationTemplate.Path, LocationTemplate.Create);
         world.Scenes.Register(SplashScene, "Splash Screen", _ => { });
         world.Scenes.Register(GameScene, "Game Screen", BuildGameScreen);
     }
@@ -21,10 +24,11 @@ public static class RollarooGame
     /// <summary>Opens the first screen of the game.</summary>
     public static void Start(World world) => world.Scenes.Load(GameScene);
 
+    // Until the main menu lands, the game screen opens straight into a match against the computer.
     private static void BuildGameScreen(World world)
     {
+        GameServices.Ensure(world);
         var canvas = Build.Picture(world, CanvasName, null, "background", Vector2.Zero, new Vector2(720, 1280));
-        var board = world.Resources.Load(GameplayTemplate.Path)!.Instantiate(canvas);
-        board.Name = "Gameplay";
+        OfflineMatch.Start(world, canvas, SeatSetup.AndroidFour);
     }
 }
