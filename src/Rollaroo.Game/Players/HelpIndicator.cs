@@ -28,8 +28,11 @@ public class HelpIndicator : Component
     // Which tokens carry the markers now shown, for the keys that pick a marked token.
     private readonly List<Element> _marked = [];
 
-    // The seat setup presents the first turn in the frame the board is made, before any Start.
+    // The seat setup presents the first turn in the frame the board is made, before any Start;
+    // Start tries again in case a board closed in that same frame still held the place.
     protected override void Awake() => World.Instances.Register(this);
+
+    protected override void Start() => World.Instances.Register(this);
 
     public void ShowHelp(Player Player)
     {

@@ -68,9 +68,13 @@ internal sealed class MatchInvariants
                 Assert.Fail($"{token.Tag} {token.Name} went {from} -> {index}");
             }
 
-            if (index == BoardGeometry.Home && ++_home[(int)seat] > 0 && token.ActiveSelf)
+            if (index == BoardGeometry.Home)
             {
-                Assert.Fail($"{token.Tag} {token.Name} is home but shown");
+                _home[(int)seat]++;
+                if (token.ActiveSelf)
+                {
+                    Assert.Fail($"{token.Tag} {token.Name} is home but shown");
+                }
             }
 
             if (area.Enabled && token.ActiveInHierarchy && (seat != _match.PlayerTurn || _match.IsBoat(seat)))
