@@ -43,7 +43,6 @@ public class HelpIndicator : Component
             case Player.Player2: Place(-290, 180); break;
             case Player.Player3: Place(290, 180); break;
             case Player.Player4: Place(290, 0); break;
-            default: return;
         }
 
         StartAnimation();
