@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game;
@@ -15,6 +16,7 @@ public static class RollarooGame
     public static void Install(World world)
     {
         world.Resources.Register(GameplayTemplate.Path, GameplayTemplate.Create);
+        world.Resources.Register(LocationTemplate.Path, LocationTemplate.Create);
         world.Scenes.Register(SplashScene, "Splash Screen", _ => { });
         world.Scenes.Register(GameScene, "Game Screen", BuildGameScreen);
     }
@@ -22,14 +24,15 @@ public static class RollarooGame
     /// <summary>Makes the long-lived services and opens the first screen of the game.</summary>
     public static void Start(World world)
     {
-        SoundsManager.Create(world);
+        GameServices.Ensure(world);
         world.Scenes.Load(GameScene);
     }
 
+    // Until the main menu lands, the game screen opens straight into a match against the computer.
     private static void BuildGameScreen(World world)
     {
+        GameServices.Ensure(world);
         var canvas = Build.Picture(world, CanvasName, null, "background", Vector2.Zero, new Vector2(720, 1280));
-        var board = world.Resources.Load(GameplayTemplate.Path)!.Instantiate(canvas);
-        board.Name = "Gameplay";
+        OfflineMatch.Start(world, canvas, SeatSetup.AndroidFour);
     }
 }

@@ -1,10 +1,16 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Match;
 
-/// <summary>The controller of an offline match; holds the board's tokens, seat by seat.</summary>
+/// <summary>
+/// The controller of an offline match: seat setup and the turn cycle. Rolling, walking and the
+/// computer's timing run through <see cref="DiceRoll"/>, <see cref="TokenWalk"/> and <see cref="BoatDriver"/>.
+/// </summary>
 public class Gameplay : Component
 {
     public static Gameplay? Instance
@@ -22,7 +28,49 @@ public class Gameplay : Component
     public List<Element> Player3Token = [];
     public List<Element> Player4Token = [];
 
+    internal bool IsDice1IsMovable;
+    internal bool IsDice1IsMoved;
+    internal int Dice1;
+
+    public List<string> DiceAnimSprites = [];
+    public List<string> DiceSprites = [];
+    public List<Image> PlayerDice = [];
+
+    public bool IsPlayer1Win;
+    public bool IsPlayer2Win;
+    public bool IsPlayer3Win;
+    public bool IsPlayer4Win;
+
+    internal bool IsPlayingAsBoat;
+    internal bool IsPlayer1AsBoat;
+    internal bool IsPlayer2AsBoat;
+    internal bool IsPlayer3AsBoat;
+    internal bool IsPlayer4AsBoat;
+
+    internal bool NoTurnChange;
+
+    public bool IsGameOver;
+
+    public Element? BackButton;
+
+    internal Routine? Runner;
+
+    internal readonly List<Element> MovableVuzudod = [];
+
     internal readonly List<int> SafePosition = [.. BoardGeometry.SafeIndices];
+
+    // No operation sets it; kept so a used roll can be held on the spot by a future caller.
+    internal bool GameStop;
+
+    private DiceRoll? _dice;
+    private TokenWalk? _walk;
+    private BoatDriver? _boat;
+
+    internal DiceRoll Dice => _dice ??= new DiceRoll(this);
+
+    internal TokenWalk Walk => _walk ??= new TokenWalk(this);
+
+    internal BoatDriver Boat => _boat ??= new BoatDriver(this);
 
     /// <summary>The token list of a seat.</summary>
     public List<Element> Tokens(Player seat) => seat switch
@@ -33,5 +81,269 @@ public class Gameplay : Component
         _ => Player4Token,
     };
 
-    protected override void Start() => World.Instances.Register(this);
+    /// <summary>Out of the turn cycle: absent from this match or finished.</summary>
+    public bool IsOut(Player seat) => seat switch
+    {
+        Player.Player1 => IsPlayer1Win,
+        Player.Player2 => IsPlayer2Win,
+        Player.Player3 => IsPlayer3Win,
+        _ => IsPlayer4Win,
+    };
+
+    public void SetOut(Player seat, bool value)
+    {
+        switch (seat)
+        {
+            case Player.Player1: IsPlayer1Win = value; break;
+            case Player.Player2: IsPlayer2Win = value; break;
+            case Player.Player3: IsPlayer3Win = value; break;
+            default: IsPlayer4Win = value; break;
+        }
+    }
+
+    /// <summary>Played by the device.</summary>
+    public bool IsBoat(Player seat) => seat switch
+    {
+        Player.Player1 => IsPlayer1AsBoat,
+        Player.Player2 => IsPlayer2AsBoat,
+        Player.Player3 => IsPlayer3AsBoat,
+        _ => IsPlayer4AsBoat,
+    };
+
+    private void SetBoat(Player seat)
+    {
+        switch (seat)
+        {
+            case Player.Player2: IsPlayer2AsBoat = true; break;
+            case Player.Player3: IsPlayer3AsBoat = true; break;
+            case Player.Player4: IsPlayer4AsBoat = true; break;
+        }
+    }
+
+    private static bool IsOnline => MainScreen.instace?.IsOnline ?? false;
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        BackButton?.GetComponent<Button>()?.AddListener(CloseButton);
+        Dices[0].AddListener(RollDicePlayer1);
+        Dices[1].AddListener(RollDicePlayer2);
+        Dices[2].AddListener(RollDicePlayer3);
+        Dices[3].AddListener(RollDicePlayer4);
+        if (!IsOnline)
+        {
+            Dices[0].Interactable = true;
+        }
+    }
+
+    /// <summary>The board's back button. The panel stack's close action belongs here once the front end has it.</summary>
+    public void CloseButton()
+    {
+    }
+
+    public void LocalTwoPlayer() => Setup(SeatSetup.LocalTwo);
+
+    public void LocalThreePlayer() => Setup(SeatSetup.LocalThree);
+
+    public void LocalFourPlayer() => Setup(SeatSetup.LocalFour);
+
+    public void AndroidTwoPlayer() => Setup(SeatSetup.AndroidTwo);
+
+    public void AndroidThreePlayer() => Setup(SeatSetup.AndroidThree);
+
+    public void AndroidFourPlayer() => Setup(SeatSetup.AndroidFour);
+
+    internal void Setup(SeatSetup setup)
+    {
+        // A match quit before its result leaves its finishers behind; they must not count here.
+        ScoreManager.instace?.PlayerNameArray.Clear();
+
+        foreach (var seat in setup.Absent)
+        {
+            SetOut(seat, true);
+            foreach (var token in Tokens(seat))
+            {
+                token.SetActive(false);
+            }
+
+            Dices[(int)seat].Element.SetActive(false);
+            Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat))?.SetActive(false);
+            Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(false);
+        }
+
+        IsPlayingAsBoat = setup.AgainstComputer;
+        foreach (var seat in setup.Computer)
+        {
+            SetBoat(seat);
+        }
+
+        PlayerTurn = Player.Player1;
+        SwitchOffAllCollider();
+        SwitchOnTurnCollider(Player.Player1);
+        HelpIndicator.instace?.ShowHelp(Player.Player1);
+        SoundsManager.instance?.PlayTurnChangedSound();
+        SoundsManager.instance?.VibrateDevice();
+        if (setup.HidesBoost)
+        {
+            Element.Find("Content/Undo")?.SetActive(false);
+        }
+    }
+
+    /// <summary>After a roll has been used: the next seat, or the same one after a six, a capture or a token home.</summary>
+    public void HaveToTurnChange()
+    {
+        // Once the result is out nobody is presented again: no turn sound and no die under the result.
+        if (IsGameOver)
+        {
+            return;
+        }
+
+        if (IsDice1IsMoved && !NoTurnChange && !GameStop)
+        {
+            PlayerTurn = Seats.Next(PlayerTurn);
+            ResetAllElement();
+        }
+        else if (NoTurnChange && IsDice1IsMoved)
+        {
+            ResetAllElement();
+        }
+    }
+
+    public void ResetAllElement()
+    {
+        SkipThosePlayerWhoWin();
+        Dice1 = 0;
+        NoTurnChange = false;
+        NormalVuzudod(MovableVuzudod);
+        MovableVuzudod.Clear();
+        IsDice1IsMovable = false;
+        IsDice1IsMoved = false;
+        if (IsPlayingAsBoat && !IsGameOver)
+        {
+            StartRoutine(DriveBoatTurn(PlayerTurn));
+        }
+    }
+
+    public void SkipThosePlayerWhoWin()
+    {
+        // Bounded: with every seat out (only reachable through a broken end of match) the turn stays put.
+        for (int step = 0; step < Seats.All.Length && IsOut(PlayerTurn); step++)
+        {
+            PlayerTurn = Seats.Next(PlayerTurn);
+        }
+
+        if (IsPlayingAsBoat && Runner is not null)
+        {
+            Runner.Stop();
+            Runner = null;
+        }
+
+        SwitchOffAllCollider();
+        SwitchOnTurnCollider(PlayerTurn);
+        HelpIndicator.instace?.ShowHelp(PlayerTurn);
+        SoundsManager.instance?.PlayTurnChangedSound();
+        SoundsManager.instance?.VibrateDevice();
+        GiveButtonEnable();
+    }
+
+    public void GiveButtonEnable()
+    {
+        if (PlayerTurn == Player.Player1 || !IsPlayingAsBoat)
+        {
+            Dices[(int)PlayerTurn].Interactable = true;
+        }
+    }
+
+    public void SwitchOffAllCollider()
+    {
+        foreach (var seat in Seats.All)
+        {
+            SetColliders(seat, false);
+        }
+    }
+
+    public void SwitchOnTurnCollider(Player Turn)
+    {
+        if (Turn == Player.Player1 || !IsBoat(Turn))
+        {
+            SetColliders(Turn, true);
+        }
+    }
+
+    public void ResetDicesValue()
+    {
+        NoTurnChange = false;
+        MovableVuzudod.Clear();
+        IsDice1IsMovable = false;
+        IsDice1IsMoved = false;
+    }
+
+    private void SetColliders(Player seat, bool enabled)
+    {
+        foreach (var token in Tokens(seat))
+        {
+            if (token.GetComponent<CircleCollider>() is { } area)
+            {
+                area.Enabled = enabled;
+            }
+        }
+    }
+
+    // The die (see DiceRoll).
+    public void RollDicePlayer1() => Dice.Roll(Player.Player1);
+
+    public void RollDicePlayer2() => Dice.Roll(Player.Player2);
+
+    public void RollDicePlayer3() => Dice.Roll(Player.Player3);
+
+    public void RollDicePlayer4() => Dice.Roll(Player.Player4);
+
+    public IEnumerator<Wait> PlayDiceAnim(int playerIndex, int FirstIndex) => Dice.PlayDiceAnim(playerIndex, FirstIndex);
+
+    public void NoOfVuzudodMovable(int DiceValue) => Dice.NoOfVuzudodMovable(DiceValue);
+
+    public void HighLightVuzudod(List<Element> NoOfVuzudod) => Dice.HighLightVuzudod(NoOfVuzudod);
+
+    public void NormalVuzudod(List<Element> NoOfVuzudod) => HelpIndicator.instace?.ClearMoveTokenParent();
+
+    public bool IsPlayerHasPossibleDice(int DiceValue) => Dice.IsPlayerHasPossibleDice(DiceValue);
+
+    public int HowManyDiceMovable(int Index) => Dice.HowManyDiceMovable(Index);
+
+    // Moves and captures (see TokenWalk).
+    public void IsVuzudodMovable(string name, int Index, bool IsDelayed) => Walk.IsVuzudodMovable(name, Index, IsDelayed);
+
+    public IEnumerator<Wait> MovedVuzudodInDelayed(Element Token, int Index, bool IsDelayed) => Walk.MovedVuzudodInDelayed(Token, Index, IsDelayed);
+
+    public IEnumerator<Wait> MoveVuzudod(Element Token, int CurrentIndex, int DiceValue) => Walk.MoveVuzudod(Token, CurrentIndex, DiceValue);
+
+    public void IsKillAnyVuzudod(Element Vuzudod, int Index) => Walk.IsKillAnyVuzudod(Vuzudod, Index);
+
+    public List<Element> Player1IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player1, Index);
+
+    public List<Element> Player2IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player2, Index);
+
+    public List<Element> Player3IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player3, Index);
+
+    public List<Element> Player4IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player4, Index);
+
+    // The computer seats (see BoatDriver).
+    public IEnumerator<Wait> MoveDiceVuzudod(int Dice) => Boat.MoveDiceVuzudod(Dice);
+
+    public IEnumerator<Wait> DriveBoatTurn(Player Turn) => Boat.DriveBoatTurn(Turn);
+
+    public IEnumerator<Wait> DriveBoatVuzudod() => Boat.DriveBoatVuzudod();
+
+    // Shared squares (see StackLayout).
+    public void AdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLanding(Token);
+
+    public void ReAdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLeaving(Token);
+
+    public void AdjustTwoCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 2);
+
+    public void AdjustThreeCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 3);
+
+    public void AdjustFourCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 4);
+
+    public void AdjustFiveCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 5);
 }

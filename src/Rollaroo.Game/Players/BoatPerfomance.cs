@@ -7,7 +7,7 @@ namespace Rollaroo.Game.Players;
 
 /// <summary>
 /// Board queries the match and the computer players share: which tokens stand on a token's square,
-/// and putting a token back on the centre of its square.
+/// putting tokens back on their squares or yard spots, drawing layers, and the computer's choices.
 /// </summary>
 public class BoatPerfomance : Component
 {
@@ -22,7 +22,136 @@ public class BoatPerfomance : Component
 
     internal readonly List<int> SafePosition = [.. BoardGeometry.SafeIndices];
 
+    public const double FlightHomeSeconds = 0.4;
+
     protected override void Start() => World.Instances.Register(this);
+
+    /// <summary>
+    /// The tokens on <paramref name="Token"/>'s square, the token itself excluded; with <paramref name="Adjust"/>
+    /// it is appended last when it has company. Returns the shared list: use it before the next query.
+    /// </summary>
+    public List<Element> GetListOfVuzudodAtSamePosition(Element Token, bool Adjust)
+    {
+        Temp.Clear();
+        GetThrough(Token);
+        if (Temp.Count > 0 && Adjust)
+        {
+            Temp.Add(Token);
+        }
+
+        return Temp;
+    }
+
+    /// <summary>A captured token: back on the yard's books at once, on its yard spot after a short flight.</summary>
+    public void KilledVuzudodAtDefaultPosition(Element Vuzudod)
+    {
+        var seat = Seats.FromTag(Vuzudod.Tag);
+        int number = Seats.TokenNumber(Vuzudod.Name);
+        var place = Vuzudod.GetComponent<GetCurrentIndex>();
+        var points = GameBoardPoint.Instance;
+        if (seat is null || number == 0 || place is null || points is null)
+        {
+            return;
+        }
+
+        var spot = points.DefaultPositions(seat.Value)[number - 1];
+        World.Tweens.KillAll(Vuzudod);
+        World.Tweens.Move(Vuzudod, new Vector2(spot.X, spot.Y), FlightHomeSeconds);
+        place.Index = 0;
+    }
+
+    /// <summary>Gives a token its own drawing layer; without <paramref name="Default"/> only a token that has one is changed.</summary>
+    public void CreateLayer(Element Vuzudod, int Layer, bool Default)
+    {
+        if (!Vuzudod.OverrideSorting)
+        {
+            if (!Default)
+            {
+                return;
+            }
+
+            Vuzudod.OverrideSorting = true;
+        }
+
+        Vuzudod.SortOrder = Layer;
+    }
+
+    public void DestroyLayer(Element Vuzudod)
+    {
+        Vuzudod.OverrideSorting = false;
+        Vuzudod.SortOrder = 0;
+    }
+
+    /// <summary>The first token of the seat in its yard.</summary>
+    public Element? FreedomAnyVuzudod(Player Turn, int Dice)
+    {
+        foreach (var token in SeatTokens(Turn))
+        {
+            if (IndexOf(token) == 0)
+            {
+                return token;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first token on the board whose move would capture.</summary>
+    public Element? KillAnyVuzudod(Player Turn, int Dice)
+    {
+        var match = Gameplay.Instance;
+        if (match is null)
+        {
+            return null;
+        }
+
+        foreach (var token in SeatTokens(Turn))
+        {
+            int index = IndexOf(token);
+            if (index != 0 && Captures.Victims(match, Turn, index + Dice).Count > 0)
+            {
+                return token;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first token on the board whose move ends on a safe square or exactly home.</summary>
+    public Element? SafePositionVuzudod(Player Turn, int Dice)
+    {
+        foreach (var token in SeatTokens(Turn))
+        {
+            int index = IndexOf(token);
+            int landing = index + Dice;
+            if (index != 0 && landing <= BoardGeometry.Home && (landing == BoardGeometry.Home || SafePosition.Contains(landing)))
+            {
+                return token;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Of the tokens on the board that can move, the one furthest along; the earlier in list order on a tie.</summary>
+    public Element? MoveAheadVuzudod(Player Turn, int Dice)
+    {
+        Element? best = null;
+        int bestIndex = -1;
+        foreach (var token in SeatTokens(Turn))
+        {
+            int index = IndexOf(token);
+            if (index != 0 && index + Dice <= BoardGeometry.Home && index > bestIndex)
+            {
+                best = token;
+                bestIndex = index;
+            }
+        }
+
+        return best;
+    }
+
+    private static List<Element> SeatTokens(Player seat) => Gameplay.Instance?.Tokens(seat) ?? [];
 
     public void GetThroughPlayer1(Element Token) => CollectSharing(Token, Player.Player1, Player.Player2, Player.Player3, Player.Player4);
 

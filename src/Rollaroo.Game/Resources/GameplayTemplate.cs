@@ -7,7 +7,10 @@ using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Resources;
 
-/// <summary>The match board "Gameplay/Gameplay": the board picture and the sixteen tokens on their yard spots.</summary>
+/// <summary>
+/// The match board "Gameplay/Gameplay": the board with its sixteen tokens on their yard spots, the
+/// turn pointer and the markers' container; the seat panels and the bottom bar come from <see cref="SeatPanels"/>.
+/// </summary>
 public static class GameplayTemplate
 {
     public const string Path = "Gameplay/Gameplay";
@@ -26,6 +29,8 @@ public static class GameplayTemplate
         var gameplay = root.AddComponent<Gameplay>();
         root.AddComponent<GameBoardPoint>();
         root.AddComponent<BoatPerfomance>();
+        var collector = root.AddComponent<WinVuzudodCollector>();
+        root.AddComponent<BoardKeys>();
 
         var content = Build.Node(world, "Content", root, size: new Vector2(720, 1280));
         var board = Build.Picture(world, "Board", content, "board", Vector2.Zero, new Vector2(BoardSize));
@@ -40,6 +45,10 @@ public static class GameplayTemplate
             }
         }
 
+        var markers = Build.Node(world, "MoveTokenParent", board);
+        CreatePointer(world, board).MoveTokenParent = markers;
+
+        SeatPanels.Create(world, content, gameplay, collector);
         return root;
     }
 
@@ -52,5 +61,15 @@ public static class GameplayTemplate
         token.AddComponent<GetCurrentIndex>();
         token.AddComponent<CircleCollider>().Radius = TokenSize / 2;
         return token;
+    }
+
+    // The pointer's own origin sits on the board's vertical axis, off the board; its arrow lies to the
+    // left of it, so the seat placements (turned or not) put the arrow beside each seat's panel.
+    private static HelpIndicator CreatePointer(World world, Element board)
+    {
+        var pointer = Build.Node(world, "Pointer", board, new Vector2(0, -290));
+        var arrow = Build.Picture(world, "Arrow", pointer, "pointer", new Vector2(-20, 0), new Vector2(24));
+        arrow.Rotation = -90;
+        return pointer.AddComponent<HelpIndicator>();
     }
 }

@@ -1,0 +1,99 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Time;
+using Rollaroo.Game;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
+
+namespace Rollaroo.Bench.Match;
+
+/// <summary>
+/// A four-seat match against the computer on a headless world, the user's seat played through taps
+/// on the canvas: the die while it may be pressed, else the first marked token.
+/// </summary>
+public sealed class HeadlessMatch
+{
+    public const double Frame = 1 / 30.0;
+
+    public HeadlessMatch(int seed)
+    {
+        World = new World(new WorldOptions { Clock = new ManualClock(), Random = new SeededRandom(seed) });
+        RollarooGame.Install(World);
+        RollarooGame.Start(World);
+        World.Tick(Frame);
+        Gameplay = Gameplay.Instance!;
+    }
+
+    public World World { get; }
+
+    public Gameplay Gameplay { get; }
+
+    public int Rolls { get; private set; }
+
+    public long Frames { get; private set; }
+
+    /// <summary>One frame, with the user's tap (if one is due) queued before it.</summary>
+    public void Tick()
+    {
+        bool rolledBefore = Gameplay.Dice1 != 0;
+        PlayUser();
+        World.Tick(Frame);
+        Frames++;
+        if (!rolledBefore && Gameplay.Dice1 != 0)
+        {
+            Rolls++;
+        }
+    }
+
+    public void PlayToEnd(long maxFrames = 30L * 60 * 60 * 4)
+    {
+        while (!Gameplay.IsGameOver && Frames < maxFrames)
+        {
+            Tick();
+        }
+
+        if (!Gameplay.IsGameOver)
+        {
+            throw new InvalidOperationException("The match did not end.");
+        }
+    }
+
+    private void PlayUser()
+    {
+        if (Gameplay.IsGameOver || Gameplay.PlayerTurn != Player.Player1)
+        {
+            return;
+        }
+
+        var die = Gameplay.Dices[0];
+        if (die.Interactable)
+        {
+            World.Input.EnqueueTap(die.Element.CanvasPosition);
+            return;
+        }
+
+        var hints = HelpIndicator.instace;
+        if (hints is null || hints.MarkerCount == 0)
+        {
+            return;
+        }
+
+        foreach (var token in Gameplay.Player1Token)
+        {
+            if (hints.IsMarked(token) && World.Input.OverlapPoint(token.CanvasPosition)?.Element == token)
+            {
+                World.Input.EnqueueTap(token.CanvasPosition);
+                return;
+            }
+        }
+
+        // Every marked token is covered at its centre by a stacked one of the same square: tap the top one.
+        foreach (var token in Gameplay.Player1Token)
+        {
+            if (hints.IsMarked(token))
+            {
+                World.Input.EnqueueTap(token.CanvasPosition);
+                return;
+            }
+        }
+    }
+}

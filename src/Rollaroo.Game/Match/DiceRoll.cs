@@ -1,0 +1,132 @@
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Players;
+
+namespace Rollaroo.Game.Match;
+
+/// <summary>The roll of the seat on turn: the value, the die's animation, the movable tokens and the one-move-per-roll test.</summary>
+internal sealed class DiceRoll
+{
+    public const double FrameSeconds = 0.05;
+
+    private readonly Gameplay _match;
+    private readonly Routine?[] _animations = new Routine?[4];
+
+    public DiceRoll(Gameplay match) => _match = match;
+
+    public void Roll(Player seat)
+    {
+        // Only the seat on turn rolls, once per turn start; anything else would overwrite a roll in use.
+        if (seat != _match.PlayerTurn || _match.Dice1 != 0 || _match.IsGameOver)
+        {
+            return;
+        }
+
+        int value = _match.World.Random.Range(1, MoveRules.Six + 1);
+        _match.Dice1 = value;
+        if (value == MoveRules.Six)
+        {
+            _match.NoTurnChange = true;
+        }
+
+        _animations[(int)seat]?.Stop();
+        _animations[(int)seat] = _match.StartRoutine(PlayDiceAnim((int)seat, value));
+        NoOfVuzudodMovable(_match.Dice1);
+        HighLightVuzudod(_match.MovableVuzudod);
+        _match.Dices[(int)seat].Interactable = false;
+        if (!IsPlayerHasPossibleDice(_match.Dice1))
+        {
+            _match.IsDice1IsMoved = true;
+            _match.HaveToTurnChange();
+            return;
+        }
+
+        if (_match.IsBoat(seat))
+        {
+            _match.Runner = _match.StartRoutine(_match.DriveBoatVuzudod());
+        }
+    }
+
+    public IEnumerator<Wait> PlayDiceAnim(int playerIndex, int FirstIndex)
+    {
+        SoundsManager.instance?.PlayDiceThrowSounds();
+        int pictureIndex = playerIndex * 2;
+        if (pictureIndex >= _match.PlayerDice.Count)
+        {
+            yield break;
+        }
+
+        var picture = _match.PlayerDice[pictureIndex];
+        foreach (var frame in _match.DiceAnimSprites)
+        {
+            picture.Sprite = frame;
+            yield return Wait.Seconds(FrameSeconds);
+        }
+
+        picture.Sprite = _match.DiceSprites[FirstIndex - 1];
+    }
+
+    public void NoOfVuzudodMovable(int DiceValue)
+    {
+        foreach (var token in _match.Tokens(_match.PlayerTurn))
+        {
+            if (MoveRules.CanMove(IndexOf(token), DiceValue) && !_match.MovableVuzudod.Contains(token))
+            {
+                _match.MovableVuzudod.Add(token);
+            }
+        }
+    }
+
+    public void HighLightVuzudod(List<Element> NoOfVuzudod)
+    {
+        if (_match.IsPlayingAsBoat && _match.PlayerTurn != Player.Player1)
+        {
+            return;
+        }
+
+        if (NoOfVuzudod.Count == 1)
+        {
+            var only = NoOfVuzudod[0];
+            _match.IsVuzudodMovable(only.Name, IndexOf(only), true);
+            return;
+        }
+
+        var hints = HelpIndicator.instace;
+        foreach (var token in NoOfVuzudod)
+        {
+            hints?.ShowMoveTokenHint(token, IndexOf(token));
+        }
+    }
+
+    public bool IsPlayerHasPossibleDice(int DiceValue)
+    {
+        foreach (var token in _match.Tokens(_match.PlayerTurn))
+        {
+            if (MoveRules.CanMove(IndexOf(token), DiceValue))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public int HowManyDiceMovable(int Index)
+    {
+        int dice = _match.Dice1;
+        bool taken = _match.IsDice1IsMovable || _match.IsDice1IsMoved;
+        bool refused = Index != 0
+            ? Index + dice > BoardGeometry.Home || dice == 0 || taken
+            : dice != MoveRules.Six || taken;
+        if (refused)
+        {
+            return 0;
+        }
+
+        _match.IsDice1IsMovable = true;
+        return 1;
+    }
+
+    private static int IndexOf(Element token) => BoatPerfomance.IndexOf(token);
+}

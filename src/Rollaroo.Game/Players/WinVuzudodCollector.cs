@@ -1,0 +1,214 @@
+using System.Globalization;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Match;
+
+namespace Rollaroo.Game.Players;
+
+/// <summary>
+/// Counts the tokens that reach home, records the order in which seats finish and decides when an
+/// offline match is over. The result screens themselves hang on <see cref="OpenResultScreen"/>.
+/// </summary>
+public class WinVuzudodCollector : Component
+{
+    public static WinVuzudodCollector? Instance
+    {
+        get => World.Current.Instances.Get<WinVuzudodCollector>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    public List<Element> Player1 = [];
+    public List<Element> Player2 = [];
+    public List<Element> Player3 = [];
+    public List<Element> Player4 = [];
+
+    public Element? WinCount;
+
+    public string Player1Name = "";
+    public string Player2Name = "";
+    public string Player3Name = "";
+    public string Player4Name = "";
+
+    public Element? WinningScreen;
+
+    protected override void Start() => World.Instances.Register(this);
+
+    public List<Element> Finished(Player seat) => seat switch
+    {
+        Match.Player.Player1 => Player1,
+        Match.Player.Player2 => Player2,
+        Match.Player.Player3 => Player3,
+        _ => Player4,
+    };
+
+    public string NameOf(Player seat) => seat switch
+    {
+        Match.Player.Player1 => Player1Name,
+        Match.Player.Player2 => Player2Name,
+        Match.Player.Player3 => Player3Name,
+        _ => Player4Name,
+    };
+
+    public bool HasFinished(Player seat) => Finished(seat).Count == 4;
+
+    public void AddInCollector(Element Token)
+    {
+        AssignNaming();
+        var seat = Seats.FromTag(Token.Tag);
+        bool seatFinished = false;
+        if (seat is { } s && !Finished(s).Contains(Token))
+        {
+            var list = Finished(s);
+            list.Add(Token);
+            if (WinCount?.Find(Seats.Tag(s) + "/Text")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = list.Count.ToString(CultureInfo.InvariantCulture);
+            }
+
+            if (list.Count == 4)
+            {
+                ScoreManager.instace?.PlayerNameArray.Add(NameOf(s));
+                Gameplay.Instance?.SetOut(s, true);
+                seatFinished = true;
+            }
+        }
+
+        if (seatFinished)
+        {
+            if (MainScreen.instace?.IsOnline ?? false)
+            {
+                CalculateWinAndLoss();
+            }
+            else
+            {
+                ResultDeclaration();
+            }
+        }
+
+        Token.SetActive(false);
+    }
+
+    public void CalculateWinAndLoss()
+    {
+        foreach (var seat in Seats.All)
+        {
+            if (HasFinished(seat))
+            {
+                ResultDeclaration();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Completes the finishing order and ends the match when its mode says it is over.</summary>
+    public void ResultDeclaration()
+    {
+        var score = ScoreManager.instace;
+        var seats = SeatsInUse(score);
+        if (score is null || seats is null)
+        {
+            return;
+        }
+
+        var order = score.PlayerNameArray;
+        bool userFinished = HasFinished(Match.Player.Player1);
+        if (MainScreen.instace?.IsComputer ?? false)
+        {
+            if (seats.Length == 2)
+            {
+                order.Add(userFinished ? Player3Name : Player1Name);
+            }
+            else
+            {
+                AppendUnfinished(order, seats);
+            }
+
+            GenerateResultScreen(userFinished);
+        }
+        else if (order.Count == seats.Length - 1)
+        {
+            AppendUnfinished(order, seats);
+            GenerateResultScreen(true);
+        }
+    }
+
+    /// <summary>Ends the match: every token leaves the board, then the result screen opens.</summary>
+    public void GenerateResultScreen(bool Result)
+    {
+        SetOffAllVuzudod();
+        if (Gameplay.Instance is { } match)
+        {
+            match.IsGameOver = true;
+        }
+
+        OpenResultScreen(Result);
+    }
+
+    /// <summary>Where the winning (true) or losing screen is opened; the result screens are not built yet.</summary>
+    public void OpenResultScreen(bool Result)
+    {
+    }
+
+    public void SetOffAllVuzudod()
+    {
+        if (Gameplay.Instance is { } match)
+        {
+            foreach (var seat in Seats.All)
+            {
+                foreach (var token in match.Tokens(seat))
+                {
+                    token.SetActive(false);
+                }
+            }
+        }
+
+        HelpIndicator.instace?.ClearMoveTokenParent();
+    }
+
+    public void AssignNaming()
+    {
+        var names = MainScreen.instace;
+        if (names is null)
+        {
+            return;
+        }
+
+        Player1Name = names.Player1Name;
+        Player2Name = names.Player2Name;
+        Player3Name = names.Player3Name;
+        Player4Name = names.Player4Name;
+    }
+
+    private static Player[]? SeatsInUse(ScoreManager? score)
+    {
+        if (score is null)
+        {
+            return null;
+        }
+
+        if (score.TwoPlayer)
+        {
+            return [Match.Player.Player1, Match.Player.Player3];
+        }
+
+        if (score.ThreePlayer)
+        {
+            return [Match.Player.Player1, Match.Player.Player2, Match.Player.Player3];
+        }
+
+        return score.FourPlayer ? Seats.All : null;
+    }
+
+    private void AppendUnfinished(List<string> order, Player[] seats)
+    {
+        foreach (var seat in seats)
+        {
+            if (!HasFinished(seat))
+            {
+                order.Add(NameOf(seat));
+            }
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Drawing;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
+
+namespace Rollaroo.Game.Resources;
+
+/// <summary>
+/// The match board's seat panels (picture, name, die and finished-token count of each seat) and its
+/// bottom bar, on the 720 x 1280 canvas: seats 4 and 3 above the board, seats 1 and 2 below it.
+/// </summary>
+internal static class SeatPanels
+{
+    public const int DiceFaces = 6;
+    public const int DiceRollFrames = 6;
+
+    private const float PanelX = 200;
+    private const float PanelY = 470;
+    private const float BarY = -590;
+
+    public static void Create(World world, Element content, Gameplay gameplay, WinVuzudodCollector collector)
+    {
+        for (int value = 1; value <= DiceFaces; value++)
+        {
+            gameplay.DiceSprites.Add("dice/" + value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        for (int frame = 0; frame < DiceRollFrames; frame++)
+        {
+            gameplay.DiceAnimSprites.Add("dice/roll/" + frame.ToString(CultureInfo.InvariantCulture));
+        }
+
+        var names = Build.Node(world, "PlayerNamePanel", content);
+        var profiles = Build.Node(world, "ProfilePanel", content);
+        var dice = Build.Node(world, "Dices", content);
+        var counts = Build.Node(world, "WinCount", content);
+        collector.WinCount = counts;
+
+        foreach (var seat in Seats.All)
+        {
+            var centre = PanelCentre(seat);
+            // Right-hand panels are mirrored so each picture sits at the screen's edge.
+            float side = centre.X < 0 ? 1 : -1;
+            string tag = Seats.Tag(seat);
+            int number = (int)seat + 1;
+
+            Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture),
+                centre + new Vector2(-95 * side, 0), new Vector2(100));
+            Build.Label(world, tag, names, "Player " + number.ToString(CultureInfo.InvariantCulture),
+                centre + new Vector2(45 * side, 35), new Vector2(180, 40), fontSize: 26, bold: true);
+
+            var die = Build.Node(world, "Dice" + number.ToString(CultureInfo.InvariantCulture), dice,
+                centre + new Vector2(0, -30), new Vector2(72));
+            var button = die.AddComponent<Button>();
+            button.Interactable = false;
+            var shadow = Build.Picture(world, "Shadow", die, "white", new Vector2(0, -4), new Vector2(70));
+            var shadowImage = shadow.GetComponent<Image>()!;
+            shadowImage.Color = Color.Black.WithAlpha(0.25f);
+            var face = Build.Picture(world, "Face", die, "dice/1", Vector2.Zero, new Vector2(64));
+            gameplay.Dices.Add(button);
+            gameplay.PlayerDice.Add(face.GetComponent<Image>()!);
+            gameplay.PlayerDice.Add(shadowImage);
+
+            var count = Build.Picture(world, tag, counts, "panel", centre + new Vector2(95 * side, -30), new Vector2(76, 60));
+            Build.Label(world, "Text", count, "0", new Vector2(0, 6), new Vector2(70, 30), fontSize: 26, bold: true,
+                color: Color.FromHex("#1B1B2F"));
+            Build.Label(world, "Caption", count, "home", new Vector2(0, -18), new Vector2(70, 22), fontSize: 20,
+                color: Color.FromHex("#6B6F80"));
+        }
+
+        gameplay.BackButton = BarButton(world, content, "BackButton", "Back", new Vector2(-250, BarY), "button/secondary");
+        var boost = BarButton(world, content, "Undo", "Boost: 5 left", new Vector2(0, BarY), "button/primary");
+        boost.SetActive(false); // the dice boost is for online matches only
+        BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary");
+    }
+
+    public static Vector2 PanelCentre(Player seat) => seat switch
+    {
+        Player.Player1 => new Vector2(-PanelX, -PanelY),
+        Player.Player2 => new Vector2(PanelX, -PanelY),
+        Player.Player3 => new Vector2(PanelX, PanelY),
+        _ => new Vector2(-PanelX, PanelY),
+    };
+
+    private static Element BarButton(World world, Element content, string name, string label, Vector2 position, string sprite)
+    {
+        var element = Build.Picture(world, name, content, sprite, position, new Vector2(200, 64));
+        element.AddComponent<Button>();
+        Build.Label(world, "Text", element, label, Vector2.Zero, new Vector2(190, 44), fontSize: 28, bold: true,
+            color: sprite == "button/primary" ? Color.White : Color.FromHex("#FF8F00"));
+        return element;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Time;
+using Rollaroo.Game;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
+using Rollaroo.Game.Resources;
+
+namespace Rollaroo.Tests.Match;
+
+/// <summary>
+/// An offline match on a headless world with a manual clock and a scripted die. Tokens can be put on
+/// any square before play; time moves only through <see cref="Run"/> and <see cref="Step"/>.
+/// </summary>
+internal sealed class TestMatch
+{
+    public const double Frame = 1 / 30.0;
+
+    private TestMatch(World world, ScriptedDice dice, Gameplay gameplay)
+    {
+        World = world;
+        Dice = dice;
+        Gameplay = gameplay;
+    }
+
+    public World World { get; }
+
+    public ScriptedDice Dice { get; }
+
+    public Gameplay Gameplay { get; }
+
+    public BoatPerfomance Board => Gameplay.GetComponent<BoatPerfomance>()!;
+
+    public HelpIndicator Hints => Gameplay.Element.Find("Content/Board/Pointer")!.GetComponent<HelpIndicator>()!;
+
+    public WinVuzudodCollector Collector => Gameplay.GetComponent<WinVuzudodCollector>()!;
+
+    public ScoreManager Score => ScoreManager.instace!;
+
+    /// <summary>A started match (its first frame has run) with the given seat setup.</summary>
+    public static TestMatch Start(SeatSetup setup, int seed = 1, Action<World>? beforeSetup = null)
+    {
+        var dice = new ScriptedDice(seed);
+        var world = new World(new WorldOptions { Clock = new ManualClock(), Random = dice });
+        RollarooGame.Install(world);
+        GameServices.Ensure(world);
+        beforeSetup?.Invoke(world);
+        var canvas = world.CreateElement(RollarooGame.CanvasName);
+        var gameplay = OfflineMatch.Start(world, canvas, setup);
+        world.Tick(Frame);
+        return new TestMatch(world, dice, gameplay);
+    }
+
+    public Element Token(Player seat, int number) => Gameplay.Tokens(seat)[number - 1];
+
+    public int Index(Player seat, int number) => Token(seat, number).GetComponent<GetCurrentIndex>()!.Index;
+
+    public Button Die(Player seat) => Gameplay.Dices[(int)seat];
+
+    /// <summary>Puts a token on a path index (0 to 56) at once, on the centre of its square.</summary>
+    public TestMatch Put(Player seat, int number, int index)
+    {
+        var token = Token(seat, number);
+        token.GetComponent<GetCurrentIndex>()!.Index = index;
+        token.Position = index == 0 ? Flat(BoardGeometry.YardSpot(seat, number)) : Flat(BoardGeometry.Point(seat, index));
+        return this;
+    }
+
+    /// <summary>Brings a token home the way a walk hands it over.</summary>
+    public TestMatch Home(Player seat, int number)
+    {
+        var token = Token(seat, number);
+        token.GetComponent<GetCurrentIndex>()!.Index = BoardGeometry.Home;
+        Collector.AddInCollector(token);
+        return this;
+    }
+
+    /// <summary>Hands the turn to a seat and presents it, as a turn start does.</summary>
+    public TestMatch Turn(Player seat)
+    {
+        Gameplay.PlayerTurn = seat;
+        Gameplay.ResetAllElement();
+        return this;
+    }
+
+    /// <summary>Ticks whole frames of <paramref name="step"/> seconds for about <paramref name="seconds"/>.</summary>
+    public void Run(double seconds, double step = Frame)
+    {
+        int frames = (int)Math.Round(seconds / step);
+        for (int i = 0; i < frames; i++)
+        {
+            World.Tick(step);
+        }
+    }
+
+    public void Step(double step = Frame) => World.Tick(step);
+
+    /// <summary>Taps the canvas where the seat's die button is, on the next frame.</summary>
+    public void TapDie(Player seat)
+    {
+        World.Input.EnqueueTap(Die(seat).Element.CanvasPosition);
+        Step();
+    }
+
+    public void Roll(Player seat, int value)
+    {
+        Dice.Push(value);
+        TapDie(seat);
+    }
+
+    /// <summary>Queues a tap at a point that the token's own tap area answers (stacked tokens overlap).</summary>
+    public bool EnqueueTapOn(Element token)
+    {
+        if (TapPointFor(World, token) is not { } point)
+        {
+            return false;
+        }
+
+        World.Input.EnqueueTap(point);
+        return true;
+    }
+
+    public void TapToken(Player seat, int number)
+    {
+        Assert.True(EnqueueTapOn(Token(seat, number)), $"{seat} Token_{number} cannot be tapped");
+        Step();
+    }
+
+    public static Vector2? TapPointFor(World world, Element token)
+    {
+        var centre = token.CanvasPosition;
+        float reach = GameplayTemplate.TokenSize / 2 * GameplayTemplate.BoardScale * 0.9f;
+        for (int k = 0; k <= 8; k++)
+        {
+            float dx = k == 0 ? 0 : reach * (k % 2 == 1 ? -1 : 1) * ((k + 1) / 2) / 4f;
+            var point = centre + new Vector2(dx, 0);
+            if (world.Input.OverlapPoint(point)?.Element == token)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+
+    public Vector2 SquareCentre(Player seat, int index) => Flat(BoardGeometry.Point(seat, index));
+
+    public static Vector2 Flat(Vector3 point) => new(point.X, point.Y);
+}

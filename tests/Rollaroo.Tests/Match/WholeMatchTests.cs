@@ -1,0 +1,67 @@
+using Rollaroo.Game.Match;
+
+namespace Rollaroo.Tests.Match;
+
+/// <summary>Whole matches played headless through the real input path, checked after every frame.</summary>
+public class WholeMatchTests
+{
+    // Far beyond any real match: a guard, so a stuck match fails instead of hanging.
+    private const int MaxFrames = 30 * 60 * 60;
+
+    [Fact]
+    public void Four_seats_against_the_computer_play_to_the_end_for_twenty_seeds()
+    {
+        // Each match has its own world, so the seeds run side by side; a failure names its seed.
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(1, 21, seed =>
+        {
+            try
+            {
+                var match = Play(SeatSetup.AndroidFour, seed);
+                Assert.Equal(4, match.Score.PlayerNameArray.Count);
+                Assert.Single(Seats.All, s => match.Collector.HasFinished(s));
+            }
+            catch (Exception ex)
+            {
+                failures.Add($"seed {seed}: {ex.Message}");
+            }
+        });
+
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    [InlineData(nameof(SeatSetup.LocalTwo), 1)]
+    [InlineData(nameof(SeatSetup.LocalThree), 2)]
+    [InlineData(nameof(SeatSetup.LocalFour), 3)]
+    [InlineData(nameof(SeatSetup.LocalFour), 4)]
+    [InlineData(nameof(SeatSetup.AndroidTwo), 5)]
+    [InlineData(nameof(SeatSetup.AndroidThree), 6)]
+    public void Every_setup_plays_to_the_end(string setup, int seed)
+    {
+        var seats = TurnCycleTests.Setup(setup);
+        var match = Play(seats, seed);
+
+        Assert.Equal(seats.SeatCount, match.Score.PlayerNameArray.Count);
+        Assert.Equal(seats.AgainstComputer ? 1 : seats.SeatCount - 1, Seats.All.Count(s => match.Collector.HasFinished(s)));
+    }
+
+    private static TestMatch Play(SeatSetup setup, int seed)
+    {
+        var match = TestMatch.Start(setup, seed);
+        var driver = new SeatDriver(match.World, match.Gameplay, new Random(seed));
+        var invariants = new MatchInvariants(match.Gameplay, match.Collector);
+        int frames = 0;
+        while (!match.Gameplay.IsGameOver)
+        {
+            Assert.True(++frames < MaxFrames, $"seed {seed}: no result after {frames} frames");
+            driver.Act();
+            match.Step();
+            invariants.Check();
+        }
+
+        Assert.True(invariants.Rolls > 20);
+        Assert.True(driver.Taps > 10);
+        return match;
+    }
+}
