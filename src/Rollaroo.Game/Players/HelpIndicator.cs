@@ -25,6 +25,9 @@ public class HelpIndicator : Component
 
     public Element? TokenHint;
 
+    /// <summary>The glow behind each seat's panel, item n - 1 for seat n; only the seat on turn's is lit.</summary>
+    public List<Element> TurnGlows = [];
+
     // Which tokens carry the markers now shown, for the keys that pick a marked token.
     private readonly List<Element> _marked = [];
 
@@ -43,6 +46,11 @@ public class HelpIndicator : Component
             case Player.Player2: Place(-290, 180); break;
             case Player.Player3: Place(290, 180); break;
             case Player.Player4: Place(290, 0); break;
+        }
+
+        for (int seat = 0; seat < TurnGlows.Count; seat++)
+        {
+            TurnGlows[seat].SetActive(seat == (int)Player);
         }
 
         StartAnimation();

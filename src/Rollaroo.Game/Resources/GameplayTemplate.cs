@@ -46,9 +46,10 @@ public static class GameplayTemplate
         }
 
         var markers = Build.Node(world, "MoveTokenParent", board);
-        CreatePointer(world, board).MoveTokenParent = markers;
+        var pointer = CreatePointer(world, board);
+        pointer.MoveTokenParent = markers;
 
-        SeatPanels.Create(world, content, gameplay, collector);
+        SeatPanels.Create(world, content, gameplay, collector, pointer);
         return root;
     }
 
@@ -68,7 +69,7 @@ public static class GameplayTemplate
     private static HelpIndicator CreatePointer(World world, Element board)
     {
         var pointer = Build.Node(world, "Pointer", board, new Vector2(0, -290));
-        var arrow = Build.Picture(world, "Arrow", pointer, "pointer", new Vector2(-20, 0), new Vector2(24));
+        var arrow = Build.Picture(world, "Arrow", pointer, "pointer", new Vector2(-24, 0), new Vector2(34));
         arrow.Rotation = -90;
         return pointer.AddComponent<HelpIndicator>();
     }

@@ -22,7 +22,7 @@ internal static class SeatPanels
     private const float PanelY = 470;
     private const float BarY = -590;
 
-    public static void Create(World world, Element content, Gameplay gameplay, WinVuzudodCollector collector)
+    public static void Create(World world, Element content, Gameplay gameplay, WinVuzudodCollector collector, HelpIndicator pointer)
     {
         for (int value = 1; value <= DiceFaces; value++)
         {
@@ -34,6 +34,8 @@ internal static class SeatPanels
             gameplay.DiceAnimSprites.Add("dice/roll/" + frame.ToString(CultureInfo.InvariantCulture));
         }
 
+        // Behind everything else of the panels: the glow that lights the seat on turn.
+        var glows = Build.Node(world, "TurnGlow", content);
         var names = Build.Node(world, "PlayerNamePanel", content);
         var profiles = Build.Node(world, "ProfilePanel", content);
         var dice = Build.Node(world, "Dices", content);
@@ -47,6 +49,11 @@ internal static class SeatPanels
             float side = centre.X < 0 ? 1 : -1;
             string tag = Seats.Tag(seat);
             int number = (int)seat + 1;
+
+            var glow = Build.Picture(world, tag, glows, "panel", centre + new Vector2(-6 * side, 0), new Vector2(300, 150));
+            glow.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.22f);
+            glow.SetActive(false);
+            pointer.TurnGlows.Add(glow);
 
             Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture),
                 centre + new Vector2(-95 * side, 0), new Vector2(100));
