@@ -42,7 +42,7 @@ internal static class BoardArt
     private static void DrawYard(SKCanvas canvas, int seat)
     {
         var seatColour = Palette.Seat(seat);
-        var (yc, yr) = BoardGeometry.YardCentre(seat);
+        var (yc, yr) = BoardArtLayout.YardCentre(seat);
         var centre = P(yc, yr);
         var outer = SKRect.Create(centre.X - 2.8f, centre.Y - 2.8f, 5.6f, 5.6f);
         var outerRound = new SKRoundRect(outer, 0.55f);
@@ -75,7 +75,7 @@ internal static class BoardArt
             canvas.DrawRoundRect(plateRound, plateFill);
         }
 
-        foreach (var (c, r) in BoardGeometry.YardSlots(seat)) DrawSlot(canvas, P(c, r), seat);
+        foreach (var (c, r) in BoardArtLayout.YardSlots(seat)) DrawSlot(canvas, P(c, r), seat);
     }
 
     /// <summary>An empty, slightly sunken resting place for a token in the yard.</summary>
@@ -123,8 +123,8 @@ internal static class BoardArt
 
         for (int seat = 1; seat <= 4; seat++)
         {
-            foreach (var (c, r) in BoardGeometry.HomeColumn(seat)) DrawColouredCell(canvas, c, r, seat);
-            var start = BoardGeometry.StartCell(seat);
+            foreach (var (c, r) in BoardArtLayout.HomeColumn(seat)) DrawColouredCell(canvas, c, r, seat);
+            var start = BoardArtLayout.StartCell(seat);
             DrawColouredCell(canvas, start.C, start.R, seat);
         }
 
@@ -132,11 +132,11 @@ internal static class BoardArt
         {
             for (int c = -7; c <= 7; c++)
                 for (int r = -7; r <= 7; r++)
-                    if (BoardGeometry.IsTrack(c, r)) canvas.DrawRect(Cell(c, r), gridPaint);
+                    if (BoardArtLayout.IsTrack(c, r)) canvas.DrawRect(Cell(c, r), gridPaint);
         }
 
         for (int seat = 1; seat <= 4; seat++) DrawStartArrow(canvas, seat);
-        foreach (var (c, r) in BoardGeometry.StarCells()) DrawSafeStar(canvas, c, r);
+        foreach (var (c, r) in BoardArtLayout.StarCells()) DrawSafeStar(canvas, c, r);
     }
 
     private static void DrawColouredCell(SKCanvas canvas, int c, int r, int seat)
@@ -156,8 +156,8 @@ internal static class BoardArt
 
     private static void DrawStartArrow(SKCanvas canvas, int seat)
     {
-        var (c, r) = BoardGeometry.StartCell(seat);
-        var (dc, dr) = BoardGeometry.StartDirection(seat);
+        var (c, r) = BoardArtLayout.StartCell(seat);
+        var (dc, dr) = BoardArtLayout.StartDirection(seat);
         var centre = P(c, r);
         float degrees = (float)(Math.Atan2(-dr, dc) * 180 / Math.PI);
 
