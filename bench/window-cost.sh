@@ -22,7 +22,7 @@ dotnet build -c Release -v q -nologo src/Rollaroo.Desktop/Rollaroo.Desktop.cspro
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
 pids+=($!)
 for _ in $(seq 1 100); do [[ -s "$work/display" ]] && break; sleep 0.2; done
-export DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEO_DRIVER=x11 SDL_AUDIO_DRIVER=dummy
+export DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEO_DRIVER=x11 SDL_AUDIO_DRIVER=${SDL_AUDIO_DRIVER:-dummy}
 
 ticks=$(getconf CLK_TCK)
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }

@@ -23,6 +23,9 @@ public static class GameplayTemplate
 
     public const float TokenSize = 30;
 
+    /// <summary>Above stacked tokens (0 to 4), below the move markers (6).</summary>
+    public const int PointerLayer = 5;
+
     public static Element Create(World world)
     {
         var root = Build.Node(world, "Gameplay", null, size: new Vector2(720, 1280));
@@ -69,6 +72,9 @@ public static class GameplayTemplate
     private static HelpIndicator CreatePointer(World world, Element board)
     {
         var pointer = Build.Node(world, "Pointer", board, new Vector2(0, -290));
+        // Its own layer over the seat panels, so its bobbing repaints only itself and not the panels drawn after the board.
+        pointer.OverrideSorting = true;
+        pointer.SortOrder = PointerLayer;
         var arrow = Build.Picture(world, "Arrow", pointer, "pointer", new Vector2(-24, 0), new Vector2(34));
         arrow.Rotation = -90;
         return pointer.AddComponent<HelpIndicator>();
