@@ -1,12 +1,12 @@
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
 
 namespace Rollaroo.Desktop.Scripting;
 
 /// <summary>
 /// Plays the own seat of a match the simplest way: roll whenever the own die can be pressed, else
-/// move the first token that shows it can move.
+/// move the first token that carries a move marker.
 /// </summary>
 internal static class MatchAutopilot
 {
@@ -37,11 +37,7 @@ internal static class MatchAutopilot
         return null;
     }
 
-    /// <summary>
-    /// How a token tells it can move: its "Location" marker is showing, or its tap area is on.
-    /// This is the one place to change when the board's markers change.
-    /// </summary>
+    /// <summary>A token can be moved when a marker stands over it.</summary>
     public static bool CanMove(Element token) =>
-        token.ActiveInHierarchy
-        && (token.FindChild("Location") is { ActiveInHierarchy: true } || token.GetComponent<CircleCollider>() is { Enabled: true });
+        token.ActiveInHierarchy && HelpIndicator.instace is { } hints && hints.IsMarked(token);
 }

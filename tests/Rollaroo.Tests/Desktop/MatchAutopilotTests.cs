@@ -1,0 +1,30 @@
+using Rollaroo.Desktop.Scripting;
+using Rollaroo.Game.Match;
+using Rollaroo.Tests.Match;
+using static Rollaroo.Game.Match.Player;
+
+namespace Rollaroo.Tests.Desktop;
+
+public class MatchAutopilotTests
+{
+    [Fact]
+    public void It_presses_the_own_die_then_the_first_marked_token_and_nothing_on_the_computers_turn()
+    {
+        var match = TestMatch.Start(SeatSetup.AndroidFour);
+        match.Put(Player1, 3, 10);
+        Assert.Same(match.Die(Player1).Element, MatchAutopilot.NextPress(match.Gameplay));
+
+        match.Roll(Player1, 6); // token 3 on the track and the three in the yard may move
+        Assert.Same(match.Token(Player1, 1), MatchAutopilot.NextPress(match.Gameplay));
+
+        match.TapToken(Player1, 1);
+        match.Run(0.5);
+        match.Roll(Player1, 2); // the six's extra roll: two tokens on the track now
+        Assert.Same(match.Token(Player1, 1), MatchAutopilot.NextPress(match.Gameplay));
+        match.TapToken(Player1, 3);
+        match.Run(1);
+
+        Assert.Equal(Player2, match.Gameplay.PlayerTurn);
+        Assert.Null(MatchAutopilot.NextPress(match.Gameplay));
+    }
+}
