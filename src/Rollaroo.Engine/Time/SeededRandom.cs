@@ -14,7 +14,8 @@ public sealed class SeededRandom : IRandomSource
     public int Seed { get; }
 
     /// <summary>A source seeded from the machine's entropy, for real play.</summary>
-    public static SeededRandom FromEntropy() => new(System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
+    // A fresh Random seeds itself from the system's entropy; the seed needs no cryptographic strength.
+    public static SeededRandom FromEntropy() => new(new Random().Next());
 
     public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
 

@@ -24,6 +24,9 @@ public class SoundsManager : Component
     public const float ShakeUnits = 6;
 
     private IAudioOutput? _output;
+    private SoundClip? _music;
+    private bool _musicStarted;
+    private bool _registered;
     private float _effectsVolume;
     private float _musicVolume;
     private Routine? _shake;
@@ -39,7 +42,13 @@ public class SoundsManager : Component
     /// <summary>The effects by index: 0 die throw, 1 step, 2 reach home, 3 button click, 4 coin, 5 cheer, 6 kill, 7 token enter, 8 turn changed, 9 unused, 10 pop-up.</summary>
     public SoundClip[] audioClips { get; set; } = [.. SoundBank.Effects];
 
-    public SoundClip music { get; set; } = SoundBank.Music;
+    // The loop is rendered the first time music is switched on: with music off, as it starts, the
+    // game spends neither the time nor the memory.
+    public SoundClip music
+    {
+        get => _music ??= SoundBank.Music;
+        set => _music = value;
+    }
 
     public float EffectsVolume => _effectsVolume;
 
@@ -80,8 +89,8 @@ public class SoundsManager : Component
         }
 
         World.Scenes.KeepAcrossScenes(Element);
+        _registered = true;
         SetAllSoundStatus();
-        Output.PlayMusic(music);
     }
 
     protected override void OnDestroy()
@@ -227,6 +236,13 @@ public class SoundsManager : Component
     {
         _musicVolume = volume;
         Output.SetMusicVolume(volume);
+
+        // Once started the music plays on, silently while it is off, so switching it back on never restarts it.
+        if (volume > 0 && _registered && !_musicStarted)
+        {
+            _musicStarted = true;
+            Output.PlayMusic(music);
+        }
     }
 
     private void PlayEffect(int index)

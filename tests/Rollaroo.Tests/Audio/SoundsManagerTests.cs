@@ -27,7 +27,7 @@ public class SoundsManagerTests
         Assert.Same(device.Sounds, SoundsManager.instance);
         device.Sounds.PlayTurnChangedSound();
         Assert.Single(device.Output.Played);
-        Assert.Single(device.Output.MusicStarts);
+        Assert.Empty(device.Output.MusicStarts); // nothing to hear, so the loop waits until music is switched on
         Assert.False(device.Output.MusicAudible);
 
         device.Sounds.VibrateDevice();
@@ -103,6 +103,7 @@ public class SoundsManagerTests
     public void An_output_the_host_offers_after_the_service_is_made_is_still_used()
     {
         var world = new Rollaroo.Engine.World();
+        world.Settings.SetInt(SoundsManager.MusicKey, 1);
         var sounds = SoundsManager.Create(world);
         var output = new RecordingAudioOutput();
 
