@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Rollaroo.Desktop.Audio;
 using Rollaroo.Desktop.Input;
 using Rollaroo.Desktop.Rendering;
+using Rollaroo.Desktop.Rendering.Software;
 using Rollaroo.Desktop.Scripting;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
@@ -29,7 +30,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     private readonly World _world;
     private readonly SdlWindow _window;
-    private readonly SceneRenderer _renderer;
+    private readonly IPresenter _presenter;
     private readonly EventPump _events = new();
     private readonly FramePacer _pacer;
     private readonly ScriptRunner? _script;
@@ -45,7 +46,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
         _window = window;
         _audio = audio;
         _log = world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
-        _renderer = new SceneRenderer(window.Renderer, _log);
+        _presenter = window.Renderer is null ? new SoftwarePresenter(window.Handle, _log) : new GpuPresenter(window.Renderer, _log);
         _pacer = new FramePacer(window.HasVsync);
         _script = script is null ? null : new ScriptRunner(script, this);
         _screenshotFile = screenshotFile;
@@ -89,7 +90,8 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             }
 
             RollarooGame.Install(world);
-            using var window = SdlWindow.Open("Rollaroo");
+            var path = RenderPathChoice.FromEnvironment(world.LoggerFactory.CreateLogger("Rollaroo.Desktop"));
+            using var window = SdlWindow.Open("Rollaroo", path);
             using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
             RollarooGame.Start(world);
             using var host = new GameHost(world, window, audio, script, options.ScreenshotFile);
@@ -122,11 +124,11 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     public void Quit() => _quit = true;
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose() => _presenter.Dispose();
 
     private int Loop()
     {
-        _log.LogInformation("Window up: renderer {Renderer}, vsync {Vsync}, font {Font}", _window.RendererName, _window.HasVsync, _renderer.FontFamily);
+        _log.LogInformation("Window up: renderer {Renderer}, vsync {Vsync}, font {Font}", _presenter.Name, _window.HasVsync, _presenter.FontFamily);
         ulong last = SDL_GetTicksNS();
         for (int frame = 1; ; frame++)
         {
@@ -148,14 +150,14 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             last = now;
             _audio.Pump();
 
-            if (_events.RenderReset)
+            if (_events.RenderReset || _events.RepaintRequested)
             {
                 _events.RenderReset = false;
-                _renderer.Invalidate();
+                _presenter.Invalidate();
             }
 
             var (width, height) = _window.PixelSize();
-            bool changed = _renderer.Draw(_world, CanvasMapping.ForWindow(width, height), width, height);
+            bool changed = _presenter.Draw(_world, CanvasMapping.ForWindow(width, height), width, height);
             string? screenshot = _screenshotFile is not null && frame == ScreenshotFrame ? _screenshotFile : _pendingScreenshot;
 
             // An unchanged picture is still on screen: presenting it again would only cost a full copy.
@@ -163,18 +165,17 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             if (present)
             {
                 _events.RepaintRequested = false;
-                _renderer.Blit();
                 if (screenshot is not null)
                 {
                     _pendingScreenshot = null;
-                    FrameCapture.SavePng(_window.Renderer, screenshot);
+                    _presenter.SavePng(screenshot);
                     if (screenshot == _screenshotFile && frame == ScreenshotFrame)
                     {
                         return ExitOk;
                     }
                 }
 
-                SDL_RenderPresent(_window.Renderer);
+                _presenter.Present();
             }
 
             _pacer.EndFrame(present);

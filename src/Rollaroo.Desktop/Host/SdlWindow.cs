@@ -4,7 +4,7 @@ using static SDL.SDL3;
 
 namespace Rollaroo.Desktop.Host;
 
-/// <summary>The game's one window and its renderer.</summary>
+/// <summary>The game's one window, with SDL's GPU renderer on that path and none on the software path.</summary>
 internal sealed unsafe class SdlWindow : IDisposable
 {
     private SdlWindow(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
@@ -16,14 +16,19 @@ internal sealed unsafe class SdlWindow : IDisposable
 
     public SDL_Window* Handle { get; }
 
-    public SDL_Renderer* Renderer { get; }
-
     public bool HasVsync { get; }
 
-    public string RendererName => SDL_GetRendererName(Renderer) ?? "?";
+    /// <summary>Null on the software path, which draws into the window's surface instead.</summary>
+    public SDL_Renderer* Renderer { get; }
 
-    public static SdlWindow Open(string title)
+    public static SdlWindow Open(string title, RenderPath path)
     {
+        if (path == RenderPath.Software)
+        {
+            // Otherwise SDL backs the window surface with a GL texture, loading the very GL stack this path avoids.
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        }
+
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
         {
             throw new HostException("SDL could not start its video: " + SDL_GetError());
@@ -43,6 +48,12 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
 
         SDL_SetWindowMinimumSize(window, WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        SDL_StartTextInput(window);
+        if (path == RenderPath.Software)
+        {
+            return new SdlWindow(window, null, vsync: false);
+        }
+
         var renderer = SDL_CreateRenderer(window, (string?)null);
         if (renderer is null)
         {
@@ -51,7 +62,6 @@ internal sealed unsafe class SdlWindow : IDisposable
         }
 
         bool vsync = SDL_SetRenderVSync(renderer, 1);
-        SDL_StartTextInput(window);
         return new SdlWindow(window, renderer, vsync);
     }
 
@@ -59,7 +69,15 @@ internal sealed unsafe class SdlWindow : IDisposable
     public (int Width, int Height) PixelSize()
     {
         int w, h;
-        SDL_GetCurrentRenderOutputSize(Renderer, &w, &h);
+        if (Renderer is null)
+        {
+            SDL_GetWindowSizeInPixels(Handle, &w, &h);
+        }
+        else
+        {
+            SDL_GetCurrentRenderOutputSize(Renderer, &w, &h);
+        }
+
         return (w, h);
     }
 
@@ -80,7 +98,11 @@ internal sealed unsafe class SdlWindow : IDisposable
     public void Dispose()
     {
         SDL_StopTextInput(Handle);
-        SDL_DestroyRenderer(Renderer);
+        if (Renderer is not null)
+        {
+            SDL_DestroyRenderer(Renderer);
+        }
+
         SDL_DestroyWindow(Handle);
         SDL_Quit();
     }

@@ -1,21 +1,18 @@
-using SDL;
-
 namespace Rollaroo.Desktop.Rendering;
 
-/// <summary>A texture on the GPU, with what the renderer needs to know about it.</summary>
-internal sealed unsafe class CachedTexture
+/// <summary>A picture made once for a key, with what the drawing paths need to know about it.</summary>
+internal abstract class CachedTexture
 {
-    public CachedTexture(SDL_Texture* handle, int width, int height, bool opaque, float contentRight)
+    protected CachedTexture(int width, int height, bool opaque, float contentRight)
     {
-        Handle = handle;
         Width = width;
         Height = height;
         Opaque = opaque;
         ContentRight = contentRight;
     }
 
-    /// <summary>Null for art that has no picture (an unknown sprite key): nothing is drawn.</summary>
-    public SDL_Texture* Handle { get; }
+    /// <summary>False for art that has no picture (an unknown sprite key): nothing is drawn.</summary>
+    public abstract bool HasPicture { get; }
 
     public int Width { get; }
 
@@ -24,7 +21,7 @@ internal sealed unsafe class CachedTexture
     /// <summary>Every pixel is opaque: drawn without blending unless it is faded.</summary>
     public bool Opaque { get; }
 
-    /// <summary>For text: the pixel where the last line ends, measured from the texture's left edge.</summary>
+    /// <summary>For text: the pixel where the last line ends, measured from the picture's left edge.</summary>
     public float ContentRight { get; }
 
     public long LastUsedFrame { get; set; }

@@ -4,7 +4,7 @@ using static SDL.SDL3;
 
 namespace Rollaroo.Desktop.Rendering;
 
-/// <summary>Reads the frame just drawn back from the renderer and writes it as a PNG.</summary>
+/// <summary>Writes a frame as a PNG: read back from the GPU renderer, or straight from pixels in memory.</summary>
 internal static unsafe class FrameCapture
 {
     /// <summary>Call after drawing and before presenting: after a present the back buffer's content is undefined.</summary>
@@ -34,19 +34,27 @@ internal static unsafe class FrameCapture
                 Buffer.MemoryCopy(source + (long)y * surface->pitch, target + (long)y * bitmap.RowBytes, rowBytes, rowBytes);
             }
 
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-            using var file = File.Create(path);
-            data.SaveTo(file);
+            using var pixels = bitmap.PeekPixels();
+            WritePng(pixels, path);
         }
         finally
         {
             SDL_DestroySurface(surface);
         }
+    }
+
+    /// <summary>Encodes pixels as a PNG file, making its folder if needed.</summary>
+    public static void WritePng(SKPixmap pixels, string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        using var data = pixels.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new IOException("Could not encode the frame as PNG");
+        using var file = File.Create(path);
+        data.SaveTo(file);
     }
 }

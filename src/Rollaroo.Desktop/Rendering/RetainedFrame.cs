@@ -150,7 +150,8 @@ internal sealed unsafe class RetainedFrame : IDisposable
 
     private void Execute(in DrawCommand draw, in CanvasMapping mapping)
     {
-        var texture = draw.Texture.Handle;
+        var gpu = (GpuTexture)draw.Texture;
+        var texture = gpu.Handle;
         var tint = draw.Tint;
         bool faded = tint.W < 0.999f;
         if (draw.Texture.Opaque)
@@ -163,7 +164,7 @@ internal sealed unsafe class RetainedFrame : IDisposable
         {
             SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
             var color = new SDL_FColor { r = tint.X, g = tint.Y, b = tint.Z, a = tint.W };
-            _radial.Draw(_renderer, draw.Texture, draw.Transform, draw.Size, mapping, color, draw.Fill);
+            _radial.Draw(_renderer, gpu, draw.Transform, draw.Size, mapping, color, draw.Fill);
             return;
         }
 

@@ -6,18 +6,16 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
-using SDL;
 using SkiaSharp;
-using static SDL.SDL3;
 
 namespace Rollaroo.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active element tree in draw order: sprites, text, input fields, radial fills. Every
-/// picture comes from the texture cache and the frame is kept, so a steady scene neither
-/// rasterises nor composes again.
+/// Walks the active element tree in draw order and turns sprites, text, input fields and radial
+/// fills into this frame's draw commands, in window pixels. Every picture comes from the store
+/// and is made once, so a steady scene does not rasterise again. Both drawing paths share this.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed class SceneWalker : IDisposable
 {
     private const float DimmedOpacity = 0.4f;
     private const float FieldPadding = 14;
@@ -25,33 +23,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Color PlaceholderColor = Color.FromHex("#8A8FA0");
 
     private readonly ILogger _log;
-    private readonly TextureCache _cache;
+    private readonly TextureStore _cache;
     private readonly TextRasterizer _text = new();
     private readonly List<DrawCommand> _draws = [];
-    private readonly RetainedFrame _frame;
     private readonly DrawList _drawList = new();
     private readonly CachedTexture _white;
     private readonly HashSet<string> _unknownSprites = [];
     private CanvasMapping _mapping;
 
-    public SceneRenderer(SDL_Renderer* renderer, ILogger log)
+    public SceneWalker(TextureStore cache, ILogger log)
     {
         _log = log;
-        _cache = new TextureCache(renderer);
-        _frame = new RetainedFrame(renderer);
+        _cache = cache;
         var pixel = new SKBitmap(new SKImageInfo(1, 1, SKColorType.Rgba8888, SKAlphaType.Premul));
         pixel.Erase(SKColors.White);
         _white = _cache.Add(new TextureKey(TextureKind.Sprite, "\0plain", 1, 1), pixel);
     }
 
-    public TextureCache Cache => _cache;
-
-    public long Compositions => _frame.Compositions;
-
     public string FontFamily => _text.FamilyName;
 
-    /// <summary>Brings the kept frame up to date with the world; true when the picture changed.</summary>
-    public bool Draw(World world, in CanvasMapping mapping, int width, int height)
+    /// <summary>This frame's draws, in order; the list is reused by the next walk.</summary>
+    public List<DrawCommand> Walk(World world, in CanvasMapping mapping)
     {
         _mapping = mapping;
         _draws.Clear();
@@ -64,21 +56,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _white.LastUsedFrame = long.MaxValue;
         _cache.EndFrame();
-        return _frame.Update(_draws, mapping, width, height);
+        return _draws;
     }
 
-    /// <summary>Puts the kept frame into the window's back buffer.</summary>
-    public void Blit() => _frame.Blit();
-
-    /// <summary>Compose the next frame afresh: the renderer lost its textures' contents.</summary>
-    public void Invalidate() => _frame.Invalidate();
-
-    public void Dispose()
-    {
-        _frame.Dispose();
-        _cache.Dispose();
-        _text.Dispose();
-    }
+    public void Dispose() => _text.Dispose();
 
     private void DrawElement(World world, Element element)
     {
@@ -129,7 +110,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var texture = image.Sprite is null ? _white : SpriteTexture(image.Sprite, placement);
-        if (texture.Handle is null)
+        if (!texture.HasPicture)
         {
             return;
         }
@@ -221,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Skia's pixels are premultiplied, and SDL does not scale the colour by the alpha mod for such
-    // textures, so the tint carries the alpha itself.
+    // textures, so the tint carries the alpha itself (Skia's modulate filter wants it so too).
     private static Vector4 Tint(Color color, float opacity)
     {
         float alpha = Math.Clamp(color.A * opacity, 0, 1);
