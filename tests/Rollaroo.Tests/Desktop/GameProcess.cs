@@ -29,7 +29,8 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(string display, string dataDir, params string[] arguments)
+    /// <summary>Starts the game; a null <paramref name="renderer"/> leaves the drawing path to the game (or to this process's own setting).</summary>
+    public static GameProcess Start(string display, string dataDir, string? renderer, params string[] arguments)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Rollaroo.dll");
         Assert.True(File.Exists(game), "the game is built next to the tests: " + game);
@@ -52,6 +53,11 @@ internal sealed class GameProcess : IDisposable
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["SDL_VIDEO_DRIVER"] = "x11";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        if (renderer is not null)
+        {
+            start.Environment["ROLLAROO_RENDERER"] = renderer;
+        }
+
         return new GameProcess(Process.Start(start)!);
     }
 

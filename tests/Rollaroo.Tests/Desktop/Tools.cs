@@ -37,11 +37,15 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>As <see cref="WindowFactAttribute"/>, for a table of cases.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute(params string[] tools)
     {
-        if (Tools.Find("Xvfb") is null)
+        foreach (var tool in tools.Prepend("Xvfb"))
         {
-            Skip = "Xvfb is not installed (apt-get install xvfb); the window cannot be tested here.";
+            if (Tools.Find(tool) is null)
+            {
+                Skip = $"{tool} is not installed (apt-get install xvfb xdotool); the window cannot be tested here.";
+                return;
+            }
         }
     }
 }

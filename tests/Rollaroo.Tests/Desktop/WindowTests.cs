@@ -14,14 +14,16 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("rollaroo-window-").FullName;
 
-    [WindowFact]
-    public async Task A_script_dumps_the_board_and_writes_a_real_screenshot()
+    [WindowTheory]
+    [InlineData("software")]
+    [InlineData("gpu")]
+    public async Task A_script_dumps_the_board_and_writes_a_real_screenshot(string renderer)
     {
         var dump = Path.Combine(_folder, "tree.txt");
         var shot = Path.Combine(_folder, "shot.png");
         var script = Script($"dump {dump}", "wait 0.2", $"screenshot {shot}", "quit");
 
-        using var game = Start("--script", script);
+        using var game = Start(renderer, "--script", script);
 
         Assert.True(await game.ExitCodeAsync(RunTimeout) == 0, game.Output);
         var lines = File.ReadAllLines(dump);
@@ -40,19 +42,21 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     [InlineData(new[] { "wait 0.1", "tap Gameplay/Nowhere" }, 2, "tap Gameplay/Nowhere")]
     public async Task A_bad_line_stops_the_game_with_a_message_naming_it(string[] lines, int lineNumber, string line)
     {
-        using var game = Start("--script", Script(lines));
+        using var game = Start(null, "--script", Script(lines));
 
         Assert.Equal(2, await game.ExitCodeAsync(RunTimeout));
         Assert.Contains($"line {lineNumber}", game.Output);
         Assert.Contains(line, game.Output);
     }
 
-    [WindowFact("xdotool")]
-    public async Task A_real_click_whose_press_and_release_share_a_frame_still_taps()
+    [WindowTheory("xdotool")]
+    [InlineData("software")]
+    [InlineData("gpu")]
+    public async Task A_real_click_whose_press_and_release_share_a_frame_still_taps(string renderer)
     {
         var before = Path.Combine(_folder, "before.txt");
         var after = Path.Combine(_folder, "after.txt");
-        using var game = Start("--script", Script($"dump {before}", "wait 8", $"dump {after}", "quit"));
+        using var game = Start(renderer, "--script", Script($"dump {before}", "wait 8", $"dump {after}", "quit"));
 
         var window = (await XdotoolAsync("search", "--sync", "--name", "^Rollaroo$")).Split('\n')[0].Trim();
         await WaitForFileAsync(before, game);
@@ -76,8 +80,8 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         }
     }
 
-    private GameProcess Start(params string[] arguments) =>
-        GameProcess.Start(display.Name, Path.Combine(_folder, "data"), arguments);
+    private GameProcess Start(string? renderer, params string[] arguments) =>
+        GameProcess.Start(display.Name, Path.Combine(_folder, "data"), renderer, arguments);
 
     private string Script(params string[] lines)
     {

@@ -79,8 +79,9 @@ internal static class DirtyRegion
                 break;
         }
 
-        var whole = SKRectI.Ceiling(box);
-        whole.Inflate(Margin, Margin);
-        return whole;
+        // Outwards: a pixel the draw only partly covers is still touched.
+        return new SKRectI(
+            (int)MathF.Floor(box.Left) - Margin, (int)MathF.Floor(box.Top) - Margin,
+            (int)MathF.Ceiling(box.Right) + Margin, (int)MathF.Ceiling(box.Bottom) + Margin);
     }
 }
