@@ -1,4 +1,5 @@
 using System;
+using Rollaroo.Desktop.Rendering;
 using SkiaSharp;
 
 namespace Rollaroo.Desktop.Art;
@@ -6,10 +7,7 @@ namespace Rollaroo.Desktop.Art;
 /// <summary>Small drawing helpers shared by the sprite painters.</summary>
 internal static class ArtKit
 {
-    private static readonly Lazy<SKTypeface> BoldFace = new(() =>
-        SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default);
-
-    public static SKTypeface Bold => BoldFace.Value;
+    public static SKTypeface Bold => FontLocator.Bold;
 
     /// <summary>Mixes a colour toward black; amount 0 keeps it, 1 gives black.</summary>
     public static SKColor Darken(SKColor c, float amount) => Mix(c, SKColors.Black, amount);

@@ -21,9 +21,6 @@ internal sealed class FramePacer
 
     public FramePacer(bool vsync) => _vsync = vsync;
 
-    /// <summary>Whether presents are trusted to wait for the display.</summary>
-    public bool TrustsVsync => _vsync;
-
     /// <summary>Call at the end of each frame, saying whether it presented.</summary>
     public void EndFrame(bool presented)
     {

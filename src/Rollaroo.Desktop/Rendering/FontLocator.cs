@@ -4,10 +4,17 @@ namespace Rollaroo.Desktop.Rendering;
 
 /// <summary>
 /// Finds the game's one font family on this machine: DejaVu Sans where present, else a common sans.
-/// Skia's dependency-free build has no font configuration, so the files are found by name.
+/// Skia's dependency-free build has no font configuration, so the files are found by name. The
+/// folders are searched once; the faces live as long as the process and serve text and art alike.
 /// </summary>
 internal static class FontLocator
 {
+    private static readonly Lazy<(SKTypeface Regular, SKTypeface Bold)> Faces = new(Load);
+
+    public static SKTypeface Regular => Faces.Value.Regular;
+
+    public static SKTypeface Bold => Faces.Value.Bold;
+
     private static readonly (string Regular, string Bold)[] Families =
     [
         ("DejaVuSans.ttf", "DejaVuSans-Bold.ttf"),
@@ -19,7 +26,7 @@ internal static class FontLocator
         ("Arial.ttf", "Arial Bold.ttf"),
     ];
 
-    public static (SKTypeface Regular, SKTypeface Bold) Load()
+    private static (SKTypeface Regular, SKTypeface Bold) Load()
     {
         var files = FontFiles();
         foreach (var (regular, bold) in Families)

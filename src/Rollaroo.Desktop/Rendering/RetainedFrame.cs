@@ -25,9 +25,6 @@ internal sealed unsafe class RetainedFrame : IDisposable
 
     public RetainedFrame(SDL_Renderer* renderer) => _renderer = renderer;
 
-    /// <summary>How many times the base was composed afresh: a board at rest keeps this still.</summary>
-    public long Compositions { get; private set; }
-
     /// <summary>The renderer lost its targets (a device reset): compose the next frame afresh.</summary>
     public void Invalidate() => _stale = true;
 
@@ -132,7 +129,6 @@ internal sealed unsafe class RetainedFrame : IDisposable
         SDL_SetRenderClipRect(_renderer, null);
         SDL_SetRenderTarget(_renderer, null);
         _baseCount = count;
-        Compositions++;
     }
 
     // Art that pokes past the canvas must not paint the letterbox bars.

@@ -9,14 +9,9 @@ namespace Rollaroo.Desktop.Rendering;
 /// </summary>
 internal sealed class TextRasterizer : IDisposable
 {
-    private readonly SKTypeface _regular;
-    private readonly SKTypeface _bold;
+    private readonly SKTypeface _regular = FontLocator.Regular;
+    private readonly SKTypeface _bold = FontLocator.Bold;
     private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
-
-    public TextRasterizer()
-    {
-        (_regular, _bold) = FontLocator.Load();
-    }
 
     public string FamilyName => _regular.FamilyName;
 
@@ -63,14 +58,5 @@ internal sealed class TextRasterizer : IDisposable
         return bitmap;
     }
 
-    public void Dispose()
-    {
-        _paint.Dispose();
-        if (_bold != _regular)
-        {
-            _bold.Dispose();
-        }
-
-        _regular.Dispose();
-    }
+    public void Dispose() => _paint.Dispose();
 }

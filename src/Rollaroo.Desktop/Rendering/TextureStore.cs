@@ -16,11 +16,6 @@ internal abstract class TextureStore : IDisposable
     private readonly List<TextureKey> _stale = [];
     private long _frame;
 
-    public int Count => _entries.Count;
-
-    /// <summary>How many pictures were made since start: a steady scene keeps this still.</summary>
-    public long Created { get; private set; }
-
     public bool TryGet(in TextureKey key, out CachedTexture texture)
     {
         if (_entries.TryGetValue(key, out texture!))
@@ -43,7 +38,6 @@ internal abstract class TextureStore : IDisposable
 
         entry.LastUsedFrame = _frame;
         _entries[key] = entry;
-        Created++;
         return entry;
     }
 

@@ -111,16 +111,14 @@ internal sealed class Lifecycle
             _frameSnapshot.Clear();
             _frameSnapshot.AddRange(_pendingStart);
             _pendingStart.Clear();
+
+            // One disabled before its first frame is not live: it starts when it is next enabled.
             foreach (var component in _frameSnapshot)
             {
                 if (component.Live && !component.Started)
                 {
                     component.Started = true;
                     component.RunStart();
-                }
-                else if (!component.Started && !component.IsDestroyed)
-                {
-                    // Disabled before its first frame: it starts when it is next enabled.
                 }
             }
         }

@@ -21,19 +21,6 @@ public sealed class TweenSystem
         return tween;
     }
 
-    public bool IsTweening(Element target)
-    {
-        foreach (var tween in _tweens)
-        {
-            if (tween.IsActive && tween.Target == target)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     public void KillAll(Element target)
     {
         foreach (var tween in _tweens)

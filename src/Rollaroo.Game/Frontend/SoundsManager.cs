@@ -14,7 +14,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class SoundsManager : Component
 {
-    public const string ElementName = "SoundsManager";
     public const string SoundKey = "Sound";
     public const string MusicKey = "Music";
     public const string VibrationKey = "Vibration";
@@ -54,18 +53,11 @@ public class SoundsManager : Component
 
     public float MusicVolume => _musicVolume;
 
-    /// <summary>Makes the sound service on its own root element, kept across scenes; the live one if there already is one.</summary>
+    /// <summary>The live sound service, made with the other long-lived services if there is none yet.</summary>
     public static SoundsManager Create(World world)
     {
-        var live = world.Instances.Get<SoundsManager>();
-        if (live is not null)
-        {
-            return live;
-        }
-
-        var element = world.CreateElement(ElementName);
-        world.Scenes.KeepAcrossScenes(element);
-        return element.AddComponent<SoundsManager>();
+        GameServices.Ensure(world);
+        return world.Instances.Get<SoundsManager>()!;
     }
 
     // Silence is not remembered: a host that offers its output any time before the first frame is still heard.

@@ -114,12 +114,8 @@ internal sealed class DiceRoll
 
     public int HowManyDiceMovable(int Index)
     {
-        int dice = _match.Dice1;
         bool taken = _match.IsDice1IsMovable || _match.IsDice1IsMoved;
-        bool refused = Index != 0
-            ? Index + dice > BoardGeometry.Home || dice == 0 || taken
-            : dice != MoveRules.Six || taken;
-        if (refused)
+        if (taken || !MoveRules.CanMove(Index, _match.Dice1))
         {
             return 0;
         }

@@ -23,8 +23,6 @@ public static class StackLayout
 
     public const int MaxLaidOut = 5;
 
-    public static IReadOnlyList<float> OffsetsFor(int count) => Offsets[count];
-
     /// <summary>The landing square after a token has arrived: the others first, the newcomer last and on top.</summary>
     public static void AdjustLanding(Element token)
     {
