@@ -1,6 +1,8 @@
 using Rollaroo.Engine.Components;
 using Rollaroo.Game.Match;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 public class CaptureTests

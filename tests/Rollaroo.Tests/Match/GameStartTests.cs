@@ -3,6 +3,8 @@ using Rollaroo.Engine.Components;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 public class GameStartTests

@@ -1,5 +1,7 @@
 using Rollaroo.Game.Match;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 public class LegalMoveTests

@@ -2,6 +2,8 @@ using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 /// <summary>

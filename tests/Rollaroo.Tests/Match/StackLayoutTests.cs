@@ -2,6 +2,8 @@ using System.Numerics;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 public class StackLayoutTests

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Rollaroo.Game.Match;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 /// <summary>Timing on the manual clock, in steps of 10 ms so every due time falls on a frame.</summary>

@@ -1,5 +1,7 @@
 using Rollaroo.Game.Match;
 
+using Rollaroo.Testing;
+
 namespace Rollaroo.Tests.Match;
 
 /// <summary>Whole matches played headless through the real input path, checked after every frame.</summary>

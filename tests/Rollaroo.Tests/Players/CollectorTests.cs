@@ -1,6 +1,6 @@
 using Rollaroo.Engine.Components;
 using Rollaroo.Game.Match;
-using Rollaroo.Tests.Match;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Players;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine.Input;
 using Rollaroo.Game.Match;
-using Rollaroo.Tests.Match;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Players;
 

@@ -1,5 +1,5 @@
 using Rollaroo.Game.Match;
-using Rollaroo.Tests.Match;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Players;
 

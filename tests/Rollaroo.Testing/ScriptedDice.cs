@@ -1,9 +1,9 @@
 using Rollaroo.Engine.Time;
 
-namespace Rollaroo.Tests.Match;
+namespace Rollaroo.Testing;
 
 /// <summary>Die values in a set order, then a seeded sequence once the script runs out.</summary>
-internal sealed class ScriptedDice(int seed = 1) : IRandomSource
+public sealed class ScriptedDice(int seed = 1) : IRandomSource
 {
     private readonly Queue<int> _script = new();
     private readonly SeededRandom _rest = new(seed);

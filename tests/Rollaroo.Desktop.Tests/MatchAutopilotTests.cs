@@ -1,6 +1,6 @@
 using Rollaroo.Desktop.Scripting;
 using Rollaroo.Game.Match;
-using Rollaroo.Tests.Match;
+using Rollaroo.Testing;
 using static Rollaroo.Game.Match.Player;
 
 namespace Rollaroo.Tests.Desktop;

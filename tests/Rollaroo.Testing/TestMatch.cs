@@ -9,13 +9,13 @@ using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Resources;
 
-namespace Rollaroo.Tests.Match;
+namespace Rollaroo.Testing;
 
 /// <summary>
 /// An offline match on a headless world with a manual clock and a scripted die. Tokens can be put on
 /// any square before play; time moves only through <see cref="Run"/> and <see cref="Step"/>.
 /// </summary>
-internal sealed class TestMatch
+public sealed class TestMatch
 {
     public const double Frame = 1 / 30.0;
 
