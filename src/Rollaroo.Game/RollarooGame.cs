@@ -15,6 +15,7 @@ public static class RollarooGame
 
     public static void Install(World world)
     {
+        world.Services.Set(new DiceQueue(world.Random));
         world.Resources.Register(GameplayTemplate.Path, GameplayTemplate.Create);
         world.Resources.Register(LocationTemplate.Path, LocationTemplate.Create);
         world.Scenes.Register(SplashScene, "Splash Screen", _ => { });

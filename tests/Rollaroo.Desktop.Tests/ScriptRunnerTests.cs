@@ -5,6 +5,8 @@ using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game;
+using Rollaroo.Game.Hosting;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Desktop;
 
@@ -98,13 +100,13 @@ public class ScriptRunnerTests
 
         public HeadlessHost()
         {
-            World = new World(new WorldOptions { Clock = new ManualClock() });
-            RollarooGame.Install(World);
-            RollarooGame.Start(World);
-            World.Tick(Frame);
+            Device = new GameDevice(new DeviceOptions { Frames = new FixedStepSource(Frame), LoggerFactory = new TestLog() }).Start();
+            Device.Tick();
         }
 
-        public World World { get; }
+        public GameDevice Device { get; }
+
+        public World World => Device.World;
 
         public double Seconds { get; private set; }
 
@@ -118,7 +120,7 @@ public class ScriptRunnerTests
             for (int frame = 0; frame < 60 * 60 && !runner.Finished; frame++)
             {
                 runner.Step();
-                World.Tick(Frame);
+                Device.Tick();
                 Seconds += Frame;
             }
 

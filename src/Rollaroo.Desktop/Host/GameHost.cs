@@ -8,7 +8,7 @@ using Rollaroo.Desktop.Scripting;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
-using Rollaroo.Game;
+using Rollaroo.Game.Hosting;
 using SDL;
 using static SDL.SDL3;
 
@@ -26,8 +26,8 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     /// <summary>Enough frames for the scene to be built and the art to be on screen.</summary>
     private const int ScreenshotFrame = 10;
-    private const double LongestStep = 0.1;
 
+    private readonly GameDevice _device;
     private readonly World _world;
     private readonly SdlWindow _window;
     private readonly IPresenter _presenter;
@@ -40,12 +40,13 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private string? _pendingScreenshot;
     private bool _quit;
 
-    private GameHost(World world, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
+    private GameHost(GameDevice device, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
     {
-        _world = world;
+        _device = device;
+        _world = device.World;
         _window = window;
         _audio = audio;
-        _log = world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
+        _log = _world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
         _presenter = window.Renderer is null ? new SoftwarePresenter(window.Handle, _log) : new GpuPresenter(window.Renderer, _log);
         _pacer = new FramePacer(window.HasVsync);
         _script = script is null ? null : new ScriptRunner(script, this);
@@ -77,24 +78,26 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             .SetMinimumLevel(LogLevel.Warning));
         try
         {
-            var world = new World(new WorldOptions
+            var device = new GameDevice(new DeviceOptions
             {
-                Clock = new RealClock(),
+                Frames = new RealFrameSource(TimeProvider.System),
                 Random = SeededRandom.FromEntropy(),
                 LoggerFactory = loggerFactory,
                 DataDirectory = options.DataDirectory ?? DataFolder.Default(),
+                Services = services =>
+                {
+                    if (options.ServerUrl is { } server)
+                    {
+                        services.Set(new ServerAddress(server));
+                    }
+                },
             });
-            if (options.ServerUrl is { } server)
-            {
-                world.Services.Set(new ServerAddress(server));
-            }
-
-            RollarooGame.Install(world);
+            var world = device.World;
             var path = RenderPathChoice.FromEnvironment(world.LoggerFactory.CreateLogger("Rollaroo.Desktop"));
             using var window = SdlWindow.Open("Rollaroo", path);
             using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
-            RollarooGame.Start(world);
-            using var host = new GameHost(world, window, audio, script, options.ScreenshotFile);
+            device.Start();
+            using var host = new GameHost(device, window, audio, script, options.ScreenshotFile);
             return host.Loop();
         }
         catch (HostException e)
@@ -129,7 +132,6 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private int Loop()
     {
         _log.LogInformation("Window up: renderer {Renderer}, vsync {Vsync}, font {Font}", _presenter.Name, _window.HasVsync, _presenter.FontFamily);
-        ulong last = SDL_GetTicksNS();
         for (int frame = 1; ; frame++)
         {
             _events.Poll(_world, _window.WindowMapping());
@@ -145,9 +147,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                 return ExitOk;
             }
 
-            ulong now = SDL_GetTicksNS();
-            _world.Tick(Math.Min(LongestStep, (now - last) / 1e9));
-            last = now;
+            _device.Tick();
             _audio.Pump();
 
             if (_events.RenderReset || _events.RepaintRequested)

@@ -39,5 +39,5 @@ internal static class MatchAutopilot
 
     /// <summary>A token can be moved when a marker stands over it.</summary>
     public static bool CanMove(Element token) =>
-        token.ActiveInHierarchy && HelpIndicator.instace is { } hints && hints.IsMarked(token);
+        token.ActiveInHierarchy && token.World.Instances.Get<HelpIndicator>() is { } hints && hints.IsMarked(token);
 }

@@ -111,7 +111,7 @@ internal sealed class ScriptRunner
             throw TimedOut(play, play.Path, play.Timeout);
         }
 
-        if (_host.Now - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(Gameplay.Instance) is { } next)
+        if (_host.Now - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(_host.World.Instances.Get<Gameplay>()) is { } next)
         {
             _lastPress = _host.Now;
             Press(next);

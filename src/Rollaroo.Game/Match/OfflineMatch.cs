@@ -24,7 +24,7 @@ public static class OfflineMatch
         board.Name = "Gameplay";
         var gameplay = board.GetComponent<Gameplay>()!;
 
-        var main = MainScreen.instace!;
+        var main = world.Instances.Get<MainScreen>()!;
         main.IsComputer = setup.AgainstComputer;
         main.IsOnline = false;
         main.Player1Name = names[0];
@@ -32,7 +32,7 @@ public static class OfflineMatch
         main.Player3Name = names[2];
         main.Player4Name = names[3];
 
-        var score = ScoreManager.instace!;
+        var score = world.Instances.Get<ScoreManager>()!;
         score.TwoPlayer = setup.SeatCount == 2;
         score.ThreePlayer = setup.SeatCount == 3;
         score.FourPlayer = setup.SeatCount == 4;

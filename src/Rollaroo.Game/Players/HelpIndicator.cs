@@ -124,10 +124,10 @@ public class HelpIndicator : Component
         Element.Rotation = rotation;
     }
 
-    private static Vector2? SquareOf(Element token, int index)
+    private Vector2? SquareOf(Element token, int index)
     {
         var seat = Seats.FromTag(token.Tag);
-        var points = GameBoardPoint.Instance;
+        var points = World.Instances.Get<GameBoardPoint>();
         if (seat is null || points is null)
         {
             return null;

@@ -35,6 +35,9 @@ public class WinVuzudodCollector : Component
 
     protected override void Start() => World.Instances.Register(this);
 
+    // The match this collector counts for sits beside it on the board.
+    private Gameplay? Gameplay => GetComponent<Gameplay>();
+
     public List<Element> Finished(Player seat) => seat switch
     {
         Match.Player.Player1 => Player1,
@@ -69,15 +72,20 @@ public class WinVuzudodCollector : Component
 
             if (list.Count == 4)
             {
-                ScoreManager.instace?.PlayerNameArray.Add(NameOf(s));
-                Gameplay.Instance?.SetOut(s, true);
+                World.Instances.Get<ScoreManager>()?.PlayerNameArray.Add(NameOf(s));
+                if (Gameplay is { } match)
+                {
+                    match.SetOut(s, true);
+                    match.State.AddFinished(s);
+                }
+
                 seatFinished = true;
             }
         }
 
         if (seatFinished)
         {
-            if (MainScreen.instace?.IsOnline ?? false)
+            if (World.Instances.Get<MainScreen>()?.IsOnline ?? false)
             {
                 CalculateWinAndLoss();
             }
@@ -105,7 +113,7 @@ public class WinVuzudodCollector : Component
     /// <summary>Completes the finishing order and ends the match when its mode says it is over.</summary>
     public void ResultDeclaration()
     {
-        var score = ScoreManager.instace;
+        var score = World.Instances.Get<ScoreManager>();
         var seats = SeatsInUse(score);
         if (score is null || seats is null)
         {
@@ -114,7 +122,7 @@ public class WinVuzudodCollector : Component
 
         var order = score.PlayerNameArray;
         bool userFinished = HasFinished(Match.Player.Player1);
-        if (MainScreen.instace?.IsComputer ?? false)
+        if (World.Instances.Get<MainScreen>()?.IsComputer ?? false)
         {
             if (seats.Length == 2)
             {
@@ -138,7 +146,7 @@ public class WinVuzudodCollector : Component
     public void GenerateResultScreen(bool Result)
     {
         SetOffAllVuzudod();
-        if (Gameplay.Instance is { } match)
+        if (Gameplay is { } match)
         {
             match.IsGameOver = true;
         }
@@ -153,7 +161,7 @@ public class WinVuzudodCollector : Component
 
     public void SetOffAllVuzudod()
     {
-        if (Gameplay.Instance is { } match)
+        if (Gameplay is { } match)
         {
             foreach (var seat in Seats.All)
             {
@@ -164,12 +172,12 @@ public class WinVuzudodCollector : Component
             }
         }
 
-        HelpIndicator.instace?.ClearMoveTokenParent();
+        World.Instances.Get<HelpIndicator>()?.ClearMoveTokenParent();
     }
 
     public void AssignNaming()
     {
-        var names = MainScreen.instace;
+        var names = World.Instances.Get<MainScreen>();
         if (names is null)
         {
             return;

@@ -44,7 +44,9 @@ public static class GameplayTemplate
             var group = Build.Node(world, Seats.Tag(seat), board);
             for (int number = 1; number <= 4; number++)
             {
-                gameplay.Tokens(seat).Add(CreateToken(world, group, seat, number));
+                var token = CreateToken(world, group, seat, number);
+                token.GetComponent<GetCurrentIndex>()!.Bind(gameplay.State, seat, number);
+                gameplay.Tokens(seat).Add(token);
             }
         }
 

@@ -14,7 +14,7 @@ internal sealed class SoundWorld
 
     public SoundWorld(Action<World>? storedSettings = null)
     {
-        World = new World();
+        World = new World(new WorldOptions { LoggerFactory = new Rollaroo.Testing.TestLog() });
         storedSettings?.Invoke(World);
         World.Services.Set<Rollaroo.Game.Platform.IAudioOutput>(Output);
         var canvas = World.CreateElement("Canvas");

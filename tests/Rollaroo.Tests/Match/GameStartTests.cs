@@ -2,7 +2,6 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;
@@ -12,12 +11,10 @@ public class GameStartTests
     [Fact]
     public void Starting_the_game_opens_a_four_seat_match_against_the_computer()
     {
-        var world = new World();
-        RollarooGame.Install(world);
-        RollarooGame.Start(world);
-        world.Tick(TestMatch.Frame);
+        var device = TestDevices.Create().Start();
+        device.Tick();
 
-        var match = Gameplay.Instance!;
+        var match = device.Match!;
         string[] names = ["You", "Computer 1", "Computer 2", "Computer 3"];
         Assert.All(Seats.All, seat =>
         {

@@ -30,7 +30,7 @@ public class CollectorTests
     {
         var match = TestMatch.Start(SeatSetup.AndroidFour).Home(P3, 1).Home(P3, 2).Home(P3, 3).Put(P3, 4, 54);
         match.Roll(P1, 1);
-        match.Dice.Push(1, 3); // seat 2 cannot move, seat 3 brings its last token home
+        match.Dice.Enqueue(1, 3); // seat 2 cannot move, seat 3 brings its last token home
 
         match.Run(6);
 
@@ -74,7 +74,7 @@ public class CollectorTests
     public void Names_left_from_a_match_quit_before_its_result_do_not_count_in_the_next()
     {
         var match = TestMatch.Start(SeatSetup.LocalTwo, beforeSetup: world =>
-            Rollaroo.Game.Frontend.ScoreManager.instace!.PlayerNameArray.Add("Quitter"));
+            world.Instances.Get<Rollaroo.Game.Frontend.ScoreManager>()!.PlayerNameArray.Add("Quitter"));
 
         Assert.Empty(match.Score.PlayerNameArray);
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
