@@ -216,6 +216,8 @@ public class Gameplay : Component
         {
             Element.Find("Content/Undo")?.SetActive(false);
         }
+
+        GameLog.MatchStarted(World.Log, setup.Name, setup.SeatCount);
     }
 
     /// <summary>After a roll has been used: the next seat, or the same one after a six, a capture or a token home.</summary>

@@ -151,6 +151,7 @@ public class WinVuzudodCollector : Component
             match.IsGameOver = true;
         }
 
+        GameLog.MatchOver(World.Log, string.Join(", ", World.Instances.Get<ScoreManager>()?.PlayerNameArray ?? []));
         OpenResultScreen(Result);
     }
 
