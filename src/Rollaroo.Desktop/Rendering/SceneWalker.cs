@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Desktop.Art;
+using Rollaroo.Desktop.Host;
 using Rollaroo.Desktop.Input;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
@@ -141,7 +142,7 @@ internal sealed class SceneWalker : IDisposable
         var bitmap = SpriteArt.Render(sprite, key.Width, key.Height);
         if (bitmap is null && _unknownSprites.Add(sprite))
         {
-            _log.LogWarning("No art for sprite '{Sprite}'", sprite);
+            HostLog.NoArt(_log, sprite);
         }
 
         return _cache.Add(key, bitmap);
