@@ -5,6 +5,7 @@ using Rollaroo.Desktop.Input;
 using Rollaroo.Desktop.Rendering;
 using Rollaroo.Desktop.Rendering.Software;
 using Rollaroo.Desktop.Scripting;
+using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
@@ -23,6 +24,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitScriptFailed = 2;
+    public const int ExitBadInput = 2;
 
     /// <summary>Enough frames for the scene to be built and the art to be on screen.</summary>
     private const int ScreenshotFrame = 10;
@@ -59,12 +61,18 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     public static int Run(HostOptions options)
     {
+        if (OptionChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitBadInput;
+        }
+
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllLines(scriptFile));
+                script = ScriptParser.Parse(ScriptFile.ReadLines(scriptFile));
             }
             catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
             {
@@ -168,7 +176,12 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                 if (screenshot is not null)
                 {
                     _pendingScreenshot = null;
-                    _presenter.SavePng(screenshot);
+                    if (SaveScreenshot(screenshot) is { } failure)
+                    {
+                        Console.Error.WriteLine(failure);
+                        return ExitBadInput;
+                    }
+
                     if (screenshot == _screenshotFile && frame == ScreenshotFrame)
                     {
                         return ExitOk;
@@ -179,6 +192,20 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             }
 
             _pacer.EndFrame(present);
+        }
+    }
+
+    /// <summary>The path was checked before the run; what can still go wrong (a full disk, a folder removed meanwhile) ends it with a message.</summary>
+    private string? SaveScreenshot(string file)
+    {
+        try
+        {
+            _presenter.SavePng(file);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"screenshot {Printable.Quoted(file)} could not be written: {Printable.Of(e.Message)}";
         }
     }
 

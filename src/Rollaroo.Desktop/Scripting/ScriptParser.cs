@@ -6,6 +6,9 @@ namespace Rollaroo.Desktop.Scripting;
 /// <summary>Reads a script: one command per line; blank lines and lines starting with '#' are skipped.</summary>
 internal static class ScriptParser
 {
+    /// <summary>The longest wait or time-out: a longer one is a typo, and would leave the game waiting for good.</summary>
+    public const double LongestSeconds = 24 * 60 * 60;
+
     public static IReadOnlyList<ScriptCommand> Parse(IEnumerable<string> lines)
     {
         var commands = new List<ScriptCommand>();
@@ -51,9 +54,11 @@ internal static class ScriptParser
         }
 
         double Seconds(string text) =>
-            double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && double.IsFinite(seconds)
-                ? seconds
-                : throw Bad($"'{text}' is not a number of seconds");
+            !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || !double.IsFinite(seconds)
+                ? throw Bad($"'{text}' is not a number of seconds")
+                : seconds > LongestSeconds
+                    ? throw Bad(string.Create(CultureInfo.InvariantCulture, $"'{text}' seconds is more than a day ({LongestSeconds} s)"))
+                    : seconds;
 
         switch (verb.ToLowerInvariant())
         {

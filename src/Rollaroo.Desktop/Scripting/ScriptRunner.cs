@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
@@ -86,10 +87,10 @@ internal sealed class ScriptRunner
             case PlayUntilCommand play:
                 return PlayUntil(play, elapsed);
             case ScreenshotCommand screenshot:
-                _host.Screenshot(screenshot.File);
+                _host.Screenshot(Writable(screenshot, screenshot.File));
                 return true;
             case DumpCommand dump:
-                TreeDump.Write(_host, dump.File);
+                WriteDump(dump);
                 return true;
             case QuitCommand:
                 _host.Quit();
@@ -119,6 +120,22 @@ internal sealed class ScriptRunner
 
         return false;
     }
+
+    private void WriteDump(DumpCommand dump)
+    {
+        try
+        {
+            TreeDump.Write(_host, Writable(dump, dump.File));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Fail(dump, $"'{dump.File}' cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Checked when the line runs, so a bad path stops the script at its own line, not at a later frame.</summary>
+    private static string Writable(ScriptCommand command, string file) =>
+        OutputFile.Problem(file) is { } problem ? throw Fail(command, problem) : file;
 
     private void Press(Element element) => _host.Tap(element.CanvasPosition);
 

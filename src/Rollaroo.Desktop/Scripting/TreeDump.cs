@@ -36,8 +36,16 @@ internal static class TreeDump
 
         // Written aside and moved in, so a reader watching for the file never sees half of it.
         var partial = file + ".partial";
-        File.WriteAllText(partial, Build(host));
-        File.Move(partial, file, overwrite: true);
+        try
+        {
+            File.WriteAllText(partial, Build(host));
+            File.Move(partial, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(partial);
+            throw;
+        }
     }
 
     private static void Append(IScriptHost host, Element element, StringBuilder text)
