@@ -30,6 +30,10 @@ public class ScriptParserTests
     public void Reads_each_command(string line, object expected) =>
         Assert.Equal(expected, ScriptParser.ParseLine(1, line));
 
+    [Fact]
+    public void Dice_takes_one_value_or_several_for_the_rolls_to_come() =>
+        Assert.Equal([6, 6, 3], Assert.IsType<DiceCommand>(ScriptParser.ParseLine(1, "dice 6  6\t3")).Values);
+
     [Theory]
     [InlineData("jump Gameplay", "unknown command 'jump'")]
     [InlineData("tap", "needs an element path")]
@@ -48,6 +52,10 @@ public class ScriptParserTests
     [InlineData("wait NaN", "'NaN' is not a number of seconds")]
     [InlineData("wait-for Gameplay 86401", "'86401' seconds is more than a day")]
     [InlineData("play-until Gameplay/Win 1e9", "'1e9' seconds is more than a day")]
+    [InlineData("dice", "needs die values from 1 to 6")]
+    [InlineData("dice 6 7", "'7' is not a die value from 1 to 6")]
+    [InlineData("dice 0", "'0' is not a die value from 1 to 6")]
+    [InlineData("dice six", "'six' is not a die value from 1 to 6")]
     public void A_bad_line_names_its_number_the_line_and_the_fault(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(["# setup", "", "wait 1", line, "quit"]));

@@ -14,6 +14,7 @@ namespace Rollaroo.Tests.Desktop;
 public class ScriptRunnerTests
 {
     private const string Token = "Gameplay/Content/Board/Player1/Token_1";
+    private const string Die = "Gameplay/Content/Dices/Dice1";
 
     [Fact]
     public void A_tap_lands_on_the_element_through_the_input_path()
@@ -78,6 +79,19 @@ public class ScriptRunnerTests
         Assert.Equal($"taps=1\tlast=Canvas/{Token}\tkind=area", lines[0]);
         Assert.Contains(lines, l => l.StartsWith("Canvas/Gameplay/Content/Board\t", StringComparison.Ordinal));
         Assert.Equal(16, lines.Skip(1).Count(l => l.Contains("/Token_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Queued_dice_decide_the_rolls_and_the_dump_shows_the_match_model()
+    {
+        var host = new HeadlessHost();
+
+        // A six takes a token out and rolls again; the second value walks the lone token on by itself.
+        host.Run("dice 6 4", "tap " + Die, "wait 0.5", "tap " + Token, "wait 1", "tap " + Die, "wait 2");
+
+        var lines = TreeDump.Build(host).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("tokens\tPlayer1=5,0,0,0\tPlayer2=0,0,0,0\tPlayer3=0,0,0,0\tPlayer4=0,0,0,0", lines[2]);
+        Assert.StartsWith("match\tturn=Player2\troll=0\tlast=4\t", lines[1], StringComparison.Ordinal);
     }
 
     private static Button AddButton(World world, Element parent, string name, string label, Vector2 position, bool interactable)

@@ -139,7 +139,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     private int Loop()
     {
-        _log.LogInformation("Window up: renderer {Renderer}, vsync {Vsync}, font {Font}", _presenter.Name, _window.HasVsync, _presenter.FontFamily);
+        HostLog.WindowUp(_log, _presenter.Name, _window.HasVsync, _presenter.FontFamily);
         for (int frame = 1; ; frame++)
         {
             _events.Poll(_world, _window.WindowMapping());

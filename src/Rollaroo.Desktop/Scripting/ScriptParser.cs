@@ -60,6 +60,18 @@ internal static class ScriptParser
                     ? throw Bad(string.Create(CultureInfo.InvariantCulture, $"'{text}' seconds is more than a day ({LongestSeconds} s)"))
                     : seconds;
 
+        int[] DieValues(string text)
+        {
+            var words = text.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            var values = new int[words.Length];
+            for (int i = 0; i < words.Length; i++)
+            {
+                values[i] = words[i] is [>= '1' and <= '6'] ? words[i][0] - '0' : throw Bad($"'{words[i]}' is not a die value from 1 to 6");
+            }
+
+            return values;
+        }
+
         switch (verb.ToLowerInvariant())
         {
             case "tap":
@@ -88,6 +100,8 @@ internal static class ScriptParser
                 return new ScreenshotCommand(number, line, Required("a file name"));
             case "dump":
                 return new DumpCommand(number, line, Required("a file name"));
+            case "dice":
+                return new DiceCommand(number, line, DieValues(Required("die values from 1 to 6")));
             case "quit":
                 return rest.Length == 0 ? new QuitCommand(number, line) : throw Bad("'quit' takes no argument");
             default:

@@ -92,6 +92,9 @@ internal sealed class ScriptRunner
             case DumpCommand dump:
                 WriteDump(dump);
                 return true;
+            case DiceCommand dice:
+                world.Services.Get<DiceQueue>()!.Enqueue(dice.Values);
+                return true;
             case QuitCommand:
                 _host.Quit();
                 return true;

@@ -52,7 +52,7 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                _log.LogError(ex, "Data folder {Folder} cannot be used; settings are kept for this run only", dataDirectory);
+                EngineLog.DataFolderUnusable(_log, ex, dataDirectory);
             }
         }
 
@@ -156,7 +156,7 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                _log.LogError(ex, "Settings could not be written to {Path}", _path);
+                EngineLog.SettingsNotWritten(_log, ex, _path);
                 TryDelete(temporary);
             }
         }
@@ -183,7 +183,7 @@ public sealed class Settings
         if (!_readOnlyLogged)
         {
             _readOnlyLogged = true;
-            _log.LogWarning("Settings file {Path} is read-only; changes are kept for this run only", _path);
+            EngineLog.SettingsReadOnly(_log, _path);
         }
 
         return true;
@@ -216,7 +216,7 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                _log.LogWarning("Leftover settings files could not be listed: {Reason}", ex.Message);
+                EngineLog.LeftoversNotListed(_log, ex.Message);
             }
         }
     }
@@ -259,7 +259,7 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning("Leftover settings file {File} could not be removed: {Reason}", file, ex.Message);
+            EngineLog.LeftoverNotRemoved(_log, file, ex.Message);
         }
     }
 
@@ -275,7 +275,7 @@ public sealed class Settings
             // Parsed strictly in one pass: a duplicate key would otherwise throw at the first read of a value, long after loading.
             if (BoundedFile.ReadAtMost(_path, MaxFileBytes) is not { } bytes)
             {
-                _log.LogWarning("Settings file {Path} is over {Limit} bytes and is not read", _path, MaxFileBytes);
+                EngineLog.SettingsTooLarge(_log, _path, MaxFileBytes);
             }
             else if (JsonNode.Parse(bytes, documentOptions: StrictJson) is JsonObject values)
             {
@@ -284,7 +284,7 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            _log.LogWarning("Settings file {Path} is unreadable: {Reason}", _path, ex.Message);
+            EngineLog.SettingsUnreadable(_log, _path, ex.Message);
         }
 
         SetAside();
@@ -304,11 +304,11 @@ public sealed class Settings
         {
             File.Move(_path!, aside);
             SetAsidePath = aside;
-            _log.LogWarning("Unreadable settings kept as {Aside}; defaults are used", aside);
+            EngineLog.SettingsSetAside(_log, aside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.LogError(ex, "Unreadable settings could not be moved aside");
+            EngineLog.SettingsNotSetAside(_log, ex);
         }
     }
 }
