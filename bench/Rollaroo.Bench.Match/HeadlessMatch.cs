@@ -16,9 +16,9 @@ public sealed class HeadlessMatch
 
     public HeadlessMatch(int seed)
     {
-        Device = new GameDevice(new DeviceOptions { Seed = seed, Frames = new FixedStepSource(Frame) }).Start();
+        Device = new GameDevice(new DeviceOptions { Seed = seed, Frames = new FixedStepSource(Frame) });
+        Gameplay = OfflineMatch.Start(World, SeatSetup.AndroidFour);
         Device.Tick();
-        Gameplay = Device.Match!;
     }
 
     public GameDevice Device { get; }

@@ -45,15 +45,17 @@ public sealed class TestMatch
 
     public MatchState State => Gameplay.State;
 
+    /// <summary>The helpers of this class over a match that is already on a device's board.</summary>
+    public static TestMatch Of(GameDevice device, Gameplay gameplay) => new(device, gameplay);
+
     /// <summary>A started match (its first frame has run) with the given seat setup.</summary>
     public static TestMatch Start(SeatSetup setup, int seed = 1, Action<World>? beforeSetup = null, GameDevice? device = null)
     {
         device ??= TestDevices.Create(seed);
         var world = device.World;
-        GameServices.Ensure(world);
+        SingletonClass.CreateMissingServices(world);
         beforeSetup?.Invoke(world);
-        var canvas = world.CreateElement(RollarooGame.CanvasName);
-        var gameplay = OfflineMatch.Start(world, canvas, setup);
+        var gameplay = OfflineMatch.Start(world, setup);
         device.Tick();
         return new TestMatch(device, gameplay);
     }
@@ -97,6 +99,17 @@ public sealed class TestMatch
         for (int i = 0; i < frames; i++)
         {
             Step(step);
+        }
+    }
+
+    /// <summary>Ticks frame by frame until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of world time.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 60)
+    {
+        double end = World.Time + seconds;
+        while (!condition())
+        {
+            Assert.True(World.Time < end, $"still waiting after {seconds} s");
+            Step();
         }
     }
 

@@ -10,6 +10,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Hosting;
+using Rollaroo.Game.Platform;
 using SDL;
 using static SDL.SDL3;
 
@@ -30,6 +31,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private const int ScreenshotFrame = 10;
 
     private readonly GameDevice _device;
+    private readonly DesktopPlatform _platform;
     private readonly World _world;
     private readonly SdlWindow _window;
     private readonly IPresenter _presenter;
@@ -42,9 +44,10 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private string? _pendingScreenshot;
     private bool _quit;
 
-    private GameHost(GameDevice device, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
+    private GameHost(GameDevice device, DesktopPlatform platform, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
     {
         _device = device;
+        _platform = platform;
         _world = device.World;
         _window = window;
         _audio = audio;
@@ -86,14 +89,19 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             .SetMinimumLevel(LogLevel.Warning));
         try
         {
+            var platform = new DesktopPlatform();
             var device = new GameDevice(new DeviceOptions
             {
-                Frames = new RealFrameSource(TimeProvider.System),
+                Frames = options.Speed == 1
+                    ? new RealFrameSource(TimeProvider.System)
+                    : new ScaledFrameSource(new RealFrameSource(TimeProvider.System), options.Speed),
                 Random = SeededRandom.FromEntropy(),
                 LoggerFactory = loggerFactory,
                 DataDirectory = options.DataDirectory ?? DataFolder.Default(),
                 Services = services =>
                 {
+                    services.Set<IAppLifetime>(platform);
+                    services.Set<IUrlOpener>(platform);
                     if (options.ServerUrl is { } server)
                     {
                         services.Set(new ServerAddress(server));
@@ -105,7 +113,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             using var window = SdlWindow.Open("Rollaroo", path);
             using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
             device.Start();
-            using var host = new GameHost(device, window, audio, script, options.ScreenshotFile);
+            using var host = new GameHost(device, platform, window, audio, script, options.ScreenshotFile);
             return host.Loop();
         }
         catch (HostException e)
@@ -150,7 +158,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             }
 
             _script?.Step();
-            if (_quit || _events.QuitRequested)
+            if (_quit || _events.QuitRequested || _platform.QuitRequested)
             {
                 return ExitOk;
             }

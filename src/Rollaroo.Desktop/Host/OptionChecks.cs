@@ -9,6 +9,8 @@ namespace Rollaroo.Desktop.Host;
 /// </summary>
 internal static class OptionChecks
 {
+    public const double MaxSpeed = 100;
+
     /// <summary>What is wrong with the options, as one line, or null when the game can start.</summary>
     public static string? Problem(HostOptions options)
     {
@@ -16,6 +18,11 @@ internal static class OptionChecks
         if (options.ScriptFile is not null && options.ScreenshotFile is not null)
         {
             return "--script and --screenshot cannot be used together: take the picture with the script's 'screenshot' command";
+        }
+
+        if (!(options.Speed is > 0 and <= MaxSpeed))
+        {
+            return $"--speed {Printable.Of(options.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture))} is not a factor above 0 and at most {MaxSpeed}";
         }
 
         if (options.DataDirectory is { } folder && DataFolderProblem(folder) is { } dataProblem)

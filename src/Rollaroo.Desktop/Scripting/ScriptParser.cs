@@ -50,7 +50,13 @@ internal static class ScriptParser
                 throw Bad($"'{verb}' needs an element path and a number of seconds");
             }
 
-            return (rest[..last].Trim(), Seconds(rest[(last + 1)..]));
+            var target = rest[..last].Trim();
+            if (target.StartsWith('"') && (target.Length < 2 || !target.EndsWith('"')))
+            {
+                throw Bad($"{target} is missing its closing quote");
+            }
+
+            return (target, Seconds(rest[(last + 1)..]));
         }
 
         double Seconds(string text) =>
@@ -79,7 +85,7 @@ internal static class ScriptParser
             case "tap-text":
                 return new TapTextCommand(number, line, Required("a button label"));
             case "key":
-                return new KeyCommand(number, line, KeyNamed(Required("a key name")) ?? throw Bad($"'{rest}' is not a key (Back, Escape, Space, Enter, Backspace, 1-4)"));
+                return new KeyCommand(number, line, KeyNamed(Required("a key name")) ?? throw Bad($"'{rest}' is not a key (Back, Escape, Space, Enter, Backspace, 1-4, Tab, Shift+Tab, Up, Down, Left, Right)"));
             case "type":
                 return new TypeCommand(number, line, Required("some text"));
             case "wait":
@@ -119,6 +125,12 @@ internal static class ScriptParser
         "2" => Key.Digit2,
         "3" => Key.Digit3,
         "4" => Key.Digit4,
+        "tab" => Key.Tab,
+        "shift+tab" or "backtab" => Key.BackTab,
+        "up" => Key.Up,
+        "down" => Key.Down,
+        "left" => Key.Left,
+        "right" => Key.Right,
         _ => null,
     };
 }

@@ -83,7 +83,7 @@ internal sealed class ScriptRunner
             case WaitCommand wait:
                 return elapsed >= wait.Seconds;
             case WaitForCommand waitFor:
-                return ScriptPaths.IsActive(world, waitFor.Path) || (elapsed <= waitFor.Timeout ? false : throw TimedOut(waitFor, waitFor.Path, waitFor.Timeout));
+                return IsShown(waitFor.Path) || (elapsed <= waitFor.Timeout ? false : throw TimedOut(waitFor, waitFor.Path, waitFor.Timeout));
             case PlayUntilCommand play:
                 return PlayUntil(play, elapsed);
             case ScreenshotCommand screenshot:
@@ -105,7 +105,7 @@ internal sealed class ScriptRunner
 
     private bool PlayUntil(PlayUntilCommand play, double elapsed)
     {
-        if (ScriptPaths.IsActive(_host.World, play.Path))
+        if (IsShown(play.Path))
         {
             return true;
         }
@@ -115,9 +115,9 @@ internal sealed class ScriptRunner
             throw TimedOut(play, play.Path, play.Timeout);
         }
 
-        if (_host.Now - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(_host.World.Instances.Get<Gameplay>()) is { } next)
+        if (_host.World.Time - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(_host.World.Instances.Get<Gameplay>()) is { } next)
         {
-            _lastPress = _host.Now;
+            _lastPress = _host.World.Time;
             Press(next);
         }
 
@@ -167,6 +167,12 @@ internal sealed class ScriptRunner
     }
 
     private static ScriptException Fail(ScriptCommand command, string reason) => new(command.LineNumber, command.Line, reason);
+
+    // A target in double quotes is a button by its label ("Home"), anything else an element path.
+    private bool IsShown(string target) =>
+        target.Length >= 2 && target[0] == '"' && target[^1] == '"'
+            ? ButtonLabelled(target[1..^1]) is not null
+            : ScriptPaths.IsActive(_host.World, target);
 
     private static ScriptException TimedOut(ScriptCommand command, string path, double timeout) =>
         Fail(command, string.Create(CultureInfo.InvariantCulture, $"'{path}' was not active within {timeout} s"));

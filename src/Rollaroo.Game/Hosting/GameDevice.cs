@@ -3,7 +3,9 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Input;
 using Rollaroo.Engine.Time;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Hosting;
 
@@ -25,12 +27,20 @@ public sealed class GameDevice
             LoggerFactory = options.LoggerFactory,
             DataDirectory = options.DataDirectory,
         });
+        // Headless defaults first; the host's own platform services replace them.
+        Platform = new HeadlessPlatform();
+        World.Services.Set<IAppLifetime>(Platform);
+        World.Services.Set<IUrlOpener>(Platform);
+        World.Services.Set(new GameLinks());
         options.Services?.Invoke(World.Services);
         RollarooGame.Install(World);
         Dice = World.Services.Get<DiceQueue>()!;
     }
 
     public World World { get; }
+
+    /// <summary>Notes quits and opened addresses unless the host offered its own.</summary>
+    public HeadlessPlatform Platform { get; }
 
     /// <summary>The device's die: queue values here to fix the coming rolls.</summary>
     public DiceQueue Dice { get; }

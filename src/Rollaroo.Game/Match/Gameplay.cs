@@ -165,10 +165,8 @@ public class Gameplay : Component
         }
     }
 
-    /// <summary>The board's back button. The panel stack's close action belongs here once the front end has it.</summary>
-    public void CloseButton()
-    {
-    }
+    /// <summary>The board's back button: the panel stack's back action, which asks whether to quit the match.</summary>
+    public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
 
     public void LocalTwoPlayer() => Setup(SeatSetup.LocalTwo);
 

@@ -9,7 +9,7 @@ namespace Rollaroo.Game.Players;
 /// <summary>The turn pointer beside the seat to play, and the bobbing markers over the tokens that may move.</summary>
 public class HelpIndicator : Component
 {
-    public const string MarkerPath = "GamePlay/Location";
+    public const string MarkerPath = ResourcePaths.Location;
     public const float BobDistance = 10;
     public const double BobSeconds = 0.2;
     public const float MarkerRise = 20;

@@ -155,10 +155,40 @@ public class WinVuzudodCollector : Component
         OpenResultScreen(Result);
     }
 
-    /// <summary>Where the winning (true) or losing screen is opened; the result screens are not built yet.</summary>
+    /// <summary>
+    /// Opens the winning (true) or losing screen over the board, named "WinningScreen" either way, with
+    /// its "Home" button bound to the way back to the menu, and pushes it.
+    /// </summary>
     public void OpenResultScreen(bool Result)
     {
+        if (Result)
+        {
+            World.Instances.Get<SoundsManager>()?.PlayCheerSound();
+        }
+
+        var path = Result ? ResourcePaths.WinningScreen : ResourcePaths.LoseScreen;
+        var screen = World.Resources.Load(path)?.Instantiate(Element.Parent);
+        if (screen is null)
+        {
+            GameLog.NoTemplate(World.Log, path);
+            return;
+        }
+
+        WinningScreen = screen;
+        screen.Name = "WinningScreen";
+        screen.Position = System.Numerics.Vector2.Zero;
+        screen.Scale = System.Numerics.Vector2.One;
+        if (screen.GetComponent<WinningScreen>() is { } result && Gameplay?.State.Finished is { Count: > 0 } finished)
+        {
+            result.Winner = finished[0];
+        }
+
+        screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(HomeAction);
+        World.Instances.Get<StackManager>()?.Push(screen);
     }
+
+    /// <summary>The result screen's "Home": the back action, which on a result screen is the game-over step.</summary>
+    public void HomeAction() => World.Instances.Get<StackManager>()?.BackButtonPress();
 
     public void SetOffAllVuzudod()
     {

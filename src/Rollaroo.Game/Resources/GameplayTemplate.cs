@@ -13,7 +13,7 @@ namespace Rollaroo.Game.Resources;
 /// </summary>
 public static class GameplayTemplate
 {
-    public const string Path = "Gameplay/Gameplay";
+    public const string Path = ResourcePaths.Gameplay;
 
     /// <summary>Fifteen cells of the board's layout units.</summary>
     public const float BoardSize = 15 * BoardGeometry.Pitch;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Audio;
 

@@ -80,16 +80,18 @@ public class ManyDevicesTests
 
         Element? made = null;
         long ranInFrame = -1;
-        var poster = Task.Run(() =>
+        // A thread of its own, as a network callback's would be: never the one that ticks the world.
+        var done = new TaskCompletionSource<Exception?>();
+        new Thread(() =>
         {
             device.World.Post(() =>
             {
                 made = device.World.CreateElement("FromTheNetwork", canvas);
                 ranInFrame = device.World.Frame;
             });
-            return Record.Exception(() => device.World.CreateElement("Intruder", canvas));
-        });
-        var intrusion = await poster.WaitAsync(TimeSpan.FromSeconds(10));
+            done.SetResult(Record.Exception(() => device.World.CreateElement("Intruder", canvas)));
+        }).Start();
+        var intrusion = await done.Task.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(made);
 
         long next = device.World.Frame + 1;
