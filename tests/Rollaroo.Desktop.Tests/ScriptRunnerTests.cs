@@ -6,6 +6,7 @@ using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game;
 using Rollaroo.Game.Hosting;
+using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Desktop;
@@ -115,6 +116,7 @@ public class ScriptRunnerTests
         public HeadlessHost()
         {
             Device = new GameDevice(new DeviceOptions { Frames = new FixedStepSource(Frame), LoggerFactory = new TestLog() }).Start();
+            OfflineMatch.Start(World, SeatSetup.AndroidFour);
             Device.Tick();
         }
 

@@ -12,6 +12,18 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     private const string Token = Board + "/Player1/Token_1";
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
 
+    // From the splash screen through the menu onto a four-seat board against the computer.
+    private static readonly string[] ToTheBoard =
+    [
+        "tap-text Play as Guest",
+        "wait-for \"Play vs Computer\" 20",
+        "tap-text Play vs Computer",
+        "wait-for \"Start\" 20",
+        "tap-text 4 Players",
+        "tap-text Start",
+        "wait-for Gameplay/Content/Board 20",
+    ];
+
     private readonly string _folder = Directory.CreateTempSubdirectory("rollaroo-window-").FullName;
 
     [WindowTheory]
@@ -21,14 +33,14 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     {
         var dump = Path.Combine(_folder, "tree.txt");
         var shot = Path.Combine(_folder, "shot.png");
-        var script = Script($"dump {dump}", "wait 0.2", $"screenshot {shot}", "quit");
+        var script = Script([.. ToTheBoard, $"dump {dump}", "wait 0.2", $"screenshot {shot}", "quit"]);
 
         using var game = Start(renderer, "--script", script);
 
         Assert.True(await game.ExitCodeAsync(RunTimeout) == 0, game.Output);
         var lines = File.ReadAllLines(dump);
         Assert.Contains(lines, l => l.StartsWith(Board + "\t", StringComparison.Ordinal));
-        var tokens = lines.Skip(1).Where(l => l.StartsWith(Board + "/Player", StringComparison.Ordinal) && l.Contains("/Token_", StringComparison.Ordinal));
+        var tokens = lines.Skip(3).Where(l => l.StartsWith(Board + "/Player", StringComparison.Ordinal) && l.Contains("/Token_", StringComparison.Ordinal));
         Assert.Equal(16, tokens.Count());
 
         using var picture = SKBitmap.Decode(shot);
@@ -56,7 +68,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     {
         var before = Path.Combine(_folder, "before.txt");
         var after = Path.Combine(_folder, "after.txt");
-        using var game = Start(renderer, "--script", Script($"dump {before}", "wait 8", $"dump {after}", "quit"));
+        using var game = Start(renderer, "--script", Script([.. ToTheBoard, $"dump {before}", "wait 8", $"dump {after}", "quit"]));
 
         var window = (await XdotoolAsync("search", "--sync", "--name", "^Rollaroo$")).Split('\n')[0].Trim();
         await WaitForFileAsync(before, game);
@@ -64,8 +76,43 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         await XdotoolAsync("mousemove", "--window", window, x, y, "click", "1");
 
         Assert.True(await game.ExitCodeAsync(RunTimeout) == 0, game.Output);
-        var first = File.ReadLines(after).First();
-        Assert.Equal($"taps=1\tlast={Token}\tkind=area", first);
+        int taps = int.Parse(File.ReadLines(before).First().Split('\t')[0]["taps=".Length..], CultureInfo.InvariantCulture);
+        Assert.Equal($"taps={taps + 1}\tlast={Token}\tkind=area", File.ReadLines(after).First());
+    }
+
+    [WindowFact]
+    public async Task At_twenty_times_speed_a_match_against_the_computer_and_one_of_pass_and_play_reach_their_results_and_home()
+    {
+        var dump = Path.Combine(_folder, "result.txt");
+        var script = Script(
+        [
+            .. ToTheBoard,
+            "play-until \"Home\" 600",
+            "tap-text Home",
+            "wait-for \"Pass and Play\" 20",
+            "tap-text Pass and Play",
+            "wait-for \"Start\" 20",
+            "tap PlayerSelectionPanel/Content/TwoPlayer/Player1/InputField",
+            "type Ada",
+            "key Tab",
+            "type Bob",
+            "tap-text Start",
+            "play-until \"Home\" 600",
+            $"dump {dump}",
+            "tap-text Home",
+            "wait-for \"Play vs Computer\" 20",
+            "quit",
+        ]);
+
+        using var game = Start("software", "--speed", "20", "--script", script);
+
+        Assert.True(await game.ExitCodeAsync(TimeSpan.FromMinutes(10)) == 0, game.Output);
+        var lines = File.ReadAllLines(dump);
+        Assert.Contains(lines, l => l.StartsWith("Canvas/Gameplay/Content/PlayerNamePanel/Player1/Text\t", StringComparison.Ordinal) && l.Contains("label=Ada"));
+        Assert.Contains(lines, l => l.StartsWith("Canvas/Gameplay/Content/PlayerNamePanel/Player3/Text\t", StringComparison.Ordinal) && l.Contains("label=Bob"));
+        Assert.Contains(lines, l => l.StartsWith("Canvas/WinningScreen/Content/Result\t", StringComparison.Ordinal)
+            && (l.Contains("label=Ada WIN") || l.Contains("label=Bob WIN")));
+        Assert.Contains(lines, l => l.StartsWith("match\t", StringComparison.Ordinal) && l.Contains("phase=Over"));
     }
 
     public void Dispose()

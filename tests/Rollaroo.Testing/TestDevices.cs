@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
+using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Hosting;
 
@@ -12,7 +13,8 @@ public static class TestDevices
     /// <summary>Noon, 1 January 2026, UTC: the calendar every test device starts on.</summary>
     public static readonly DateTimeOffset Epoch = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
-    public static GameDevice Create(int seed = 1, string? dataDirectory = null, TestLog? log = null, FakeTimeProvider? time = null)
+    public static GameDevice Create(int seed = 1, string? dataDirectory = null, TestLog? log = null, FakeTimeProvider? time = null,
+        Action<ServiceRegistry>? services = null)
     {
         time ??= new FakeTimeProvider(Epoch);
         return new GameDevice(new DeviceOptions
@@ -22,6 +24,7 @@ public static class TestDevices
             Frames = new FixedStepSource(Frame, time.Advance),
             DataDirectory = dataDirectory,
             LoggerFactory = log ?? new TestLog(),
+            Services = services,
         });
     }
 }

@@ -18,6 +18,9 @@ internal sealed class ScriptRunner
     /// <summary>Between the autopilot's presses, so each press has its effect before the next is chosen.</summary>
     public const double PlayPressInterval = 0.3;
 
+    /// <summary>How long a tap waits at most for its target to stop moving.</summary>
+    public const double LongestSettle = 2;
+
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
     private readonly DrawList _drawList = new();
@@ -69,11 +72,9 @@ internal sealed class ScriptRunner
         switch (command)
         {
             case TapCommand tap:
-                Press(ActiveElement(tap, tap.Path));
-                return true;
+                return PressAtRest(ActiveElement(tap, tap.Path), elapsed);
             case TapTextCommand tapText:
-                Press(ButtonLabelled(tapText.Label) ?? throw Fail(command, $"no visible, interactable button reads '{tapText.Label}'"));
-                return true;
+                return PressAtRest(ButtonLabelled(tapText.Label) ?? throw Fail(command, $"no visible, interactable button reads '{tapText.Label}'"), elapsed);
             case KeyCommand key:
                 world.Input.EnqueueKey(key.Key);
                 return true;
@@ -141,6 +142,19 @@ internal sealed class ScriptRunner
         OutputFile.Problem(file) is { } problem ? throw Fail(command, problem) : file;
 
     private void Press(Element element) => _host.Tap(element.CanvasPosition);
+
+    // A panel that is still sliding in would move its button away from where the tap lands; wait
+    // for it to settle, as a person would, but not for ever.
+    private bool PressAtRest(Element element, double elapsed)
+    {
+        if (_host.World.Tweens.IsSettling(element) && elapsed < LongestSettle)
+        {
+            return false;
+        }
+
+        Press(element);
+        return true;
+    }
 
     private Element ActiveElement(ScriptCommand command, string path) =>
         ScriptPaths.Find(_host.World, path) switch

@@ -43,6 +43,40 @@ public sealed class TweenSystem
         }
     }
 
+    /// <summary>Whether the element or one of its parents is still on its way somewhere (endless ping-pongs aside).</summary>
+    public bool IsSettling(Element element)
+    {
+        foreach (var tween in _tweens)
+        {
+            if (!tween.IsActive || tween.PingPong || tween.Property == TweenProperty.Opacity)
+            {
+                continue;
+            }
+
+            for (var e = element; e is not null; e = e.Parent)
+            {
+                if (tween.Target == e)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Stops the element's tweens of one property and leaves the others running.</summary>
+    public void KillAll(Element target, TweenProperty property)
+    {
+        foreach (var tween in _tweens)
+        {
+            if (tween.Target == target && tween.Property == property)
+            {
+                tween.Kill();
+            }
+        }
+    }
+
     internal void Run()
     {
         int count = _tweens.Count;

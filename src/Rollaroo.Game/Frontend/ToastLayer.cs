@@ -4,6 +4,7 @@ using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Routines;
+using Rollaroo.Engine.Tweens;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game.Frontend;
@@ -36,7 +37,7 @@ public sealed class ToastLayer : Component
         _shown.RemoveAll(t => t.IsDestroying || t.IsDestroyed);
         foreach (var older in _shown)
         {
-            World.Tweens.KillAll(older);
+            World.Tweens.KillAll(older, TweenProperty.Position);
             World.Tweens.Move(older, older.Position + new Vector2(0, Spacing), FadeInSeconds);
         }
 
