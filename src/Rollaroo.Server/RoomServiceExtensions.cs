@@ -12,7 +12,7 @@ public static class RoomServiceExtensions
 {
     public static IServiceCollection AddRoomService(this IServiceCollection services, IConfiguration configuration)
     {
-        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(new RoomClock(TimeProvider.System));
         services.Configure<RoomServiceOptions>(configuration.GetSection(RoomServiceOptions.Section));
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<OnlineCount>();

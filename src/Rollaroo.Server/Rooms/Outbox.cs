@@ -16,10 +16,10 @@ internal sealed class Outbox
     private readonly TimeSpan _sendTimeout;
     private readonly ILogger _logger;
 
-    public Outbox(string connectionId, IHubContext<RoomsHub> hub, Action abort, RoomServiceOptions options, ILogger logger)
+    public Outbox(string connectionId, IClientProxy client, Action abort, RoomServiceOptions options, ILogger logger)
     {
         _connectionId = connectionId;
-        _client = hub.Clients.Client(connectionId);
+        _client = client;
         _abort = abort;
         _sendTimeout = options.SendTimeout;
         _logger = logger;

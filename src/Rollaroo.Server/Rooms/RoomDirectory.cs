@@ -11,7 +11,7 @@ namespace Rollaroo.Server.Rooms;
 /// atomic; the lock is held only to pick or make a room, and no room command ever takes it while it
 /// holds its own lock (a room reports its closing after letting its lock go).
 /// </summary>
-internal sealed class RoomDirectory(TimeProvider time, IOptions<RoomServiceOptions> options, ILogger<RoomDirectory> logger)
+internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions> options, ILogger<RoomDirectory> logger)
 {
     private readonly ConcurrentDictionary<(string Version, string Name), Room> _rooms = new();
     private readonly ConcurrentDictionary<(string Version, int MaxPlayers), Lobby> _lobbies = new();
@@ -22,7 +22,7 @@ internal sealed class RoomDirectory(TimeProvider time, IOptions<RoomServiceOptio
 
     public (IRoom Room, RoomSnapshot Snapshot) Create(string version, string? name, RoomOptions roomOptions, JoinRequest creator)
     {
-        var room = new Room(version, name ?? NewName(), roomOptions, time, options.Value, OnClosed);
+        var room = new Room(version, name ?? NewName(), roomOptions, clock.Time, options.Value, OnClosed);
         var snapshot = room.Join(creator);
         if (roomOptions.IsVisible)
         {
@@ -68,7 +68,7 @@ internal sealed class RoomDirectory(TimeProvider time, IOptions<RoomServiceOptio
                 throw new RoomFailure(RoomErrors.NoRandomRoom, $"No open room for {maxPlayers} players.");
             }
 
-            var created = new Room(version, NewName(), createWith, time, options.Value, OnClosed);
+            var created = new Room(version, NewName(), createWith, clock.Time, options.Value, OnClosed);
             var snapshot = created.Join(request);
             Publish(created, generatedName: true);
             lobby.Rooms.Add(created);

@@ -14,7 +14,7 @@ internal sealed class RoomsHub(
     OnlineCount online,
     IHubContext<RoomsHub> hubContext,
     IOptions<RoomServiceOptions> options,
-    TimeProvider time,
+    RoomClock clock,
     ILogger<RoomsHub> logger) : Hub
 {
     private RoomServiceOptions Limits => options.Value;
@@ -32,12 +32,12 @@ internal sealed class RoomsHub(
         userId = Check.UserId(userId);
         nickName = Check.NickName(nickName);
         var context = Context;
-        var outbox = new Outbox(context.ConnectionId, hubContext, context.Abort, Limits, logger);
+        var outbox = new Outbox(context.ConnectionId, hubContext.Clients.Client(context.ConnectionId), context.Abort, Limits, logger);
         var session = new Session(context.ConnectionId, version, userId, nickName, outbox, RoomsHubFilter.ThrottleOf(context));
         session.AttachTo(context);
         var playersOnline = online.Add(version);
         RoomsLog.Connected(logger, context.ConnectionId, version, userId);
-        return new Welcome { ServerTime = time.GetUtcNow().ToUnixTimeMilliseconds(), PlayersOnline = playersOnline };
+        return new Welcome { ServerTime = clock.Time.GetUtcNow().ToUnixTimeMilliseconds(), PlayersOnline = playersOnline };
     }
 
     public void SetNickName(string nickName) => Current.NickName = Check.NickName(nickName);
@@ -101,7 +101,7 @@ internal sealed class RoomsHub(
         return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache);
     }
 
-    public long GetServerTime() => time.GetUtcNow().ToUnixTimeMilliseconds();
+    public long GetServerTime() => clock.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public int GetPlayersOnline() => online.Of(Current.Version);
 

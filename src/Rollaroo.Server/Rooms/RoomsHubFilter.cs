@@ -8,7 +8,7 @@ namespace Rollaroo.Server.Rooms;
 /// Around every call: the connection's throttle, the Connect-first rule, and refusals turned into the
 /// error the caller sees ("CODE: explanation").
 /// </summary>
-internal sealed class RoomsHubFilter(TimeProvider time, IOptions<RoomServiceOptions> options, ILogger<RoomsHubFilter> logger) : IHubFilter
+internal sealed class RoomsHubFilter(RoomClock clock, IOptions<RoomServiceOptions> options, ILogger<RoomsHubFilter> logger) : IHubFilter
 {
     private static readonly object ThrottleKey = new();
 
@@ -16,7 +16,7 @@ internal sealed class RoomsHubFilter(TimeProvider time, IOptions<RoomServiceOpti
 
     public Task OnConnectedAsync(HubLifetimeContext context, Func<HubLifetimeContext, Task> next)
     {
-        context.Context.Items[ThrottleKey] = new CallThrottle(time, options.Value);
+        context.Context.Items[ThrottleKey] = new CallThrottle(clock.Time, options.Value);
         return next(context);
     }
 
