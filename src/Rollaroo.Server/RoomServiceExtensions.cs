@@ -23,6 +23,9 @@ public static class RoomServiceExtensions
                 // Above every limit the hub checks itself, so an oversized call gets a clear refusal.
                 hub.MaximumReceiveMessageSize = 1024 * 1024;
                 hub.MaximumParallelInvocationsPerClient = 1;
+                // A call with arguments of the wrong type is then told why ("InvalidDataException: Error
+                // binding arguments..."), not just that it failed. Only exception types and messages go out.
+                hub.EnableDetailedErrors = true;
             })
             .AddJsonProtocol()
             .AddMessagePackProtocol();
