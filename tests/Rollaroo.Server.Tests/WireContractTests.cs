@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Rollaroo.Rooms.Contract;
@@ -20,6 +21,8 @@ public sealed class WireContractTests
         json.On<JsonElement>("EventReceived", e => received.TrySetResult(e));
         await json.StartAsync().WaitAsync(LiveServer.Patience);
 
+        var early = await Assert.ThrowsAsync<HubException>(() => json.InvokeAsync<long>("GetServerTime").WaitAsync(LiveServer.Patience));
+        Assert.EndsWith("HubException: not-connected: Call Connect first.", early.Message);
         var welcome = await json.InvokeAsync<JsonElement>("Connect", "0.5", "json-user", "Json").WaitAsync(LiveServer.Patience);
         Assert.Equal(1, welcome.GetProperty("playersOnline").GetInt32());
         var created = await json.InvokeAsync<JsonElement>("CreateRoom", "3030303-2",
