@@ -280,6 +280,9 @@ internal sealed class Room : IRoom
         _timer.Change(due, Timeout.InfiniteTimeSpan);
     }
 
+    /// <summary>Drops a room that lost the race for its name before anybody but its creator saw it.</summary>
+    public void Abandon() => _timer.Dispose();
+
     private void ReportClose()
     {
         if (_isClosed && Interlocked.Exchange(ref _closeReported, 1) == 0)

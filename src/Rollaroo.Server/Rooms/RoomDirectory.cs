@@ -22,6 +22,11 @@ internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions
 
     public (IRoom Room, RoomSnapshot Snapshot) Create(string version, string? name, RoomOptions roomOptions, JoinRequest creator)
     {
+        if (name is not null && _rooms.ContainsKey((version, name)))
+        {
+            throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{name}' exists already.");
+        }
+
         var room = new Room(version, name ?? NewName(), roomOptions, clock.Time, options.Value, OnClosed);
         var snapshot = room.Join(creator);
         if (roomOptions.IsVisible)
@@ -80,6 +85,7 @@ internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions
     {
         if (!_rooms.TryAdd((room.Version, room.Name), room))
         {
+            room.Abandon();
             if (!generatedName)
             {
                 throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{room.Name}' exists already.");
