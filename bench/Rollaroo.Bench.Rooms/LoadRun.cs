@@ -31,6 +31,7 @@ internal static class LoadRun
         var clients = new HubConnection[count];
         var histogram = new LatencyHistogram();
         var measuring = false;
+        var measuredFrom = TimeSpan.Zero;
         long received = 0, sent = 0, failures = 0;
 
         // Seat 0 of each room makes it first, then the other three join.
@@ -91,15 +92,24 @@ internal static class LoadRun
         // Every client sends for the run's seconds; a loop ends on its count or its time, whichever comes first.
         var run = TimeSpan.FromSeconds(settings.Seconds);
         var clock = Stopwatch.StartNew();
-        Volatile.Write(ref measuring, true);
+        // The first seconds warm the code paths of both ends up; only receipts after them count.
+        var warmUp = TimeSpan.FromSeconds(Math.Min(2, settings.Seconds / 4.0));
+        _ = Task.Delay(warmUp).ContinueWith(_ =>
+        {
+            Volatile.Write(ref measuring, true);
+            measuredFrom = clock.Elapsed;
+        }, TaskScheduler.Default);
         var move = new byte[] { 6, 0, 0, 0 };
         async Task SendAsync(HubConnection client, int index)
         {
             using var stop = new CancellationTokenSource(run + TimeSpan.FromSeconds(10));
-            var pace = settings.FullSpeed ? null : new PeriodicTimer(TimeSpan.FromSeconds(1));
-            if (pace is not null)
+            // Clients start spread over the first second, and the timer starts with the client, so the
+            // sends stay spread the way players' moves are, not in one burst a second.
+            PeriodicTimer? pace = null;
+            if (!settings.FullSpeed)
             {
                 await Task.Delay(TimeSpan.FromMilliseconds(index * 997 % 1000));
+                pace = new PeriodicTimer(TimeSpan.FromSeconds(1));
             }
 
             for (long n = 0; n < MaxEventsPerClient && clock.Elapsed < run; n++)
@@ -132,7 +142,7 @@ internal static class LoadRun
         await Task.WhenAll(clients.Select(SendAsync)).WaitAsync(run + TimeSpan.FromSeconds(30));
         await Task.Delay(TimeSpan.FromMilliseconds(500));
         Volatile.Write(ref measuring, false);
-        var elapsed = clock.Elapsed.TotalSeconds;
+        var elapsed = (clock.Elapsed - measuredFrom).TotalSeconds;
         var memory = server.Memory();
         await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask())).WaitAsync(TimeSpan.FromMinutes(2));
 
