@@ -145,6 +145,9 @@ public sealed class RoomClient : IAsyncDisposable
     public Task<int> GetPlayersOnlineAsync(CancellationToken cancellationToken = default) =>
         InvokeAsync<int>(HubNames.GetPlayersOnline, [], cancellationToken);
 
+    /// <summary>Closes the connection as a drop (a room holds the place); <see cref="ConnectAsync"/> opens it again.</summary>
+    public Task DisconnectAsync(CancellationToken cancellationToken = default) => _connection.StopAsync(cancellationToken);
+
     /// <summary>Closes the connection (as a drop: a room holds the place) and stops the events.</summary>
     public async ValueTask DisposeAsync()
     {

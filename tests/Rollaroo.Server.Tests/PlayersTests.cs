@@ -53,6 +53,28 @@ public sealed class PlayersTests
     }
 
     [Fact]
+    public async Task A_client_reconnects_on_the_same_object_and_takes_its_place_back_within_the_time()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var a = await server.ConnectAsync("a");
+        var b = await server.ConnectAsync("b");
+        await a.CreateAsync("5050505-2", RoomOptions.Code(2));
+        await b.JoinAsync("5050505-2");
+
+        await b.Client.DisconnectAsync().WaitAsync(LiveServer.Patience);
+        await b.WaitForAsync<Disconnected>();
+        await a.WaitForAsync<Activity>(x => x is { JoinNumber: 2, IsInactive: true });
+        server.Time.Advance(TimeSpan.FromSeconds(30));
+        await b.Client.ConnectAsync("0.5", "b", "b").WaitAsync(LiveServer.Patience);
+        var back = await b.Client.RejoinRoomAsync("5050505-2").WaitAsync(LiveServer.Patience);
+
+        Assert.Equal(2, back.JoinNumber);
+        await a.WaitForAsync<Activity>(x => x is { JoinNumber: 2, IsInactive: false });
+        await a.RaiseAsync(4);
+        await b.EventAsync(4, sender: 1);
+    }
+
+    [Fact]
     public async Task Properties_reach_every_player_and_go_only_with_a_player_gone_for_good()
     {
         await using var server = await LiveServer.StartAsync();

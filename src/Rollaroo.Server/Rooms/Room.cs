@@ -174,7 +174,7 @@ internal sealed class Room : IRoom
         Command(() =>
         {
             var seat = Active(member);
-            Merge(seat.Properties, properties, "player");
+            PropertyTable.Merge(seat.Properties, properties, _limits.MaxProperties, "player");
             NotifyAll(RoomNotice.PlayerPropertiesChanged(seat.JoinNumber, properties));
         });
         return ValueTask.CompletedTask;
@@ -185,7 +185,7 @@ internal sealed class Room : IRoom
         Command(() =>
         {
             Active(member);
-            Merge(_properties, properties, "room");
+            PropertyTable.Merge(_properties, properties, _limits.MaxProperties, "room");
             NotifyAll(RoomNotice.RoomPropertiesChanged(properties));
         });
         return ValueTask.CompletedTask;
@@ -313,33 +313,6 @@ internal sealed class Room : IRoom
         if (master != 0)
         {
             NotifyOthers(quiet, RoomNotice.MasterChanged(master));
-        }
-    }
-
-    private void Merge(Dictionary<string, RoomValue> target, Dictionary<string, RoomValue> changes, string owner)
-    {
-        var count = target.Count;
-        foreach (var (key, value) in changes)
-        {
-            var exists = target.ContainsKey(key);
-            count += value.IsNull ? (exists ? -1 : 0) : (exists ? 0 : 1);
-        }
-
-        if (count > _limits.MaxProperties)
-        {
-            throw new RoomFailure(RoomErrors.TooManyProperties, $"A {owner} holds at most {_limits.MaxProperties} properties.");
-        }
-
-        foreach (var (key, value) in changes)
-        {
-            if (value.IsNull)
-            {
-                target.Remove(key);
-            }
-            else
-            {
-                target[key] = value;
-            }
         }
     }
 
