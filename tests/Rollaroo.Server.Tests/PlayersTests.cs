@@ -98,6 +98,7 @@ public sealed class PlayersTests
 
         // b drops: its properties stay for a late joiner while the place is held, and go with the place.
         await b.DropAsync();
+        await a.WaitForAsync<Activity>(x => x is { JoinNumber: 2, IsInactive: true });
         var late = await server.ConnectAsync("late");
         var seen = await late.JoinAsync("4444444-4");
         Assert.Equal(RoomValue.Of(2), seen.Players.Single(p => p.JoinNumber == 2).Properties["PlayerNumber"]);

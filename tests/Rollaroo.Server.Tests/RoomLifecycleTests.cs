@@ -65,20 +65,18 @@ public sealed class RoomLifecycleTests
     }
 
     [Fact]
-    public async Task A_room_whose_players_all_dropped_closes_after_the_empty_room_time_with_their_places()
+    public async Task A_room_whose_players_are_all_inactive_closes_after_the_empty_room_time_with_their_places()
     {
         await using var server = await LiveServer.StartAsync();
         var a = await server.ConnectAsync("a");
         await a.CreateAsync("7654321-4", RoomOptions.Code(4));
-        await a.DropAsync();
+        await a.Client.LeaveRoomAsync(willComeBack: true).WaitAsync(LiveServer.Patience);
 
         server.Time.Advance(TimeSpan.FromSeconds(59));
-        a = await server.ConnectAsync("a");
         Assert.Equal(1, (await a.Client.RejoinRoomAsync("7654321-4").WaitAsync(LiveServer.Patience)).JoinNumber);
-        await a.DropAsync();
+        await a.Client.LeaveRoomAsync(willComeBack: true).WaitAsync(LiveServer.Patience);
 
         server.Time.Advance(TimeSpan.FromSeconds(60));
-        a = await server.ConnectAsync("a");
         await Device.RefusedAsync(RoomErrors.RoomNotFound, a.Client.RejoinRoomAsync("7654321-4"));
     }
 
