@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.SignalR;
 using Rollaroo.Rooms;
 using Rollaroo.Rooms.Contract;
 
@@ -61,28 +62,59 @@ public sealed class EventsTests
     [Fact]
     public async Task A_joiner_is_told_the_room_then_the_cache_then_live_events_each_exactly_once_while_events_keep_coming()
     {
-        await using var server = await LiveServer.StartAsync();
+        // The server holds back the join's answer until live events have reached the other players,
+        // so those events reach the joiner's connection before the answer to its join does.
+        var hold = new HoldJoinAnswer();
+        await using var server = await LiveServer.StartAsync(hold);
         var a = await server.ConnectAsync("a");
-        await a.CreateAsync("7777777-2", RoomOptions.Code(2));
+        var b = await server.ConnectAsync("b");
+        await a.CreateAsync("7777777-4", RoomOptions.Code(4));
+        await b.JoinAsync("7777777-4");
         await a.RaiseAsync(0, cached: true);
         var joiner = await server.ConnectAsync("joiner");
 
-        var join = joiner.JoinAsync("7777777-2");
-        for (var i = 1; i <= 30; i++)
+        hold.Enabled = true;
+        var join = joiner.JoinAsync("7777777-4");
+        await hold.Applied.Task.WaitAsync(LiveServer.Patience);
+        for (var i = 1; i <= 5; i++)
         {
             await a.RaiseAsync(1, cached: true, ("n", RoomValue.Of(i)));
         }
 
+        await b.WaitForAsync<Event>(e => e.Raised.Content.TryGetValue("n", out var n) && n.Int == 5);
+        hold.Release.TrySetResult();
         var room = await join;
         await a.RaiseAsync(2);
         await joiner.EventAsync(2, sender: 1);
 
-        // Joined first, then every event once and in the order raised, whether it came from the cache or live.
+        // Joined first, then every event once and in the order raised, from the cache or live.
         var log = joiner.Log;
         Assert.IsType<Joined>(log[0]);
+        Assert.Equal([0], room.CachedEvents.Select(e => (int)e.Code));
         var events = log.Skip(1).Cast<Event>().Select(e => e.Raised).ToList();
-        Assert.Equal([0, .. Enumerable.Repeat(1, 30), 2], events.Select(e => (int)e.Code));
-        Assert.Equal(Enumerable.Range(1, 30), events.Where(e => e.Code == 1).Select(e => e.Content["n"].Int!.Value));
-        Assert.InRange(room.CachedEvents.Count, 1, 31);
+        Assert.Equal([0, 1, 1, 1, 1, 1, 2], events.Select(e => (int)e.Code));
+        Assert.Equal([1, 2, 3, 4, 5], events.Where(e => e.Code == 1).Select(e => e.Content["n"].Int!.Value));
+    }
+
+    /// <summary>Holds the answer to a join, once the room has applied it, until the test lets it go.</summary>
+    private sealed class HoldJoinAnswer : IHubFilter
+    {
+        public bool Enabled { get; set; }
+
+        public TaskCompletionSource Applied { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocation, Func<HubInvocationContext, ValueTask<object?>> next)
+        {
+            var result = await next(invocation);
+            if (Enabled && invocation.HubMethodName == HubNames.JoinRoom)
+            {
+                Applied.TrySetResult();
+                await Release.Task.WaitAsync(LiveServer.Patience);
+            }
+
+            return result;
+        }
     }
 }

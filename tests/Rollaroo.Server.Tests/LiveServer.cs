@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
@@ -32,7 +33,10 @@ internal sealed class LiveServer : IAsyncDisposable
     public LogBook Log { get; }
 
     /// <summary>Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5".</summary>
-    public static async Task<LiveServer> StartAsync(params string[] settings)
+    public static Task<LiveServer> StartAsync(params string[] settings) => StartAsync(null, settings);
+
+    /// <summary>Starts a server with a hub filter of the test's around every call.</summary>
+    public static async Task<LiveServer> StartAsync(IHubFilter? filter, params string[] settings)
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
         var log = new LogBook();
@@ -42,6 +46,10 @@ internal sealed class LiveServer : IAsyncDisposable
         {
             services.AddSingleton(new RoomClock(time));
             services.AddLogging(logging => logging.ClearProviders().AddProvider(log));
+            if (filter is not null)
+            {
+                services.Configure<HubOptions>(hub => hub.AddFilter(filter));
+            }
         });
         await app.StartAsync().WaitAsync(Patience);
         return new LiveServer(app, time, log);
