@@ -33,6 +33,7 @@ internal sealed class Room : IRoom
         _time = time;
         _limits = limits;
         _onClosed = onClosed;
+        // The timer only queues a tick: a clock may fire it inline from Change, under this room's lock.
         _timer = time.CreateTimer(static state => ThreadPool.UnsafeQueueUserWorkItem(static room => room.Tick(), (Room)state!, preferLocal: false),
             this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
