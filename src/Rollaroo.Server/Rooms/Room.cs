@@ -21,6 +21,9 @@ internal sealed class Room : IRoom
     private int _nextJoinNumber = 1;
     private int _master;
     private DateTimeOffset? _closeAt;
+
+    // No deadline is earlier than this (null: there is none), so most commands skip the scan for them.
+    private DateTimeOffset? _nextDeadline;
     private volatile bool _isClosed;
     private volatile int _seatCount;
     private int _closeReported;
@@ -147,6 +150,7 @@ internal sealed class Room : IRoom
                 {
                     seat.Member = null;
                     seat.ReleaseAt = now.AddMilliseconds(Options.PlayerTtlMs);
+                    NoteDeadline(seat.ReleaseAt.Value);
                     NotifyOthers(seat, RoomNotice.PlayerActivityChanged(seat.JoinNumber, isInactive: true));
                 }
                 else
@@ -158,6 +162,7 @@ internal sealed class Room : IRoom
                 if (_closeAt is null && !_seats.Values.Any(s => s.IsActive))
                 {
                     _closeAt = now.AddMilliseconds(Options.EmptyRoomTtlMs);
+                    NoteDeadline(_closeAt.Value);
                 }
 
                 Expire(now);
@@ -242,7 +247,7 @@ internal sealed class Room : IRoom
     /// <summary>Gives up the held places and closes the room whose time has come. Under the lock.</summary>
     private void Expire(DateTimeOffset now)
     {
-        if (_isClosed)
+        if (_isClosed || _nextDeadline is not { } due || due > now)
         {
             return;
         }
@@ -259,6 +264,8 @@ internal sealed class Room : IRoom
             _seatCount = 0;
             _cache.Clear();
         }
+
+        _nextDeadline = NextDeadline();
     }
 
     private void Reschedule(DateTimeOffset now)
@@ -268,21 +275,35 @@ internal sealed class Room : IRoom
             return;
         }
 
-        var next = _closeAt;
-        foreach (var seat in _seats.Values)
-        {
-            if (seat.ReleaseAt < next || next is null)
-            {
-                next = seat.ReleaseAt ?? next;
-            }
-        }
-
+        var next = _nextDeadline = NextDeadline();
         var due = next is { } at ? (at - now > TimeSpan.Zero ? at - now : TimeSpan.FromMilliseconds(1)) : Timeout.InfiniteTimeSpan;
         _timer.Change(due, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Drops a room that lost the race for its name before anybody but its creator saw it.</summary>
     public void Abandon() => _timer.Dispose();
+
+    private DateTimeOffset? NextDeadline()
+    {
+        var next = _closeAt;
+        foreach (var seat in _seats.Values)
+        {
+            if (seat.ReleaseAt is { } at && (next is null || at < next))
+            {
+                next = at;
+            }
+        }
+
+        return next;
+    }
+
+    private void NoteDeadline(DateTimeOffset at)
+    {
+        if (_nextDeadline is not { } known || at < known)
+        {
+            _nextDeadline = at;
+        }
+    }
 
     private void ReportClose()
     {
