@@ -16,6 +16,19 @@ internal sealed class LatencyHistogram
         Interlocked.Increment(ref _count);
     }
 
+    /// <summary>The non-empty buckets as "index:count,..." for another process to merge.</summary>
+    public string Save() => string.Join(',', _buckets.Select((n, i) => (n, i)).Where(b => b.n > 0).Select(b => $"{b.i}:{b.n}"));
+
+    public void Merge(string saved)
+    {
+        foreach (var bucket in saved.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (index, count) = (int.Parse(bucket[..bucket.IndexOf(':')]), long.Parse(bucket[(bucket.IndexOf(':') + 1)..]));
+            Interlocked.Add(ref _buckets[index], count);
+            Interlocked.Add(ref _count, count);
+        }
+    }
+
     public double PercentileMilliseconds(double percentile)
     {
         var target = (long)Math.Ceiling(Count * percentile / 100);

@@ -1,8 +1,12 @@
+using System.Globalization;
 using Rollaroo.Bench.Rooms;
 using Rollaroo.Server;
 
-// "serve rooms PORT" / "serve bare PORT": a server for the load run (started by the run itself).
-// Otherwise: [--rooms N] [--full-rooms N] [--seconds S] [--mode pace|full|both], every address loopback.
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+// "serve rooms|bare PORT" and "worker ...": the child processes a load run starts itself.
+// Otherwise: [--rooms N] [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
 if (args is ["serve", var serverKind, var port])
 {
     var app = serverKind == "bare"
@@ -13,11 +17,24 @@ if (args is ["serve", var serverKind, var port])
     return;
 }
 
+if (args is ["worker", var workerKind, var workerPort, var firstRoom, var workerRooms, var workerSeconds, var pace])
+{
+    var result = await LoadWorker.RunAsync(workerKind, int.Parse(workerPort), int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),
+        pace == "full", async () =>
+        {
+            Console.WriteLine("ready");
+            await Console.In.ReadLineAsync();
+        });
+    Console.WriteLine($"result {result.Sent} {result.Received} {result.Failures} {result.Seconds} {result.Latencies}");
+    return;
+}
+
 string Option(string name, string fallback) =>
     args.SkipWhile(a => a != name).Skip(1).FirstOrDefault() ?? fallback;
 var rooms = int.Parse(Option("--rooms", "500"));
 var fullRooms = int.Parse(Option("--full-rooms", Math.Min(rooms, 250).ToString()));
 var seconds = Math.Clamp(int.Parse(Option("--seconds", "20")), 1, 600);
+var workers = Math.Clamp(int.Parse(Option("--workers", "4")), 1, 64);
 var mode = Option("--mode", "both");
 
 var results = new List<LoadResult>();
@@ -25,8 +42,8 @@ foreach (var fullSpeed in new[] { false, true }.Where(f => mode == "both" || (mo
 {
     foreach (var kind in new[] { "bare", "rooms" })
     {
-        var settings = new LoadSettings(fullSpeed ? fullRooms : rooms, seconds, fullSpeed);
-        Console.Error.WriteLine($"{kind}, {(fullSpeed ? "full speed" : "1 event/s")}, {settings.Rooms} rooms ...");
+        var settings = new LoadSettings(fullSpeed ? fullRooms : rooms, seconds, fullSpeed, workers);
+        Console.Error.WriteLine($"{kind}, {(fullSpeed ? "full speed" : "1 event/s")}, {settings.Rooms} rooms over {workers} workers ...");
         results.Add(await LoadRun.RunAsync(kind, settings));
     }
 }
