@@ -1,6 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
-using Rollaroo.Game;
+using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 
@@ -16,14 +16,14 @@ public sealed class HeadlessMatch
 
     public HeadlessMatch(int seed)
     {
-        World = new World(new WorldOptions { Clock = new ManualClock(), Random = new SeededRandom(seed) });
-        RollarooGame.Install(World);
-        RollarooGame.Start(World);
-        World.Tick(Frame);
-        Gameplay = Gameplay.Instance!;
+        Device = new GameDevice(new DeviceOptions { Seed = seed, Frames = new FixedStepSource(Frame) });
+        Gameplay = OfflineMatch.Start(World, SeatSetup.AndroidFour);
+        Device.Tick();
     }
 
-    public World World { get; }
+    public GameDevice Device { get; }
+
+    public World World => Device.World;
 
     public Gameplay Gameplay { get; }
 
@@ -36,7 +36,7 @@ public sealed class HeadlessMatch
     {
         bool rolledBefore = Gameplay.Dice1 != 0;
         PlayUser();
-        World.Tick(Frame);
+        Device.Tick();
         Frames++;
         if (!rolledBefore && Gameplay.Dice1 != 0)
         {
@@ -71,7 +71,7 @@ public sealed class HeadlessMatch
             return;
         }
 
-        var hints = HelpIndicator.instace;
+        var hints = World.Instances.Get<HelpIndicator>();
         if (hints is null || hints.MarkerCount == 0)
         {
             return;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Rollaroo.Engine.Elements;
@@ -12,38 +13,52 @@ using Rollaroo.Engine.Tweens;
 
 namespace Rollaroo.Engine;
 
-/// <summary>Everything one running device owns. The world moves only through <see cref="Tick"/>.</summary>
+/// <summary>
+/// Everything one running device owns. The world moves only through <see cref="Tick()"/>, on one
+/// thread at a time; other threads hand it work through <see cref="Post"/>. Everything made in it
+/// (elements, components, routines, tweens, instances) resolves through it, never through another
+/// world, so several devices run side by side in one process.
+/// </summary>
 public sealed class World
 {
+    // The world being ticked on this thread: what the game's static accessors read.
     [ThreadStatic]
-    private static World? _current;
+    private static World? _ticking;
 
     private readonly List<Element> _roots = [];
     private readonly ConcurrentQueue<Action> _posted = new();
+    private int _ownerThread = Environment.CurrentManagedThreadId;
+    private int _tickingThread;
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
-        Clock = options.Clock ?? new ManualClock();
+        Frames = options.Frames ?? new FixedStepSource();
+        TimeProvider = options.TimeProvider ?? TimeProvider.System;
         Random = options.Random ?? new SeededRandom(0);
         LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
         Log = LoggerFactory.CreateLogger("Rollaroo");
         DataDirectory = options.DataDirectory;
+        Resources = new ResourceCatalog(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Tweens = new TweenSystem(this);
         Scenes = new SceneManager(this);
         Input = new InputRouter(this);
-        Settings = new Settings(DataDirectory, Log, () => Clock.Now, NewDeviceId);
-        MakeCurrent();
+        Settings = new Settings(DataDirectory, Log, TimeProvider.GetLocalNow, NewDeviceId);
     }
 
-    /// <summary>The world being ticked on this thread (the last one made current).</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("No world is current on this thread.");
+    /// <summary>The world being ticked on this thread; only the game's static accessors read it.</summary>
+    public static World Current => _ticking ?? throw new InvalidOperationException("No world is being ticked on this thread.");
 
-    public static bool HasCurrent => _current is not null;
+    /// <summary>The world being ticked on this thread, or null between ticks.</summary>
+    public static World? Ticking => _ticking;
 
-    public IClock Clock { get; }
+    /// <summary>What each tick's step comes from.</summary>
+    public IFrameSource Frames { get; }
+
+    /// <summary>Calendar dates and wall-clock instants (the world's own time is <see cref="Time"/>).</summary>
+    public TimeProvider TimeProvider { get; }
 
     public IRandomSource Random { get; }
 
@@ -54,7 +69,7 @@ public sealed class World
     /// <summary>The folder for every file the game writes; null keeps everything in memory.</summary>
     public string? DataDirectory { get; }
 
-    /// <summary>Seconds of game time: the sum of every tick's step.</summary>
+    /// <summary>Seconds of the world's framed clock: the sum of every tick's step. Waits and tweens read it.</summary>
     public double Time { get; private set; }
 
     public double DeltaTime { get; private set; }
@@ -73,7 +88,7 @@ public sealed class World
 
     public Settings Settings { get; }
 
-    public ResourceCatalog Resources { get; } = new();
+    public ResourceCatalog Resources { get; }
 
     /// <summary>Platform services the host provides.</summary>
     public ServiceRegistry Services { get; } = new();
@@ -84,11 +99,15 @@ public sealed class World
 
     public int ComponentCount => Lifecycle.ComponentCount;
 
-    public void MakeCurrent() => _current = this;
-
     /// <summary>Makes a new element under <paramref name="parent"/>, or a root of the current scene.</summary>
     public Element CreateElement(string name, Element? parent = null)
     {
+        CheckThread();
+        if (parent is not null && parent.World != this)
+        {
+            throw new InvalidOperationException($"'{parent.Path}' belongs to another world.");
+        }
+
         var element = new Element(this, name);
         if (parent is null)
         {
@@ -102,50 +121,121 @@ public sealed class World
         return element;
     }
 
-    /// <summary>The first root with that name, or the element a path from it names ("Canvas/Gameplay").</summary>
+    /// <summary>
+    /// The element a path of names from a root names ("Canvas/Gameplay"), skipping what is being
+    /// destroyed this frame, so a panel closed and opened again in one frame is found as the new one.
+    /// </summary>
     public Element? Find(string path)
     {
-        var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
+        Element? current = null;
+        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current is null ? FindRoot(name) : FindLiveChild(current, name);
+            if (current is null)
+            {
+                return null;
+            }
+        }
+
+        return current;
+    }
+
+    private Element? FindRoot(string name)
+    {
         foreach (var root in _roots)
         {
-            if (root.Name == rootName && !root.IsDestroyed)
+            if (root.Name == name && !root.IsDestroying && !root.IsDestroyed)
             {
-                return slash < 0 ? root : root.Find(path[(slash + 1)..]);
+                return root;
             }
         }
 
         return null;
     }
 
-    public void Destroy(Element element) => Lifecycle.QueueDestroy(element);
+    private static Element? FindLiveChild(Element parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.Name == name && !child.IsDestroying && !child.IsDestroyed)
+            {
+                return child;
+            }
+        }
 
-    /// <summary>Queues work from any thread to run on the next frame, before input.</summary>
+        return null;
+    }
+
+    public void Destroy(Element element)
+    {
+        CheckThread();
+        Lifecycle.QueueDestroy(element);
+    }
+
+    /// <summary>Queues work from any thread to run at the start of the next frame, before input.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>One frame whose step comes from <see cref="Frames"/>.</summary>
+    public void Tick() => Tick(Frames.NextStep());
+
     /// <summary>
-    /// One frame: posted callbacks, scene loading, input, Start and Update, due routines, tweens,
-    /// then end of frame (end-of-frame waits, then destruction of what was destroyed this frame).
+    /// One frame of <paramref name="deltaSeconds"/>: posted callbacks, scene loading, input, Start
+    /// and Update, due routines, tweens, then end of frame (end-of-frame waits, then destruction of
+    /// what was destroyed this frame). The thread that ticks a world owns it until the next tick.
     /// </summary>
     public void Tick(double deltaSeconds)
     {
-        MakeCurrent();
-        Frame++;
-        DeltaTime = deltaSeconds;
-        Time += deltaSeconds;
-
-        while (_posted.TryDequeue(out var action))
+        int thread = Environment.CurrentManagedThreadId;
+        if (Interlocked.CompareExchange(ref _tickingThread, thread, 0) != 0)
         {
-            action();
+            throw new InvalidOperationException("The world is being ticked on another thread.");
         }
 
-        Scenes.Poll();
-        Input.Process();
-        Lifecycle.RunStartsAndUpdates();
-        Routines.RunDue();
-        Tweens.Run();
-        Routines.RunEndOfFrame();
-        Lifecycle.FlushDestroyed();
+        _ownerThread = thread;
+        var outer = _ticking;
+        _ticking = this;
+        try
+        {
+            Frame++;
+            DeltaTime = deltaSeconds;
+            Time += deltaSeconds;
+
+            while (_posted.TryDequeue(out var action))
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.PostedWorkFailed(Log, ex);
+                }
+            }
+
+            Scenes.Poll();
+            Input.Process();
+            Lifecycle.RunStartsAndUpdates();
+            Routines.RunDue();
+            Tweens.Run();
+            Routines.RunEndOfFrame();
+            Lifecycle.FlushDestroyed();
+        }
+        finally
+        {
+            _ticking = outer;
+            Volatile.Write(ref _tickingThread, 0);
+        }
+    }
+
+    /// <summary>In debug builds, stops a touch of this world's elements from a thread that does not own it.</summary>
+    [Conditional("DEBUG")]
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != _ownerThread)
+        {
+            throw new InvalidOperationException(
+                $"The world was touched from thread {Environment.CurrentManagedThreadId}, but thread {_ownerThread} ticks it; hand the work over with World.Post.");
+        }
     }
 
     internal void AddRoot(Element element)

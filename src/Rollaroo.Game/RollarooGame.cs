@@ -1,4 +1,3 @@
-using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
@@ -6,7 +5,7 @@ using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game;
 
-/// <summary>Wires the game into a world: its templates and its two scenes.</summary>
+/// <summary>Wires the game into a world: its die, its templates and its two scenes.</summary>
 public static class RollarooGame
 {
     public const int SplashScene = 0;
@@ -15,24 +14,20 @@ public static class RollarooGame
 
     public static void Install(World world)
     {
-        world.Resources.Register(GameplayTemplate.Path, GameplayTemplate.Create);
-        world.Resources.Register(LocationTemplate.Path, LocationTemplate.Create);
-        world.Scenes.Register(SplashScene, "Splash Screen", _ => { });
-        world.Scenes.Register(GameScene, "Game Screen", BuildGameScreen);
+        world.Services.Set(new DiceQueue(world.Random));
+        var templates = world.Resources;
+        templates.Register(ResourcePaths.Gameplay, GameplayTemplate.Create);
+        templates.Register(ResourcePaths.Location, LocationTemplate.Create);
+        templates.Register(ResourcePaths.PlayerSelectionPanel, SelectionTemplate.Create);
+        templates.Register(ResourcePaths.Confirmation, DialogTemplates.Confirmation);
+        templates.Register(ResourcePaths.SettingPanel, DialogTemplates.SettingPanel);
+        templates.Register(ResourcePaths.Loading, DialogTemplates.Loading);
+        templates.Register(ResourcePaths.WinningScreen, ResultTemplates.Winning);
+        templates.Register(ResourcePaths.LoseScreen, ResultTemplates.Losing);
+        world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
+        world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }
 
-    /// <summary>Makes the long-lived services and opens the first screen of the game.</summary>
-    public static void Start(World world)
-    {
-        GameServices.Ensure(world);
-        world.Scenes.Load(GameScene);
-    }
-
-    // Until the main menu lands, the game screen opens straight into a match against the computer.
-    private static void BuildGameScreen(World world)
-    {
-        GameServices.Ensure(world);
-        var canvas = Build.Picture(world, CanvasName, null, "background", Vector2.Zero, new Vector2(720, 1280));
-        OfflineMatch.Start(world, canvas, SeatSetup.AndroidFour);
-    }
+    /// <summary>Opens the first scene: its bootstrap makes the long-lived services, its screen the way in.</summary>
+    public static void Start(World world) => world.Scenes.Load(SplashScene);
 }

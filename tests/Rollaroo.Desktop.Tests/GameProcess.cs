@@ -29,8 +29,11 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the game; a null <paramref name="renderer"/> leaves the drawing path to the game (or to this process's own setting).</summary>
-    public static GameProcess Start(string display, string dataDir, string? renderer, params string[] arguments)
+    /// <summary>
+    /// Starts the game; a null <paramref name="renderer"/> leaves the drawing path to the game (or to this process's own setting),
+    /// a null <paramref name="dataDir"/> leaves --data-dir to <paramref name="arguments"/>.
+    /// </summary>
+    public static GameProcess Start(string display, string? dataDir, string? renderer, params string[] arguments)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Rollaroo.dll");
         Assert.True(File.Exists(game), "the game is built next to the tests: " + game);
@@ -42,8 +45,12 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(game);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
+        if (dataDir is not null)
+        {
+            start.ArgumentList.Add("--data-dir");
+            start.ArgumentList.Add(dataDir);
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

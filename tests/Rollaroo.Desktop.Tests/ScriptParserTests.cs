@@ -30,6 +30,10 @@ public class ScriptParserTests
     public void Reads_each_command(string line, object expected) =>
         Assert.Equal(expected, ScriptParser.ParseLine(1, line));
 
+    [Fact]
+    public void Dice_takes_one_value_or_several_for_the_rolls_to_come() =>
+        Assert.Equal([6, 6, 3], Assert.IsType<DiceCommand>(ScriptParser.ParseLine(1, "dice 6  6\t3")).Values);
+
     [Theory]
     [InlineData("jump Gameplay", "unknown command 'jump'")]
     [InlineData("tap", "needs an element path")]
@@ -44,6 +48,14 @@ public class ScriptParserTests
     [InlineData("wait-for 10", "needs an element path and a number of seconds")]
     [InlineData("play-until Gameplay/Win forever", "'forever' is not a number of seconds")]
     [InlineData("quit now", "takes no argument")]
+    [InlineData("wait 1e308", "'1e308' seconds is more than a day")]
+    [InlineData("wait NaN", "'NaN' is not a number of seconds")]
+    [InlineData("wait-for Gameplay 86401", "'86401' seconds is more than a day")]
+    [InlineData("play-until Gameplay/Win 1e9", "'1e9' seconds is more than a day")]
+    [InlineData("dice", "needs die values from 1 to 6")]
+    [InlineData("dice 6 7", "'7' is not a die value from 1 to 6")]
+    [InlineData("dice 0", "'0' is not a die value from 1 to 6")]
+    [InlineData("dice six", "'six' is not a die value from 1 to 6")]
     public void A_bad_line_names_its_number_the_line_and_the_fault(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(["# setup", "", "wait 1", line, "quit"]));
@@ -51,6 +63,20 @@ public class ScriptParserTests
         Assert.Contains("line 4", e.Message);
         Assert.Contains(line, e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_line_is_echoed_short_and_without_control_characters()
+    {
+        var line = "\u001b[2J\u202ejump " + new string('A', 10_000) + "\rquit";
+
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse([line]));
+
+        Assert.StartsWith("script line 1: unknown command '\\u001B[2J\\u202Ejump': \"\\u001B[2J\\u202Ejump AAA", e.Message);
+        Assert.EndsWith("A…\"", e.Message);
+        Assert.InRange(e.Message.Length, 200, 300);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202e');
+        Assert.Equal(line, e.Line);
     }
 
     [Fact]

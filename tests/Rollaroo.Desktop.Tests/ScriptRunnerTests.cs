@@ -5,6 +5,8 @@ using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game;
+using Rollaroo.Game.Hosting;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Desktop;
 
@@ -12,6 +14,7 @@ namespace Rollaroo.Tests.Desktop;
 public class ScriptRunnerTests
 {
     private const string Token = "Gameplay/Content/Board/Player1/Token_1";
+    private const string Die = "Gameplay/Content/Dices/Dice1";
 
     [Fact]
     public void A_tap_lands_on_the_element_through_the_input_path()
@@ -78,6 +81,19 @@ public class ScriptRunnerTests
         Assert.Equal(16, lines.Skip(1).Count(l => l.Contains("/Token_", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Queued_dice_decide_the_rolls_and_the_dump_shows_the_match_model()
+    {
+        var host = new HeadlessHost();
+
+        // A six takes a token out and rolls again; the second value walks the lone token on by itself.
+        host.Run("dice 6 4", "tap " + Die, "wait 0.5", "tap " + Token, "wait 1", "tap " + Die, "wait 2");
+
+        var lines = TreeDump.Build(host).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("tokens\tPlayer1=5,0,0,0\tPlayer2=0,0,0,0\tPlayer3=0,0,0,0\tPlayer4=0,0,0,0", lines[2]);
+        Assert.StartsWith("match\tturn=Player2\troll=0\tlast=4\t", lines[1], StringComparison.Ordinal);
+    }
+
     private static Button AddButton(World world, Element parent, string name, string label, Vector2 position, bool interactable)
     {
         var element = world.CreateElement(name, parent);
@@ -98,13 +114,13 @@ public class ScriptRunnerTests
 
         public HeadlessHost()
         {
-            World = new World(new WorldOptions { Clock = new ManualClock() });
-            RollarooGame.Install(World);
-            RollarooGame.Start(World);
-            World.Tick(Frame);
+            Device = new GameDevice(new DeviceOptions { Frames = new FixedStepSource(Frame), LoggerFactory = new TestLog() }).Start();
+            Device.Tick();
         }
 
-        public World World { get; }
+        public GameDevice Device { get; }
+
+        public World World => Device.World;
 
         public double Seconds { get; private set; }
 
@@ -118,7 +134,7 @@ public class ScriptRunnerTests
             for (int frame = 0; frame < 60 * 60 && !runner.Finished; frame++)
             {
                 runner.Step();
-                World.Tick(Frame);
+                Device.Tick();
                 Seconds += Frame;
             }
 

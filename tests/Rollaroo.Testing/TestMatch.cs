@@ -1,10 +1,11 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Time;
 using Rollaroo.Game;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Resources;
@@ -12,23 +13,25 @@ using Rollaroo.Game.Resources;
 namespace Rollaroo.Testing;
 
 /// <summary>
-/// An offline match on a headless world with a manual clock and a scripted die. Tokens can be put on
-/// any square before play; time moves only through <see cref="Run"/> and <see cref="Step"/>.
+/// An offline match on a test device, with queued die values where a test needs them. Tokens can be
+/// put on any square before play; time moves only through <see cref="Run"/> and <see cref="Step"/>.
 /// </summary>
 public sealed class TestMatch
 {
-    public const double Frame = 1 / 30.0;
+    public const double Frame = TestDevices.Frame;
 
-    private TestMatch(World world, ScriptedDice dice, Gameplay gameplay)
+    private TestMatch(GameDevice device, Gameplay gameplay)
     {
-        World = world;
-        Dice = dice;
+        Device = device;
         Gameplay = gameplay;
     }
 
-    public World World { get; }
+    public GameDevice Device { get; }
 
-    public ScriptedDice Dice { get; }
+    public World World => Device.World;
+
+    /// <summary>The device's die: values queued here come out first, whoever rolls.</summary>
+    public DiceQueue Dice => Device.Dice;
 
     public Gameplay Gameplay { get; }
 
@@ -38,20 +41,23 @@ public sealed class TestMatch
 
     public WinVuzudodCollector Collector => Gameplay.GetComponent<WinVuzudodCollector>()!;
 
-    public ScoreManager Score => ScoreManager.instace!;
+    public ScoreManager Score => World.Instances.Get<ScoreManager>()!;
+
+    public MatchState State => Gameplay.State;
+
+    /// <summary>The helpers of this class over a match that is already on a device's board.</summary>
+    public static TestMatch Of(GameDevice device, Gameplay gameplay) => new(device, gameplay);
 
     /// <summary>A started match (its first frame has run) with the given seat setup.</summary>
-    public static TestMatch Start(SeatSetup setup, int seed = 1, Action<World>? beforeSetup = null)
+    public static TestMatch Start(SeatSetup setup, int seed = 1, Action<World>? beforeSetup = null, GameDevice? device = null)
     {
-        var dice = new ScriptedDice(seed);
-        var world = new World(new WorldOptions { Clock = new ManualClock(), Random = dice });
-        RollarooGame.Install(world);
-        GameServices.Ensure(world);
+        device ??= TestDevices.Create(seed);
+        var world = device.World;
+        SingletonClass.CreateMissingServices(world);
         beforeSetup?.Invoke(world);
-        var canvas = world.CreateElement(RollarooGame.CanvasName);
-        var gameplay = OfflineMatch.Start(world, canvas, setup);
-        world.Tick(Frame);
-        return new TestMatch(world, dice, gameplay);
+        var gameplay = OfflineMatch.Start(world, setup);
+        device.Tick();
+        return new TestMatch(device, gameplay);
     }
 
     public Element Token(Player seat, int number) => Gameplay.Tokens(seat)[number - 1];
@@ -92,11 +98,33 @@ public sealed class TestMatch
         int frames = (int)Math.Round(seconds / step);
         for (int i = 0; i < frames; i++)
         {
-            World.Tick(step);
+            Step(step);
         }
     }
 
-    public void Step(double step = Frame) => World.Tick(step);
+    /// <summary>Ticks frame by frame until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of world time.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 60)
+    {
+        double end = World.Time + seconds;
+        while (!condition())
+        {
+            Assert.True(World.Time < end, $"still waiting after {seconds} s");
+            Step();
+        }
+    }
+
+    /// <summary>One frame of <paramref name="step"/> seconds; the device's wall clock moves with it.</summary>
+    public void Step(double step = Frame)
+    {
+        if (step == Frame)
+        {
+            Device.Tick();
+            return;
+        }
+
+        (World.TimeProvider as FakeTimeProvider)?.Advance(TimeSpan.FromSeconds(step));
+        World.Tick(step);
+    }
 
     /// <summary>Taps the canvas where the seat's die button is, on the next frame.</summary>
     public void TapDie(Player seat)
@@ -107,7 +135,7 @@ public sealed class TestMatch
 
     public void Roll(Player seat, int value)
     {
-        Dice.Push(value);
+        Dice.Enqueue(value);
         TapDie(seat);
     }
 

@@ -62,6 +62,19 @@ public static class SpriteArt
                 return (c, w, h) => AvatarArt.Draw(c, ArtKit.CentredSquare(w, h), avatarSeat);
             case "ring" when parts.Length == 1:
                 return (c, w, h) => UiArt.DrawRing(c, ArtKit.CentredSquare(w, h));
+            case "field" when parts.Length == 1:
+                return MenuArt.DrawField;
+            case "toggle" when parts.Length == 2 && parts[1] is "on" or "off":
+                bool on = parts[1] == "on";
+                return (c, w, h) => MenuArt.DrawToggle(c, w, h, on);
+            case "toast" when parts.Length == 1:
+                return MenuArt.DrawToast;
+            case "focus" when parts.Length == 1:
+                return MenuArt.DrawFocusRing;
+            case "trophy" when parts.Length == 1:
+                return (c, w, h) => MenuArt.DrawTrophy(c, ArtKit.CentredSquare(w, h));
+            case "medal" when parts.Length == 1:
+                return (c, w, h) => MenuArt.DrawMedal(c, ArtKit.CentredSquare(w, h));
             case "white" when parts.Length == 1:
                 return static (c, _, _) => c.Clear(SKColors.White);
             default:

@@ -11,13 +11,20 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the first frames, then exit", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Run the commands in FILE against the game, one per line", HelpName = "FILE" };
         var server = new Option<string?>("--server") { Description = "Address of the game server", HelpName = "URL" };
+        var speed = new Option<double>("--speed")
+        {
+            Description = "Run the game's clock FACTOR times as fast (every timing of the game; frames still come 60 a second)",
+            HelpName = "FACTOR",
+            DefaultValueFactory = _ => 1,
+        };
 
-        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server };
+        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server, speed };
         root.SetAction(parse => run(new HostOptions(
             parse.GetValue(dataDir),
             parse.GetValue(screenshot),
             parse.GetValue(script),
-            parse.GetValue(server))));
+            parse.GetValue(server),
+            parse.GetValue(speed))));
         return root;
     }
 }

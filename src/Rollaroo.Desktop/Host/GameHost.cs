@@ -5,10 +5,12 @@ using Rollaroo.Desktop.Input;
 using Rollaroo.Desktop.Rendering;
 using Rollaroo.Desktop.Rendering.Software;
 using Rollaroo.Desktop.Scripting;
+using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
-using Rollaroo.Game;
+using Rollaroo.Game.Hosting;
+using Rollaroo.Game.Platform;
 using SDL;
 using static SDL.SDL3;
 
@@ -23,11 +25,13 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitScriptFailed = 2;
+    public const int ExitBadInput = 2;
 
     /// <summary>Enough frames for the scene to be built and the art to be on screen.</summary>
     private const int ScreenshotFrame = 10;
-    private const double LongestStep = 0.1;
 
+    private readonly GameDevice _device;
+    private readonly DesktopPlatform _platform;
     private readonly World _world;
     private readonly SdlWindow _window;
     private readonly IPresenter _presenter;
@@ -40,12 +44,14 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private string? _pendingScreenshot;
     private bool _quit;
 
-    private GameHost(World world, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
+    private GameHost(GameDevice device, DesktopPlatform platform, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
     {
-        _world = world;
+        _device = device;
+        _platform = platform;
+        _world = device.World;
         _window = window;
         _audio = audio;
-        _log = world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
+        _log = _world.LoggerFactory.CreateLogger("Rollaroo.Desktop");
         _presenter = window.Renderer is null ? new SoftwarePresenter(window.Handle, _log) : new GpuPresenter(window.Renderer, _log);
         _pacer = new FramePacer(window.HasVsync);
         _script = script is null ? null : new ScriptRunner(script, this);
@@ -58,12 +64,18 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     public static int Run(HostOptions options)
     {
+        if (OptionChecks.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitBadInput;
+        }
+
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.ScriptFile is { } scriptFile)
         {
             try
             {
-                script = ScriptParser.Parse(File.ReadAllLines(scriptFile));
+                script = ScriptParser.Parse(ScriptFile.ReadLines(scriptFile));
             }
             catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
             {
@@ -77,24 +89,31 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             .SetMinimumLevel(LogLevel.Warning));
         try
         {
-            var world = new World(new WorldOptions
+            var platform = new DesktopPlatform();
+            var device = new GameDevice(new DeviceOptions
             {
-                Clock = new RealClock(),
+                Frames = options.Speed == 1
+                    ? new RealFrameSource(TimeProvider.System)
+                    : new ScaledFrameSource(new RealFrameSource(TimeProvider.System), options.Speed),
                 Random = SeededRandom.FromEntropy(),
                 LoggerFactory = loggerFactory,
                 DataDirectory = options.DataDirectory ?? DataFolder.Default(),
+                Services = services =>
+                {
+                    services.Set<IAppLifetime>(platform);
+                    services.Set<IUrlOpener>(platform);
+                    if (options.ServerUrl is { } server)
+                    {
+                        services.Set(new ServerAddress(server));
+                    }
+                },
             });
-            if (options.ServerUrl is { } server)
-            {
-                world.Services.Set(new ServerAddress(server));
-            }
-
-            RollarooGame.Install(world);
+            var world = device.World;
             var path = RenderPathChoice.FromEnvironment(world.LoggerFactory.CreateLogger("Rollaroo.Desktop"));
             using var window = SdlWindow.Open("Rollaroo", path);
             using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
-            RollarooGame.Start(world);
-            using var host = new GameHost(world, window, audio, script, options.ScreenshotFile);
+            device.Start();
+            using var host = new GameHost(device, platform, window, audio, script, options.ScreenshotFile);
             return host.Loop();
         }
         catch (HostException e)
@@ -128,8 +147,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     private int Loop()
     {
-        _log.LogInformation("Window up: renderer {Renderer}, vsync {Vsync}, font {Font}", _presenter.Name, _window.HasVsync, _presenter.FontFamily);
-        ulong last = SDL_GetTicksNS();
+        HostLog.WindowUp(_log, _presenter.Name, _window.HasVsync, _presenter.FontFamily);
         for (int frame = 1; ; frame++)
         {
             _events.Poll(_world, _window.WindowMapping());
@@ -140,14 +158,12 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             }
 
             _script?.Step();
-            if (_quit || _events.QuitRequested)
+            if (_quit || _events.QuitRequested || _platform.QuitRequested)
             {
                 return ExitOk;
             }
 
-            ulong now = SDL_GetTicksNS();
-            _world.Tick(Math.Min(LongestStep, (now - last) / 1e9));
-            last = now;
+            _device.Tick();
             _audio.Pump();
 
             if (_events.RenderReset || _events.RepaintRequested)
@@ -168,7 +184,12 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                 if (screenshot is not null)
                 {
                     _pendingScreenshot = null;
-                    _presenter.SavePng(screenshot);
+                    if (SaveScreenshot(screenshot) is { } failure)
+                    {
+                        Console.Error.WriteLine(failure);
+                        return ExitBadInput;
+                    }
+
                     if (screenshot == _screenshotFile && frame == ScreenshotFrame)
                     {
                         return ExitOk;
@@ -179,6 +200,20 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             }
 
             _pacer.EndFrame(present);
+        }
+    }
+
+    /// <summary>The path was checked before the run; what can still go wrong (a full disk, a folder removed meanwhile) ends it with a message.</summary>
+    private string? SaveScreenshot(string file)
+    {
+        try
+        {
+            _presenter.SavePng(file);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"screenshot {Printable.Quoted(file)} could not be written: {Printable.Of(e.Message)}";
         }
     }
 

@@ -27,11 +27,11 @@ internal static class RenderPathChoice
         var (path, reason) = Choose(setting, HasRenderNode());
         if (reason is null)
         {
-            log.LogWarning("{Variable}={Setting} is not 'gpu' or 'software'; choosing by the machine", Variable, setting);
+            HostLog.UnknownDrawingPath(log, Variable, setting);
             (path, reason) = Choose(null, HasRenderNode());
         }
 
-        log.LogInformation("Drawing on the {Path} path: {Reason}", path, reason);
+        HostLog.DrawingPath(log, path, reason!);
         return path;
     }
 

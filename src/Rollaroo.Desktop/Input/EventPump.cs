@@ -83,7 +83,7 @@ internal sealed unsafe class EventPump
             return;
         }
 
-        if (KeyMap.FromSdl(key.key) is not { } mapped || (key.repeat && mapped != Engine.Input.Key.Backspace))
+        if (KeyMap.FromSdl(key.key, key.mod) is not { } mapped || (key.repeat && !KeyMap.Repeats(mapped)))
         {
             return;
         }

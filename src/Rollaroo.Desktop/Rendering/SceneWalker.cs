@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Desktop.Art;
+using Rollaroo.Desktop.Host;
 using Rollaroo.Desktop.Input;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
@@ -65,6 +66,11 @@ internal sealed class SceneWalker : IDisposable
     {
         var transform = element.LocalToCanvas;
         float opacity = Opacity(element);
+        if (opacity <= 0.002f)
+        {
+            return;
+        }
+
         if (element.GetComponent<Image>() is { Enabled: true } image)
         {
             DrawImage(element, image, transform, opacity);
@@ -82,18 +88,18 @@ internal sealed class SceneWalker : IDisposable
         }
     }
 
-    // A button that cannot be pressed dims itself and everything inside it.
+    // Opacity is inherited down the tree; a button that cannot be pressed dims itself and everything inside it.
     private static float Opacity(Element element)
     {
+        float opacity = 1f;
+        bool dimmed = false;
         for (var e = element; e is not null; e = e.Parent)
         {
-            if (e.GetComponent<Button>() is { Interactable: false })
-            {
-                return DimmedOpacity;
-            }
+            opacity *= e.Opacity;
+            dimmed |= e.GetComponent<Button>() is { Interactable: false };
         }
 
-        return 1f;
+        return dimmed ? opacity * DimmedOpacity : opacity;
     }
 
     private void DrawImage(Element element, Image image, in Matrix3x2 transform, float opacity)
@@ -136,7 +142,7 @@ internal sealed class SceneWalker : IDisposable
         var bitmap = SpriteArt.Render(sprite, key.Width, key.Height);
         if (bitmap is null && _unknownSprites.Add(sprite))
         {
-            _log.LogWarning("No art for sprite '{Sprite}'", sprite);
+            HostLog.NoArt(_log, sprite);
         }
 
         return _cache.Add(key, bitmap);

@@ -5,8 +5,9 @@ using Rollaroo.Game.Players;
 namespace Rollaroo.Desktop.Scripting;
 
 /// <summary>
-/// Plays the own seat of a match the simplest way: roll whenever the own die can be pressed, else
-/// move the first token that carries a move marker.
+/// Plays every seat of a match that a person plays on this device (the own seat against the
+/// computer, all of them in pass and play) the simplest way: roll whenever the die of the seat in
+/// turn can be pressed, else move the first token that carries a move marker.
 /// </summary>
 internal static class MatchAutopilot
 {
@@ -18,7 +19,13 @@ internal static class MatchAutopilot
             return null;
         }
 
-        if (gameplay.Dices.Count > 0 && gameplay.Dices[0] is { Interactable: true, IsActiveAndEnabled: true } die)
+        var turn = gameplay.PlayerTurn;
+        if (gameplay.IsGameOver || gameplay.IsBoat(turn))
+        {
+            return null;
+        }
+
+        if ((int)turn < gameplay.Dices.Count && gameplay.Dices[(int)turn] is { Interactable: true, IsActiveAndEnabled: true } die)
         {
             return die.Element;
         }
@@ -39,5 +46,5 @@ internal static class MatchAutopilot
 
     /// <summary>A token can be moved when a marker stands over it.</summary>
     public static bool CanMove(Element token) =>
-        token.ActiveInHierarchy && HelpIndicator.instace is { } hints && hints.IsMarked(token);
+        token.ActiveInHierarchy && token.World.Instances.Get<HelpIndicator>() is { } hints && hints.IsMarked(token);
 }

@@ -23,4 +23,7 @@ internal sealed record ScreenshotCommand(int LineNumber, string Line, string Fil
 
 internal sealed record DumpCommand(int LineNumber, string Line, string File) : ScriptCommand(LineNumber, Line);
 
+/// <summary>Makes the next rolls, whoever makes them, come out as these values.</summary>
+internal sealed record DiceCommand(int LineNumber, string Line, int[] Values) : ScriptCommand(LineNumber, Line);
+
 internal sealed record QuitCommand(int LineNumber, string Line) : ScriptCommand(LineNumber, Line);

@@ -6,6 +6,9 @@ namespace Rollaroo.Desktop.Scripting;
 /// <summary>Reads a script: one command per line; blank lines and lines starting with '#' are skipped.</summary>
 internal static class ScriptParser
 {
+    /// <summary>The longest wait or time-out: a longer one is a typo, and would leave the game waiting for good.</summary>
+    public const double LongestSeconds = 24 * 60 * 60;
+
     public static IReadOnlyList<ScriptCommand> Parse(IEnumerable<string> lines)
     {
         var commands = new List<ScriptCommand>();
@@ -47,13 +50,33 @@ internal static class ScriptParser
                 throw Bad($"'{verb}' needs an element path and a number of seconds");
             }
 
-            return (rest[..last].Trim(), Seconds(rest[(last + 1)..]));
+            var target = rest[..last].Trim();
+            if (target.StartsWith('"') && (target.Length < 2 || !target.EndsWith('"')))
+            {
+                throw Bad($"{target} is missing its closing quote");
+            }
+
+            return (target, Seconds(rest[(last + 1)..]));
         }
 
         double Seconds(string text) =>
-            double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && double.IsFinite(seconds)
-                ? seconds
-                : throw Bad($"'{text}' is not a number of seconds");
+            !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || !double.IsFinite(seconds)
+                ? throw Bad($"'{text}' is not a number of seconds")
+                : seconds > LongestSeconds
+                    ? throw Bad(string.Create(CultureInfo.InvariantCulture, $"'{text}' seconds is more than a day ({LongestSeconds} s)"))
+                    : seconds;
+
+        int[] DieValues(string text)
+        {
+            var words = text.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            var values = new int[words.Length];
+            for (int i = 0; i < words.Length; i++)
+            {
+                values[i] = words[i] is [>= '1' and <= '6'] ? words[i][0] - '0' : throw Bad($"'{words[i]}' is not a die value from 1 to 6");
+            }
+
+            return values;
+        }
 
         switch (verb.ToLowerInvariant())
         {
@@ -62,7 +85,7 @@ internal static class ScriptParser
             case "tap-text":
                 return new TapTextCommand(number, line, Required("a button label"));
             case "key":
-                return new KeyCommand(number, line, KeyNamed(Required("a key name")) ?? throw Bad($"'{rest}' is not a key (Back, Escape, Space, Enter, Backspace, 1-4)"));
+                return new KeyCommand(number, line, KeyNamed(Required("a key name")) ?? throw Bad($"'{rest}' is not a key (Back, Escape, Space, Enter, Backspace, 1-4, Tab, Shift+Tab, Up, Down, Left, Right)"));
             case "type":
                 return new TypeCommand(number, line, Required("some text"));
             case "wait":
@@ -83,6 +106,8 @@ internal static class ScriptParser
                 return new ScreenshotCommand(number, line, Required("a file name"));
             case "dump":
                 return new DumpCommand(number, line, Required("a file name"));
+            case "dice":
+                return new DiceCommand(number, line, DieValues(Required("die values from 1 to 6")));
             case "quit":
                 return rest.Length == 0 ? new QuitCommand(number, line) : throw Bad("'quit' takes no argument");
             default:
@@ -100,6 +125,12 @@ internal static class ScriptParser
         "2" => Key.Digit2,
         "3" => Key.Digit3,
         "4" => Key.Digit4,
+        "tab" => Key.Tab,
+        "shift+tab" or "backtab" => Key.BackTab,
+        "up" => Key.Up,
+        "down" => Key.Down,
+        "left" => Key.Left,
+        "right" => Key.Right,
         _ => null,
     };
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
@@ -82,14 +83,17 @@ internal sealed class ScriptRunner
             case WaitCommand wait:
                 return elapsed >= wait.Seconds;
             case WaitForCommand waitFor:
-                return ScriptPaths.IsActive(world, waitFor.Path) || (elapsed <= waitFor.Timeout ? false : throw TimedOut(waitFor, waitFor.Path, waitFor.Timeout));
+                return IsShown(waitFor.Path) || (elapsed <= waitFor.Timeout ? false : throw TimedOut(waitFor, waitFor.Path, waitFor.Timeout));
             case PlayUntilCommand play:
                 return PlayUntil(play, elapsed);
             case ScreenshotCommand screenshot:
-                _host.Screenshot(screenshot.File);
+                _host.Screenshot(Writable(screenshot, screenshot.File));
                 return true;
             case DumpCommand dump:
-                TreeDump.Write(_host, dump.File);
+                WriteDump(dump);
+                return true;
+            case DiceCommand dice:
+                world.Services.Get<DiceQueue>()!.Enqueue(dice.Values);
                 return true;
             case QuitCommand:
                 _host.Quit();
@@ -101,7 +105,7 @@ internal sealed class ScriptRunner
 
     private bool PlayUntil(PlayUntilCommand play, double elapsed)
     {
-        if (ScriptPaths.IsActive(_host.World, play.Path))
+        if (IsShown(play.Path))
         {
             return true;
         }
@@ -111,14 +115,30 @@ internal sealed class ScriptRunner
             throw TimedOut(play, play.Path, play.Timeout);
         }
 
-        if (_host.Now - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(Gameplay.Instance) is { } next)
+        if (_host.World.Time - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(_host.World.Instances.Get<Gameplay>()) is { } next)
         {
-            _lastPress = _host.Now;
+            _lastPress = _host.World.Time;
             Press(next);
         }
 
         return false;
     }
+
+    private void WriteDump(DumpCommand dump)
+    {
+        try
+        {
+            TreeDump.Write(_host, Writable(dump, dump.File));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Fail(dump, $"'{dump.File}' cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>Checked when the line runs, so a bad path stops the script at its own line, not at a later frame.</summary>
+    private static string Writable(ScriptCommand command, string file) =>
+        OutputFile.Problem(file) is { } problem ? throw Fail(command, problem) : file;
 
     private void Press(Element element) => _host.Tap(element.CanvasPosition);
 
@@ -147,6 +167,12 @@ internal sealed class ScriptRunner
     }
 
     private static ScriptException Fail(ScriptCommand command, string reason) => new(command.LineNumber, command.Line, reason);
+
+    // A target in double quotes is a button by its label ("Home"), anything else an element path.
+    private bool IsShown(string target) =>
+        target.Length >= 2 && target[0] == '"' && target[^1] == '"'
+            ? ButtonLabelled(target[1..^1]) is not null
+            : ScriptPaths.IsActive(_host.World, target);
 
     private static ScriptException TimedOut(ScriptCommand command, string path, double timeout) =>
         Fail(command, string.Create(CultureInfo.InvariantCulture, $"'{path}' was not active within {timeout} s"));

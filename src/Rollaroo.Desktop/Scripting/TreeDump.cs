@@ -3,12 +3,15 @@ using System.Text;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;
 
 /// <summary>
 /// The active element tree as text, for checks from outside the process: a first line with the tap
-/// count and where the last tap went, then one line per active element, tab separated.
+/// count and where the last tap went; while a match is open, a "match" line (seat in turn, roll and
+/// its phase, the last roll) and a "tokens" line (each seat's four path indices); then one line per
+/// active element, tab separated.
 /// </summary>
 internal static class TreeDump
 {
@@ -18,6 +21,18 @@ internal static class TreeDump
         var text = new StringBuilder();
         var last = world.Input.LastTap;
         text.Append(CultureInfo.InvariantCulture, $"taps={world.Input.TapCount}\tlast={last.Target?.Path ?? "-"}\tkind={last.Kind ?? "-"}\n");
+        if (world.Instances.Get<Gameplay>() is { } match)
+        {
+            var state = match.State.Snapshot();
+            text.Append(CultureInfo.InvariantCulture, $"match\tturn={state.Turn}\troll={state.Roll}\tlast={state.LastRoll}\tphase={state.Phase}\n");
+            text.Append("tokens");
+            foreach (var seat in Seats.All)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"\t{seat}={state.TokensOf(seat)}");
+            }
+
+            text.Append('\n');
+        }
         foreach (var root in world.Roots)
         {
             Append(host, root, text);
@@ -36,8 +51,16 @@ internal static class TreeDump
 
         // Written aside and moved in, so a reader watching for the file never sees half of it.
         var partial = file + ".partial";
-        File.WriteAllText(partial, Build(host));
-        File.Move(partial, file, overwrite: true);
+        try
+        {
+            File.WriteAllText(partial, Build(host));
+            File.Move(partial, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(partial);
+            throw;
+        }
     }
 
     private static void Append(IScriptHost host, Element element, StringBuilder text)

@@ -61,17 +61,81 @@ public abstract class Component
 
     internal void Attach(Element element) => _element = element;
 
-    internal void RunAwake() => Awake();
+    // A hook that throws is logged with its stack and the frame goes on: one broken component must
+    // not stop the game for a player, and a test's logger fails the test that caused it.
+    internal void RunAwake()
+    {
+        try
+        {
+            Awake();
+        }
+        catch (Exception ex)
+        {
+            Failed(ex, nameof(Awake));
+        }
+    }
 
-    internal void RunOnEnable() => OnEnable();
+    internal void RunOnEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception ex)
+        {
+            Failed(ex, nameof(OnEnable));
+        }
+    }
 
-    internal void RunStart() => Start();
+    internal void RunStart()
+    {
+        try
+        {
+            Start();
+        }
+        catch (Exception ex)
+        {
+            Failed(ex, nameof(Start));
+        }
+    }
 
-    internal void RunUpdate() => Update();
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            Failed(ex, nameof(Update));
+        }
+    }
 
-    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception ex)
+        {
+            Failed(ex, nameof(OnDisable));
+        }
+    }
 
-    internal void RunOnDestroy() => OnDestroy();
+    internal void RunOnDestroy()
+    {
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            Failed(ex, nameof(OnDestroy));
+        }
+    }
+
+    private void Failed(Exception ex, string hook) => EngineLog.ComponentFailed(World.Log, ex, hook, GetType().Name, Element.Path);
 
     protected virtual void Awake()
     {

@@ -40,6 +40,24 @@ public sealed class Element
 
     public Vector2 Size { get; set; }
 
+    /// <summary>How opaque this element is, 0 to 1; its children are drawn with it multiplied in.</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>The opacity it is drawn with: its own times every ancestor's.</summary>
+    public float EffectiveOpacity
+    {
+        get
+        {
+            float opacity = Opacity;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                opacity *= p.Opacity;
+            }
+
+            return opacity;
+        }
+    }
+
     /// <summary>When set, this element and its subtree draw in their own layer ordered by <see cref="SortOrder"/>.</summary>
     public bool OverrideSorting { get; set; }
 
@@ -67,6 +85,7 @@ public sealed class Element
 
     public void SetActive(bool active)
     {
+        World.CheckThread();
         if (_activeSelf == active)
         {
             return;
@@ -84,9 +103,15 @@ public sealed class Element
     /// <summary>Moves this element under <paramref name="parent"/> (null: a root of the current scene), last among its siblings.</summary>
     public void SetParent(Element? parent)
     {
+        World.CheckThread();
         if (parent == Parent && parent is not null)
         {
             return;
+        }
+
+        if (parent is not null && parent.World != World)
+        {
+            throw new InvalidOperationException($"'{Name}' cannot move under '{parent.Path}' of another world.");
         }
 
         for (var p = parent; p is not null; p = p.Parent)
@@ -126,6 +151,7 @@ public sealed class Element
 
     public void SetSiblingIndex(int index)
     {
+        World.CheckThread();
         if (Parent is null)
         {
             World.MoveRoot(this, index);
@@ -172,6 +198,7 @@ public sealed class Element
 
     public T AddComponent<T>() where T : Component, new()
     {
+        World.CheckThread();
         var component = new T();
         component.Attach(this);
         _components.Add(component);

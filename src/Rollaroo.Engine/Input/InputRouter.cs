@@ -1,14 +1,16 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Engine.Elements;
 
 namespace Rollaroo.Engine.Input;
 
 /// <summary>
 /// Takes the host's input events, event by event, and routes them at the start of the next frame:
 /// taps to the topmost interactable button (only while the event dispatcher is on), else to the
-/// topmost tap area under the point; keys to this frame's key-down set; typed text to the focused field.
+/// topmost tap area under the point; the back key to the topmost <see cref="IBackHandler"/> that takes
+/// it, else to this frame's key-down set like any other key; typed text to the focused field.
+/// A handler that throws is logged and the frame goes on.
 /// </summary>
 public sealed class InputRouter
 {
@@ -28,6 +30,9 @@ public sealed class InputRouter
     public int TapCount { get; private set; }
 
     public TapResult LastTap { get; private set; }
+
+    /// <summary>The element whose back handler took the last back key, or null when it went to the global action.</summary>
+    public Element? BackTakenBy { get; private set; }
 
     public void EnqueueTap(Vector2 canvasPoint) => Enqueue(new InputEvent(InputEventKind.Tap, canvasPoint, default, null));
 
@@ -98,7 +103,44 @@ public sealed class InputRouter
             }
         }
 
+        if (key == Key.Back && OfferBack())
+        {
+            return;
+        }
+
         _down.Add(key);
+    }
+
+    /// <summary>Whether an element's back handler took the back key; the topmost in draw order is asked first.</summary>
+    private bool OfferBack()
+    {
+        _hitOrder.Build(_world);
+        var elements = _hitOrder.Elements;
+        for (int i = elements.Count - 1; i >= 0; i--)
+        {
+            foreach (var component in elements[i].Components)
+            {
+                if (component is IBackHandler handler && component.IsActiveAndEnabled)
+                {
+                    try
+                    {
+                        if (handler.OnBack())
+                        {
+                            BackTakenBy = elements[i];
+                            return true;
+                        }
+                    }
+                    catch (Exception ex)
+                    {
+                        EngineLog.BackHandlerFailed(_world.Log, ex, elements[i].Path);
+                        return true;
+                    }
+                }
+            }
+        }
+
+        BackTakenBy = null;
+        return false;
     }
 
     private void RouteTap(Vector2 point)
@@ -130,7 +172,15 @@ public sealed class InputRouter
             if (button is { Enabled: true, Interactable: true } && EventDispatcherEnabled)
             {
                 Record(element, "button");
-                button.Click();
+                try
+                {
+                    button.Click();
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.TapHandlerFailed(_world.Log, ex, element.Path);
+                }
+
                 return;
             }
 
@@ -159,7 +209,14 @@ public sealed class InputRouter
                 {
                     if (component is ITapHandler handler && component.IsActiveAndEnabled)
                     {
-                        handler.OnTap(point);
+                        try
+                        {
+                            handler.OnTap(point);
+                        }
+                        catch (Exception ex)
+                        {
+                            EngineLog.TapHandlerFailed(_world.Log, ex, collider.Element.Path);
+                        }
                     }
                 }
 
@@ -187,9 +244,9 @@ public sealed class InputRouter
         return null;
     }
 
-    private void Record(Elements.Element? target, string kind)
+    private void Record(Element? target, string kind)
     {
         LastTap = new TapResult(_world.Frame, target, kind);
-        _world.Log.LogDebug("Tap went to {Kind} {Target}", kind, target?.Path ?? "-");
+        EngineLog.TapRouted(_world.Log, kind, target?.Path ?? "-");
     }
 }

@@ -11,4 +11,14 @@ public enum Key
     Digit2,
     Digit3,
     Digit4,
+
+    /// <summary>Moves the keyboard focus to the next control.</summary>
+    Tab,
+
+    /// <summary>Moves the keyboard focus to the previous control (Shift+Tab).</summary>
+    BackTab,
+    Up,
+    Down,
+    Left,
+    Right,
 }

@@ -1,11 +1,14 @@
 namespace Rollaroo.Engine.Resources;
 
-/// <summary>The world's templates by resource path ("MainMenu/Confirmation").</summary>
+/// <summary>One world's templates by resource path ("MainMenu/Confirmation"); each builds into that world.</summary>
 public sealed class ResourceCatalog
 {
+    private readonly World _world;
     private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
 
-    public void Register(string path, Func<World, Elements.Element> build) => _templates[path] = new Template(path, build);
+    internal ResourceCatalog(World world) => _world = world;
+
+    public void Register(string path, Func<World, Elements.Element> build) => _templates[path] = new Template(_world, path, build);
 
     public Template? Load(string path) => _templates.GetValueOrDefault(path);
 

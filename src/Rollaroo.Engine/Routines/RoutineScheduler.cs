@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Rollaroo.Engine.Elements;
 
 namespace Rollaroo.Engine.Routines;
@@ -18,10 +17,11 @@ public sealed class RoutineScheduler
 
     public Routine Start(Component owner, IEnumerator<Wait> body)
     {
+        _world.CheckThread();
         var routine = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.Element.ActiveInHierarchy)
         {
-            _world.Log.LogWarning("Routine of {Component} on inactive '{Element}' not started", owner.GetType().Name, owner.Element.Path);
+            EngineLog.RoutineOnInactive(_world.Log, owner.GetType().Name, owner.Element.Path);
             routine.Finish();
             return routine;
         }
@@ -96,7 +96,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            _world.Log.LogError(ex, "Routine of {Component} failed", routine.Owner.GetType().Name);
+            EngineLog.RoutineFailed(_world.Log, ex, routine.Owner.GetType().Name, routine.Owner.Element.Path);
             more = false;
         }
 

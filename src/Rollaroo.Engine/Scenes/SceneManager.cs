@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Rollaroo.Engine.Elements;
 
 namespace Rollaroo.Engine.Scenes;
@@ -86,7 +85,7 @@ public sealed class SceneManager
 
         ActiveIndex = load.Index;
         var (name, build) = _scenes[load.Index];
-        _world.Log.LogInformation("Scene {Index} \"{Name}\" loaded", load.Index, name);
+        EngineLog.SceneLoaded(_world.Log, load.Index, name);
         build(_world);
         load.Progress = 1f;
         load.IsDone = true;

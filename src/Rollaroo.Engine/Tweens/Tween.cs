@@ -4,14 +4,15 @@ using Rollaroo.Engine.Elements;
 namespace Rollaroo.Engine.Tweens;
 
 /// <summary>
-/// A move of an element's anchored position from one point to another between two absolute world times.
-/// Its state is a function of time, so <see cref="Evaluate"/> answers for any moment.
+/// A change of an element's position, scale or opacity from one value to another between two
+/// absolute world times. Its state is a function of time, so <see cref="Evaluate"/> answers for any moment.
 /// </summary>
 public sealed class Tween
 {
-    internal Tween(Element target, Vector2 from, Vector2 to, double startTime, double duration, Ease ease)
+    internal Tween(Element target, TweenProperty property, Vector2 from, Vector2 to, double startTime, double duration, Ease ease)
     {
         Target = target;
+        Property = property;
         From = from;
         To = to;
         StartTime = startTime;
@@ -20,6 +21,8 @@ public sealed class Tween
     }
 
     public Element Target { get; }
+
+    public TweenProperty Property { get; }
 
     public Vector2 From { get; }
 
@@ -54,7 +57,7 @@ public sealed class Tween
 
     public void Kill() => IsActive = false;
 
-    /// <summary>The position at an absolute world time.</summary>
+    /// <summary>The value at an absolute world time (an opacity in its X).</summary>
     public Vector2 Evaluate(double time)
     {
         double elapsed = Math.Max(0, time - StartTime);
@@ -79,18 +82,35 @@ public sealed class Tween
         return From + (To - From) * eased;
     }
 
-    /// <summary>Applies the tween at the given time; true once it has finished.</summary>
+    /// <summary>Applies the tween at the given time; true once it has finished. The caller runs <see cref="Completed"/>.</summary>
     internal bool Apply(double time)
     {
-        Target.Position = Evaluate(time);
         if (PingPong || time + 1e-9 < EndTime)
         {
+            Set(Evaluate(time));
             return false;
         }
 
-        Target.Position = To;
+        Set(To);
         IsActive = false;
-        Completed?.Invoke();
         return true;
+    }
+
+    internal void RaiseCompleted() => Completed?.Invoke();
+
+    private void Set(Vector2 value)
+    {
+        switch (Property)
+        {
+            case TweenProperty.Position:
+                Target.Position = value;
+                break;
+            case TweenProperty.Scale:
+                Target.Scale = value;
+                break;
+            default:
+                Target.Opacity = Math.Clamp(value.X, 0f, 1f);
+                break;
+        }
     }
 }

@@ -14,9 +14,20 @@ public sealed class TweenSystem
     public int Count => _tweens.Count;
 
     /// <summary>Moves the element's anchored position from where it is now to <paramref name="to"/>.</summary>
-    public Tween Move(Element target, Vector2 to, double duration, Ease ease = Ease.Linear)
+    public Tween Move(Element target, Vector2 to, double duration, Ease ease = Ease.Linear) =>
+        Add(new Tween(target, TweenProperty.Position, target.Position, to, _world.Time, duration, ease));
+
+    /// <summary>Scales the element from its scale now to <paramref name="to"/>.</summary>
+    public Tween ScaleTo(Element target, Vector2 to, double duration, Ease ease = Ease.Linear) =>
+        Add(new Tween(target, TweenProperty.Scale, target.Scale, to, _world.Time, duration, ease));
+
+    /// <summary>Fades the element (and so its children) from its opacity now to <paramref name="to"/>.</summary>
+    public Tween FadeTo(Element target, float to, double duration, Ease ease = Ease.Linear) =>
+        Add(new Tween(target, TweenProperty.Opacity, new Vector2(target.Opacity, 0), new Vector2(to, 0), _world.Time, duration, ease));
+
+    private Tween Add(Tween tween)
     {
-        var tween = new Tween(target, target.Position, to, _world.Time, duration, ease);
+        _world.CheckThread();
         _tweens.Add(tween);
         return tween;
     }
@@ -49,7 +60,17 @@ public sealed class TweenSystem
                 continue;
             }
 
-            tween.Apply(_world.Time);
+            if (tween.Apply(_world.Time))
+            {
+                try
+                {
+                    tween.RaiseCompleted();
+                }
+                catch (Exception ex)
+                {
+                    EngineLog.TweenCallbackFailed(_world.Log, ex, tween.Target.Path);
+                }
+            }
         }
 
         _tweens.RemoveAll(t => !t.IsActive);

@@ -1,9 +1,18 @@
+using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;
 
-/// <summary>The main menu's mode of the current match: against the computer, online, and the seat names.</summary>
+/// <summary>
+/// The main menu of the game screen: it opens the seat selection, starts every offline match on a
+/// board made from its template, opens the settings and the quit confirmation, and holds the mode of
+/// the current match (against the computer, online, the seat names).
+/// </summary>
 public class MainScreen : Component
 {
     public static MainScreen? instace
@@ -12,13 +21,328 @@ public class MainScreen : Component
         set => World.Current.Instances.Set(value);
     }
 
-    public bool IsComputer;
-    public bool IsOnline;
+    public float CurrentVersion = 1.4f;
+
+    public Element? PlayerSelectionPanel;
+    public Element? QuitGame;
+
+    /// <summary>The main menu panel itself.</summary>
+    public Element? MainMenu;
+
+    public Element? GamePlayBoard;
+    public Element? PlayerNamePanel;
+    public Element? SettingPanel;
 
     public string Player1Name = "";
     public string Player2Name = "";
     public string Player3Name = "";
     public string Player4Name = "";
 
-    protected override void Start() => World.Instances.Register(this);
+    public bool IsComputer;
+    public bool IsOnline;
+
+    /// <summary>The size of the last online room chosen.</summary>
+    public bool IsTwo = true;
+    public bool IsFour;
+
+    /// <summary>The canvas: every panel is made under the main menu's parent.</summary>
+    public Element Canvas => MainMenu?.Parent ?? Element;
+
+    /// <summary>This game's page in the store.</summary>
+    public string playLink => Links.PlayLink;
+
+    private GameLinks Links => World.Services.Get<GameLinks>() ?? new GameLinks();
+
+    private StackManager? Stack => World.Instances.Get<StackManager>();
+
+    private ScoreManager? Score => World.Instances.Get<ScoreManager>();
+
+    // A match may be started in the frame the game screen is built (tests, the script's shortcuts).
+    protected override void Awake() => World.Instances.Register(this);
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        InitializeSoundForGame();
+    }
+
+    // The offline modes: each opens the seat selection.
+    public void PlayVsComputer()
+    {
+        IsComputer = true;
+        StartRoutine(ShowPanel());
+    }
+
+    public void PlayLocalPlayer()
+    {
+        IsComputer = false;
+        StartRoutine(ShowPanel());
+    }
+
+    public void ModeSelectionPanel() => StartRoutine(ShowPanel());
+
+    public IEnumerator<Wait> ShowPanel()
+    {
+        yield return Wait.NextFrame;
+        var panel = Open(ResourcePaths.PlayerSelectionPanel, "PlayerSelectionPanel");
+        if (panel is null)
+        {
+            yield break;
+        }
+
+        PlayerSelectionPanel = panel;
+        Bind(panel, "Content/Close", () => Stack?.CloseButton());
+        Stack?.Push(panel);
+    }
+
+    public void AndroidTwoPlayerSelect() => StartOffline(SeatSetup.AndroidTwo, null);
+
+    public void AndroidThreePlayerSelect() => StartOffline(SeatSetup.AndroidThree, null);
+
+    public void AndroidFourPlayerSelect() => StartOffline(SeatSetup.AndroidFour, null);
+
+    public void TwoPlayerSelect() => StartOffline(SeatSetup.LocalTwo, TwoPlayerMode);
+
+    public void ThreePlayerSelect() => StartOffline(SeatSetup.LocalThree, ThreePlayerMode);
+
+    public void FourPlayerSelect() => StartOffline(SeatSetup.LocalFour, FourPlayerMode);
+
+    /// <summary>Makes the match board under the canvas, just above the main menu, and pushes it.</summary>
+    public void InitializeGameplay()
+    {
+        var board = World.Resources.Load(ResourcePaths.Gameplay)?.Instantiate(Canvas);
+        if (board is null)
+        {
+            GameLog.NoTemplate(World.Log, ResourcePaths.Gameplay);
+            return;
+        }
+
+        board.Name = "Gameplay";
+        board.SetSiblingIndex(1);
+        GamePlayBoard = board;
+        PlayerNamePanel = board.Find("Content/PlayerNamePanel");
+        Bind(board, "Content/Setting", CreateSettingPanel);
+        board.Find("Content/Coin Status/More Coin")?.SetActive(false);
+        Stack?.Push(board);
+    }
+
+    /// <summary>Sets the seat names for a mode (0 to 5, as the start operations number them) and writes them on the board.</summary>
+    public void WriteTextOfPlayer(int Mode)
+    {
+        Player[] seats;
+        switch (Mode)
+        {
+            case 0:
+                (Player1Name, Player3Name) = ("You", "CPU1");
+                seats = [Player.Player1, Player.Player3];
+                break;
+            case 1:
+                (Player1Name, Player2Name, Player3Name) = ("You", "CPU1", "CPU2");
+                seats = [Player.Player1, Player.Player2, Player.Player3];
+                break;
+            case 2:
+                (Player1Name, Player2Name, Player3Name, Player4Name) = ("You", "CPU1", "CPU2", "CPU3");
+                seats = Seats.All;
+                break;
+            case 3:
+                seats = [Player.Player1, Player.Player3];
+                break;
+            case 4:
+                seats = [Player.Player1, Player.Player2, Player.Player3];
+                break;
+            case 5:
+                seats = Seats.All;
+                break;
+            default:
+                return;
+        }
+
+        foreach (var seat in seats)
+        {
+            // Only an empty name is replaced; a name of spaces stays as typed.
+            if (Mode >= 3 && NameOf(seat).Length == 0)
+            {
+                SetName(seat, Seats.Tag(seat));
+            }
+
+            if (PlayerNamePanel?.Find(Seats.Tag(seat) + "/Text")?.GetComponent<Text>() is { } label)
+            {
+                label.Value = NameOf(seat);
+            }
+            else if (PlayerNamePanel?.Find(Seats.Tag(seat))?.GetComponent<Text>() is { } own)
+            {
+                own.Value = NameOf(seat);
+            }
+        }
+    }
+
+    public void TwoPlayerMode()
+    {
+        Player1Name = Typed("Content/TwoPlayer/Player1/InputField");
+        Player3Name = Typed("Content/TwoPlayer/Player2/InputField");
+    }
+
+    public void ThreePlayerMode()
+    {
+        Player1Name = Typed("Content/ThreePlayer/Player1/InputField");
+        Player2Name = Typed("Content/ThreePlayer/Player2/InputField");
+        Player3Name = Typed("Content/ThreePlayer/Player3/InputField");
+    }
+
+    public void FourPlayerMode()
+    {
+        Player1Name = Typed("Content/FourPlayer/Player1/InputField");
+        Player2Name = Typed("Content/FourPlayer/Player2/InputField");
+        Player3Name = Typed("Content/FourPlayer/Player3/InputField");
+        Player4Name = Typed("Content/FourPlayer/Player4/InputField");
+    }
+
+    public void CreateSettingPanel()
+    {
+        var panel = Open(ResourcePaths.SettingPanel, "SettingPanel");
+        if (panel is not null)
+        {
+            SettingPanel = panel;
+            Stack?.Push(panel);
+        }
+    }
+
+    /// <summary>The quit confirmation, its "YES" and "NO" answered by the scene's <see cref="UIController"/>.</summary>
+    public void AskForConfirmation()
+    {
+        var dialog = Open(ResourcePaths.Confirmation, "Confirmation");
+        if (dialog is null)
+        {
+            return;
+        }
+
+        QuitGame = dialog;
+        Stack?.Push(dialog);
+        var answers = World.Instances.Get<UIController>();
+        Bind(dialog, "Content/YES", () => answers?.YesQuitGame());
+        Bind(dialog, "Content/NO", () => answers?.NoContinueToGame());
+    }
+
+    public void RateUs() => OpenOutside(playLink);
+
+    /// <summary>Opens an address in the system's browser; where nothing opens it, a toast says so.</summary>
+    public void OpenOutside(string address)
+    {
+        if (World.Services.Get<IUrlOpener>()?.Open(address) != true)
+        {
+            GameLog.AddressNotOpened(World.Log, address);
+            Stack?.showToastOnUiThread("Could not open " + address);
+        }
+    }
+
+    /// <summary>The stored sound choices, applied again as the menu starts.</summary>
+    public void InitializeSoundForGame()
+    {
+        var sounds = World.Instances.Get<SoundsManager>();
+        if (sounds is null)
+        {
+            return;
+        }
+
+        if (World.Settings.GetInt(SoundsManager.SoundKey, 1) == 1)
+        {
+            sounds.SoundOn();
+        }
+        else
+        {
+            sounds.SoundOff();
+        }
+
+        if (World.Settings.GetInt(SoundsManager.MusicKey, 0) == 1)
+        {
+            sounds.MusicOn();
+        }
+        else
+        {
+            sounds.MusicOff();
+        }
+    }
+
+    /// <summary>Clears the mode of the match that ended: no computer, not online, no seat names.</summary>
+    public void ClearMode()
+    {
+        IsOnline = false;
+        IsComputer = false;
+        Player1Name = Player2Name = Player3Name = Player4Name = "";
+    }
+
+    /// <summary>
+    /// The body every offline start shares once the seat selection is closed: the seat-count flag, the
+    /// menu hidden, the board made and set up, the names read and written. Returns the board's match.
+    /// </summary>
+    internal Gameplay? BeginMatch(SeatSetup setup, Action? readNames)
+    {
+        Score?.SetSeatCount(setup.SeatCount);
+        MainMenu?.SetActive(false);
+        InitializeGameplay();
+        var match = GamePlayBoard?.GetComponent<Gameplay>();
+        if (match is null)
+        {
+            return null;
+        }
+
+        match.Setup(setup);
+        readNames?.Invoke();
+        WriteTextOfPlayer(ModeOf(setup));
+        return match;
+    }
+
+    private void StartOffline(SeatSetup setup, Action? readNames)
+    {
+        // The seat selection closes now and goes at the end of the frame: its fields can still be read.
+        Stack?.CloseButton();
+        BeginMatch(setup, readNames);
+    }
+
+    private static int ModeOf(SeatSetup setup) => Array.IndexOf(StartOrder, setup);
+
+    // The start operations' order, which is the numbering of the seat-name modes.
+    private static readonly SeatSetup[] StartOrder =
+        [SeatSetup.AndroidTwo, SeatSetup.AndroidThree, SeatSetup.AndroidFour, SeatSetup.LocalTwo, SeatSetup.LocalThree, SeatSetup.LocalFour];
+
+    private string Typed(string path) =>
+        PlayerSelectionPanel?.Find(path)?.GetComponent<InputField>()?.Text ?? "";
+
+    private string NameOf(Player seat) => seat switch
+    {
+        Player.Player1 => Player1Name,
+        Player.Player2 => Player2Name,
+        Player.Player3 => Player3Name,
+        _ => Player4Name,
+    };
+
+    private void SetName(Player seat, string name)
+    {
+        switch (seat)
+        {
+            case Player.Player1: Player1Name = name; break;
+            case Player.Player2: Player2Name = name; break;
+            case Player.Player3: Player3Name = name; break;
+            default: Player4Name = name; break;
+        }
+    }
+
+    /// <summary>Makes a panel from its template under the canvas, named, at the centre and at full size.</summary>
+    private Element? Open(string path, string name)
+    {
+        var panel = World.Resources.Load(path)?.Instantiate(Canvas);
+        if (panel is null)
+        {
+            GameLog.NoTemplate(World.Log, path);
+            return null;
+        }
+
+        panel.Name = name;
+        panel.Position = Vector2.Zero;
+        panel.Scale = Vector2.One;
+        return panel;
+    }
+
+    private static void Bind(Element panel, string path, Action action) =>
+        panel.Find(path)?.GetComponent<Button>()?.AddListener(action);
 }

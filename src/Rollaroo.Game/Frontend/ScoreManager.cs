@@ -19,5 +19,19 @@ public class ScoreManager : Component
     public bool ThreePlayer;
     public bool FourPlayer;
 
-    protected override void Start() => World.Instances.Register(this);
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        World.Scenes.KeepAcrossScenes(Element);
+    }
+
+    /// <summary>Sets the one seat-count flag of a match with <paramref name="seats"/> seats.</summary>
+    public void SetSeatCount(int seats)
+    {
+        TwoPlayer = seats == 2;
+        ThreePlayer = seats == 3;
+        FourPlayer = seats == 4;
+    }
+
+    public void ClearSeatCount() => SetSeatCount(0);
 }

@@ -56,7 +56,7 @@ public class SoundsManager : Component
     /// <summary>The live sound service, made with the other long-lived services if there is none yet.</summary>
     public static SoundsManager Create(World world)
     {
-        GameServices.Ensure(world);
+        SingletonClass.CreateMissingServices(world);
         return world.Instances.Get<SoundsManager>()!;
     }
 

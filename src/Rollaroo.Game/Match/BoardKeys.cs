@@ -31,7 +31,7 @@ public sealed class BoardKeys : Component
             }
         }
 
-        var hints = HelpIndicator.instace;
+        var hints = World.Instances.Get<HelpIndicator>();
         if (hints is null || hints.MarkerCount == 0)
         {
             return;

@@ -37,7 +37,7 @@ internal sealed class BoatDriver
 
     public IEnumerator<Wait> MoveDiceVuzudod(int Dice)
     {
-        var token = Choose(_match.PlayerTurn, Dice);
+        var token = Choose(_match, _match.PlayerTurn, Dice);
         if (token is not null)
         {
             _match.StartRoutine(_match.MoveVuzudod(token, BoatPerfomance.IndexOf(token), Dice));
@@ -47,9 +47,9 @@ internal sealed class BoatDriver
     }
 
     /// <summary>The policy: out of the yard on a six, else capture, else a safe square or home, else the furthest token.</summary>
-    internal static Element? Choose(Player turn, int dice)
+    internal static Element? Choose(Gameplay match, Player turn, int dice)
     {
-        var policy = BoatPerfomance.Instance;
+        var policy = match.Board;
         if (policy is null)
         {
             return null;

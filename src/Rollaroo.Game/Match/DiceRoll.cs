@@ -23,7 +23,12 @@ internal sealed class DiceRoll
             return;
         }
 
-        int value = _match.World.Random.Range(1, MoveRules.Six + 1);
+        int value = DieSource.Roll(seat);
+        if (value is < 1 or > MoveRules.Six)
+        {
+            throw new InvalidOperationException($"The die source gave {value} for {seat}.");
+        }
+
         _match.Dice1 = value;
         if (value == MoveRules.Six)
         {
@@ -50,7 +55,7 @@ internal sealed class DiceRoll
 
     public IEnumerator<Wait> PlayDiceAnim(int playerIndex, int FirstIndex)
     {
-        SoundsManager.instance?.PlayDiceThrowSounds();
+        _match.World.Instances.Get<SoundsManager>()?.PlayDiceThrowSounds();
         int pictureIndex = playerIndex * 2;
         if (pictureIndex >= _match.PlayerDice.Count)
         {
@@ -92,7 +97,7 @@ internal sealed class DiceRoll
             return;
         }
 
-        var hints = HelpIndicator.instace;
+        var hints = _match.World.Instances.Get<HelpIndicator>();
         foreach (var token in NoOfVuzudod)
         {
             hints?.ShowMoveTokenHint(token, IndexOf(token));
@@ -125,4 +130,8 @@ internal sealed class DiceRoll
     }
 
     private static int IndexOf(Element token) => BoatPerfomance.IndexOf(token);
+
+    // Without a source of its own the match rolls the device's die (queued values, then chance).
+    private IDieSource DieSource =>
+        _match.DieSource ??= _match.World.Services.Get<DiceQueue>() ?? new DiceQueue(_match.World.Random);
 }

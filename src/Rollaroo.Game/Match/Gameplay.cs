@@ -19,7 +19,17 @@ public class Gameplay : Component
         set => World.Current.Instances.Set(value);
     }
 
-    public Player PlayerTurn;
+    /// <summary>The rules' state this board reads and drives.</summary>
+    public MatchState State { get; } = new();
+
+    /// <summary>Where this match's rolls come from; the device's die unless a caller hands it another (the network's).</summary>
+    public IDieSource? DieSource { get; set; }
+
+    public Player PlayerTurn
+    {
+        get => State.Turn;
+        set => State.Turn = value;
+    }
 
     public List<Button> Dices = [];
 
@@ -28,18 +38,32 @@ public class Gameplay : Component
     public List<Element> Player3Token = [];
     public List<Element> Player4Token = [];
 
-    internal bool IsDice1IsMovable;
-    internal bool IsDice1IsMoved;
-    internal int Dice1;
+    internal bool IsDice1IsMovable
+    {
+        get => State.RollTaken;
+        set => State.RollTaken = value;
+    }
+
+    internal bool IsDice1IsMoved
+    {
+        get => State.RollUsed;
+        set => State.RollUsed = value;
+    }
+
+    internal int Dice1
+    {
+        get => State.Roll;
+        set => State.Roll = value;
+    }
 
     public List<string> DiceAnimSprites = [];
     public List<string> DiceSprites = [];
     public List<Image> PlayerDice = [];
 
-    public bool IsPlayer1Win;
-    public bool IsPlayer2Win;
-    public bool IsPlayer3Win;
-    public bool IsPlayer4Win;
+    public bool IsPlayer1Win => State.IsOut(Player.Player1);
+    public bool IsPlayer2Win => State.IsOut(Player.Player2);
+    public bool IsPlayer3Win => State.IsOut(Player.Player3);
+    public bool IsPlayer4Win => State.IsOut(Player.Player4);
 
     internal bool IsPlayingAsBoat;
     internal bool IsPlayer1AsBoat;
@@ -47,9 +71,17 @@ public class Gameplay : Component
     internal bool IsPlayer3AsBoat;
     internal bool IsPlayer4AsBoat;
 
-    internal bool NoTurnChange;
+    internal bool NoTurnChange
+    {
+        get => State.BonusRoll;
+        set => State.BonusRoll = value;
+    }
 
-    public bool IsGameOver;
+    public bool IsGameOver
+    {
+        get => State.GameOver;
+        set => State.GameOver = value;
+    }
 
     public Element? BackButton;
 
@@ -65,12 +97,20 @@ public class Gameplay : Component
     private DiceRoll? _dice;
     private TokenWalk? _walk;
     private BoatDriver? _boat;
+    private BoatPerfomance? _board;
+    private GameBoardPoint? _points;
 
     internal DiceRoll Dice => _dice ??= new DiceRoll(this);
 
     internal TokenWalk Walk => _walk ??= new TokenWalk(this);
 
     internal BoatDriver Boat => _boat ??= new BoatDriver(this);
+
+    /// <summary>The board's shared queries, beside this component on the board.</summary>
+    internal BoatPerfomance? Board => _board ??= GetComponent<BoatPerfomance>();
+
+    /// <summary>The board's path points, beside this component on the board.</summary>
+    internal GameBoardPoint? Points => _points ??= GetComponent<GameBoardPoint>();
 
     /// <summary>The token list of a seat.</summary>
     public List<Element> Tokens(Player seat) => seat switch
@@ -82,24 +122,9 @@ public class Gameplay : Component
     };
 
     /// <summary>Out of the turn cycle: absent from this match or finished.</summary>
-    public bool IsOut(Player seat) => seat switch
-    {
-        Player.Player1 => IsPlayer1Win,
-        Player.Player2 => IsPlayer2Win,
-        Player.Player3 => IsPlayer3Win,
-        _ => IsPlayer4Win,
-    };
+    public bool IsOut(Player seat) => State.IsOut(seat);
 
-    public void SetOut(Player seat, bool value)
-    {
-        switch (seat)
-        {
-            case Player.Player1: IsPlayer1Win = value; break;
-            case Player.Player2: IsPlayer2Win = value; break;
-            case Player.Player3: IsPlayer3Win = value; break;
-            default: IsPlayer4Win = value; break;
-        }
-    }
+    public void SetOut(Player seat, bool value) => State.SetOut(seat, value);
 
     /// <summary>Played by the device.</summary>
     public bool IsBoat(Player seat) => seat switch
@@ -120,7 +145,11 @@ public class Gameplay : Component
         }
     }
 
-    private static bool IsOnline => MainScreen.instace?.IsOnline ?? false;
+    private bool IsOnline => World.Instances.Get<MainScreen>()?.IsOnline ?? false;
+
+    private HelpIndicator? Hints => World.Instances.Get<HelpIndicator>();
+
+    private SoundsManager? Sounds => World.Instances.Get<SoundsManager>();
 
     protected override void Start()
     {
@@ -136,10 +165,8 @@ public class Gameplay : Component
         }
     }
 
-    /// <summary>The board's back button. The panel stack's close action belongs here once the front end has it.</summary>
-    public void CloseButton()
-    {
-    }
+    /// <summary>The board's back button: the panel stack's back action, which asks whether to quit the match.</summary>
+    public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
 
     public void LocalTwoPlayer() => Setup(SeatSetup.LocalTwo);
 
@@ -156,7 +183,7 @@ public class Gameplay : Component
     internal void Setup(SeatSetup setup)
     {
         // A match quit before its result leaves its finishers behind; they must not count here.
-        ScoreManager.instace?.PlayerNameArray.Clear();
+        World.Instances.Get<ScoreManager>()?.PlayerNameArray.Clear();
 
         foreach (var seat in setup.Absent)
         {
@@ -180,13 +207,15 @@ public class Gameplay : Component
         PlayerTurn = Player.Player1;
         SwitchOffAllCollider();
         SwitchOnTurnCollider(Player.Player1);
-        HelpIndicator.instace?.ShowHelp(Player.Player1);
-        SoundsManager.instance?.PlayTurnChangedSound();
-        SoundsManager.instance?.VibrateDevice();
+        Hints?.ShowHelp(Player.Player1);
+        Sounds?.PlayTurnChangedSound();
+        Sounds?.VibrateDevice();
         if (setup.HidesBoost)
         {
             Element.Find("Content/Undo")?.SetActive(false);
         }
+
+        GameLog.MatchStarted(World.Log, setup.Name, setup.SeatCount);
     }
 
     /// <summary>After a roll has been used: the next seat, or the same one after a six, a capture or a token home.</summary>
@@ -240,9 +269,9 @@ public class Gameplay : Component
 
         SwitchOffAllCollider();
         SwitchOnTurnCollider(PlayerTurn);
-        HelpIndicator.instace?.ShowHelp(PlayerTurn);
-        SoundsManager.instance?.PlayTurnChangedSound();
-        SoundsManager.instance?.VibrateDevice();
+        Hints?.ShowHelp(PlayerTurn);
+        Sounds?.PlayTurnChangedSound();
+        Sounds?.VibrateDevice();
         GiveButtonEnable();
     }
 
@@ -304,7 +333,7 @@ public class Gameplay : Component
 
     public void HighLightVuzudod(List<Element> NoOfVuzudod) => Dice.HighLightVuzudod(NoOfVuzudod);
 
-    public void NormalVuzudod(List<Element> NoOfVuzudod) => HelpIndicator.instace?.ClearMoveTokenParent();
+    public void NormalVuzudod(List<Element> NoOfVuzudod) => Hints?.ClearMoveTokenParent();
 
     public bool IsPlayerHasPossibleDice(int DiceValue) => Dice.IsPlayerHasPossibleDice(DiceValue);
 
@@ -335,15 +364,15 @@ public class Gameplay : Component
     public IEnumerator<Wait> DriveBoatVuzudod() => Boat.DriveBoatVuzudod();
 
     // Shared squares (see StackLayout).
-    public void AdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLanding(Token);
+    public void AdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLanding(Board, Token);
 
-    public void ReAdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLeaving(Token);
+    public void ReAdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLeaving(Board, Token);
 
-    public void AdjustTwoCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 2);
+    public void AdjustTwoCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 2);
 
-    public void AdjustThreeCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 3);
+    public void AdjustThreeCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 3);
 
-    public void AdjustFourCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 4);
+    public void AdjustFourCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 4);
 
-    public void AdjustFiveCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(AdjustableVuzudodList, 5);
+    public void AdjustFiveCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 5);
 }

@@ -15,13 +15,40 @@ public class GetCurrentIndex : Component, ITapHandler
         set => World.Current.Instances.Set(value);
     }
 
-    public int Index;
+    private MatchState? _state;
+    private Player _seat;
+    private int _number;
+    private int _unboundIndex;
+
+    /// <summary>The token's place, kept in its match's state once the board binds it.</summary>
+    public int Index
+    {
+        get => _state?.TokenIndex(_seat, _number) ?? _unboundIndex;
+        set
+        {
+            if (_state is null)
+            {
+                _unboundIndex = value;
+            }
+            else
+            {
+                _state.SetTokenIndex(_seat, _number, value);
+            }
+        }
+    }
 
     public bool IsAdjusted;
 
     public void SetIndex(int Current) => Index = Current;
 
     public int GetIndex() => Index;
+
+    /// <summary>Keeps this token's index in <paramref name="state"/> from now on.</summary>
+    public void Bind(MatchState state, Player seat, int number)
+    {
+        state.SetTokenIndex(seat, number, Index);
+        (_state, _seat, _number) = (state, seat, number);
+    }
 
     protected override void Start() => World.Instances.Register(this);
 
@@ -37,12 +64,12 @@ public class GetCurrentIndex : Component, ITapHandler
     /// <summary>Routes a tap on a token to the match when the token's seat is the one to play.</summary>
     public void TapVuzudodAndShowHint(Element Vuzudod)
     {
-        if (MainScreen.instace?.IsOnline ?? false)
+        if (World.Instances.Get<MainScreen>()?.IsOnline ?? false)
         {
             return;
         }
 
-        var match = Gameplay.Instance;
+        var match = World.Instances.Get<Gameplay>();
         var place = Vuzudod.GetComponent<GetCurrentIndex>();
         if (match is null || place is null || Vuzudod.Tag != Seats.Tag(match.PlayerTurn))
         {

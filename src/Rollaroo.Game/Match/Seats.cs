@@ -3,6 +3,9 @@ namespace Rollaroo.Game.Match;
 /// <summary>Reading seats and token numbers off the tags and names tokens carry.</summary>
 public static class Seats
 {
+    public const int Count = 4;
+    public const int TokensPerSeat = 4;
+
     public static readonly Player[] All = [Player.Player1, Player.Player2, Player.Player3, Player.Player4];
 
     public static string Tag(Player seat) => seat switch

@@ -24,9 +24,8 @@ public static class StackLayout
     public const int MaxLaidOut = 5;
 
     /// <summary>The landing square after a token has arrived: the others first, the newcomer last and on top.</summary>
-    public static void AdjustLanding(Element token)
+    public static void AdjustLanding(BoatPerfomance? board, Element token)
     {
-        var board = BoatPerfomance.Instance;
         if (board is null)
         {
             return;
@@ -35,14 +34,13 @@ public static class StackLayout
         var list = board.GetListOfVuzudodAtSamePosition(token, true);
         if (list.Count is >= 2 and <= MaxLaidOut)
         {
-            Place(list, list.Count);
+            Place(board, list, list.Count);
         }
     }
 
     /// <summary>The square a token is about to leave, laid out for the tokens that stay.</summary>
-    public static void AdjustLeaving(Element token)
+    public static void AdjustLeaving(BoatPerfomance? board, Element token)
     {
-        var board = BoatPerfomance.Instance;
         if (board is null)
         {
             return;
@@ -52,7 +50,7 @@ public static class StackLayout
         board.DestroyLayer(token);
         if (list.Count is >= 2 and < MaxLaidOut)
         {
-            Place(list, list.Count);
+            Place(board, list, list.Count);
         }
         else if (list.Count == 1)
         {
@@ -61,9 +59,8 @@ public static class StackLayout
     }
 
     /// <summary>Places exactly <paramref name="count"/> tokens by the offsets table; a list of another length is left alone.</summary>
-    public static void Place(List<Element> tokens, int count)
+    public static void Place(BoatPerfomance? board, List<Element> tokens, int count)
     {
-        var board = BoatPerfomance.Instance;
         if (board is null || tokens.Count != count || count < 2 || count > MaxLaidOut)
         {
             return;

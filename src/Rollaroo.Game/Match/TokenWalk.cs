@@ -17,6 +17,8 @@ internal sealed class TokenWalk
 
     public TokenWalk(Gameplay match) => _match = match;
 
+    private SoundsManager? Sounds => _match.World.Instances.Get<SoundsManager>();
+
     public void IsVuzudodMovable(string name, int Index, bool IsDelayed)
     {
         int number = Seats.TokenNumber(name);
@@ -47,7 +49,7 @@ internal sealed class TokenWalk
     {
         var place = Token.GetComponent<GetCurrentIndex>();
         var seat = Seats.FromTag(Token.Tag);
-        var points = GameBoardPoint.Instance;
+        var points = _match.Points;
         if (!_match.IsDice1IsMovable || _match.IsDice1IsMoved || place is null || seat is null || points is null)
         {
             _match.IsDice1IsMovable = false;
@@ -56,7 +58,7 @@ internal sealed class TokenWalk
 
         var path = points.Points(seat.Value);
         var tweens = _match.World.Tweens;
-        SoundsManager.instance?.PlayPlayerStepSound();
+        Sounds?.PlayPlayerStepSound();
         if (place.Index is >= 1 and < BoardGeometry.Home)
         {
             _match.ReAdjustVuzudod(Token, place.Index);
@@ -76,7 +78,7 @@ internal sealed class TokenWalk
             int steps = _match.Dice1;
             for (int p = CurrentIndex; p < CurrentIndex + steps; p++)
             {
-                SoundsManager.instance?.PlayPlayerStepSound();
+                Sounds?.PlayPlayerStepSound();
                 tweens.KillAll(Token);
                 tweens.Move(Token, Flat(path[p]), StepSeconds);
                 yield return Wait.Seconds(StepSeconds);
@@ -87,8 +89,8 @@ internal sealed class TokenWalk
             _match.IsKillAnyVuzudod(Token, place.Index);
             if (place.Index == BoardGeometry.Home)
             {
-                SoundsManager.instance?.ReachDestinationSound();
-                WinVuzudodCollector.Instance?.AddInCollector(Token);
+                Sounds?.ReachDestinationSound();
+                _match.GetComponent<WinVuzudodCollector>()?.AddInCollector(Token);
                 _match.NoTurnChange = true;
             }
         }
@@ -120,8 +122,8 @@ internal sealed class TokenWalk
 
         foreach (var victim in victims)
         {
-            SoundsManager.instance?.PlayKillSound();
-            BoatPerfomance.Instance?.KilledVuzudodAtDefaultPosition(victim);
+            Sounds?.PlayKillSound();
+            _match.Board?.KilledVuzudodAtDefaultPosition(victim);
         }
     }
 

@@ -24,6 +24,9 @@ public class BoatPerfomance : Component
 
     public const double FlightHomeSeconds = 0.4;
 
+    private Gameplay? _match;
+    private GameBoardPoint? _points;
+
     protected override void Start() => World.Instances.Register(this);
 
     /// <summary>
@@ -48,7 +51,7 @@ public class BoatPerfomance : Component
         var seat = Seats.FromTag(Vuzudod.Tag);
         int number = Seats.TokenNumber(Vuzudod.Name);
         var place = Vuzudod.GetComponent<GetCurrentIndex>();
-        var points = GameBoardPoint.Instance;
+        var points = Points;
         if (seat is null || number == 0 || place is null || points is null)
         {
             return;
@@ -99,7 +102,7 @@ public class BoatPerfomance : Component
     /// <summary>The first token on the board whose move would capture.</summary>
     public Element? KillAnyVuzudod(Player Turn, int Dice)
     {
-        var match = Gameplay.Instance;
+        var match = Gameplay;
         if (match is null)
         {
             return null;
@@ -151,7 +154,12 @@ public class BoatPerfomance : Component
         return best;
     }
 
-    private static List<Element> SeatTokens(Player seat) => Gameplay.Instance?.Tokens(seat) ?? [];
+    private List<Element> SeatTokens(Player seat) => Gameplay?.Tokens(seat) ?? [];
+
+    // The match and the path points sit beside this component on the board.
+    private Gameplay? Gameplay => _match ??= GetComponent<Gameplay>();
+
+    private GameBoardPoint? Points => _points ??= GetComponent<GameBoardPoint>();
 
     public void GetThroughPlayer1(Element Token) => CollectSharing(Token, Player.Player1, Player.Player2, Player.Player3, Player.Player4);
 
@@ -177,7 +185,7 @@ public class BoatPerfomance : Component
     public void TakeDefaultPosition(Element Vuzudod)
     {
         var seat = Seats.FromTag(Vuzudod.Tag);
-        var points = GameBoardPoint.Instance;
+        var points = Points;
         int index = IndexOf(Vuzudod);
         if (seat is null || points is null || index is < 1 or > BoardGeometry.Home)
         {
@@ -190,7 +198,7 @@ public class BoatPerfomance : Component
 
     private void CollectSharing(Element token, Player own, Player second, Player third, Player fourth)
     {
-        var match = Gameplay.Instance;
+        var match = Gameplay;
         if (match is null || Seats.FromTag(token.Tag) != own)
         {
             return;

@@ -9,7 +9,7 @@ namespace Rollaroo.Game.Players;
 /// <summary>The turn pointer beside the seat to play, and the bobbing markers over the tokens that may move.</summary>
 public class HelpIndicator : Component
 {
-    public const string MarkerPath = "GamePlay/Location";
+    public const string MarkerPath = ResourcePaths.Location;
     public const float BobDistance = 10;
     public const double BobSeconds = 0.2;
     public const float MarkerRise = 20;
@@ -124,10 +124,10 @@ public class HelpIndicator : Component
         Element.Rotation = rotation;
     }
 
-    private static Vector2? SquareOf(Element token, int index)
+    private Vector2? SquareOf(Element token, int index)
     {
         var seat = Seats.FromTag(token.Tag);
-        var points = GameBoardPoint.Instance;
+        var points = World.Instances.Get<GameBoardPoint>();
         if (seat is null || points is null)
         {
             return null;

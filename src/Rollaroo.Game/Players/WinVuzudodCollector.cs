@@ -35,6 +35,9 @@ public class WinVuzudodCollector : Component
 
     protected override void Start() => World.Instances.Register(this);
 
+    // The match this collector counts for sits beside it on the board.
+    private Gameplay? Gameplay => GetComponent<Gameplay>();
+
     public List<Element> Finished(Player seat) => seat switch
     {
         Match.Player.Player1 => Player1,
@@ -69,15 +72,20 @@ public class WinVuzudodCollector : Component
 
             if (list.Count == 4)
             {
-                ScoreManager.instace?.PlayerNameArray.Add(NameOf(s));
-                Gameplay.Instance?.SetOut(s, true);
+                World.Instances.Get<ScoreManager>()?.PlayerNameArray.Add(NameOf(s));
+                if (Gameplay is { } match)
+                {
+                    match.SetOut(s, true);
+                    match.State.AddFinished(s);
+                }
+
                 seatFinished = true;
             }
         }
 
         if (seatFinished)
         {
-            if (MainScreen.instace?.IsOnline ?? false)
+            if (World.Instances.Get<MainScreen>()?.IsOnline ?? false)
             {
                 CalculateWinAndLoss();
             }
@@ -105,7 +113,7 @@ public class WinVuzudodCollector : Component
     /// <summary>Completes the finishing order and ends the match when its mode says it is over.</summary>
     public void ResultDeclaration()
     {
-        var score = ScoreManager.instace;
+        var score = World.Instances.Get<ScoreManager>();
         var seats = SeatsInUse(score);
         if (score is null || seats is null)
         {
@@ -114,7 +122,7 @@ public class WinVuzudodCollector : Component
 
         var order = score.PlayerNameArray;
         bool userFinished = HasFinished(Match.Player.Player1);
-        if (MainScreen.instace?.IsComputer ?? false)
+        if (World.Instances.Get<MainScreen>()?.IsComputer ?? false)
         {
             if (seats.Length == 2)
             {
@@ -138,22 +146,53 @@ public class WinVuzudodCollector : Component
     public void GenerateResultScreen(bool Result)
     {
         SetOffAllVuzudod();
-        if (Gameplay.Instance is { } match)
+        if (Gameplay is { } match)
         {
             match.IsGameOver = true;
         }
 
+        GameLog.MatchOver(World.Log, string.Join(", ", World.Instances.Get<ScoreManager>()?.PlayerNameArray ?? []));
         OpenResultScreen(Result);
     }
 
-    /// <summary>Where the winning (true) or losing screen is opened; the result screens are not built yet.</summary>
+    /// <summary>
+    /// Opens the winning (true) or losing screen over the board, named "WinningScreen" either way, with
+    /// its "Home" button bound to the way back to the menu, and pushes it.
+    /// </summary>
     public void OpenResultScreen(bool Result)
     {
+        if (Result)
+        {
+            World.Instances.Get<SoundsManager>()?.PlayCheerSound();
+        }
+
+        var path = Result ? ResourcePaths.WinningScreen : ResourcePaths.LoseScreen;
+        var screen = World.Resources.Load(path)?.Instantiate(Element.Parent);
+        if (screen is null)
+        {
+            GameLog.NoTemplate(World.Log, path);
+            return;
+        }
+
+        WinningScreen = screen;
+        screen.Name = "WinningScreen";
+        screen.Position = System.Numerics.Vector2.Zero;
+        screen.Scale = System.Numerics.Vector2.One;
+        if (screen.GetComponent<WinningScreen>() is { } result && Gameplay?.State.Finished is { Count: > 0 } finished)
+        {
+            result.Winner = finished[0];
+        }
+
+        screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(HomeAction);
+        World.Instances.Get<StackManager>()?.Push(screen);
     }
+
+    /// <summary>The result screen's "Home": the back action, which on a result screen is the game-over step.</summary>
+    public void HomeAction() => World.Instances.Get<StackManager>()?.BackButtonPress();
 
     public void SetOffAllVuzudod()
     {
-        if (Gameplay.Instance is { } match)
+        if (Gameplay is { } match)
         {
             foreach (var seat in Seats.All)
             {
@@ -164,12 +203,12 @@ public class WinVuzudodCollector : Component
             }
         }
 
-        HelpIndicator.instace?.ClearMoveTokenParent();
+        World.Instances.Get<HelpIndicator>()?.ClearMoveTokenParent();
     }
 
     public void AssignNaming()
     {
-        var names = MainScreen.instace;
+        var names = World.Instances.Get<MainScreen>();
         if (names is null)
         {
             return;

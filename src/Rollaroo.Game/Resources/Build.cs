@@ -3,6 +3,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
 
 namespace Rollaroo.Game.Resources;
 
@@ -34,5 +35,58 @@ internal static class Build
         text.Bold = bold;
         text.Color = color ?? Color.White;
         return text;
+    }
+
+    public static readonly Vector2 CanvasSize = new(720, 1280);
+
+    /// <summary>Where a sliding panel's content starts: just below the canvas.</summary>
+    public static readonly Vector3 BelowCanvas = new(0, -1300, 0);
+
+    /// <summary>A primary (orange, white label) or secondary (white, orange outline and label) button.</summary>
+    public static Button Button(World world, string name, Element parent, string label, Vector2 position, Vector2 size,
+        bool primary = true, float fontSize = 32)
+    {
+        var element = Picture(world, name, parent, primary ? "button/primary" : "button/secondary", position, size);
+        var button = element.AddComponent<Button>();
+        Label(world, "Text", element, label, new Vector2(0, primary ? 3 : 0), size - new Vector2(24, 16), fontSize, bold: true,
+            color: primary ? Color.White : GameColors.Accent);
+        return button;
+    }
+
+    /// <summary>A one-line text field on a light box.</summary>
+    public static InputField Field(World world, string name, Element parent, Vector2 position, Vector2 size, string placeholder)
+    {
+        var element = Picture(world, name, parent, "field", position, size);
+        var field = element.AddComponent<InputField>();
+        field.Placeholder = placeholder;
+        field.CharacterLimit = 14;
+        return field;
+    }
+
+    /// <summary>
+    /// A dialog: a dimmed backdrop over the whole canvas that takes the taps, and a white card
+    /// "Content" with its title, sliding in from below when <paramref name="slide"/> is set.
+    /// </summary>
+    public static (Element Root, Element Content) Dialog(World world, string name, Vector2 size, string title, Color? titleColor = null, bool slide = true)
+    {
+        var root = Picture(world, name, null, "white", Vector2.Zero, CanvasSize);
+        var backdrop = root.GetComponent<Image>()!;
+        backdrop.Color = GameColors.Backdrop;
+        backdrop.BlocksTaps = true;
+
+        var content = Picture(world, "Content", root, "panel", Vector2.Zero, size);
+        Label(world, "Title", content, title, new Vector2(0, size.Y / 2 - 70), new Vector2(size.X - 60, 60), 40, bold: true,
+            color: titleColor ?? GameColors.Ink);
+
+        var transition = root.AddComponent<WindowTransition>();
+        transition.Content = content;
+        transition.TransitionIN = slide;
+        transition.StartPosition = BelowCanvas;
+        if (slide)
+        {
+            content.Position = new Vector2(BelowCanvas.X, BelowCanvas.Y);
+        }
+
+        return (root, content);
     }
 }

@@ -13,7 +13,7 @@ namespace Rollaroo.Game.Resources;
 /// </summary>
 public static class GameplayTemplate
 {
-    public const string Path = "Gameplay/Gameplay";
+    public const string Path = ResourcePaths.Gameplay;
 
     /// <summary>Fifteen cells of the board's layout units.</summary>
     public const float BoardSize = 15 * BoardGeometry.Pitch;
@@ -44,7 +44,9 @@ public static class GameplayTemplate
             var group = Build.Node(world, Seats.Tag(seat), board);
             for (int number = 1; number <= 4; number++)
             {
-                gameplay.Tokens(seat).Add(CreateToken(world, group, seat, number));
+                var token = CreateToken(world, group, seat, number);
+                token.GetComponent<GetCurrentIndex>()!.Bind(gameplay.State, seat, number);
+                gameplay.Tokens(seat).Add(token);
             }
         }
 

@@ -57,8 +57,9 @@ internal static class SeatPanels
 
             Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture),
                 centre + new Vector2(-95 * side, 0), new Vector2(100));
-            Build.Label(world, tag, names, "Player " + number.ToString(CultureInfo.InvariantCulture),
-                centre + new Vector2(45 * side, 35), new Vector2(180, 40), fontSize: 26, bold: true);
+            var name = Build.Node(world, tag, names, centre + new Vector2(45 * side, 35), new Vector2(180, 40));
+            Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
+                Vector2.Zero, new Vector2(180, 40), fontSize: 26, bold: true);
 
             var die = Build.Node(world, "Dice" + number.ToString(CultureInfo.InvariantCulture), dice,
                 centre + new Vector2(0, -30), new Vector2(72));

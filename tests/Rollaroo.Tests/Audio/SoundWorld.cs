@@ -2,6 +2,9 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Hosting;
+using Rollaroo.Game.Platform;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Audio;
 
@@ -14,9 +17,9 @@ internal sealed class SoundWorld
 
     public SoundWorld(Action<World>? storedSettings = null)
     {
-        World = new World();
+        var device = new GameDevice(new DeviceOptions { LoggerFactory = new TestLog(), Services = services => services.Set<IAudioOutput>(Output) });
+        World = device.World;
         storedSettings?.Invoke(World);
-        World.Services.Set<Rollaroo.Game.Platform.IAudioOutput>(Output);
         var canvas = World.CreateElement("Canvas");
         World.CreateElement("MainMenu", canvas);
         var board = World.CreateElement("Gameplay", canvas);

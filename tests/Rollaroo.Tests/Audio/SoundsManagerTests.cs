@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Audio;
 
@@ -24,7 +25,7 @@ public class SoundsManagerTests
     {
         var device = new SoundWorld();
 
-        Assert.Same(device.Sounds, SoundsManager.instance);
+        Assert.Same(device.Sounds, device.World.Instances.Get<SoundsManager>());
         device.Sounds.PlayTurnChangedSound();
         Assert.Single(device.Output.Played);
         Assert.Empty(device.Output.MusicStarts); // nothing to hear, so the loop waits until music is switched on
@@ -91,7 +92,7 @@ public class SoundsManagerTests
         device.World.Scenes.Load(1);
         device.Tick();
 
-        Assert.Same(device.Sounds, SoundsManager.instance);
+        Assert.Same(device.Sounds, device.World.Instances.Get<SoundsManager>());
         Assert.Same(device.Sounds, SoundsManager.Create(device.World));
         Assert.True(device.Output.MusicAudible);
         Assert.Single(device.Output.MusicStarts);

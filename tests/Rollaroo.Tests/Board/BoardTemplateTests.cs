@@ -40,7 +40,7 @@ public class BoardTemplateTests
     public void The_board_starts_with_sixteen_tokens_on_their_yard_spots_and_its_geometry_filled()
     {
         var (_, match, _) = NewBoard();
-        var points = GameBoardPoint.Instance!;
+        var points = match.World.Instances.Get<GameBoardPoint>()!;
 
         foreach (var seat in Seats.All)
         {
@@ -56,7 +56,7 @@ public class BoardTemplateTests
         Assert.Equal(new Vector3(0, 0, 0), points.Player3Points[56]);
         Assert.Equal(-28.57f, points.Player1Points[0].X, 1);
         Assert.Equal(-171.43f, points.Player1Points[0].Y, 1);
-        Assert.Same(match, Gameplay.Instance);
+        Assert.Same(match, match.World.Instances.Get<Gameplay>());
     }
 
     [Fact]

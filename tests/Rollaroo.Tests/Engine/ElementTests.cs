@@ -1,11 +1,12 @@
 using System.Numerics;
+using Rollaroo.Engine.Elements;
 
 namespace Rollaroo.Tests.Engine;
 
 public class ElementTests
 {
     [Fact]
-    public void A_destroyed_element_still_answers_in_the_same_frame_and_is_gone_in_the_next()
+    public void A_destroyed_element_answers_in_its_own_tree_until_the_frame_ends_but_no_longer_by_path()
     {
         var world = TestWorld.Create();
         var canvas = world.CreateElement("Canvas");
@@ -15,20 +16,28 @@ public class ElementTests
         Assert.Same(text, world.Find("Canvas/Panel/Content/Text"));
         world.Tick(0.01);
 
-        bool foundDuringFrame = false;
+        bool ownTreeAnswers = false;
+        Element? foundByPath = null;
+        Element? replacement = null;
         probe.OnUpdate = p =>
         {
             panel.Destroy();
-            foundDuringFrame = world.Find("Canvas/Panel/Content/Text") == text && !p.IsDestroyed;
+            ownTreeAnswers = panel.Find("Content/Text") == text && !p.IsDestroyed;
+            replacement = world.CreateElement("Panel", canvas);
+            world.CreateElement("Text", world.CreateElement("Content", replacement));
+            foundByPath = world.Find("Canvas/Panel");
         };
         world.Tick(0.01);
 
-        Assert.True(foundDuringFrame);
-        Assert.Null(world.Find("Canvas/Panel"));
+        // The element goes at the end of the frame, but the world's path search already skips it,
+        // so a panel closed and opened again in one frame is found as the new one.
+        Assert.True(ownTreeAnswers);
+        Assert.Same(replacement, foundByPath);
+        Assert.Same(replacement, world.Find("Canvas/Panel"));
         Assert.True(text.IsDestroyed);
         Assert.True(probe.IsDestroyed);
         Assert.Equal(["OnDisable", "OnDestroy"], probe.Calls.TakeLast(2));
-        Assert.Empty(canvas.Children);
+        Assert.Equal([replacement!], canvas.Children);
     }
 
     [Fact]

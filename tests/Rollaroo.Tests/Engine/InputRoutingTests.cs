@@ -15,6 +15,19 @@ public class InputRoutingTests
         public void OnTap(Vector2 canvasPoint) => Taps++;
     }
 
+    private sealed class BackTaker : Component, IBackHandler
+    {
+        public bool Takes { get; set; } = true;
+
+        public int Offers { get; private set; }
+
+        public bool OnBack()
+        {
+            Offers++;
+            return Takes;
+        }
+    }
+
     private static Button AddButton(World world, string name, Element parent, Vector2 position, Vector2 size)
     {
         var element = world.CreateElement(name, parent);
@@ -150,5 +163,33 @@ public class InputRoutingTests
 
         Assert.Equal(0, beneath.ClickCount);
         Assert.Equal("blocked", world.Input.LastTap.Kind);
+    }
+
+    [Fact]
+    public void The_back_key_goes_to_the_topmost_panel_that_takes_it_before_the_global_action()
+    {
+        var world = TestWorld.Create();
+        var canvas = world.CreateElement("Canvas");
+        var lower = world.CreateElement("Menu", canvas).AddComponent<BackTaker>();
+        var upper = world.CreateElement("Dialog", canvas).AddComponent<BackTaker>();
+
+        world.Input.EnqueueKey(Key.Back);
+        world.Tick(0.01);
+        Assert.Equal((1, 0), (upper.Offers, lower.Offers));
+        Assert.Same(upper.Element, world.Input.BackTakenBy);
+        Assert.False(world.Input.GetKeyDown(Key.Back));
+
+        upper.Takes = false; // a dialog that lets the key through
+        world.Input.EnqueueKey(Key.Back);
+        world.Tick(0.01);
+        Assert.Equal((2, 1), (upper.Offers, lower.Offers));
+        Assert.Same(lower.Element, world.Input.BackTakenBy);
+
+        lower.Element.SetActive(false);
+        world.Input.EnqueueKey(Key.Back);
+        world.Tick(0.01);
+        Assert.Equal((3, 1), (upper.Offers, lower.Offers));
+        Assert.Null(world.Input.BackTakenBy);
+        Assert.True(world.Input.GetKeyDown(Key.Back)); // nobody took it: the global back action sees it
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Rollaroo.Engine.Storage;
 
 namespace Rollaroo.Tests.Engine;
@@ -26,7 +28,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0.25f, restarted.Settings.GetFloat("Volume"));
         Assert.Equal(deviceId, restarted.Settings.DeviceId);
         Assert.Equal(32, deviceId.Length);
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
     [Theory]
@@ -34,6 +36,8 @@ public sealed class SettingsTests : IDisposable
     [InlineData("\u0001\u0002garbage")]
     [InlineData("[1, 2, 3]")]             // valid JSON, but not a settings object
     [InlineData("")]
+    [InlineData("{\"Sound\": 0, \"Sound\": 1}")]        // a duplicate key would otherwise throw at the first read
+    [InlineData("{\"Seats\": [{\"Seat\": 1, \"Seat\": 2}]}")]
     public void An_unreadable_file_gives_the_defaults_and_is_kept_aside(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -48,6 +52,72 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_over_the_size_limit_is_kept_aside_unread()
+    {
+        var padding = new string('x', Settings.MaxFileBytes);
+        File.WriteAllText(FilePath, $"{{\"Sound\": 0, \"Padding\": \"{padding}\"}}");
+
+        var world = TestWorld.Create(_folder);
+
+        Assert.Equal(1, world.Settings.GetInt("Sound", 1));
+        Assert.NotNull(world.Settings.SetAsidePath);
+        Assert.True(new FileInfo(world.Settings.SetAsidePath!).Length > Settings.MaxFileBytes);
+    }
+
+    [Fact]
+    public void A_read_only_file_is_left_as_it_is_and_changes_last_for_the_run()
+    {
+        File.WriteAllText(FilePath, "{\"Sound\": 0}");
+        File.SetAttributes(FilePath, FileAttributes.ReadOnly);
+        var log = new RecordingLogger();
+        var settings = new Settings(_folder, log, () => DateTimeOffset.UnixEpoch, () => "device");
+
+        settings.SetInt("Sound", 1);
+        settings.SetInt("Music", 1);
+
+        Assert.Equal(1, settings.GetInt("Sound"));
+        Assert.Equal("{\"Sound\": 0}", File.ReadAllText(FilePath));
+        Assert.True(File.GetAttributes(FilePath).HasFlag(FileAttributes.ReadOnly));
+        Assert.Equal([LogLevel.Warning], log.Levels);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_keeps_the_permissions_of_the_file_it_replaces()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // no Unix permissions to keep
+        }
+
+        File.WriteAllText(FilePath, "{}");
+        File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        TestWorld.Create(_folder).Settings.SetInt("Sound", 0);
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    /// <summary>Temporaries left by a process killed mid-save, and files beside them that are not ours to remove.</summary>
+    [Theory]
+    [InlineData("settings.json.tmp", true)]          // the one shared name older versions used
+    [InlineData("settings.json.{self}.tmp", true)]   // a dead process that had this one's id; no save of ours is running
+    [InlineData("settings.json.2147483647.tmp", true)]
+    [InlineData("settings.json.1.tmp", false)]       // init is always running: its save may be under way
+    [InlineData("settings.json.backup.tmp", false)]
+    public void A_temporary_file_left_by_a_killed_process_is_removed_at_start(string name, bool removed)
+    {
+        File.WriteAllText(FilePath, "{\"Sound\": 0}");
+        var leftover = Path.Combine(_folder, name.Replace("{self}", Environment.ProcessId.ToString(CultureInfo.InvariantCulture)));
+        File.WriteAllText(leftover, "{\"Sou");
+
+        var world = TestWorld.Create(_folder);
+
+        Assert.Equal(!removed, File.Exists(leftover));
+        Assert.Equal(0, world.Settings.GetInt("Sound", 1));
+    }
+
+    [Fact]
     public void Reads_of_the_wrong_type_give_the_default()
     {
         var world = TestWorld.Create(_folder);
@@ -57,5 +127,18 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1, world.Settings.GetInt("Sound", 1));
         Assert.Equal(7, world.Settings.GetInt("Half", 7));
         Assert.Equal("x", world.Settings.GetString("Half", "x"));
+    }
+
+    private sealed class RecordingLogger : ILogger
+    {
+        public List<LogLevel> Levels { get; } = [];
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            Levels.Add(logLevel);
     }
 }

@@ -1,14 +1,15 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
+using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Engine;
 
-/// <summary>A headless world on a manual clock, and a component that records what happens to it.</summary>
+/// <summary>A bare headless world whose log fails the test on an error, and a component that records what happens to it.</summary>
 internal static class TestWorld
 {
-    public static World Create(string? dataDirectory = null) =>
-        new(new WorldOptions { Clock = new ManualClock(), Random = new SeededRandom(1), DataDirectory = dataDirectory });
+    public static World Create(string? dataDirectory = null, TestLog? log = null) =>
+        new(new WorldOptions { Random = new SeededRandom(1), DataDirectory = dataDirectory, LoggerFactory = log ?? new TestLog() });
 
     /// <summary>Ticks in fixed steps until at least <paramref name="seconds"/> more have passed.</summary>
     public static void Run(this World world, double seconds, double step = 1 / 30.0)

@@ -65,4 +65,29 @@ public class TweenTests
         Assert.Equal(frozen, pointer.Position);
         Assert.False(tween.IsActive);
     }
+
+    [Fact]
+    public void Scale_and_opacity_tween_on_the_same_clock_and_curves_as_moves()
+    {
+        var world = TestWorld.Create();
+        var panel = world.CreateElement("panel");
+        var label = world.CreateElement("label", panel);
+        panel.Scale = new Vector2(0.5f);
+        panel.Opacity = 0;
+        label.Opacity = 0.5f;
+        var grow = world.Tweens.ScaleTo(panel, Vector2.One, 1.0, Ease.OutBack);
+        var fade = world.Tweens.FadeTo(panel, 1, 0.5);
+
+        Assert.True(grow.Evaluate(0.7).X > 1, "ease-out-back overshoots");
+        Assert.Equal(0.5f, fade.Evaluate(0.25).X, 3);
+
+        world.Run(0.25);
+        Assert.InRange(panel.Opacity, 0.45f, 0.6f);
+        Assert.Equal(panel.Opacity * 0.5f, label.EffectiveOpacity, 5); // children draw with it multiplied in
+
+        world.Run(1);
+        Assert.Equal(Vector2.One, panel.Scale);
+        Assert.Equal(1f, panel.Opacity);
+        Assert.Equal(0, world.Tweens.Count);
+    }
 }

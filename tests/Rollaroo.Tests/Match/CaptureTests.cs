@@ -1,6 +1,5 @@
 using Rollaroo.Engine.Components;
 using Rollaroo.Game.Match;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;

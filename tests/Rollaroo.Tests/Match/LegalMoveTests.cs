@@ -1,5 +1,4 @@
 using Rollaroo.Game.Match;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;

@@ -1,7 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;
@@ -30,7 +29,7 @@ internal sealed class SeatDriver(World world, Gameplay match, Random choice)
             return;
         }
 
-        var hints = HelpIndicator.instace!;
+        var hints = world.Instances.Get<HelpIndicator>()!;
         if (hints.MarkerCount == 0 || match.IsDice1IsMovable)
         {
             return;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;

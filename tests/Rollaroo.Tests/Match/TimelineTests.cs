@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaroo.Game.Match;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;
@@ -31,7 +30,7 @@ public class TimelineTests
     {
         var match = TestMatch.Start(SeatSetup.AndroidTwo);
         match.Roll(Player.Player1, 2); // t = 0: no move, the computer's turn starts
-        match.Dice.Push(6);
+        match.Dice.Enqueue(6);
         var token = match.Token(Player.Player3, 1);
         var yard = token.Position;
         Assert.Equal(Player.Player3, match.Gameplay.PlayerTurn);
@@ -54,7 +53,7 @@ public class TimelineTests
     {
         var match = TestMatch.Start(SeatSetup.AndroidTwo);
         match.Roll(Player.Player1, 2);
-        match.Dice.Push(6, 6);
+        match.Dice.Enqueue(6, 6);
         match.Run(2.0, Ms10);
         Assert.Equal(6, match.Gameplay.Dice1);           // t = 2.0: rolled, its move due at 3.0
 
@@ -77,7 +76,7 @@ public class TimelineTests
         var match = TestMatch.Start(SeatSetup.LocalFour);
         var picture = match.Gameplay.PlayerDice[0];
 
-        match.Dice.Push(4);
+        match.Dice.Enqueue(4);
         match.World.Input.EnqueueTap(match.Die(Player.Player1).Element.CanvasPosition);
         match.Step(Ms10);
         Assert.Equal("dice/roll/0", picture.Sprite);

@@ -1,5 +1,4 @@
 using Rollaroo.Game.Match;
-
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Match;
@@ -7,9 +6,6 @@ namespace Rollaroo.Tests.Match;
 /// <summary>Whole matches played headless through the real input path, checked after every frame.</summary>
 public class WholeMatchTests
 {
-    // Far beyond any real match: a guard, so a stuck match fails instead of hanging.
-    private const int MaxFrames = 30 * 60 * 60;
-
     [Fact]
     public void Four_seats_against_the_computer_play_to_the_end_for_twenty_seeds()
     {
@@ -50,20 +46,9 @@ public class WholeMatchTests
 
     private static TestMatch Play(SeatSetup setup, int seed)
     {
-        var match = TestMatch.Start(setup, seed);
-        var driver = new SeatDriver(match.World, match.Gameplay, new Random(seed));
-        var invariants = new MatchInvariants(match.Gameplay, match.Collector);
-        int frames = 0;
-        while (!match.Gameplay.IsGameOver)
-        {
-            Assert.True(++frames < MaxFrames, $"seed {seed}: no result after {frames} frames");
-            driver.Act();
-            match.Step();
-            invariants.Check();
-        }
-
-        Assert.True(invariants.Rolls > 20);
-        Assert.True(driver.Taps > 10);
-        return match;
+        var player = new MatchPlayer(setup, seed).PlayToEnd();
+        Assert.True(player.Rolls > 20);
+        Assert.True(player.Taps > 10);
+        return player.Match;
     }
 }

@@ -30,11 +30,14 @@ public class CollectorTests
     {
         var match = TestMatch.Start(SeatSetup.AndroidFour).Home(P3, 1).Home(P3, 2).Home(P3, 3).Put(P3, 4, 54);
         match.Roll(P1, 1);
-        match.Dice.Push(1, 3); // seat 2 cannot move, seat 3 brings its last token home
+        match.Dice.Enqueue(1, 3); // seat 2 cannot move, seat 3 brings its last token home
 
-        match.Run(6);
+        match.RunUntil(() => match.Gameplay.IsGameOver, seconds: 6);
 
-        Assert.Equal(["Computer 2", "You", "Computer 1", "Computer 3"], match.Score.PlayerNameArray);
+        Assert.Equal(["CPU2", "You", "CPU1", "CPU3"], match.Score.PlayerNameArray);
+        match.Step(); // the losing screen shows the first finisher and empties the order
+        Assert.Equal("CPU2 WIN", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+        Assert.Empty(match.Score.PlayerNameArray);
         Assert.True(match.Gameplay.IsGameOver);
         Assert.True(match.Gameplay.IsPlayer3Win);
         Assert.All(Seats.All, seat => Assert.DoesNotContain(match.Gameplay.Tokens(seat), t => t.ActiveSelf));
@@ -52,7 +55,7 @@ public class CollectorTests
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
-        Assert.Equal(["You", "Computer 1"], match.Score.PlayerNameArray);
+        Assert.Equal(["You", "CPU1"], match.Score.PlayerNameArray);
         Assert.True(match.Gameplay.IsGameOver);
     }
 
@@ -67,19 +70,19 @@ public class CollectorTests
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
         Assert.True(match.Gameplay.IsGameOver);
-        Assert.Equal(["Player 2", "Player 1", "Player 3"], match.Score.PlayerNameArray);
+        Assert.Equal(["Player2", "Player1", "Player3"], match.Score.PlayerNameArray);
     }
 
     [Fact]
     public void Names_left_from_a_match_quit_before_its_result_do_not_count_in_the_next()
     {
         var match = TestMatch.Start(SeatSetup.LocalTwo, beforeSetup: world =>
-            Rollaroo.Game.Frontend.ScoreManager.instace!.PlayerNameArray.Add("Quitter"));
+            world.Instances.Get<Rollaroo.Game.Frontend.ScoreManager>()!.PlayerNameArray.Add("Quitter"));
 
         Assert.Empty(match.Score.PlayerNameArray);
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
         Assert.True(match.Gameplay.IsGameOver);
-        Assert.Equal(["Player 1", "Player 3"], match.Score.PlayerNameArray);
+        Assert.Equal(["Player1", "Player3"], match.Score.PlayerNameArray);
     }
 }

@@ -41,7 +41,7 @@ public class HintTests
     {
         var match = TestMatch.Start(SeatSetup.AndroidTwo);
 
-        match.Dice.Push(2);
+        match.Dice.Enqueue(2);
         match.World.Input.EnqueueKey(Key.Space);
         match.Step();
         Assert.Equal(Player.Player3, match.Gameplay.PlayerTurn);

@@ -39,7 +39,7 @@ public class PolicyTests
             match.Put(seat, number, index);
         }
 
-        var chosen = BoatDriver.Choose(Bot, dice);
+        var chosen = BoatDriver.Choose(match.Gameplay, Bot, dice);
 
         Assert.True(expected == 0 ? chosen is null : chosen == match.Token(Bot, expected), why);
     }
@@ -62,7 +62,7 @@ public class PolicyTests
     {
         var match = TestMatch.Start(SeatSetup.AndroidTwo).Put(Bot, 1, 6).Put(Bot, 2, 20);
         match.Roll(P1, 1);
-        match.Dice.Push(3);
+        match.Dice.Enqueue(3);
 
         match.Run(3.5);
 

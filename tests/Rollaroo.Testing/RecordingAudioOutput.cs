@@ -1,9 +1,9 @@
 using Rollaroo.Game.Platform;
 
-namespace Rollaroo.Tests.Audio;
+namespace Rollaroo.Testing;
 
 /// <summary>An audio output that only remembers what it was asked to do.</summary>
-internal sealed class RecordingAudioOutput : IAudioOutput
+public sealed class RecordingAudioOutput : IAudioOutput
 {
     public List<(SoundClip Clip, float Volume)> Played { get; } = [];
 

@@ -1,0 +1,19 @@
+using Microsoft.Extensions.Logging;
+
+namespace Rollaroo.Desktop.Host;
+
+/// <summary>The window's own log lines.</summary>
+internal static partial class HostLog
+{
+    [LoggerMessage(EventId = 4001, Level = LogLevel.Information, Message = "Window up: renderer {Renderer}, vsync {Vsync}, font {Font}")]
+    public static partial void WindowUp(ILogger logger, string renderer, bool vsync, string font);
+
+    [LoggerMessage(EventId = 4002, Level = LogLevel.Information, Message = "Drawing on the {Path} path: {Reason}")]
+    public static partial void DrawingPath(ILogger logger, RenderPath path, string reason);
+
+    [LoggerMessage(EventId = 4003, Level = LogLevel.Warning, Message = "{Variable}={Setting} is not 'gpu' or 'software'; choosing by the machine")]
+    public static partial void UnknownDrawingPath(ILogger logger, string variable, string? setting);
+
+    [LoggerMessage(EventId = 4004, Level = LogLevel.Warning, Message = "No art for sprite '{Sprite}'")]
+    public static partial void NoArt(ILogger logger, string sprite);
+}

@@ -1,0 +1,61 @@
+using Microsoft.Extensions.Logging;
+
+namespace Rollaroo.Engine;
+
+/// <summary>The engine's log lines. A failure in game code is an error with its stack; the frame goes on.</summary>
+internal static partial class EngineLog
+{
+    [LoggerMessage(EventId = 1001, Level = LogLevel.Error, Message = "Routine of {Component} on '{Element}' failed")]
+    public static partial void RoutineFailed(ILogger logger, Exception exception, string component, string element);
+
+    [LoggerMessage(EventId = 1002, Level = LogLevel.Error, Message = "{Hook} of {Component} on '{Element}' failed")]
+    public static partial void ComponentFailed(ILogger logger, Exception exception, string hook, string component, string element);
+
+    [LoggerMessage(EventId = 1003, Level = LogLevel.Error, Message = "Tween callback on '{Element}' failed")]
+    public static partial void TweenCallbackFailed(ILogger logger, Exception exception, string element);
+
+    [LoggerMessage(EventId = 1004, Level = LogLevel.Error, Message = "Tap handler on '{Element}' failed")]
+    public static partial void TapHandlerFailed(ILogger logger, Exception exception, string element);
+
+    [LoggerMessage(EventId = 1005, Level = LogLevel.Error, Message = "Work posted to the world failed")]
+    public static partial void PostedWorkFailed(ILogger logger, Exception exception);
+
+    [LoggerMessage(EventId = 1006, Level = LogLevel.Error, Message = "Back handler on '{Element}' failed")]
+    public static partial void BackHandlerFailed(ILogger logger, Exception exception, string element);
+
+    [LoggerMessage(EventId = 1010, Level = LogLevel.Warning, Message = "Routine of {Component} on inactive '{Element}' not started")]
+    public static partial void RoutineOnInactive(ILogger logger, string component, string element);
+
+    [LoggerMessage(EventId = 1020, Level = LogLevel.Information, Message = "Scene {Index} \"{Name}\" loaded")]
+    public static partial void SceneLoaded(ILogger logger, int index, string name);
+
+    [LoggerMessage(EventId = 1030, Level = LogLevel.Debug, Message = "Tap went to {Kind} {Target}")]
+    public static partial void TapRouted(ILogger logger, string kind, string target);
+
+    [LoggerMessage(EventId = 1101, Level = LogLevel.Error, Message = "Data folder {Folder} cannot be used; settings are kept for this run only")]
+    public static partial void DataFolderUnusable(ILogger logger, Exception exception, string folder);
+
+    [LoggerMessage(EventId = 1102, Level = LogLevel.Error, Message = "Settings could not be written to {Path}")]
+    public static partial void SettingsNotWritten(ILogger logger, Exception exception, string? path);
+
+    [LoggerMessage(EventId = 1103, Level = LogLevel.Warning, Message = "Settings file {Path} is read-only; changes are kept for this run only")]
+    public static partial void SettingsReadOnly(ILogger logger, string? path);
+
+    [LoggerMessage(EventId = 1104, Level = LogLevel.Warning, Message = "Leftover settings files could not be listed: {Reason}")]
+    public static partial void LeftoversNotListed(ILogger logger, string reason);
+
+    [LoggerMessage(EventId = 1105, Level = LogLevel.Warning, Message = "Leftover settings file {File} could not be removed: {Reason}")]
+    public static partial void LeftoverNotRemoved(ILogger logger, string file, string reason);
+
+    [LoggerMessage(EventId = 1106, Level = LogLevel.Warning, Message = "Settings file {Path} is over {Limit} bytes and is not read")]
+    public static partial void SettingsTooLarge(ILogger logger, string? path, long limit);
+
+    [LoggerMessage(EventId = 1107, Level = LogLevel.Warning, Message = "Settings file {Path} is unreadable: {Reason}")]
+    public static partial void SettingsUnreadable(ILogger logger, string? path, string reason);
+
+    [LoggerMessage(EventId = 1108, Level = LogLevel.Warning, Message = "Unreadable settings kept as {Aside}; defaults are used")]
+    public static partial void SettingsSetAside(ILogger logger, string aside);
+
+    [LoggerMessage(EventId = 1109, Level = LogLevel.Error, Message = "Unreadable settings could not be moved aside")]
+    public static partial void SettingsNotSetAside(ILogger logger, Exception exception);
+}

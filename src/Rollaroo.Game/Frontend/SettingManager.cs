@@ -1,0 +1,125 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The settings panel: sound, music and vibration toggles that store and apply at once, and two links.</summary>
+public class SettingManager : Component
+{
+    public const string OnLabel = "On";
+    public const string OffLabel = "Off";
+
+    /// <summary>The toggle pictures for on and off.</summary>
+    public string GeneralOn = "toggle/on";
+    public string GeneralOff = "toggle/off";
+
+    public Button? Music;
+    public Button? Sound;
+    public Button? Vibration;
+    public Button? FBLike;
+    public Button? Policy;
+    public Button? CloseBtn;
+
+    public string PrivacyURL => Links.PrivacyURL;
+
+    public string FBPage => Links.FBPage;
+
+    private GameLinks Links => World.Services.Get<GameLinks>() ?? new GameLinks();
+
+    private SoundsManager? Sounds => World.Instances.Get<SoundsManager>();
+
+    protected override void Start()
+    {
+        CloseBtn?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        FBLike?.AddListener(FBLikeFun);
+        Policy?.AddListener(PrivacyPolicy);
+        SetAppropriteSprite();
+    }
+
+    public void SoundOnOff()
+    {
+        bool on = Toggle(SoundsManager.SoundKey, 1);
+        if (on)
+        {
+            Sounds?.SoundOn();
+        }
+        else
+        {
+            Sounds?.SoundOff();
+        }
+
+        SetAppropriteSprite();
+    }
+
+    public void MusicOnOff()
+    {
+        bool on = Toggle(SoundsManager.MusicKey, 0);
+        if (on)
+        {
+            Sounds?.MusicOn();
+        }
+        else
+        {
+            Sounds?.MusicOff();
+        }
+
+        SetAppropriteSprite();
+    }
+
+    public void VibrationOnOff()
+    {
+        Toggle(SoundsManager.VibrationKey, 0);
+        SetAppropriteSprite();
+    }
+
+    /// <summary>Each toggle shows its stored state, in its picture and its label.</summary>
+    public void SetAppropriteSprite()
+    {
+        Show(Sound, World.Settings.GetInt(SoundsManager.SoundKey, 1) == 1);
+        Show(Music, World.Settings.GetInt(SoundsManager.MusicKey, 0) == 1);
+        Show(Vibration, World.Settings.GetInt(SoundsManager.VibrationKey, 0) == 1);
+    }
+
+    public void FBLikeFun() => Open(FBPage);
+
+    public void PrivacyPolicy() => Open(PrivacyURL);
+
+    private void Open(string address)
+    {
+        if (World.Instances.Get<MainScreen>() is { } main)
+        {
+            main.OpenOutside(address);
+        }
+        else if (World.Services.Get<Platform.IUrlOpener>()?.Open(address) != true)
+        {
+            World.Instances.Get<StackManager>()?.showToastOnUiThread("Could not open " + address);
+        }
+    }
+
+    // Flips a stored setting; true when it is now on.
+    private bool Toggle(string key, int defaultValue)
+    {
+        bool on = World.Settings.GetInt(key, defaultValue) != 1;
+        World.Settings.SetInt(key, on ? 1 : 0);
+        return on;
+    }
+
+    private void Show(Button? toggle, bool on)
+    {
+        if (toggle is null)
+        {
+            return;
+        }
+
+        if (toggle.GetComponent<Image>() is { } picture)
+        {
+            picture.Sprite = on ? GeneralOn : GeneralOff;
+        }
+
+        if (toggle.Element.GetComponentInChildren<Text>() is { } label)
+        {
+            label.Value = on ? OnLabel : OffLabel;
+        }
+    }
+}

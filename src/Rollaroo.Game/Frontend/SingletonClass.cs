@@ -1,0 +1,47 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>
+/// The bootstrap of a scene: when it wakes (before anything else of the scene runs) it makes each
+/// long-lived service that does not exist yet, in order: sound, score, input, panel stack. A service
+/// is a root kept across scenes and found by its tag, so a later bootstrap makes nothing.
+/// </summary>
+public class SingletonClass : Component
+{
+    public const string SoundTag = "sound";
+    public const string ScoreTag = "score";
+    public const string InputTag = "input";
+    public const string StackTag = "stack";
+
+    protected override void Awake() => CreateMissingServices(World);
+
+    public static void CreateMissingServices(World world)
+    {
+        Create<SoundsManager>(world, nameof(SoundsManager), SoundTag);
+        Create<ScoreManager>(world, nameof(ScoreManager), ScoreTag);
+        Create<InputController>(world, nameof(InputController), InputTag)?.Element.AddComponent<KeyboardFocus>();
+        Create<StackManager>(world, nameof(StackManager), StackTag)?.Element.AddComponent<ToastLayer>();
+    }
+
+    private static T? Create<T>(World world, string name, string tag) where T : Component, new()
+    {
+        foreach (var root in world.Roots)
+        {
+            if (root.Tag == tag && !root.IsDestroying && !root.IsDestroyed)
+            {
+                return null;
+            }
+        }
+
+        var element = world.CreateElement(name);
+        element.Tag = tag;
+        world.Scenes.KeepAcrossScenes(element);
+
+        // Registered at once: the scene that is being built uses the services in this same frame.
+        var service = element.AddComponent<T>();
+        world.Instances.Register(service);
+        return service;
+    }
+}

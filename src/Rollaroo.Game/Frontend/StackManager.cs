@@ -1,0 +1,173 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Input;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>
+/// The stack of open panels, alive across scenes. The back key and every close button run the back
+/// action, which looks only at the name of the top panel; the game-over step closes every panel and
+/// shows the main menu again.
+/// </summary>
+public class StackManager : Component
+{
+    public const string GameScreen = "Game Screen";
+    public const string LoadingPath = "Loading";
+
+    public static StackManager? Instance
+    {
+        get => World.Current.Instances.Get<StackManager>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    /// <summary>The open panels, the most recently opened on top.</summary>
+    public readonly Stack<Element> stack = new();
+
+    /// <summary>The loading overlay, made on first use.</summary>
+    public Element? Loading;
+
+    public string user_id = "";
+    public string UserName = "";
+    public bool IsFromLogout;
+
+    /// <summary>The text of the last toast asked for.</summary>
+    public string toastString = "";
+
+    /// <summary>Work list of the game-over step.</summary>
+    public readonly List<Element> StackList = [];
+
+    private MainScreen? Main => World.Instances.Get<MainScreen>();
+
+    // Panels are pushed in the frame the stack is made (the first scene builds at once).
+    protected override void Awake() => World.Instances.Register(this);
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        World.Scenes.KeepAcrossScenes(Element);
+    }
+
+    protected override void Update()
+    {
+        // Only a back key no panel took for itself reaches here; the login scene ignores it.
+        if (World.Input.GetKeyDown(Key.Back) && World.Scenes.ActiveName == GameScreen)
+        {
+            BackButtonPress();
+        }
+    }
+
+    public void Push(Element obj) => stack.Push(obj);
+
+    public Element? Pop()
+    {
+        if (stack.Count == 0)
+        {
+            GameLog.PoolIsEmpty(World.Log);
+            return null;
+        }
+
+        return stack.Pop();
+    }
+
+    public Element? Peek()
+    {
+        if (stack.Count == 0)
+        {
+            GameLog.PoolIsEmpty(World.Log);
+            return null;
+        }
+
+        return stack.Peek();
+    }
+
+    /// <summary>What every panel's close button does: the back action.</summary>
+    public void CloseButton() => BackButtonPress();
+
+    public void BackButtonPress()
+    {
+        if (stack.Count == 0)
+        {
+            AskToQuit();
+            return;
+        }
+
+        var top = stack.Peek();
+        if (top.IsDestroyed)
+        {
+            return;
+        }
+
+        switch (top.Name)
+        {
+            case "Gameplay" or "Waiting" or "RoomCode":
+                AskToQuit();
+                break;
+            case "WinningScreen" or "EndGameHere":
+                GameOver();
+                break;
+            case "LeaderBoard":
+                Pop();
+                top.SetActive(false);
+                break;
+            case "ApplyBoost":
+                break;
+            default:
+                Pop();
+                top.Destroy();
+                break;
+        }
+    }
+
+    /// <summary>Ends a match: every panel on the stack goes (the board too), the mode is cleared and the main menu shows.</summary>
+    public void GameOver()
+    {
+        var main = Main;
+        main?.ClearMode();
+        World.Instances.Get<ScoreManager>()?.ClearSeatCount();
+
+        StackList.AddRange(stack);
+        foreach (var panel in StackList)
+        {
+            panel.Destroy();
+        }
+
+        StackList.Clear();
+        stack.Clear();
+        main?.MainMenu?.SetActive(true);
+    }
+
+    /// <summary>Shows the loading overlay under <paramref name="Parent"/> with <paramref name="Text"/>; it is not pushed.</summary>
+    public void CreateLoading(Element Parent, string Text)
+    {
+        if (Loading is null || Loading.IsDestroyed)
+        {
+            var template = World.Resources.Load(LoadingPath);
+            if (template is null)
+            {
+                GameLog.NoTemplate(World.Log, LoadingPath);
+                return;
+            }
+
+            Loading = template.Instantiate(Parent);
+            Loading.Name = "Loading";
+            Loading.SetAsLastSibling();
+            Loading.Position = default;
+            Loading.Scale = System.Numerics.Vector2.One;
+        }
+
+        if (Loading.Find("Content/Text")?.GetComponent<Engine.Components.Text>() is { } label)
+        {
+            label.Value = Text;
+        }
+    }
+
+    /// <summary>A short message near the bottom of the window; each keeps its own text when several come quickly.</summary>
+    public void showToastOnUiThread(string toastString)
+    {
+        this.toastString = toastString;
+        GameLog.Toast(World.Log, toastString);
+        GetComponent<ToastLayer>()?.Show(toastString);
+    }
+
+    private void AskToQuit() => Main?.AskForConfirmation();
+}

@@ -1,0 +1,68 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Platform;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The quit confirmation's answers, one per main scene.</summary>
+public class UIController : Component
+{
+    public static UIController? instace
+    {
+        get => World.Current.Instances.Get<UIController>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    /// <summary>The main menu panel.</summary>
+    public Element? MainMenu;
+
+    protected override void Start() => World.Instances.Register(this);
+
+    /// <summary>"YES": from the main menu the game closes; during an offline match it ends and the menu shows.</summary>
+    public void YesQuitGame()
+    {
+        if (MainMenu is { ActiveInHierarchy: true })
+        {
+            World.Services.Get<IAppLifetime>()?.Quit();
+            return;
+        }
+
+        var main = World.Instances.Get<MainScreen>();
+        if (main is { IsOnline: true })
+        {
+            // Leaving a room comes with online play; until then an online board is closed like an offline one.
+        }
+
+        main?.ClearMode();
+        World.Instances.Get<ScoreManager>()?.ClearSeatCount();
+        main?.GamePlayBoard?.Destroy();
+        MainMenu?.SetActive(true);
+        StartRoutine(SetOffQuitGame("Yes"));
+    }
+
+    public void NoContinueToGame() => StartRoutine(SetOffQuitGame("No"));
+
+    /// <summary>Closes the confirmation on the next frame; after "Yes" the destroyed board leaves the stack too.</summary>
+    public IEnumerator<Wait> SetOffQuitGame(string Status)
+    {
+        if (Status is not ("Yes" or "No"))
+        {
+            yield break;
+        }
+
+        yield return Wait.NextFrame;
+        var stack = World.Instances.Get<StackManager>();
+        if (stack is null)
+        {
+            yield break;
+        }
+
+        stack.Pop()?.Destroy();
+        if (Status == "Yes" && stack.stack.Count > 0 && stack.stack.Peek() is { IsDestroyed: true } board
+            && board == World.Instances.Get<MainScreen>()?.GamePlayBoard)
+        {
+            stack.Pop();
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Tweens;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>
+/// Slides a panel's "Content" in from <see cref="StartPosition"/> to the centre with a slight
+/// overshoot when the panel starts. Templates place the content at the start already, so the frame
+/// in which the panel is made does not show it at rest.
+/// </summary>
+public class WindowTransition : Component
+{
+    public const double Seconds = 0.4;
+
+    public Element? Content;
+
+    public Vector3 StartPosition;
+
+    public Vector3 EndPosition;
+
+    public bool TransitionIN;
+
+    public bool TransitionOUT;
+
+    protected override void Start() => ShowTransitionIN();
+
+    public void ShowTransitionIN()
+    {
+        Content ??= Element.FindChild("Content");
+        if (!TransitionIN || Content is null)
+        {
+            return;
+        }
+
+        World.Tweens.KillAll(Content);
+        Content.Position = new Vector2(StartPosition.X, StartPosition.Y);
+        World.Tweens.Move(Content, Vector2.Zero, Seconds, Ease.OutBack);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Rollaroo.Game.Match;
+
+/// <summary>Where the seat in turn stands with its roll.</summary>
+public enum RollPhase
+{
+    /// <summary>The die has not been rolled this turn.</summary>
+    WaitingForRoll,
+
+    /// <summary>Rolled; a token is still to be picked (or moves itself).</summary>
+    Choosing,
+
+    /// <summary>A token is on its way with the roll.</summary>
+    Moving,
+
+    /// <summary>The result is out; nobody rolls any more.</summary>
+    Over,
+}

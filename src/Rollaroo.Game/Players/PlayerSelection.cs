@@ -1,0 +1,168 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
+
+namespace Rollaroo.Game.Players;
+
+/// <summary>
+/// The seat selection: two, three or four seats and, in pass and play, a name per seat; against the
+/// computer the names are fixed and the fields locked. Its start button starts the match.
+/// </summary>
+public class PlayerSelection : Component
+{
+    private static readonly string[] ComputerNames = ["You", "CPU1", "CPU2", "CPU3"];
+
+    public static PlayerSelection? Instance
+    {
+        get => World.Current.Instances.Get<PlayerSelection>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    public string TwoPlayerNotRound = "button/secondary";
+    public string TwoPlayerRound = "button/primary";
+    public string ThreePlayerNotRound = "button/secondary";
+    public string ThreePlayerRound = "button/primary";
+    public string FourPlayerNotRound = "button/secondary";
+    public string FourPlayerRound = "button/primary";
+
+    public Button? TwoPlayer;
+    public Button? ThreePlayer;
+    public Button? FourPlayer;
+    public Button? Back;
+    public Button? GameStart;
+
+    public Element? TwoObject;
+    public Element? ThreeObject;
+    public Element? FourObject;
+
+    public bool TwoPlayerSelected = true;
+    public bool ThreePlayerSelected;
+    public bool FourPlayerSelected;
+
+    private MainScreen? Main => World.Instances.Get<MainScreen>();
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        TwoPlayer?.AddListener(SelectTwoPlayer);
+        ThreePlayer?.AddListener(SelectThreePlayer);
+        FourPlayer?.AddListener(SelectFourPlayer);
+        Back?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        GameStart?.AddListener(GameStartMethod);
+        if (Main?.IsComputer ?? false)
+        {
+            DisableInputForComputer();
+            WriteComputerName();
+        }
+    }
+
+    public void SelectTwoPlayer() => Select(2);
+
+    public void SelectThreePlayer() => Select(3);
+
+    public void SelectFourPlayer() => Select(4);
+
+    public void DisableInputForComputer()
+    {
+        foreach (var field in Fields())
+        {
+            field.Interactable = false;
+        }
+    }
+
+    /// <summary>"You", "CPU1", "CPU2", "CPU3" by position in each group.</summary>
+    public void WriteComputerName()
+    {
+        foreach (var group in Groups())
+        {
+            for (int n = 1; n <= 4; n++)
+            {
+                if (group?.Find($"Player{n}/InputField")?.GetComponent<InputField>() is { } field)
+                {
+                    field.Text = ComputerNames[n - 1];
+                }
+            }
+        }
+    }
+
+    public void GameStartMethod()
+    {
+        var main = Main;
+        if (main is null)
+        {
+            return;
+        }
+
+        Action start = (FourPlayerSelected, ThreePlayerSelected, main.IsComputer) switch
+        {
+            (true, _, true) => main.AndroidFourPlayerSelect,
+            (true, _, false) => main.FourPlayerSelect,
+            (_, true, true) => main.AndroidThreePlayerSelect,
+            (_, true, false) => main.ThreePlayerSelect,
+            (_, _, true) => main.AndroidTwoPlayerSelect,
+            _ => main.TwoPlayerSelect,
+        };
+        start();
+    }
+
+    private void Select(int seats)
+    {
+        TwoPlayerSelected = ThreePlayerSelected = FourPlayerSelected = false;
+        TwoObject?.SetActive(false);
+        ThreeObject?.SetActive(false);
+        FourObject?.SetActive(false);
+        SetSprite(TwoPlayer, TwoPlayerNotRound);
+        SetSprite(ThreePlayer, ThreePlayerNotRound);
+        SetSprite(FourPlayer, FourPlayerNotRound);
+
+        switch (seats)
+        {
+            case 2:
+                SetSprite(TwoPlayer, TwoPlayerRound);
+                TwoPlayerSelected = true;
+                TwoObject?.SetActive(true);
+                break;
+            case 3:
+                SetSprite(ThreePlayer, ThreePlayerRound);
+                ThreePlayerSelected = true;
+                ThreeObject?.SetActive(true);
+                break;
+            default:
+                SetSprite(FourPlayer, FourPlayerRound);
+                FourPlayerSelected = true;
+                FourObject?.SetActive(true);
+                break;
+        }
+    }
+
+    private static void SetSprite(Button? button, string sprite)
+    {
+        if (button?.GetComponent<Image>() is { } picture)
+        {
+            picture.Sprite = sprite;
+        }
+
+        // A chosen count reads white on orange, the others orange on white.
+        if (button?.Element.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        {
+            label.Color = sprite.EndsWith("primary", StringComparison.Ordinal) ? Engine.Drawing.Color.White : GameColors.Accent;
+        }
+    }
+
+    private Element?[] Groups() => [TwoObject, ThreeObject, FourObject];
+
+    private IEnumerable<InputField> Fields()
+    {
+        foreach (var group in Groups())
+        {
+            for (int n = 1; n <= 4; n++)
+            {
+                if (group?.Find($"Player{n}/InputField")?.GetComponent<InputField>() is { } field)
+                {
+                    yield return field;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Rollaroo.Game;
+
+/// <summary>Where each template is registered; code loads panels by these paths.</summary>
+public static class ResourcePaths
+{
+    public const string Gameplay = "Gameplay/Gameplay";
+    public const string Location = "GamePlay/Location";
+    public const string PlayerSelectionPanel = "MainMenu/PlayerSelectionPanel";
+    public const string Confirmation = "MainMenu/Confirmation";
+    public const string SettingPanel = "MainMenu/SettingPanel";
+    public const string WinningScreen = "MainMenu/WinningScreen";
+    public const string LoseScreen = "MainMenu/LoseScreen";
+    public const string Loading = "Loading";
+}

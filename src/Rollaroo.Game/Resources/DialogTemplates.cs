@@ -1,0 +1,53 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
+
+namespace Rollaroo.Game.Resources;
+
+/// <summary>The small dialogs: the quit confirmation, the settings panel and the loading overlay.</summary>
+internal static class DialogTemplates
+{
+    public static Element Confirmation(World world)
+    {
+        var (root, content) = Build.Dialog(world, "Confirmation", new Vector2(580, 420), "Quit?");
+        Build.Label(world, "Message", content, "Are you sure you want to quit?", new Vector2(0, 30), new Vector2(500, 80), 28,
+            color: GameColors.Secondary);
+        Build.Button(world, "YES", content, "YES", new Vector2(-130, -120), new Vector2(220, 88));
+        Build.Button(world, "NO", content, "NO", new Vector2(130, -120), new Vector2(220, 88), primary: false);
+        return root;
+    }
+
+    public static Element SettingPanel(World world)
+    {
+        var (root, content) = Build.Dialog(world, "SettingPanel", new Vector2(600, 800), "Settings");
+        var settings = root.AddComponent<SettingManager>();
+
+        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 220, settings.SoundOnOff);
+        settings.Music = Toggle(world, content, "Music", "Music", 110, settings.MusicOnOff);
+        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 0, settings.VibrationOnOff);
+
+        settings.FBLike = Build.Button(world, "FBLike", content, "Follow us", new Vector2(0, -125), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.Policy = Build.Button(world, "Policy", content, "Privacy Policy", new Vector2(0, -220), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -320), new Vector2(260, 84));
+        return root;
+    }
+
+    public static Element Loading(World world)
+    {
+        var (root, content) = Build.Dialog(world, "Loading", new Vector2(480, 240), "", slide: false);
+        Build.Label(world, "Text", content, "Loading...", Vector2.Zero, new Vector2(420, 80), 32, bold: true, color: GameColors.Ink);
+        return root;
+    }
+
+    private static Button Toggle(World world, Element content, string name, string caption, float y, Action flip)
+    {
+        Build.Label(world, name + "Label", content, caption, new Vector2(-110, y), new Vector2(300, 60), 30, color: GameColors.Ink)
+            .Align = Engine.Components.TextAlign.Left;
+        var toggle = Build.Button(world, name, content, SettingManager.OffLabel, new Vector2(170, y), new Vector2(160, 76), fontSize: 28);
+        toggle.GetComponent<Image>()!.Sprite = "toggle/off";
+        toggle.AddListener(flip);
+        return toggle;
+    }
+}

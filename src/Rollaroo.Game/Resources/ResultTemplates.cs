@@ -1,0 +1,29 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Players;
+
+namespace Rollaroo.Game.Resources;
+
+/// <summary>The two result screens: the winner's name as the headline, two token pictures, and "Home".</summary>
+internal static class ResultTemplates
+{
+    public static Element Winning(World world) => Create(world, "Well played!", GameColors.Win, "trophy", resultText: true);
+
+    public static Element Losing(World world) => Create(world, "Game over", GameColors.Lose, "medal", resultText: false);
+
+    private static Element Create(World world, string title, Engine.Drawing.Color accent, string badge, bool resultText)
+    {
+        var (root, content) = Build.Dialog(world, "WinningScreen", new Vector2(600, 720), title, accent);
+        var screen = root.AddComponent<WinningScreen>();
+        screen.ResultText = resultText;
+
+        Build.Picture(world, "Badge", content, badge, new Vector2(0, 140), new Vector2(150));
+        screen.Vuzudod1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 140), new Vector2(96)).GetComponent<Image>();
+        screen.Vuzudod2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 140), new Vector2(96)).GetComponent<Image>();
+        screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, -30), new Vector2(540, 80), 52, bold: true, color: GameColors.Ink);
+        Build.Button(world, "Home", content, "Home", new Vector2(0, -230), new Vector2(320, 96));
+        return root;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
+
+namespace Rollaroo.Game.Resources;
+
+/// <summary>
+/// The seat selection "MainMenu/PlayerSelectionPanel": the three seat counts, a group of name fields
+/// per count (only the two-seat group shows at first), "Back" and "Start".
+/// </summary>
+internal static class SelectionTemplate
+{
+    // The seat each field names: with two seats the second field is seat 3.
+    private static readonly Player[][] SeatsOfGroup =
+    [
+        [Player.Player1, Player.Player3],
+        [Player.Player1, Player.Player2, Player.Player3],
+        Seats.All,
+    ];
+
+    public static Element Create(World world)
+    {
+        var (root, content) = Build.Dialog(world, "PlayerSelectionPanel", new Vector2(640, 940), "Choose Players");
+        var selection = root.AddComponent<PlayerSelection>();
+
+        selection.TwoPlayer = Build.Button(world, "TwoPlayerButton", content, "2 Players", new Vector2(-200, 290), new Vector2(184, 80), fontSize: 28);
+        selection.ThreePlayer = Build.Button(world, "ThreePlayerButton", content, "3 Players", new Vector2(0, 290), new Vector2(184, 80), primary: false, fontSize: 28);
+        selection.FourPlayer = Build.Button(world, "FourPlayerButton", content, "4 Players", new Vector2(200, 290), new Vector2(184, 80), primary: false, fontSize: 28);
+
+        selection.TwoObject = Group(world, content, "TwoPlayer", SeatsOfGroup[0]);
+        selection.ThreeObject = Group(world, content, "ThreePlayer", SeatsOfGroup[1]);
+        selection.FourObject = Group(world, content, "FourPlayer", SeatsOfGroup[2]);
+        selection.ThreeObject.SetActive(false);
+        selection.FourObject.SetActive(false);
+
+        selection.Back = Build.Button(world, "Close", content, "Back", new Vector2(-170, -370), new Vector2(220, 90), primary: false);
+        selection.GameStart = Build.Button(world, "Start", content, "Start", new Vector2(130, -370), new Vector2(300, 90));
+        return root;
+    }
+
+    private static Element Group(World world, Element content, string name, Player[] seats)
+    {
+        var group = Build.Node(world, name, content, new Vector2(0, 20));
+        for (int i = 0; i < seats.Length; i++)
+        {
+            int number = i + 1;
+            var row = Build.Node(world, "Player" + number.ToString(CultureInfo.InvariantCulture), group, new Vector2(0, 150 - i * 105));
+            int seat = (int)seats[i] + 1;
+            Build.Picture(world, "Colour", row, $"token/{seat}/{number}", new Vector2(-240, 0), new Vector2(64));
+            Build.Field(world, "InputField", row, new Vector2(50, 0), new Vector2(440, 80), "Player" + seat.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return group;
+    }
+}

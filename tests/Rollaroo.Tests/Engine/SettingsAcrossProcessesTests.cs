@@ -1,0 +1,41 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
+using Rollaroo.Engine.Storage;
+
+namespace Rollaroo.Tests.Engine;
+
+/// <summary>Two game windows on one machine share the default data folder; neither may leave the other a broken file.</summary>
+public sealed class SettingsAcrossProcessesTests : IDisposable
+{
+    private const int Rounds = 12;
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("rollaroo-processes-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public async Task Two_processes_saving_at_once_and_killed_leave_a_whole_file()
+    {
+        var file = Path.Combine(_folder, Settings.FileName);
+        for (int round = 1; round <= Rounds; round++)
+        {
+            using var first = SettingsWriter.Start(_folder);
+            using var second = SettingsWriter.Start(_folder);
+            await first.SavingAsync(StartTimeout);
+            await second.SavingAsync(StartTimeout);
+
+            first.Kill();
+            second.Kill();
+
+            using (var json = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowDuplicateProperties = false }))
+            {
+                Assert.True(json.RootElement.GetProperty("Saves").GetInt32() > 0, $"round {round}");
+            }
+
+            var restarted = new Settings(_folder, NullLogger.Instance, () => DateTimeOffset.UnixEpoch, () => "device");
+            Assert.Null(restarted.SetAsidePath);
+            Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        }
+    }
+}
