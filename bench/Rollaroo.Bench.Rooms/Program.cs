@@ -1,0 +1,60 @@
+using System.Globalization;
+using Rollaroo.Bench.Rooms;
+using Rollaroo.Server;
+
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+// "serve rooms|bare PORT" and "worker ...": the child processes a load run starts itself.
+// Otherwise: [--rooms N] [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
+if (args is ["serve", var serverKind, var port])
+{
+    var app = serverKind == "bare"
+        ? BareServer.Build(int.Parse(port))
+        : RoomServer.Build(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",
+            "--Rooms:CallsPerSecond=1000000", "--Rooms:CallBurst=1000000", "--Rooms:OutboxCapacity=100000"]);
+    await app.RunAsync();
+    return;
+}
+
+if (args is ["worker", var workerKind, var workerPort, var firstRoom, var workerRooms, var workerSeconds, var pace])
+{
+    var result = await LoadWorker.RunAsync(workerKind, int.Parse(workerPort), int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),
+        pace == "full", async () =>
+        {
+            Console.WriteLine("ready");
+            await Console.In.ReadLineAsync();
+        });
+    Console.WriteLine($"result {result.Sent} {result.Received} {result.Failures} {result.Seconds} {result.Latencies}");
+    return;
+}
+
+string Option(string name, string fallback) =>
+    args.SkipWhile(a => a != name).Skip(1).FirstOrDefault() ?? fallback;
+var rooms = int.Parse(Option("--rooms", "500"));
+var fullRooms = int.Parse(Option("--full-rooms", Math.Min(rooms, 250).ToString()));
+var seconds = Math.Clamp(int.Parse(Option("--seconds", "20")), 1, 600);
+var workers = Math.Clamp(int.Parse(Option("--workers", "4")), 1, 64);
+var mode = Option("--mode", "both");
+
+var results = new List<LoadResult>();
+foreach (var fullSpeed in new[] { false, true }.Where(f => mode == "both" || (mode == "full") == f))
+{
+    foreach (var kind in new[] { "bare", "rooms" })
+    {
+        var settings = new LoadSettings(fullSpeed ? fullRooms : rooms, seconds, fullSpeed, workers);
+        Console.Error.WriteLine($"{kind}, {(fullSpeed ? "full speed" : "1 event/s")}, {settings.Rooms} rooms over {workers} workers ...");
+        results.Add(await LoadRun.RunAsync(kind, settings));
+    }
+}
+
+Console.WriteLine($"{"server",-6} {"mode",-11} {"conns",6} {"events/s",10} {"p50 ms",7} {"p99 ms",7} {"peak MiB",9} {"KiB/conn",9} {"sent",9} {"received",9} {"fail",5}");
+foreach (var r in results)
+{
+    Console.WriteLine($"{r.Server,-6} {r.Mode,-11} {r.Connections,6} {r.EventsPerSecond,10:F0} {r.P50,7:F2} {r.P99,7:F2} {r.PeakMemory / 1048576.0,9:F0} {r.MemoryPerConnection / 1024.0,9:F1} {r.Sent,9} {r.Received,9} {r.Failures,5}");
+}
+
+foreach (var pair in results.Where(r => r.Server == "rooms").Select(r => (Rooms: r, Bare: results.First(b => b.Server == "bare" && b.Mode == r.Mode))))
+{
+    Console.WriteLine($"{pair.Rooms.Mode}: rooms hub throughput {pair.Rooms.EventsPerSecond / pair.Bare.EventsPerSecond:F2} x the bare hub's");
+}

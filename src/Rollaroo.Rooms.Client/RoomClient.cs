@@ -1,0 +1,262 @@
+using System.Threading.Channels;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Rooms;
+
+/// <summary>
+/// A typed client of the rooms hub: one method per hub method, one event per notification.
+/// Events fire one at a time, in the order the server sent them, on a pool thread: whoever listens
+/// marshals to its own thread. On a join, <see cref="Joined"/> fires first, then
+/// <see cref="EventReceived"/> for each cached event, then the room's live notifications, even when
+/// those reached the client before the join's answer. Refused calls throw <see cref="RoomException"/>.
+/// After <see cref="Disconnected"/>, <see cref="ConnectAsync"/> may be called again.
+/// </summary>
+public sealed class RoomClient : IAsyncDisposable
+{
+    private readonly HubConnection _connection;
+    private readonly Channel<Action> _callbacks = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _pump;
+    private readonly object _gate = new();
+    private readonly List<Action> _held = [];
+    private int _pendingJoins;
+
+    public RoomClient(Uri serverAddress, RoomProtocol protocol = RoomProtocol.MessagePack, Action<IHubConnectionBuilder>? configure = null)
+    {
+        var hubAddress = new Uri(serverAddress, HubNames.Path.TrimStart('/'));
+        var builder = new HubConnectionBuilder().WithUrl(hubAddress);
+        if (protocol == RoomProtocol.MessagePack)
+        {
+            builder.AddMessagePackProtocol();
+        }
+        else
+        {
+            builder.AddJsonProtocol();
+        }
+
+        configure?.Invoke(builder);
+        _connection = builder.Build();
+        _connection.On<PlayerInfo>(HubNames.PlayerEntered, player => Deliver(() => PlayerEntered?.Invoke(player)));
+        _connection.On<int, bool>(HubNames.PlayerActivityChanged, (joinNumber, isInactive) => Deliver(() => PlayerActivityChanged?.Invoke(joinNumber, isInactive)));
+        _connection.On<int>(HubNames.PlayerLeft, joinNumber => Deliver(() => PlayerLeft?.Invoke(joinNumber)));
+        _connection.On<int>(HubNames.MasterChanged, joinNumber => Deliver(() => MasterChanged?.Invoke(joinNumber)));
+        _connection.On<int, Dictionary<string, RoomValue>>(HubNames.PlayerPropertiesChanged,
+            (joinNumber, changed) => Deliver(() => PlayerPropertiesChanged?.Invoke(joinNumber, changed)));
+        _connection.On<Dictionary<string, RoomValue>>(HubNames.RoomPropertiesChanged, changed => Deliver(() => RoomPropertiesChanged?.Invoke(changed)));
+        _connection.On<RoomEvent>(HubNames.EventReceived, roomEvent => Deliver(() => EventReceived?.Invoke(roomEvent)));
+        _connection.On<string>(HubNames.RemovedFromRoom, reason => Deliver(() => RemovedFromRoom?.Invoke(reason)));
+        _connection.Closed += exception =>
+        {
+            Deliver(() => Disconnected?.Invoke(exception));
+            return Task.CompletedTask;
+        };
+        _pump = Task.Run(PumpAsync);
+    }
+
+    /// <summary>This client joined a room; the snapshot is the room as it was at the join.</summary>
+    public event Action<RoomSnapshot>? Joined;
+
+    public event Action<PlayerInfo>? PlayerEntered;
+
+    /// <summary>A player dropped with the place held (true), or came back (false): join number, inactive.</summary>
+    public event Action<int, bool>? PlayerActivityChanged;
+
+    /// <summary>A player is gone for good, with its properties and cached events.</summary>
+    public event Action<int>? PlayerLeft;
+
+    public event Action<int>? MasterChanged;
+
+    /// <summary>Join number and the changed properties; a null value means the key was removed.</summary>
+    public event Action<int, IReadOnlyDictionary<string, RoomValue>>? PlayerPropertiesChanged;
+
+    /// <summary>The changed room properties; a null value means the key was removed.</summary>
+    public event Action<IReadOnlyDictionary<string, RoomValue>>? RoomPropertiesChanged;
+
+    public event Action<RoomEvent>? EventReceived;
+
+    /// <summary>The server took this client out of its room (another connection of the same player took the place).</summary>
+    public event Action<string>? RemovedFromRoom;
+
+    /// <summary>The connection is closed: by the server, the network, or <see cref="DisposeAsync"/>.</summary>
+    public event Action<Exception?>? Disconnected;
+
+    /// <summary>An event handler threw; the exception is handed here and the next events still fire.</summary>
+    public event Action<Exception>? CallbackFailed;
+
+    public bool IsConnected => _connection.State == HubConnectionState.Connected;
+
+    /// <summary>Opens the connection when it is closed and says who this is; only clients of one version meet.</summary>
+    public async Task<Welcome> ConnectAsync(string version, string userId, string nickName, CancellationToken cancellationToken = default)
+    {
+        if (_connection.State == HubConnectionState.Disconnected)
+        {
+            await _connection.StartAsync(cancellationToken);
+        }
+
+        return await InvokeAsync<Welcome>(HubNames.Connect, [version, userId, nickName], cancellationToken);
+    }
+
+    public Task SetNickNameAsync(string nickName, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.SetNickName, [nickName], cancellationToken);
+
+    /// <summary>Creates a room and joins it as join number 1; a null name lets the server name it.</summary>
+    public Task<RoomSnapshot> CreateRoomAsync(string? name, RoomOptions options, CancellationToken cancellationToken = default) =>
+        JoinAsync(HubNames.CreateRoom, [name, options], cancellationToken);
+
+    /// <summary>Joins a room by name, or takes back the place this user holds in it.</summary>
+    public Task<RoomSnapshot> JoinRoomAsync(string name, CancellationToken cancellationToken = default) =>
+        JoinAsync(HubNames.JoinRoom, [name], cancellationToken);
+
+    /// <summary>Takes back the place this user holds in a room; refused when none is held.</summary>
+    public Task<RoomSnapshot> RejoinRoomAsync(string name, CancellationToken cancellationToken = default) =>
+        JoinAsync(HubNames.RejoinRoom, [name], cancellationToken);
+
+    /// <summary>Joins an open visible room of that size; refused with "no-random-room" when there is none.</summary>
+    public Task<RoomSnapshot> JoinRandomRoomAsync(int maxPlayers, CancellationToken cancellationToken = default) =>
+        JoinAsync(HubNames.JoinRandomRoom, [maxPlayers], cancellationToken);
+
+    /// <summary>Joins an open visible room of the options' size, or creates one with the options, in one step.</summary>
+    public Task<RoomSnapshot> JoinOrCreateRandomRoomAsync(RoomOptions options, CancellationToken cancellationToken = default) =>
+        JoinAsync(HubNames.JoinOrCreateRandomRoom, [options], cancellationToken);
+
+    /// <summary>Leaves the room: for good, or with the place held for the room's player time to live.</summary>
+    public Task LeaveRoomAsync(bool willComeBack, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.LeaveRoom, [willComeBack], cancellationToken);
+
+    /// <summary>Sets this player's properties; a null value removes the key. Everybody in the room is told, this client too.</summary>
+    public Task SetPlayerPropertiesAsync(IReadOnlyDictionary<string, RoomValue> properties, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.SetPlayerProperties, [ToTable(properties)], cancellationToken);
+
+    /// <summary>Sets room properties; a null value removes the key. Everybody in the room is told, this client too.</summary>
+    public Task SetRoomPropertiesAsync(IReadOnlyDictionary<string, RoomValue> properties, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.SetRoomProperties, [ToTable(properties)], cancellationToken);
+
+    /// <summary>Sends an event to the other players of the room, reliably and in order; kept for later joiners when cached.</summary>
+    public Task RaiseEventAsync(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.RaiseEvent, [code, ToTable(content), addToCache], cancellationToken);
+
+    /// <summary>Server time in milliseconds since 1970-01-01 UTC.</summary>
+    public Task<long> GetServerTimeAsync(CancellationToken cancellationToken = default) =>
+        InvokeAsync<long>(HubNames.GetServerTime, [], cancellationToken);
+
+    /// <summary>Players connected with this client's version.</summary>
+    public Task<int> GetPlayersOnlineAsync(CancellationToken cancellationToken = default) =>
+        InvokeAsync<int>(HubNames.GetPlayersOnline, [], cancellationToken);
+
+    /// <summary>Closes the connection as a drop (a room holds the place); <see cref="ConnectAsync"/> opens it again.</summary>
+    public Task DisconnectAsync(CancellationToken cancellationToken = default) => _connection.StopAsync(cancellationToken);
+
+    /// <summary>Closes the connection (as a drop: a room holds the place) and stops the events.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await _connection.DisposeAsync();
+        _callbacks.Writer.TryComplete();
+        await _pump;
+    }
+
+    private async Task<RoomSnapshot> JoinAsync(string method, object?[] arguments, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            _pendingJoins++;
+        }
+
+        RoomSnapshot? snapshot = null;
+        try
+        {
+            snapshot = await InvokeAsync<RoomSnapshot>(method, arguments, cancellationToken);
+            return snapshot;
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                if (snapshot is not null)
+                {
+                    _callbacks.Writer.TryWrite(() => Joined?.Invoke(snapshot));
+                    foreach (var cached in snapshot.CachedEvents)
+                    {
+                        _callbacks.Writer.TryWrite(() => EventReceived?.Invoke(cached));
+                    }
+                }
+
+                if (--_pendingJoins == 0)
+                {
+                    foreach (var held in _held)
+                    {
+                        _callbacks.Writer.TryWrite(held);
+                    }
+
+                    _held.Clear();
+                }
+            }
+        }
+    }
+
+    private async Task InvokeAsync(string method, object?[] arguments, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await _connection.InvokeCoreAsync(method, arguments, cancellationToken);
+        }
+        catch (HubException exception)
+        {
+            throw RoomException.From(exception);
+        }
+    }
+
+    private async Task<T> InvokeAsync<T>(string method, object?[] arguments, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await _connection.InvokeCoreAsync<T>(method, arguments, cancellationToken);
+        }
+        catch (HubException exception)
+        {
+            throw RoomException.From(exception);
+        }
+    }
+
+    /// <summary>Notifications that arrive while a join is under way belong after it: they are held until its answer.</summary>
+    private void Deliver(Action callback)
+    {
+        lock (_gate)
+        {
+            if (_pendingJoins > 0)
+            {
+                _held.Add(callback);
+            }
+            else
+            {
+                _callbacks.Writer.TryWrite(callback);
+            }
+        }
+    }
+
+    private async Task PumpAsync()
+    {
+        await foreach (var callback in _callbacks.Reader.ReadAllAsync())
+        {
+            try
+            {
+                callback();
+            }
+            catch (Exception exception)
+            {
+                try
+                {
+                    CallbackFailed?.Invoke(exception);
+                }
+                catch (Exception)
+                {
+                    // A failing failure handler must not stop the events that follow.
+                }
+            }
+        }
+    }
+
+    private static Dictionary<string, RoomValue> ToTable(IReadOnlyDictionary<string, RoomValue> table) =>
+        table as Dictionary<string, RoomValue> ?? new Dictionary<string, RoomValue>(table);
+}

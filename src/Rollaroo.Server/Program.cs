@@ -1,0 +1,3 @@
+using Rollaroo.Server;
+
+RoomServer.Build(args).Run();

@@ -1,0 +1,23 @@
+namespace Rollaroo.Server;
+
+/// <summary>The server as an app: what Program runs, and what tests and a hosting game start in their own process.</summary>
+public static class RoomServer
+{
+    /// <summary>
+    /// Builds the app from the command line, appsettings.json and the environment; <paramref name="configureServices"/>
+    /// runs last (a test registers its own <see cref="Rooms.RoomClock"/> there).
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = args,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Services.AddRoomService(builder.Configuration);
+        configureServices?.Invoke(builder.Services);
+        var app = builder.Build();
+        app.MapRoomService();
+        return app;
+    }
+}

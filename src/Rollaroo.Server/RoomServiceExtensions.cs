@@ -1,0 +1,50 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Rollaroo.Rooms.Contract;
+using Rollaroo.Server.Rooms;
+
+namespace Rollaroo.Server;
+
+/// <summary>Registration of the room service and its endpoints.</summary>
+public static class RoomServiceExtensions
+{
+    public static IServiceCollection AddRoomService(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.TryAddSingleton(new RoomClock(TimeProvider.System));
+        services.Configure<RoomServiceOptions>(configuration.GetSection(RoomServiceOptions.Section));
+        services.AddSingleton<RoomDirectory>();
+        services.AddSingleton<OnlineCount>();
+        services.AddSingleton<RoomsHubFilter>();
+        services.AddSignalR(hub =>
+            {
+                hub.AddFilter<RoomsHubFilter>();
+                // Above every limit the hub checks itself, so an oversized call gets a clear refusal.
+                hub.MaximumReceiveMessageSize = 1024 * 1024;
+                hub.MaximumParallelInvocationsPerClient = 1;
+                // A call with arguments of the wrong type is then told why ("InvalidDataException: Error
+                // binding arguments..."), not just that it failed. Only exception types and messages go out.
+                hub.EnableDetailedErrors = true;
+            })
+            .AddJsonProtocol()
+            .AddMessagePackProtocol();
+        return services;
+    }
+
+    public static WebApplication MapRoomService(this WebApplication app)
+    {
+        app.MapHub<RoomsHub>(HubNames.Path);
+        app.MapGet("/health", HealthEndpoints.Get);
+        app.Lifetime.ApplicationStarted.Register(() =>
+        {
+            var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Rollaroo.Server");
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+            foreach (var address in addresses)
+            {
+                RoomsLog.Listening(logger, address, HubNames.Path);
+            }
+        });
+        return app;
+    }
+}

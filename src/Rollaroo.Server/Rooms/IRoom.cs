@@ -1,0 +1,48 @@
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>
+/// A room behind commands in and notices out: every command is applied by the room's one owner, in
+/// order, and what others must learn goes to their <see cref="IRoomMember"/>. Calls are shaped
+/// asynchronously so the room can live elsewhere (another process, an actor runtime) unchanged.
+/// Failures are <see cref="RoomFailure"/>.
+/// </summary>
+internal interface IRoom
+{
+    string Name { get; }
+
+    string Version { get; }
+
+    RoomOptions Options { get; }
+
+    /// <summary>Join as a new player, or take back the place the user holds.</summary>
+    ValueTask<RoomSnapshot> JoinAsync(JoinRequest request);
+
+    /// <summary>Leave for good, or as a player who may come back within the player time to live.</summary>
+    ValueTask LeaveAsync(IRoomMember member, bool willComeBack);
+
+    /// <summary>The member's connection is gone: its place is held as after a leave that will come back.</summary>
+    ValueTask DisconnectAsync(IRoomMember member);
+
+    ValueTask SetPlayerPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties);
+
+    ValueTask SetRoomPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties);
+
+    ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache);
+}
+
+/// <summary>Who joins: the connection, the user whose place it is, and whether only a held place will do.</summary>
+internal sealed record JoinRequest(IRoomMember Member, string UserId, string NickName, JoinKind Kind);
+
+internal enum JoinKind
+{
+    /// <summary>A new place, or the user's held place.</summary>
+    Join,
+
+    /// <summary>Only the user's held place.</summary>
+    Rejoin,
+
+    /// <summary>A new place in an open room; a room that is full or gone is skipped, not refused.</summary>
+    Random,
+}

@@ -1,0 +1,375 @@
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>
+/// One room, owned by its lock: every command takes it, applies itself in full and leaves notices in
+/// the members' queues, which never block. Deadlines (held places, the empty room) are checked
+/// against the clock at the start of every command, so a command sees the room as the clock says it
+/// is; the timer only makes sure the notices of a deadline go out when nobody calls.
+/// </summary>
+internal sealed class Room : IRoom
+{
+    private readonly object _gate = new();
+    private readonly TimeProvider _time;
+    private readonly RoomServiceOptions _limits;
+    private readonly Action<Room> _onClosed;
+    private readonly ITimer _timer;
+    private readonly SortedDictionary<int, Seat> _seats = [];
+    private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
+    private readonly List<RoomEvent> _cache = [];
+    private int _nextJoinNumber = 1;
+    private int _master;
+    private DateTimeOffset? _closeAt;
+
+    // No deadline is earlier than this (null: there is none), so most commands skip the scan for them.
+    private DateTimeOffset? _nextDeadline;
+    private volatile bool _isClosed;
+    private volatile int _seatCount;
+    private int _closeReported;
+
+    public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, Action<Room> onClosed)
+    {
+        Version = version;
+        Name = name;
+        Options = options;
+        _time = time;
+        _limits = limits;
+        _onClosed = onClosed;
+        // The timer only queues a tick: a clock may fire it inline from Change, under this room's lock.
+        _timer = time.CreateTimer(static state => ThreadPool.UnsafeQueueUserWorkItem(static room => room.Tick(), (Room)state!, preferLocal: false),
+            this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    public string Name { get; }
+
+    public string Version { get; }
+
+    public RoomOptions Options { get; }
+
+    public bool IsClosed => _isClosed;
+
+    /// <summary>A hint for matchmaking, read without the lock; <see cref="Join"/> decides.</summary>
+    public bool HasOpenPlace => !_isClosed && _seatCount < Options.MaxPlayers;
+
+    public ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => ValueTask.FromResult(Join(request));
+
+    public ValueTask LeaveAsync(IRoomMember member, bool willComeBack)
+    {
+        Leave(member, willComeBack);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask DisconnectAsync(IRoomMember member)
+    {
+        Leave(member, willComeBack: true);
+        return ValueTask.CompletedTask;
+    }
+
+    public RoomSnapshot Join(JoinRequest request)
+    {
+        IRoomMember? replaced = null;
+        try
+        {
+            lock (_gate)
+            {
+                var now = _time.GetUtcNow();
+                Expire(now);
+                if (_isClosed)
+                {
+                    throw new RoomFailure(RoomErrors.RoomNotFound, $"Room '{Name}' is closed.");
+                }
+
+                var seat = FindByUser(request.UserId);
+                if (seat is not null)
+                {
+                    if (seat.Member is { } old && !ReferenceEquals(old, request.Member))
+                    {
+                        replaced = old;
+                    }
+
+                    var wasInactive = !seat.IsActive;
+                    seat.Member = request.Member;
+                    seat.ReleaseAt = null;
+                    seat.NickName = request.NickName;
+                    if (wasInactive)
+                    {
+                        NotifyOthers(seat, RoomNotice.PlayerActivityChanged(seat.JoinNumber, isInactive: false));
+                    }
+                }
+                else
+                {
+                    if (request.Kind == JoinKind.Rejoin)
+                    {
+                        throw new RoomFailure(RoomErrors.NoPlaceHeld, $"No place is held for this player in room '{Name}'.");
+                    }
+
+                    if (_seats.Count >= Options.MaxPlayers)
+                    {
+                        throw new RoomFailure(RoomErrors.RoomFull, $"Room '{Name}' is full.");
+                    }
+
+                    seat = new Seat(_nextJoinNumber++, request.UserId, request.NickName, request.Member);
+                    _seats.Add(seat.JoinNumber, seat);
+                    _seatCount = _seats.Count;
+                    NotifyOthers(seat, RoomNotice.PlayerEntered(seat.ToInfo()));
+                }
+
+                _closeAt = null;
+                UpdateMaster(seat);
+                Reschedule(now);
+                return Snapshot(seat, now);
+            }
+        }
+        finally
+        {
+            if (replaced is not null)
+            {
+                replaced.Notify(RoomNotice.RemovedFromRoom("Another connection of the same player took the place."));
+                replaced.Detach(this);
+            }
+
+            ReportClose();
+        }
+    }
+
+    public void Leave(IRoomMember member, bool willComeBack)
+    {
+        try
+        {
+            lock (_gate)
+            {
+                var now = _time.GetUtcNow();
+                Expire(now);
+                if (FindByMember(member) is not { } seat)
+                {
+                    return;
+                }
+
+                if (willComeBack && Options.PlayerTtlMs > 0)
+                {
+                    seat.Member = null;
+                    seat.ReleaseAt = now.AddMilliseconds(Options.PlayerTtlMs);
+                    NoteDeadline(seat.ReleaseAt.Value);
+                    NotifyOthers(seat, RoomNotice.PlayerActivityChanged(seat.JoinNumber, isInactive: true));
+                }
+                else
+                {
+                    Remove(seat);
+                }
+
+                UpdateMaster(null);
+                if (_closeAt is null && !_seats.Values.Any(s => s.IsActive))
+                {
+                    _closeAt = now.AddMilliseconds(Options.EmptyRoomTtlMs);
+                    NoteDeadline(_closeAt.Value);
+                }
+
+                Expire(now);
+                Reschedule(now);
+            }
+        }
+        finally
+        {
+            ReportClose();
+        }
+    }
+
+    public ValueTask SetPlayerPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties)
+    {
+        Command(() =>
+        {
+            var seat = Active(member);
+            PropertyTable.Merge(seat.Properties, properties, _limits.MaxProperties, "player");
+            NotifyAll(RoomNotice.PlayerPropertiesChanged(seat.JoinNumber, properties));
+        });
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask SetRoomPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties)
+    {
+        Command(() =>
+        {
+            Active(member);
+            PropertyTable.Merge(_properties, properties, _limits.MaxProperties, "room");
+            NotifyAll(RoomNotice.RoomPropertiesChanged(properties));
+        });
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache)
+    {
+        Command(() =>
+        {
+            var seat = Active(member);
+            var roomEvent = new RoomEvent { Sender = seat.JoinNumber, Code = code, Content = content };
+            if (addToCache)
+            {
+                if (_cache.Count >= _limits.MaxCachedEvents)
+                {
+                    throw new RoomFailure(RoomErrors.CacheFull, $"The room's cache holds {_limits.MaxCachedEvents} events already.");
+                }
+
+                _cache.Add(roomEvent);
+            }
+
+            NotifyOthers(seat, RoomNotice.EventReceived(roomEvent));
+        });
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>Runs a command of a player under the lock; a room its deadlines closed on the way reports it.</summary>
+    private void Command(Action command)
+    {
+        try
+        {
+            lock (_gate)
+            {
+                command();
+            }
+        }
+        finally
+        {
+            ReportClose();
+        }
+    }
+
+    private void Tick()
+    {
+        Command(() =>
+        {
+            var now = _time.GetUtcNow();
+            Expire(now);
+            Reschedule(now);
+        });
+    }
+
+    /// <summary>Gives up the held places and closes the room whose time has come. Under the lock.</summary>
+    private void Expire(DateTimeOffset now)
+    {
+        if (_isClosed || _nextDeadline is not { } due || due > now)
+        {
+            return;
+        }
+
+        foreach (var seat in _seats.Values.Where(s => s.ReleaseAt <= now).ToList())
+        {
+            Remove(seat);
+        }
+
+        if (_closeAt <= now)
+        {
+            _isClosed = true;
+            _seats.Clear();
+            _seatCount = 0;
+            _cache.Clear();
+        }
+
+        _nextDeadline = NextDeadline();
+    }
+
+    private void Reschedule(DateTimeOffset now)
+    {
+        if (_isClosed)
+        {
+            return;
+        }
+
+        var next = _nextDeadline = NextDeadline();
+        var due = next is { } at ? (at - now > TimeSpan.Zero ? at - now : TimeSpan.FromMilliseconds(1)) : Timeout.InfiniteTimeSpan;
+        _timer.Change(due, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Drops a room that lost the race for its name before anybody but its creator saw it.</summary>
+    public void Abandon() => _timer.Dispose();
+
+    private DateTimeOffset? NextDeadline()
+    {
+        var next = _closeAt;
+        foreach (var seat in _seats.Values)
+        {
+            if (seat.ReleaseAt is { } at && (next is null || at < next))
+            {
+                next = at;
+            }
+        }
+
+        return next;
+    }
+
+    private void NoteDeadline(DateTimeOffset at)
+    {
+        if (_nextDeadline is not { } known || at < known)
+        {
+            _nextDeadline = at;
+        }
+    }
+
+    private void ReportClose()
+    {
+        if (_isClosed && Interlocked.Exchange(ref _closeReported, 1) == 0)
+        {
+            _timer.Dispose();
+            _onClosed(this);
+        }
+    }
+
+    private void Remove(Seat seat)
+    {
+        _seats.Remove(seat.JoinNumber);
+        _seatCount = _seats.Count;
+        _cache.RemoveAll(e => e.Sender == seat.JoinNumber);
+        NotifyOthers(seat, RoomNotice.PlayerLeft(seat.JoinNumber));
+    }
+
+    /// <summary>The master is the active player with the lowest join number; <paramref name="quiet"/> learns it from its snapshot.</summary>
+    private void UpdateMaster(Seat? quiet)
+    {
+        var master = _seats.Values.FirstOrDefault(s => s.IsActive)?.JoinNumber ?? 0;
+        if (master == _master)
+        {
+            return;
+        }
+
+        _master = master;
+        if (master != 0)
+        {
+            NotifyOthers(quiet, RoomNotice.MasterChanged(master));
+        }
+    }
+
+    private Seat Active(IRoomMember member)
+    {
+        Expire(_time.GetUtcNow());
+        return FindByMember(member) ?? throw new RoomFailure(RoomErrors.NotInRoom, $"This connection plays no place in room '{Name}'.");
+    }
+
+    private Seat? FindByUser(string userId) => _seats.Values.FirstOrDefault(s => s.UserId == userId);
+
+    private Seat? FindByMember(IRoomMember member) => _seats.Values.FirstOrDefault(s => ReferenceEquals(s.Member, member));
+
+    private void NotifyOthers(Seat? except, RoomNotice notice)
+    {
+        foreach (var seat in _seats.Values)
+        {
+            if (!ReferenceEquals(seat, except))
+            {
+                seat.Member?.Notify(notice);
+            }
+        }
+    }
+
+    private void NotifyAll(RoomNotice notice) => NotifyOthers(null, notice);
+
+    private RoomSnapshot Snapshot(Seat own, DateTimeOffset now) => new()
+    {
+        Name = Name,
+        Options = Options,
+        JoinNumber = own.JoinNumber,
+        MasterJoinNumber = _master,
+        Players = _seats.Values.Select(s => s.ToInfo()).ToList(),
+        Properties = new Dictionary<string, RoomValue>(_properties, StringComparer.Ordinal),
+        CachedEvents = [.. _cache],
+        ServerTime = now.ToUnixTimeMilliseconds(),
+    };
+}

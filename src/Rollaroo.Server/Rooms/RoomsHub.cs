@@ -1,0 +1,151 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>
+/// The rooms hub: checks what the client sent, then hands the command to the directory or the room.
+/// Every method but Connect needs Connect first (<see cref="RoomsHubFilter"/>); a refused call changes
+/// nothing and reaches only its caller. docs/protocol.md describes each method for other clients.
+/// </summary>
+internal sealed class RoomsHub(
+    RoomDirectory rooms,
+    OnlineCount online,
+    IHubContext<RoomsHub> hubContext,
+    IOptions<RoomServiceOptions> options,
+    RoomClock clock,
+    ILogger<RoomsHub> logger) : Hub
+{
+    private RoomServiceOptions Limits => options.Value;
+
+    private Session Current => Session.Of(Context) ?? throw new RoomFailure(RoomErrors.NotConnected, "Call Connect first.");
+
+    public Welcome Connect(string version, string userId, string nickName)
+    {
+        if (Session.Of(Context) is not null)
+        {
+            throw new RoomFailure(RoomErrors.AlreadyConnected, "This connection has connected already.");
+        }
+
+        version = Check.Version(version);
+        userId = Check.UserId(userId);
+        nickName = Check.NickName(nickName);
+        var context = Context;
+        var outbox = new Outbox(context.ConnectionId, hubContext.Clients.Client(context.ConnectionId), context.Abort, Limits, logger);
+        var session = new Session(context.ConnectionId, version, userId, nickName, outbox, RoomsHubFilter.ThrottleOf(context));
+        session.AttachTo(context);
+        var playersOnline = online.Add(version);
+        RoomsLog.Connected(logger, context.ConnectionId, version, userId);
+        return new Welcome { ServerTime = clock.Time.GetUtcNow().ToUnixTimeMilliseconds(), PlayersOnline = playersOnline };
+    }
+
+    public void SetNickName(string nickName) => Current.NickName = Check.NickName(nickName);
+
+    public async ValueTask<RoomSnapshot> CreateRoom(string? name, RoomOptions options)
+    {
+        var session = OutsideRoom();
+        var (room, snapshot) = rooms.Create(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join));
+        await BindAsync(session, room);
+        return snapshot;
+    }
+
+    public ValueTask<RoomSnapshot> JoinRoom(string name) => JoinByNameAsync(name, JoinKind.Join);
+
+    public ValueTask<RoomSnapshot> RejoinRoom(string name) => JoinByNameAsync(name, JoinKind.Rejoin);
+
+    public async ValueTask<RoomSnapshot> JoinRandomRoom(int maxPlayers)
+    {
+        var session = OutsideRoom();
+        var (room, snapshot) = rooms.JoinRandom(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null);
+        await BindAsync(session, room);
+        return snapshot;
+    }
+
+    public async ValueTask<RoomSnapshot> JoinOrCreateRandomRoom(RoomOptions options)
+    {
+        var session = OutsideRoom();
+        var checkedOptions = Check.Options(options, Limits);
+        if (!checkedOptions.IsVisible)
+        {
+            throw new RoomFailure(RoomErrors.BadOptions, "A room made by random matchmaking is visible to it.");
+        }
+
+        var (room, snapshot) = rooms.JoinRandom(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions);
+        await BindAsync(session, room);
+        return snapshot;
+    }
+
+    public async ValueTask LeaveRoom(bool willComeBack)
+    {
+        var session = Current;
+        var room = session.Unbind() ?? throw NotInRoom();
+        await room.LeaveAsync(session, willComeBack);
+    }
+
+    public ValueTask SetPlayerProperties(Dictionary<string, RoomValue?> properties)
+    {
+        var session = Current;
+        return InRoom(session).SetPlayerPropertiesAsync(session, Check.Properties(properties, Limits));
+    }
+
+    public ValueTask SetRoomProperties(Dictionary<string, RoomValue?> properties)
+    {
+        var session = Current;
+        return InRoom(session).SetRoomPropertiesAsync(session, Check.Properties(properties, Limits));
+    }
+
+    public ValueTask RaiseEvent(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
+    {
+        var session = Current;
+        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache);
+    }
+
+    public long GetServerTime() => clock.Time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    public int GetPlayersOnline() => online.Of(Current.Version);
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Session.Of(Context) is { } session)
+        {
+            online.Remove(session.Version);
+            if (session.Close() is { } room)
+            {
+                await room.DisconnectAsync(session);
+            }
+        }
+
+        await base.OnDisconnectedAsync(exception);
+    }
+
+    private async ValueTask<RoomSnapshot> JoinByNameAsync(string name, JoinKind kind)
+    {
+        var session = OutsideRoom();
+        var room = rooms.Find(session.Version, Check.RoomName(name))
+            ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{name}'.");
+        var snapshot = await room.JoinAsync(Request(session, kind));
+        await BindAsync(session, room);
+        return snapshot;
+    }
+
+    private Session OutsideRoom()
+    {
+        var session = Current;
+        return session.Room is null ? session : throw new RoomFailure(RoomErrors.AlreadyInRoom, $"Leave room '{session.Room.Name}' first.");
+    }
+
+    private static IRoom InRoom(Session session) => session.Room ?? throw NotInRoom();
+
+    private static RoomFailure NotInRoom() => new(RoomErrors.NotInRoom, "This connection is in no room.");
+
+    private static JoinRequest Request(Session session, JoinKind kind) => new(session, session.UserId, session.NickName, kind);
+
+    private static async ValueTask BindAsync(Session session, IRoom room)
+    {
+        if (!session.TryBind(room))
+        {
+            await room.DisconnectAsync(session);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>The room service's log lines.</summary>
+internal static partial class RoomsLog
+{
+    [LoggerMessage(1, LogLevel.Information, "Rooms hub listening on {Address}{Path}")]
+    public static partial void Listening(ILogger logger, string address, string path);
+
+    [LoggerMessage(2, LogLevel.Debug, "Connection {ConnectionId} connected with version {Version} as {UserId}")]
+    public static partial void Connected(ILogger logger, string connectionId, string version, string userId);
+
+    [LoggerMessage(3, LogLevel.Debug, "Room {Room} of version {Version} created for {MaxPlayers} players")]
+    public static partial void RoomCreated(ILogger logger, string room, string version, int maxPlayers);
+
+    [LoggerMessage(4, LogLevel.Debug, "Room {Room} of version {Version} closed")]
+    public static partial void RoomClosed(ILogger logger, string room, string version);
+
+    [LoggerMessage(5, LogLevel.Warning, "Connection {ConnectionId} disconnected: it flooded the server with calls")]
+    public static partial void FloodDisconnected(ILogger logger, string connectionId);
+
+    [LoggerMessage(6, LogLevel.Warning, "Connection {ConnectionId} disconnected: it did not keep up with its notices ({Reason})")]
+    public static partial void SlowClientDisconnected(ILogger logger, string connectionId, string reason);
+
+    [LoggerMessage(7, LogLevel.Debug, "Call {Method} of connection {ConnectionId} refused: {Code}")]
+    public static partial void CallRefused(ILogger logger, string method, string connectionId, string code);
+}

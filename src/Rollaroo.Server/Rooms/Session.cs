@@ -1,0 +1,87 @@
+using Microsoft.AspNetCore.SignalR;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>A connection after Connect: who it is, its notice queue, its throttle and the room it plays in.</summary>
+internal sealed class Session(string connectionId, string version, string userId, string nickName, Outbox outbox, CallThrottle throttle)
+    : IRoomMember
+{
+    private static readonly object Key = new();
+    private readonly object _gate = new();
+    private IRoom? _room;
+    private bool _closed;
+
+    public string ConnectionId { get; } = connectionId;
+
+    public string Version { get; } = version;
+
+    public string UserId { get; } = userId;
+
+    public string NickName { get; set; } = nickName;
+
+    public CallThrottle Throttle { get; } = throttle;
+
+    public IRoom? Room
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _room;
+            }
+        }
+    }
+
+    public static Session? Of(HubCallerContext context) => context.Items.TryGetValue(Key, out var session) ? (Session)session! : null;
+
+    public void AttachTo(HubCallerContext context) => context.Items[Key] = this;
+
+    public void Notify(RoomNotice notice) => outbox.Post(notice);
+
+    /// <summary>Records the room joined; false when the connection closed meanwhile and must leave it.</summary>
+    public bool TryBind(IRoom room)
+    {
+        lock (_gate)
+        {
+            if (_closed)
+            {
+                return false;
+            }
+
+            _room = room;
+            return true;
+        }
+    }
+
+    public IRoom? Unbind()
+    {
+        lock (_gate)
+        {
+            var room = _room;
+            _room = null;
+            return room;
+        }
+    }
+
+    public void Detach(IRoom room)
+    {
+        lock (_gate)
+        {
+            if (ReferenceEquals(_room, room))
+            {
+                _room = null;
+            }
+        }
+    }
+
+    /// <summary>The connection is gone: no room is bound from now on; returns the room it was in.</summary>
+    public IRoom? Close()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+            outbox.Complete();
+            return Unbind();
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+using Rollaroo.Rooms;
+using Rollaroo.Server;
+using Rollaroo.Server.Rooms;
+
+namespace Rollaroo.Server.Tests;
+
+/// <summary>The real server on a free loopback port, its room time on a fake clock that only the test moves.</summary>
+internal sealed class LiveServer : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private readonly WebApplication _app;
+    private readonly List<Device> _devices = [];
+
+    private LiveServer(WebApplication app, FakeTimeProvider time, LogBook log)
+    {
+        _app = app;
+        Time = time;
+        Log = log;
+        Address = new Uri(app.Urls.Single());
+    }
+
+    public FakeTimeProvider Time { get; }
+
+    public Uri Address { get; }
+
+    /// <summary>Event names of the server's log lines.</summary>
+    public LogBook Log { get; }
+
+    /// <summary>Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5".</summary>
+    public static Task<LiveServer> StartAsync(params string[] settings) => StartAsync(null, settings);
+
+    /// <summary>Starts a server with a hub filter of the test's around every call.</summary>
+    public static async Task<LiveServer> StartAsync(IHubFilter? filter, params string[] settings)
+    {
+        var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
+        var log = new LogBook();
+        string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Rollaroo=Information",
+            .. settings.Select(setting => "--" + setting)];
+        var app = RoomServer.Build(args, services =>
+        {
+            services.AddSingleton(new RoomClock(time));
+            services.AddLogging(logging => logging.ClearProviders().AddProvider(log));
+            if (filter is not null)
+            {
+                services.Configure<HubOptions>(hub => hub.AddFilter(filter));
+            }
+        });
+        await app.StartAsync().WaitAsync(Patience);
+        return new LiveServer(app, time, log);
+    }
+
+    /// <summary>A connected device; every device is closed with the server.</summary>
+    public async Task<Device> ConnectAsync(string userId, string version = "0.5", RoomProtocol protocol = RoomProtocol.MessagePack)
+    {
+        var device = Unconnected(protocol);
+        await device.Client.ConnectAsync(version, userId, "nick-" + userId).WaitAsync(Patience);
+        return device;
+    }
+
+    /// <summary>A device whose connection is not opened yet.</summary>
+    public Device Unconnected(RoomProtocol protocol = RoomProtocol.MessagePack)
+    {
+        var device = new Device(new RoomClient(Address, protocol));
+        _devices.Add(device);
+        return device;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var device in _devices)
+        {
+            await device.DisposeAsync();
+        }
+
+        await _app.StopAsync().WaitAsync(Patience);
+        await _app.DisposeAsync();
+    }
+}

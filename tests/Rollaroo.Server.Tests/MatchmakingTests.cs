@@ -1,0 +1,44 @@
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Tests;
+
+/// <summary>Random matchmaking under load, and the version that keeps clients apart.</summary>
+public sealed class MatchmakingTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public async Task Twenty_clients_arriving_together_fill_whole_rooms_and_none_is_left_alone(int size)
+    {
+        await using var server = await LiveServer.StartAsync();
+        var devices = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => server.ConnectAsync($"player-{i}")));
+
+        var rooms = await Task.WhenAll(devices.Select(d => d.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(size)).WaitAsync(LiveServer.Patience)));
+
+        var byRoom = rooms.GroupBy(r => r.Name).ToList();
+        Assert.Equal(20 / size, byRoom.Count);
+        Assert.All(byRoom, room => Assert.Equal(Enumerable.Range(1, size), room.Select(r => r.JoinNumber).Order()));
+    }
+
+    [Fact]
+    public async Task Clients_of_different_versions_never_meet_and_count_apart()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var old = await server.ConnectAsync("old", version: "0.4");
+        var a = await server.ConnectAsync("a", version: "0.5");
+        var welcome = await server.Unconnected().Client.ConnectAsync("0.5", "b", "b").WaitAsync(LiveServer.Patience);
+
+        Assert.Equal((2, server.Time.GetUtcNow().ToUnixTimeMilliseconds()), (welcome.PlayersOnline, welcome.ServerTime));
+        Assert.Equal(1, await old.Client.GetPlayersOnlineAsync().WaitAsync(LiveServer.Patience));
+        var oldRoom = await old.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(2)).WaitAsync(LiveServer.Patience);
+        var newRoom = await a.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(2)).WaitAsync(LiveServer.Patience);
+        Assert.NotEqual(oldRoom.Name, newRoom.Name);
+        Assert.Equal(1, newRoom.JoinNumber);
+
+        var stranger = await server.ConnectAsync("stranger", version: "0.6");
+        await Device.RefusedAsync(RoomErrors.RoomNotFound, stranger.Client.JoinRoomAsync(newRoom.Name));
+
+        server.Time.Advance(TimeSpan.FromMilliseconds(1500));
+        Assert.Equal(welcome.ServerTime + 1500, await a.Client.GetServerTimeAsync().WaitAsync(LiveServer.Patience));
+    }
+}
