@@ -22,4 +22,34 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2104, Level = LogLevel.Warning, Message = "Could not open {Address}")]
     public static partial void AddressNotOpened(ILogger logger, string address);
+
+    [LoggerMessage(EventId = 2201, Level = LogLevel.Information, Message = "Connected to the room server at {Address}")]
+    public static partial void RoomsConnected(ILogger logger, Uri address);
+
+    [LoggerMessage(EventId = 2202, Level = LogLevel.Warning, Message = "Could not connect to the room server: {Reason}")]
+    public static partial void RoomsConnectFailed(ILogger logger, string reason);
+
+    [LoggerMessage(EventId = 2203, Level = LogLevel.Warning, Message = "Lost the connection to the room server: {Reason}")]
+    public static partial void RoomsDisconnected(ILogger logger, string reason);
+
+    [LoggerMessage(EventId = 2204, Level = LogLevel.Warning, Message = "The room server refused {Call}: {Code}: {Reason}")]
+    public static partial void RoomsRefused(ILogger logger, string call, string code, string reason);
+
+    [LoggerMessage(EventId = 2205, Level = LogLevel.Information, Message = "Joined room {Room} as join number {JoinNumber}")]
+    public static partial void RoomJoined(ILogger logger, string room, int joinNumber);
+
+    [LoggerMessage(EventId = 2206, Level = LogLevel.Information, Message = "Left the room")]
+    public static partial void RoomLeft(ILogger logger);
+
+    [LoggerMessage(EventId = 2207, Level = LogLevel.Information, Message = "No Such a Room Found")]
+    public static partial void NoSuchRoom(ILogger logger);
+
+    [LoggerMessage(EventId = 2208, Level = LogLevel.Information, Message = "Seat {Seat} of {Seats} from join numbers {JoinNumbers}")]
+    public static partial void SeatNumbered(ILogger logger, int seat, int seats, string joinNumbers);
+
+    [LoggerMessage(EventId = 2209, Level = LogLevel.Information, Message = "EndGame")]
+    public static partial void EndGame(ILogger logger);
+
+    [LoggerMessage(EventId = 2210, Level = LogLevel.Warning, Message = "Seat of player {JoinNumber} unknown: no PlayerNumber arrived")]
+    public static partial void SeatUnknown(ILogger logger, int joinNumber);
 }

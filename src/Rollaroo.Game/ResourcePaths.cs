@@ -11,4 +11,9 @@ public static class ResourcePaths
     public const string WinningScreen = "MainMenu/WinningScreen";
     public const string LoseScreen = "MainMenu/LoseScreen";
     public const string Loading = "Loading";
+    public const string SelectPlayer = "MainMenu/Select Player";
+    public const string Waiting = "MainMenu/Waiting";
+    public const string CreateOrJoin = "MainMenu/CreateOrJoin";
+    public const string RoomCode = "MainMenu/RoomCode";
+    public const string JoinGame = "MainMenu/Join Game";
 }

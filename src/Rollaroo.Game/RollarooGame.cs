@@ -1,6 +1,9 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Microsoft.Extensions.Logging;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Platform;
+using Rollaroo.Game.Platform.Rooms;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game;
@@ -15,6 +18,12 @@ public static class RollarooGame
     public static void Install(World world)
     {
         world.Services.Set(new DiceQueue(world.Random));
+        if (world.Services.Get<IRoomService>() is null && world.Services.Get<IRoomServerLocator>() is { } locator)
+        {
+            world.Services.Set<IRoomService>(new HubRoomService(world.Post, locator, world.TimeProvider,
+                world.LoggerFactory.CreateLogger("Rollaroo.Online")));
+        }
+
         var templates = world.Resources;
         templates.Register(ResourcePaths.Gameplay, GameplayTemplate.Create);
         templates.Register(ResourcePaths.Location, LocationTemplate.Create);
@@ -24,6 +33,11 @@ public static class RollarooGame
         templates.Register(ResourcePaths.Loading, DialogTemplates.Loading);
         templates.Register(ResourcePaths.WinningScreen, ResultTemplates.Winning);
         templates.Register(ResourcePaths.LoseScreen, ResultTemplates.Losing);
+        templates.Register(ResourcePaths.SelectPlayer, OnlineTemplates.SelectPlayer);
+        templates.Register(ResourcePaths.Waiting, OnlineTemplates.Waiting);
+        templates.Register(ResourcePaths.CreateOrJoin, OnlineTemplates.CreateOrJoin);
+        templates.Register(ResourcePaths.RoomCode, OnlineTemplates.RoomCode);
+        templates.Register(ResourcePaths.JoinGame, OnlineTemplates.JoinGame);
         world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }

@@ -98,4 +98,27 @@ internal static class MenuArt
         using var white = ArtKit.Fill(SKColors.White);
         canvas.DrawPath(star, white);
     }
+
+    /// <summary>A round tick mark: an empty grey ring, or an orange disc with a white check when chosen.</summary>
+    public static void DrawTick(SKCanvas canvas, SKRect box, bool on)
+    {
+        float r = box.Width / 2 * 0.9f;
+        var c = new SKPoint(box.MidX, box.MidY);
+        if (!on)
+        {
+            using var ring = ArtKit.Stroke(new SKColor(0xB8, 0xBC, 0xC8), r * 0.16f);
+            canvas.DrawCircle(c, r * 0.9f, ring);
+            return;
+        }
+
+        using (var disc = ArtKit.Fill(Palette.Orange)) canvas.DrawCircle(c, r, disc);
+        using var check = ArtKit.Stroke(Palette.White, r * 0.22f);
+        check.StrokeCap = SKStrokeCap.Round;
+        check.StrokeJoin = SKStrokeJoin.Round;
+        using var path = new SKPath();
+        path.MoveTo(c.X - r * 0.45f, c.Y + r * 0.02f);
+        path.LineTo(c.X - r * 0.1f, c.Y + r * 0.36f);
+        path.LineTo(c.X + r * 0.48f, c.Y - r * 0.32f);
+        canvas.DrawPath(path, check);
+    }
 }

@@ -67,6 +67,9 @@ public static class SpriteArt
             case "toggle" when parts.Length == 2 && parts[1] is "on" or "off":
                 bool on = parts[1] == "on";
                 return (c, w, h) => MenuArt.DrawToggle(c, w, h, on);
+            case "tick" when parts.Length == 2 && parts[1] is "on" or "off":
+                bool chosen = parts[1] == "on";
+                return (c, w, h) => MenuArt.DrawTick(c, ArtKit.CentredSquare(w, h), chosen);
             case "toast" when parts.Length == 1:
                 return MenuArt.DrawToast;
             case "focus" when parts.Length == 1:

@@ -8,6 +8,7 @@ public class LoginManager : Component
 {
     public const string LoginKey = "Login";
     public const string GuestLogin = "Guest";
+    public const int GuestNameLength = 8;
 
     protected override void Start() => World.Instances.Register(this);
 
@@ -17,6 +18,14 @@ public class LoginManager : Component
         if (World.Scenes.IsLoading)
         {
             return;
+        }
+
+        // A guest is known by the end of the device's identifier, derived again at every login.
+        if (World.Instances.Get<StackManager>() is { } stack)
+        {
+            var id = World.Settings.DeviceId;
+            stack.UserName = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
+            stack.user_id = "";
         }
 
         World.Settings.SetString(LoginKey, GuestLogin);

@@ -13,7 +13,7 @@ namespace Rollaroo.Game.Frontend;
 /// board made from its template, opens the settings and the quit confirmation, and holds the mode of
 /// the current match (against the computer, online, the seat names).
 /// </summary>
-public class MainScreen : Component
+public partial class MainScreen : Component
 {
     public static MainScreen? instace
     {
@@ -64,6 +64,7 @@ public class MainScreen : Component
     {
         World.Instances.Register(this);
         InitializeSoundForGame();
+        StartOnline();
     }
 
     // The offline modes: each opens the seat selection.
@@ -165,14 +166,20 @@ public class MainScreen : Component
                 SetName(seat, Seats.Tag(seat));
             }
 
-            if (PlayerNamePanel?.Find(Seats.Tag(seat) + "/Text")?.GetComponent<Text>() is { } label)
-            {
-                label.Value = NameOf(seat);
-            }
-            else if (PlayerNamePanel?.Find(Seats.Tag(seat))?.GetComponent<Text>() is { } own)
-            {
-                own.Value = NameOf(seat);
-            }
+            WriteSeatName(seat, NameOf(seat));
+        }
+    }
+
+    /// <summary>Writes a name into a seat's label on the board.</summary>
+    public void WriteSeatName(Player seat, string name)
+    {
+        if (PlayerNamePanel?.Find(Seats.Tag(seat) + "/Text")?.GetComponent<Text>() is { } label)
+        {
+            label.Value = name;
+        }
+        else if (PlayerNamePanel?.Find(Seats.Tag(seat))?.GetComponent<Text>() is { } own)
+        {
+            own.Value = name;
         }
     }
 

@@ -1,11 +1,12 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Online;
 
 namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The bootstrap of a scene: when it wakes (before anything else of the scene runs) it makes each
-/// long-lived service that does not exist yet, in order: sound, score, input, panel stack. A service
+/// long-lived service that does not exist yet, in order: sound, score, input, panel stack, online connection. A service
 /// is a root kept across scenes and found by its tag, so a later bootstrap makes nothing.
 /// </summary>
 public class SingletonClass : Component
@@ -14,6 +15,7 @@ public class SingletonClass : Component
     public const string ScoreTag = "score";
     public const string InputTag = "input";
     public const string StackTag = "stack";
+    public const string OnlineTag = "online";
 
     protected override void Awake() => CreateMissingServices(World);
 
@@ -23,6 +25,7 @@ public class SingletonClass : Component
         Create<ScoreManager>(world, nameof(ScoreManager), ScoreTag);
         Create<InputController>(world, nameof(InputController), InputTag)?.Element.AddComponent<KeyboardFocus>();
         Create<StackManager>(world, nameof(StackManager), StackTag)?.Element.AddComponent<ToastLayer>();
+        Create<MultiplayerManager>(world, nameof(MultiplayerManager), OnlineTag);
     }
 
     private static T? Create<T>(World world, string name, string tag) where T : Component, new()

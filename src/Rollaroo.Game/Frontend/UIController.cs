@@ -1,6 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;
@@ -19,7 +20,7 @@ public class UIController : Component
 
     protected override void Start() => World.Instances.Register(this);
 
-    /// <summary>"YES": from the main menu the game closes; during an offline match it ends and the menu shows.</summary>
+    /// <summary>"YES": from the main menu the game closes; an online match leaves its room; an offline match ends and the menu shows.</summary>
     public void YesQuitGame()
     {
         if (MainMenu is { ActiveInHierarchy: true })
@@ -29,9 +30,16 @@ public class UIController : Component
         }
 
         var main = World.Instances.Get<MainScreen>();
-        if (main is { IsOnline: true })
+        if (main is { IsOnline: true } && main.GamePlayBoard?.GetComponent<StartOnlineGame>() is { } driver)
         {
-            // Leaving a room comes with online play; until then an online board is closed like an offline one.
+            // The room is left; once it has been, the game-over step takes the user back to the menu.
+            if (World.Instances.Get<MultiplayerManager>() is { } multiplayer)
+            {
+                multiplayer.GoingLeftRoom = true;
+            }
+
+            driver.EndGame();
+            return;
         }
 
         main?.ClearMode();

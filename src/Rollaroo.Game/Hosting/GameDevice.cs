@@ -14,7 +14,7 @@ namespace Rollaroo.Game.Hosting;
 /// services, clock, chance and data folder. The window wraps one; tests and benchmarks make as
 /// many as they need, each its own world, and tick, tap and read them.
 /// </summary>
-public sealed class GameDevice
+public sealed class GameDevice : IAsyncDisposable
 {
     public GameDevice(DeviceOptions? options = null)
     {
@@ -79,4 +79,13 @@ public sealed class GameDevice
     public void Type(string text) => World.Input.EnqueueText(text);
 
     public Element? Find(string path) => World.Find(path);
+
+    /// <summary>Closes the device's connection to the room server, if it has one.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (World.Services.Get<IRoomService>() is IAsyncDisposable rooms)
+        {
+            await rooms.DisposeAsync();
+        }
+    }
 }

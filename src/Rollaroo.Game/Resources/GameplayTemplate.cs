@@ -3,6 +3,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Resources;
@@ -34,6 +35,9 @@ public static class GameplayTemplate
         root.AddComponent<BoatPerfomance>();
         var collector = root.AddComponent<WinVuzudodCollector>();
         root.AddComponent<BoardKeys>();
+        // Switched on in place of the offline match when the game is online.
+        root.AddComponent<OnlineGamePlay>().Enabled = false;
+        root.AddComponent<StartOnlineGame>().Enabled = false;
 
         var content = Build.Node(world, "Content", root, size: new Vector2(720, 1280));
         var board = Build.Picture(world, "Board", content, "board", Vector2.Zero, new Vector2(BoardSize));

@@ -29,10 +29,20 @@ internal static class SceneTemplates
         canvas.AddComponent<UIController>().MainMenu = menu;
 
         Title(world, menu);
-        Build.Button(world, "PlayVsComputer", menu, "Play vs Computer", new Vector2(0, -20), new Vector2(480, 104)).AddListener(main.PlayVsComputer);
-        Build.Button(world, "PassAndPlay", menu, "Pass and Play", new Vector2(0, -150), new Vector2(480, 104)).AddListener(main.PlayLocalPlayer);
-        Build.Button(world, "Settings", menu, "Settings", new Vector2(-125, -290), new Vector2(230, 88), primary: false).AddListener(main.CreateSettingPanel);
-        Build.Button(world, "Quit", menu, "Quit", new Vector2(125, -290), new Vector2(230, 88), primary: false).AddListener(main.AskForConfirmation);
+        Build.Button(world, "PlayVsComputer", menu, "Play vs Computer", new Vector2(0, 50), new Vector2(480, 100)).AddListener(main.PlayVsComputer);
+        Build.Button(world, "PassAndPlay", menu, "Pass and Play", new Vector2(0, -65), new Vector2(480, 100)).AddListener(main.PlayLocalPlayer);
+        var online = Build.Button(world, "PlayOnline", menu, "Play Online", new Vector2(0, -180), new Vector2(480, 100));
+        online.AddListener(main.SelectPlayerForOnline);
+        var friends = Build.Button(world, "PlayWithFriends", menu, "Play with Friends", new Vector2(0, -295), new Vector2(480, 100));
+        friends.AddListener(main.SelectPlayerForFriends);
+        main.OnlineEntries.Add(online.Element);
+        main.OnlineEntries.Add(friends.Element);
+        Build.Button(world, "Settings", menu, "Settings", new Vector2(-125, -425), new Vector2(230, 88), primary: false).AddListener(main.CreateSettingPanel);
+        Build.Button(world, "Quit", menu, "Quit", new Vector2(125, -425), new Vector2(230, 88), primary: false).AddListener(main.AskForConfirmation);
+        main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -530), new Vector2(480, 44), 24,
+            color: Engine.Drawing.Color.White.WithAlpha(0.75f));
+        main.Name = Build.Label(world, "Name", menu, "", new Vector2(0, 565), new Vector2(600, 44), 26,
+            color: Engine.Drawing.Color.White.WithAlpha(0.85f));
     }
 
     // The game's name over a row of the four seats' tokens.

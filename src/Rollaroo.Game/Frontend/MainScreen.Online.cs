@@ -1,0 +1,278 @@
+using System.Globalization;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Online;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The main menu's online entries: random opponents, friends' rooms by code, and the count of players online.</summary>
+public partial class MainScreen
+{
+    /// <summary>How often the count of players online is asked for again.</summary>
+    public const double LivePlayerInterval = 5;
+
+    public Element? Waiting;
+    public Element? RoomCode;
+    public Element? SelectPlayer;
+
+    /// <summary>The count of players connected to the room service.</summary>
+    public Text? OnlinePlayerCount;
+
+    /// <summary>The user's name on the menu.</summary>
+    public new Text? Name;
+
+    /// <summary>The menu's online buttons, shown only on a device that has a room service.</summary>
+    public readonly List<Element> OnlineEntries = [];
+
+    private MultiplayerManager? Multiplayer => World.Instances.Get<MultiplayerManager>();
+
+    private void StartOnline()
+    {
+        bool online = Multiplayer?.Service is not null;
+        foreach (var entry in OnlineEntries)
+        {
+            entry.SetActive(online);
+        }
+
+        OnlinePlayerCount?.Element.SetActive(online);
+        HideLoginPanel(Stack?.user_id is { Length: > 0 } ? "FB" : "Guest");
+        if (online)
+        {
+            StartRoutine(CheckingLivePlayer());
+        }
+    }
+
+    /// <summary>Who the user is online: the signed-in account, or this device for a guest; and the name the others see.</summary>
+    public void HideLoginPanel(string LoginType)
+    {
+        var stack = Stack;
+        if (Multiplayer is { } multiplayer)
+        {
+            multiplayer.OnlineIdentity = LoginType == "FB" && stack is not null ? stack.user_id : World.Settings.DeviceId;
+            multiplayer.SetNickName(stack?.UserName ?? "");
+        }
+
+        if (Name is not null)
+        {
+            Name.Value = stack?.UserName ?? "";
+        }
+    }
+
+    /// <summary>The count of players online, now and every few seconds.</summary>
+    public IEnumerator<Wait> CheckingLivePlayer()
+    {
+        while (true)
+        {
+            CheckingLivePlayerNow();
+            yield return Wait.Seconds(LivePlayerInterval);
+        }
+    }
+
+    public void CheckingLivePlayerNow()
+    {
+        if (Multiplayer is not { } multiplayer)
+        {
+            return;
+        }
+
+        if (OnlinePlayerCount is not null)
+        {
+            OnlinePlayerCount.Value = multiplayer.IsConnected
+                ? "Players online: " + multiplayer.GetTotalPlayer().ToString(CultureInfo.InvariantCulture)
+                : "Offline";
+        }
+
+        if (multiplayer.IsConnected)
+        {
+            multiplayer.Service?.RefreshPlayersOnline();
+        }
+    }
+
+    /// <summary>Random opponents: the colour panel, once connected.</summary>
+    public void SelectPlayerForOnline()
+    {
+        if (!ConnectedOrAsk())
+        {
+            return;
+        }
+
+        SelectPlayer = Open(ResourcePaths.SelectPlayer, "SelectPlayer");
+        if (SelectPlayer is not null)
+        {
+            Stack?.Push(SelectPlayer);
+        }
+    }
+
+    /// <summary>Starts a random online game of two or four seats in the chosen colour.</summary>
+    public void OnlineMultiPlayer(bool TwoPlayer, bool FourPlayer, int PawnSelect)
+    {
+        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        Stack?.Pop()?.Destroy();
+        IsComputer = false;
+        IsOnline = true;
+        StartGame();
+        Multiplayer?.FindingOpponent();
+        WaitingOpponent();
+        GamePlayBoard?.GetComponent<OnlineGamePlay>()?.SetPawnSelect(PawnSelect);
+    }
+
+    public void WaitingOpponent()
+    {
+        Waiting = Open(ResourcePaths.Waiting, "Waiting");
+        if (Waiting is not null)
+        {
+            Bind(Waiting, "Content/Cancel", () => Stack?.CloseButton());
+            Stack?.Push(Waiting);
+        }
+    }
+
+    /// <summary>Friends: the panel that makes a room or joins one by its code, once connected.</summary>
+    public void SelectPlayerForFriends()
+    {
+        if (!ConnectedOrAsk())
+        {
+            return;
+        }
+
+        SelectPlayer = Open(ResourcePaths.CreateOrJoin, "SelectPlayer");
+        if (SelectPlayer is not null)
+        {
+            Stack?.Push(SelectPlayer);
+        }
+    }
+
+    /// <summary>Makes a friends' room of two or four seats and shows its code.</summary>
+    public void GameCreateOrStartGame(bool TwoPlayer, bool FourPlayer)
+    {
+        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        Stack?.Pop()?.Destroy();
+        IsComputer = false;
+        IsOnline = true;
+        StartGame();
+        Multiplayer?.CreateRoomWithCode();
+    }
+
+    public void RoomCretedSuccess(string Code) => ShowRoomCode(Code);
+
+    /// <summary>The code of the room just made, to give to friends; sharing opens once the room is joined.</summary>
+    public void ShowRoomCode(string Code)
+    {
+        RoomCode = Open(ResourcePaths.RoomCode, "RoomCode");
+        if (RoomCode is null)
+        {
+            return;
+        }
+
+        if (RoomCode.Find("Content/UpdateText")?.GetComponent<Text>() is { } label)
+        {
+            label.Value = Code;
+        }
+
+        Bind(RoomCode, "Content/Share", () => Stack?.showToastOnUiThread("Room code " + Code + ": give it to your friends"));
+        Bind(RoomCode, "Content/Cancel", () => Stack?.CloseButton());
+        Stack?.Push(RoomCode);
+    }
+
+    /// <summary>This device has joined the room: the code panel's share button works from now on.</summary>
+    public void ShareRoomCode()
+    {
+        if (RoomCode is { IsDestroyed: false } && RoomCode.Find("Content/Share")?.GetComponent<Button>() is { } share)
+        {
+            share.Interactable = true;
+        }
+    }
+
+    /// <summary>Takes the code panel away again (a code that another room had taken is replaced).</summary>
+    internal void CloseRoomCode()
+    {
+        if (RoomCode is { IsDestroyed: false } panel && Stack is { stack.Count: > 0 } stack && stack.stack.Peek() == panel)
+        {
+            stack.Pop();
+            panel.Destroy();
+        }
+    }
+
+    /// <summary>The panel where a friend's code is typed; its "YES" joins that room.</summary>
+    public void ShowJoinGamePanel(bool TwoPlayer, bool FourPlayer)
+    {
+        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        var panel = Open(ResourcePaths.JoinGame, "JoinGame");
+        if (panel is null)
+        {
+            return;
+        }
+
+        Stack?.Push(panel);
+        Bind(panel, "Content/Close", () => Stack?.CloseButton());
+        Bind(panel, "Content/YES", () =>
+        {
+            // The join panel goes at the end of the frame: its typed code can still be read.
+            Stack?.Pop()?.Destroy();
+            IsOnline = true;
+            IsComputer = false;
+            StartGame();
+            Multiplayer?.JoinRoomWithCode(panel.Find("Content/InputField")?.GetComponent<InputField>()?.Text ?? "");
+        });
+    }
+
+    public void WrongRoomCode()
+    {
+        GameLog.NoSuchRoom(World.Log);
+        Stack?.showToastOnUiThread("No Such a Room Found");
+    }
+
+    /// <summary>The online board: the panel below goes, and a board for two or four seats is made with its online match switched on.</summary>
+    public void StartGame()
+    {
+        if (Stack is { stack.Count: > 0 } stack)
+        {
+            stack.Pop()?.Destroy();
+        }
+
+        if (IsTwo)
+        {
+            Score?.SetSeatCount(2);
+            PrepareOnlineBoard(2);
+            GamePlayBoard?.GetComponent<OnlineGamePlay>()?.LocalTwoPlayer();
+        }
+        else if (IsFour)
+        {
+            Score?.SetSeatCount(4);
+            PrepareOnlineBoard(4);
+            GamePlayBoard?.GetComponent<OnlineGamePlay>()?.LocalFourPlayer();
+        }
+    }
+
+    private void PrepareOnlineBoard(byte seats)
+    {
+        MainMenu?.SetActive(false);
+        InitializeGameplay();
+        if (Multiplayer is { } multiplayer)
+        {
+            multiplayer.RoomPlayer = seats;
+        }
+
+        if (GamePlayBoard is { } board)
+        {
+            board.GetComponent<Gameplay>()!.Enabled = false;
+            board.GetComponent<OnlineGamePlay>()!.Enabled = true;
+            board.GetComponent<StartOnlineGame>()!.Enabled = true;
+        }
+    }
+
+    // An online entry while disconnected only asks for the connection again; the user taps again later.
+    private bool ConnectedOrAsk()
+    {
+        if (Multiplayer is { IsConnected: true })
+        {
+            return true;
+        }
+
+        Multiplayer?.RequestReconnect();
+        Stack?.showToastOnUiThread("Connecting to the server…");
+        return false;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Globalization;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Platform;
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Game.Online;
+
+/// <summary>
+/// The device's connection to the room service, alive across scenes: it connects at start-up, finds
+/// a random room, makes and joins rooms by code, and keeps the state of the room this device is in.
+/// Without a room service (a device with no network) it stays idle and every online entry asks in vain.
+/// </summary>
+public class MultiplayerManager : Component
+{
+    /// <summary>Devices only meet devices of the same version.</summary>
+    public const string GameVersion = "0.5";
+
+    public const string InfoKey = "Info";
+
+    /// <summary>Codes are seven digits, never starting with 0.</summary>
+    public const int LowestCode = 1_000_000;
+    public const int CodeLimit = 10_000_000;
+
+    /// <summary>How often a code already taken is drawn again before the creation is given up.</summary>
+    public const int CodeAttempts = 5;
+
+    public static MultiplayerManager? Instance
+    {
+        get => World.Current.Instances.Get<MultiplayerManager>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    /// <summary>Seats of the room wanted or joined: 2 or 4.</summary>
+    public byte RoomPlayer = 2;
+
+    public bool JoinedButNotStart;
+    public bool IsGameRunning;
+    public bool GoingLeftRoom;
+
+    /// <summary>Departures seen in the running match.</summary>
+    public int LivePlayer;
+
+    /// <summary>The code room this device made or joined; empty when none.</summary>
+    public string ManualyCreatedRoom = "";
+
+    /// <summary>Who this device is to the others (its player property "Info"): the record's key.</summary>
+    public string OnlineIdentity = "";
+
+    private IRoomService? _service;
+    private int _codeAttempts;
+
+    /// <summary>The room service, or null on a device with no network.</summary>
+    public IRoomService? Service => _service;
+
+    public bool IsConnected => _service?.IsConnected ?? false;
+
+    private MainScreen? Main => World.Instances.Get<MainScreen>();
+
+    private StackManager? Stack => World.Instances.Get<StackManager>();
+
+    private StartOnlineGame? Driver => Main?.GamePlayBoard?.GetComponent<StartOnlineGame>();
+
+    protected override void Awake()
+    {
+        World.Instances.Register(this);
+        _service = World.Services.Get<IRoomService>();
+        if (_service is null)
+        {
+            return;
+        }
+
+        _service.Connected += OnConnected;
+        _service.ConnectFailed += OnConnectFailed;
+        _service.Disconnected += OnDisconnected;
+        _service.JoinedRoom += OnJoinedRoom;
+        _service.JoinRoomFailed += OnJoinRoomFailed;
+        _service.CreateRoomFailed += OnCreateRoomFailed;
+        _service.LeftRoom += OnLeftRoom;
+        var instance = World.Services.Get<DeviceInstance>() ?? DeviceInstance.First;
+        _service.Connect(GameVersion, UserId(World.Settings.DeviceId, instance), Stack?.UserName ?? "");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_service is null)
+        {
+            return;
+        }
+
+        _service.Connected -= OnConnected;
+        _service.ConnectFailed -= OnConnectFailed;
+        _service.Disconnected -= OnDisconnected;
+        _service.JoinedRoom -= OnJoinedRoom;
+        _service.JoinRoomFailed -= OnJoinRoomFailed;
+        _service.CreateRoomFailed -= OnCreateRoomFailed;
+        _service.LeftRoom -= OnLeftRoom;
+    }
+
+    /// <summary>The identity a place in a room is held for: the device, and which of its windows.</summary>
+    public static string UserId(string deviceId, DeviceInstance instance) =>
+        deviceId + "-" + instance.Number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What a menu action does while disconnected: ask for the connection again, nothing else.</summary>
+    public void RequestReconnect() => _service?.Reconnect();
+
+    /// <summary>Joins a random open room of <see cref="RoomPlayer"/> seats, or makes one.</summary>
+    public void FindingOpponent() => _service?.JoinOrCreateRandomRoom(RoomOptions.Random(RoomPlayer));
+
+    /// <summary>Makes a room under a fresh seven-digit code and shows the code.</summary>
+    public void CreateRoomWithCode()
+    {
+        _codeAttempts = 0;
+        CreateCodeRoom();
+    }
+
+    /// <summary>Joins the code room of the typed code, for the chosen size.</summary>
+    public void JoinRoomWithCode(string RoomName)
+    {
+        ManualyCreatedRoom = RoomName + SizeSuffix;
+        _service?.JoinRoom(ManualyCreatedRoom);
+    }
+
+    /// <summary>Players connected to the game, as the server last counted them.</summary>
+    public int GetTotalPlayer() => _service?.PlayersOnline ?? 0;
+
+    /// <summary>This device's player name for the others, from now on.</summary>
+    public void SetNickName(string nickName) => _service?.SetNickName(nickName);
+
+    /// <summary>Code rooms are named by the code and one digit for their size.</summary>
+    public static string CodeRoomName(int code, int seats) =>
+        code.ToString(CultureInfo.InvariantCulture) + (seats == 4 ? "4" : "2");
+
+    private string SizeSuffix => RoomPlayer == 4 ? "4" : "2";
+
+    private void CreateCodeRoom()
+    {
+        int code = World.Random.Range(LowestCode, CodeLimit);
+        ManualyCreatedRoom = CodeRoomName(code, RoomPlayer);
+        _service?.CreateRoom(ManualyCreatedRoom, RoomOptions.Code(RoomPlayer));
+        Main?.ShowRoomCode(code.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void OnConnected()
+    {
+        if (ManualyCreatedRoom.Length > 0)
+        {
+            _service?.RejoinRoom(ManualyCreatedRoom);
+        }
+
+        Main?.CheckingLivePlayerNow();
+    }
+
+    private void OnConnectFailed(string reason) => Stack?.showToastOnUiThread("No Internet Connection");
+
+    private void OnDisconnected() => Stack?.showToastOnUiThread("No Internet Connection");
+
+    private void OnJoinedRoom()
+    {
+        GoingLeftRoom = false;
+        LivePlayer = 0;
+        JoinedButNotStart = true;
+        IsGameRunning = false;
+        if (OnlineIdentity.Length > 0)
+        {
+            _service?.SetPlayerProperties(new Dictionary<string, RoomValue> { [InfoKey] = RoomValue.Of(OnlineIdentity) });
+        }
+
+        Driver?.PlayerNumbering.Clear();
+        Main?.ShareRoomCode();
+        Driver?.CheckRoomFull();
+    }
+
+    private void OnJoinRoomFailed(string code, string reason)
+    {
+        if (code == RoomErrors.NotConnected)
+        {
+            Stack?.showToastOnUiThread("No Internet Connection");
+        }
+        else
+        {
+            Main?.WrongRoomCode();
+        }
+
+        ManualyCreatedRoom = "";
+        Stack?.GameOver();
+    }
+
+    private void OnCreateRoomFailed(string code, string reason)
+    {
+        // Another room took the code a moment earlier: draw another and show it instead.
+        if (code == RoomErrors.RoomExists && ++_codeAttempts < CodeAttempts)
+        {
+            Main?.CloseRoomCode();
+            CreateCodeRoom();
+            return;
+        }
+
+        Stack?.showToastOnUiThread(code == RoomErrors.NotConnected ? "No Internet Connection" : "Could not make the room");
+        ManualyCreatedRoom = "";
+        Stack?.GameOver();
+    }
+
+    /// <summary>
+    /// This device is out of its room. Back to the menu, unless a code room is still waiting for its
+    /// players and the user did not choose to leave it: that one is kept, to be joined again.
+    /// </summary>
+    public void OnLeftRoom()
+    {
+        var board = Main?.GamePlayBoard;
+        bool gameOver = board?.GetComponent<OnlineGamePlay>()?.IsGameOver ?? false;
+        if (gameOver)
+        {
+            return;
+        }
+
+        if (ManualyCreatedRoom.Length == 0 || !JoinedButNotStart || GoingLeftRoom)
+        {
+            ManualyCreatedRoom = "";
+            JoinedButNotStart = false;
+            IsGameRunning = false;
+            if (Main is { IsOnline: true })
+            {
+                Stack?.GameOver();
+            }
+        }
+    }
+}

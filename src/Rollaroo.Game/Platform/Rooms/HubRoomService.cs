@@ -1,0 +1,367 @@
+using Microsoft.Extensions.Logging;
+using Rollaroo.Rooms;
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Game.Platform.Rooms;
+
+/// <summary>
+/// The room service over the rooms hub. The hub's client answers on pool threads; every answer and
+/// notification is posted to the world and applied there, so the game sees the room change only
+/// between frames and always on its own thread. Each connection attempt makes a fresh client; the
+/// notifications of an older one are dropped.
+/// </summary>
+public sealed class HubRoomService : IRoomService, IAsyncDisposable
+{
+    /// <summary>How long a connection attempt (finding the server included) may take.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly Action<Action> _post;
+    private readonly IRoomServerLocator _locator;
+    private readonly TimeProvider _time;
+    private readonly ILogger _log;
+    private RoomClient? _client;
+    private int _generation;
+    private string _version = "";
+    private string _userId = "";
+    private string _nickName = "";
+    private long _serverClockOffset;
+    private bool _disposed;
+
+    /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
+    public HubRoomService(Action<Action> post, IRoomServerLocator locator, TimeProvider time, ILogger log)
+    {
+        _post = post;
+        _locator = locator;
+        _time = time;
+        _log = log;
+    }
+
+    public bool IsConnected { get; private set; }
+
+    public bool IsConnecting { get; private set; }
+
+    public RoomView? Room { get; private set; }
+
+    public int PlayersOnline { get; private set; }
+
+    public long ServerTime => _time.GetUtcNow().ToUnixTimeMilliseconds() + _serverClockOffset;
+
+    public event Action? Connected;
+    public event Action<string>? ConnectFailed;
+    public event Action? Disconnected;
+    public event Action? JoinedRoom;
+    public event Action<string, string>? CreateRoomFailed;
+    public event Action<string, string>? JoinRoomFailed;
+    public event Action? LeftRoom;
+    public event Action<RoomMember>? PlayerEntered;
+    public event Action<RoomMember>? PlayerActivityChanged;
+    public event Action<RoomMember>? PlayerLeft;
+    public event Action<RoomMember, IReadOnlyDictionary<string, RoomValue>>? PlayerPropertiesChanged;
+    public event Action<IReadOnlyDictionary<string, RoomValue>>? RoomPropertiesChanged;
+    public event Action<RoomEvent>? EventReceived;
+    public event Action<RoomMember>? MasterChanged;
+
+    public void Connect(string version, string userId, string nickName)
+    {
+        (_version, _userId, _nickName) = (version, userId, nickName);
+        Reconnect();
+    }
+
+    public void Reconnect()
+    {
+        if (IsConnected || IsConnecting || _disposed || _version.Length == 0)
+        {
+            return;
+        }
+
+        IsConnecting = true;
+        var generation = ++_generation;
+        var old = _client;
+        _client = null;
+        _ = ConnectAsync(generation, old, _version, _userId, _nickName);
+    }
+
+    public void SetNickName(string nickName)
+    {
+        _nickName = nickName;
+        Call(nameof(SetNickName), c => c.SetNickNameAsync(nickName), null);
+    }
+
+    public void JoinOrCreateRandomRoom(RoomOptions options) =>
+        Call(nameof(JoinOrCreateRandomRoom), c => c.JoinOrCreateRandomRoomAsync(options), () => JoinRoomFailed);
+
+    public void CreateRoom(string? name, RoomOptions options) =>
+        Call(nameof(CreateRoom), c => c.CreateRoomAsync(name, options), () => CreateRoomFailed);
+
+    public void JoinRoom(string name) => Call(nameof(JoinRoom), c => c.JoinRoomAsync(name), () => JoinRoomFailed);
+
+    public void RejoinRoom(string name) => Call(nameof(RejoinRoom), c => c.RejoinRoomAsync(name), () => JoinRoomFailed);
+
+    public void LeaveRoom(bool willComeBack)
+    {
+        int generation = _generation;
+        Call(nameof(LeaveRoom), async c =>
+        {
+            await c.LeaveRoomAsync(willComeBack);
+            _post(() =>
+            {
+                if (generation == _generation && Room is not null)
+                {
+                    LoseRoom();
+                }
+            });
+        }, null);
+    }
+
+    public void SetPlayerProperties(IReadOnlyDictionary<string, RoomValue> properties) =>
+        Call(nameof(SetPlayerProperties), c => c.SetPlayerPropertiesAsync(properties), null);
+
+    public void SetRoomProperties(IReadOnlyDictionary<string, RoomValue> properties) =>
+        Call(nameof(SetRoomProperties), c => c.SetRoomPropertiesAsync(properties), null);
+
+    public void RaiseEvent(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
+        Call(nameof(RaiseEvent), c => c.RaiseEventAsync(code, content, addToCache), null);
+
+    public void RefreshPlayersOnline()
+    {
+        int generation = _generation;
+        Call(nameof(RefreshPlayersOnline), async c =>
+        {
+            var count = await c.GetPlayersOnlineAsync();
+            _post(() =>
+            {
+                if (generation == _generation)
+                {
+                    PlayersOnline = count;
+                }
+            });
+        }, null);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _disposed = true;
+        _generation++;
+        var client = _client;
+        _client = null;
+        IsConnected = false;
+        if (client is not null)
+        {
+            await client.DisposeAsync();
+        }
+    }
+
+    private async Task ConnectAsync(int generation, RoomClient? old, string version, string userId, string nickName)
+    {
+        if (old is not null)
+        {
+            await DisposeQuietly(old);
+        }
+
+        RoomClient? client = null;
+        try
+        {
+            using var timeout = new CancellationTokenSource(ConnectTimeout);
+            var address = await _locator.LocateAsync(timeout.Token);
+            client = new RoomClient(address);
+            Listen(client, generation);
+            var welcome = await client.ConnectAsync(version, userId, nickName, timeout.Token);
+            var attached = client;
+            _post(() =>
+            {
+                if (generation != _generation)
+                {
+                    _ = DisposeQuietly(attached);
+                    return;
+                }
+
+                _client = attached;
+                IsConnecting = false;
+                IsConnected = true;
+                PlayersOnline = welcome.PlayersOnline;
+                _serverClockOffset = welcome.ServerTime - _time.GetUtcNow().ToUnixTimeMilliseconds();
+                GameLog.RoomsConnected(_log, address);
+                Connected?.Invoke();
+            });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (client is not null)
+            {
+                await DisposeQuietly(client);
+            }
+
+            var reason = e is OperationCanceledException ? "no answer in time" : e.Message;
+            _post(() =>
+            {
+                if (generation != _generation)
+                {
+                    return;
+                }
+
+                IsConnecting = false;
+                GameLog.RoomsConnectFailed(_log, reason);
+                ConnectFailed?.Invoke(reason);
+            });
+        }
+    }
+
+    private void Listen(RoomClient client, int generation)
+    {
+        void On(Action apply) => _post(() =>
+        {
+            if (generation == _generation && _client is not null)
+            {
+                apply();
+            }
+        });
+
+        client.Joined += snapshot => On(() =>
+        {
+            Room = new RoomView(snapshot);
+            GameLog.RoomJoined(_log, snapshot.Name, snapshot.JoinNumber);
+            JoinedRoom?.Invoke();
+        });
+        client.PlayerEntered += info => On(() =>
+        {
+            if (Room?.Put(info) is { } member)
+            {
+                PlayerEntered?.Invoke(member);
+            }
+        });
+        client.PlayerActivityChanged += (joinNumber, inactive) => On(() =>
+        {
+            if (Room?.Player(joinNumber) is { } member)
+            {
+                member.IsInactive = inactive;
+                PlayerActivityChanged?.Invoke(member);
+            }
+        });
+        client.PlayerLeft += joinNumber => On(() =>
+        {
+            if (Room?.Remove(joinNumber) is { } member)
+            {
+                member.IsInactive = true;
+                PlayerLeft?.Invoke(member);
+            }
+        });
+        client.MasterChanged += joinNumber => On(() =>
+        {
+            if (Room is { } room)
+            {
+                room.MasterJoinNumber = joinNumber;
+                if (room.Player(joinNumber) is { } master)
+                {
+                    MasterChanged?.Invoke(master);
+                }
+            }
+        });
+        client.PlayerPropertiesChanged += (joinNumber, changed) => On(() =>
+        {
+            if (Room?.Player(joinNumber) is { } member)
+            {
+                RoomView.Merge(member.Properties, changed);
+                PlayerPropertiesChanged?.Invoke(member, changed);
+            }
+        });
+        client.RoomPropertiesChanged += changed => On(() =>
+        {
+            if (Room is { } room)
+            {
+                RoomView.Merge(room.Properties, changed);
+                RoomPropertiesChanged?.Invoke(changed);
+            }
+        });
+        client.EventReceived += roomEvent => On(() =>
+        {
+            if (Room is not null)
+            {
+                EventReceived?.Invoke(roomEvent);
+            }
+        });
+        client.RemovedFromRoom += _ => On(() =>
+        {
+            if (Room is not null)
+            {
+                LoseRoom();
+            }
+        });
+        client.Disconnected += exception => _post(() =>
+        {
+            if (generation != _generation || _client is null)
+            {
+                return;
+            }
+
+            _client = null;
+            IsConnected = false;
+            GameLog.RoomsDisconnected(_log, exception?.Message ?? "closed");
+            Disconnected?.Invoke();
+            if (Room is not null)
+            {
+                LoseRoom();
+            }
+
+            _ = DisposeQuietly(client);
+        });
+        client.CallbackFailed += exception => _post(() => GameLog.RoomsRefused(_log, "a notification", "client", exception.Message));
+    }
+
+    private void LoseRoom()
+    {
+        Room = null;
+        GameLog.RoomLeft(_log);
+        LeftRoom?.Invoke();
+    }
+
+    // Starts a call on the current client; a refusal or a failure comes back on the game's thread.
+    private void Call<T>(string name, Func<RoomClient, Task<T>> call, Func<Action<string, string>?>? refused) =>
+        Call(name, (Func<RoomClient, Task>)call, refused);
+
+    private void Call(string name, Func<RoomClient, Task> call, Func<Action<string, string>?>? refused)
+    {
+        var client = _client;
+        if (client is null || !IsConnected)
+        {
+            _post(() => Refuse(name, RoomErrors.NotConnected, "not connected", refused));
+            return;
+        }
+
+        _ = Observe(name, call(client), refused);
+    }
+
+    private async Task Observe(string name, Task call, Func<Action<string, string>?>? refused)
+    {
+        try
+        {
+            await call;
+        }
+        catch (RoomException e)
+        {
+            _post(() => Refuse(name, e.Code, e.Message, refused));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A call cut off by a drop: the drop itself is reported by the client's Disconnected.
+            _post(() => Refuse(name, RoomErrors.NotConnected, e.Message, refused));
+        }
+    }
+
+    private void Refuse(string name, string code, string reason, Func<Action<string, string>?>? refused)
+    {
+        GameLog.RoomsRefused(_log, name, code, reason);
+        refused?.Invoke()?.Invoke(code, reason);
+    }
+
+    private static async Task DisposeQuietly(RoomClient client)
+    {
+        try
+        {
+            await client.DisposeAsync();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The connection is being thrown away; how it ends does not matter.
+        }
+    }
+}
