@@ -215,6 +215,8 @@ public partial class MainScreen
             IsComputer = false;
             StartGame();
             Multiplayer?.JoinRoomWithCode(panel.Find("Content/InputField")?.GetComponent<InputField>()?.Text ?? "");
+            // Until the room is full the board stays empty: say what is going on, and offer a way out.
+            WaitingOpponent();
         });
     }
 

@@ -141,7 +141,10 @@ public class StartOnlineGame : Component
         });
     }
 
-    /// <summary>Leaves the room, keeping the place for a possible return.</summary>
+    /// <summary>
+    /// Leaves the room, keeping the place for a possible return; a user who quits a room still waiting
+    /// for its players leaves it for good, so the seat is free at once for somebody else.
+    /// </summary>
     public void EndGame()
     {
         GameLog.EndGame(World.Log);
@@ -153,7 +156,8 @@ public class StartOnlineGame : Component
             return;
         }
 
-        Service.LeaveRoom(willComeBack: true);
+        bool quitWaiting = Multiplayer is { GoingLeftRoom: true, JoinedButNotStart: true };
+        Service.LeaveRoom(willComeBack: !quitWaiting);
     }
 
     /// <summary>

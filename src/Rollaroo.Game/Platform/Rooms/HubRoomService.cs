@@ -83,8 +83,12 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
     public void SetNickName(string nickName)
     {
+        // Before the connection is up the name goes with the connection itself.
         _nickName = nickName;
-        Call(nameof(SetNickName), c => c.SetNickNameAsync(nickName), null);
+        if (IsConnected)
+        {
+            Call(nameof(SetNickName), c => c.SetNickNameAsync(nickName), null);
+        }
     }
 
     public void JoinOrCreateRandomRoom(RoomOptions options) =>
@@ -124,6 +128,11 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
     public void RefreshPlayersOnline()
     {
+        if (!IsConnected)
+        {
+            return;
+        }
+
         int generation = _generation;
         Call(nameof(RefreshPlayersOnline), async c =>
         {
@@ -181,6 +190,11 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
                 PlayersOnline = welcome.PlayersOnline;
                 _serverClockOffset = welcome.ServerTime - _time.GetUtcNow().ToUnixTimeMilliseconds();
                 GameLog.RoomsConnected(_log, address);
+                if (_nickName != nickName)
+                {
+                    SetNickName(_nickName);
+                }
+
                 Connected?.Invoke();
             });
         }

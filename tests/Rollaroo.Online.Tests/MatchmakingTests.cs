@@ -1,0 +1,145 @@
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Input;
+using Rollaroo.Game.Online;
+using Rollaroo.Testing;
+
+namespace Rollaroo.Online.Tests;
+
+/// <summary>Devices from the main menu into one room, numbered, and to turn 1: at random and by a friend's code.</summary>
+public sealed class MatchmakingTests
+{
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(4, false)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    public async Task Devices_meet_in_one_room_number_their_seats_and_the_master_begins_turn_one(int seats, bool byCode)
+    {
+        await using var table = await OnlineTable.StartAsync(seats);
+        if (byCode)
+        {
+            var code = CreateCodeRoom(table, table[0], seats);
+            foreach (var friend in table.Devices.Skip(1))
+            {
+                JoinByCode(table, friend, code, seats);
+            }
+        }
+        else
+        {
+            foreach (var device in table.Devices)
+            {
+                table.Tap(device, "Play Online");
+                table.Tap(device, $"{seats} Players");
+                Assert.Equal(["Waiting", "Gameplay"], device.StackNames);
+            }
+        }
+
+        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+
+        var rooms = table.Devices.Select(d => OnlineTable.Multiplayer(d).Service!.Room!).ToList();
+        Assert.Single(rooms.Select(r => r.Name).Distinct());
+        Assert.All(rooms, r => Assert.Equal(seats, r.PlayerCount));
+        Assert.Equal(Enumerable.Range(1, seats), table.Devices.Select(d => OnlineTable.Driver(d)!.OwnSeatNumber).Order());
+        Assert.All(table.Devices, d => Assert.False(OnlineTable.Multiplayer(d).JoinedButNotStart));
+        if (byCode)
+        {
+            Assert.All(table.Devices, d => Assert.Equal(rooms[0].Name, OnlineTable.Multiplayer(d).ManualyCreatedRoom));
+        }
+
+        // Everybody's seat carries the others' names, each device itself at the bottom left.
+        foreach (var device in table.Devices)
+        {
+            var labels = Labels(device);
+            var nickNames = rooms[0].Players.Select(p => p.NickName).ToHashSet();
+            Assert.Equal(seats, labels.Count(nickNames.Contains));
+            Assert.Equal(device.Stack.UserName, labels[0]);
+        }
+    }
+
+    [Fact]
+    public async Task A_wrong_code_or_a_code_for_the_other_size_finds_no_room_and_returns_to_the_menu()
+    {
+        await using var table = await OnlineTable.StartAsync(2);
+        var code = CreateCodeRoom(table, table[0], 2);
+
+        foreach (var (typed, size) in new[] { ("1234567", 2), (code, 4), ("../x y", 2) })
+        {
+            var friend = table[1];
+            int refusals = table.Toasts(friend, "No Such a Room Found");
+            JoinByCode(table, friend, typed, size);
+            table.Pump(() => table.Toasts(friend, "No Such a Room Found") > refusals && friend.StackNames.Length == 0, $"'{typed}' for {size} is refused");
+            Assert.True(friend.Main.MainMenu!.ActiveInHierarchy);
+            Assert.False(friend.Main.IsOnline);
+            Assert.Equal("", OnlineTable.Multiplayer(friend).ManualyCreatedRoom);
+        }
+
+        // The room that was made is still waiting for its friend.
+        Assert.Equal(["RoomCode", "Gameplay"], table[0].StackNames);
+    }
+
+    [Fact]
+    public async Task Seats_follow_the_order_of_join_numbers_even_with_a_gap_where_a_player_left()
+    {
+        await using var table = await OnlineTable.StartAsync(5);
+        var code = CreateCodeRoom(table, table[0], 4);
+        JoinByCode(table, table[1], code, 4);
+        JoinByCode(table, table[2], code, 4);
+        table.Pump(() => OnlineTable.Multiplayer(table[2]).Service!.Room is not null, "the third joins");
+
+        // The third leaves for good before the room is full; the next two take join numbers 4 and 5.
+        table.Tap(table[2], "Cancel");
+        table.Tap(table[2], "YES");
+        table.Pump(() => table[2].StackNames.Length == 0 && table[0].World.Instances.Get<MultiplayerManager>()!.Service!.Room!.PlayerCount == 2,
+            "the third has left the room");
+        JoinByCode(table, table[3], code, 4);
+        JoinByCode(table, table[4], code, 4);
+        var players = new[] { table[0], table[1], table[3], table[4] };
+        table.Pump(() => players.All(table.AtTurnOne), "the four are at turn 1");
+
+        var joinNumbers = players.Select(d => OnlineTable.Multiplayer(d).Service!.Room!.LocalJoinNumber).ToArray();
+        Assert.Equal([1, 2, 4, 5], joinNumbers);
+        Assert.Equal([1, 2, 3, 4], players.Select(d => OnlineTable.Driver(d)!.OwnSeatNumber));
+        Assert.All(players, d => Assert.Equal([1, 2, 4, 5], OnlineTable.Driver(d)!.PlayerNumbering));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 4, "Player1")]
+    [InlineData(1, 2, 4, "Player4")]
+    [InlineData(3, 2, 4, "Player2")]
+    [InlineData(2, 4, 4, "Player3")]
+    [InlineData(4, 1, 4, "Player4")]
+    [InlineData(2, 2, 2, "Player1")]
+    [InlineData(1, 2, 2, "Player3")]
+    public void Each_device_sees_itself_at_the_bottom_left_and_the_others_turned_with_the_board(int seat, int own, int seats, string local) =>
+        Assert.Equal(local, StartOnlineGame.LocalSeat(seat, own, seats).ToString());
+
+    internal static string CreateCodeRoom(OnlineTable table, MenuDevice host, int seats)
+    {
+        table.Tap(host, "Play with Friends");
+        table.Tap(host, $"{seats} Players");
+        table.Tap(host, "Create");
+        table.Pump(() => host.Find("Canvas/RoomCode/Content/Share")?.GetComponent<Button>()?.Interactable == true, "the room is made and can be shared");
+        var code = host.Find("Canvas/RoomCode/Content/UpdateText")!.GetComponent<Text>()!.Value;
+        Assert.Matches("^[1-9][0-9]{6}$", code);
+        Assert.Equal(code + seats, OnlineTable.Multiplayer(host).ManualyCreatedRoom);
+        return code;
+    }
+
+    internal static void JoinByCode(OnlineTable table, MenuDevice friend, string code, int seats)
+    {
+        table.Tap(friend, "Play with Friends");
+        table.Tap(friend, $"{seats} Players");
+        table.Tap(friend, "Join");
+        friend.Device.Tap(friend.Find("Canvas/JoinGame/Content/InputField")!);
+        friend.Frames(2);
+        friend.Device.Type(code);
+        friend.Frames(2);
+        Assert.Equal(code.Length > 7 ? code[..7] : code, friend.Find("Canvas/JoinGame/Content/InputField")!.GetComponent<InputField>()!.Text);
+        table.Tap(friend, "YES");
+    }
+
+    private static List<string> Labels(MenuDevice device) =>
+        new[] { "Player1", "Player2", "Player3", "Player4" }.Select(seat =>
+            device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seat}/Text")?.GetComponent<Text>()?.Value
+            ?? device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seat}")?.GetComponent<Text>()?.Value ?? "").ToList();
+}

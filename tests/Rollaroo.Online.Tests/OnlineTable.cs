@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Builder;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Online;
+using Rollaroo.Game.Platform;
+using Rollaroo.Server;
+using Rollaroo.Testing;
+
+namespace Rollaroo.Online.Tests;
+
+/// <summary>
+/// The room server on a free loopback port and game devices connected to it, each on the main menu.
+/// The devices' frames are stepped in turn while the network answers arrive in real time.
+/// </summary>
+internal sealed class OnlineTable : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private WebApplication? _server;
+
+    private OnlineTable(WebApplication? server, Uri address)
+    {
+        _server = server;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    public List<MenuDevice> Devices { get; } = [];
+
+    public List<TestLog> Logs { get; } = [];
+
+    public MenuDevice this[int index] => Devices[index];
+
+    public static async Task<OnlineTable> StartAsync(int devices)
+    {
+        var server = RoomServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        await server.StartAsync();
+        var table = new OnlineTable(server, new Uri(server.Urls.Single()));
+        for (int i = 0; i < devices; i++)
+        {
+            table.Add();
+        }
+
+        table.Pump(() => table.Devices.All(d => Multiplayer(d).IsConnected), "every device connects");
+        return table;
+    }
+
+    /// <summary>A table whose server is not there: its devices never connect.</summary>
+    public static OnlineTable WithoutServer(int port)
+    {
+        var table = new OnlineTable(null, new Uri($"http://127.0.0.1:{port}/"));
+        table.Add();
+        return table;
+    }
+
+    public static MultiplayerManager Multiplayer(MenuDevice device) => device.World.Instances.Get<MultiplayerManager>()!;
+
+    public static StartOnlineGame? Driver(MenuDevice device) => device.Main.GamePlayBoard?.GetComponent<StartOnlineGame>();
+
+    public MenuDevice Add()
+    {
+        int number = Devices.Count + 1;
+        var log = new TestLog();
+        var device = TestDevices.Create(seed: number, log: log, services: services =>
+        {
+            services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
+            services.Set(new DeviceInstance(number));
+        });
+        var menu = MenuDevice.AtMainMenu(number, device);
+        Devices.Add(menu);
+        Logs.Add(log);
+        return menu;
+    }
+
+    /// <summary>Steps every device, a frame each in turn, until the condition holds; fails saying what did not happen.</summary>
+    public void Pump(Func<bool> until, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!until())
+        {
+            if (clock.Elapsed >= Patience)
+            {
+                Assert.Fail($"timed out waiting until {what}; the devices' last log lines:\n" + string.Join("\n",
+                    Logs.SelectMany((log, i) => log.Entries.TakeLast(8).Select(e => $"  device {i + 1}: {e.Message}"))));
+            }
+
+            foreach (var device in Devices)
+            {
+                device.Frames(1);
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps every device for a stretch of real time.</summary>
+    public void PumpFor(TimeSpan time)
+    {
+        var clock = Stopwatch.StartNew();
+        Pump(() => clock.Elapsed >= time, "time passes");
+    }
+
+    /// <summary>Taps a labelled button on one device, then lets every device run its answer in.</summary>
+    public void Tap(MenuDevice device, string label) => device.Tap(label, settle: 0.05);
+
+    /// <summary>How often a device has shown a toast with this text.</summary>
+    public int Toasts(MenuDevice device, string text) =>
+        Logs[Devices.IndexOf(device)].Entries.Count(e => e.Message == "Toast: " + text);
+
+    public bool AtTurnOne(MenuDevice device) =>
+        Multiplayer(device).IsGameRunning && device.StackNames.SequenceEqual(["Gameplay"])
+        && Multiplayer(device).Service!.Room?.IntProperty(StartOnlineGame.TurnKey) == 1;
+
+    public async Task StopServerAsync()
+    {
+        if (_server is not null)
+        {
+            await _server.StopAsync();
+            await _server.DisposeAsync();
+            _server = null;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var device in Devices)
+        {
+            await device.Device.DisposeAsync();
+        }
+
+        await StopServerAsync();
+    }
+}
