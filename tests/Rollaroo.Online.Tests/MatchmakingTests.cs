@@ -102,6 +102,34 @@ public sealed class MatchmakingTests
         Assert.All(players, d => Assert.Equal([1, 2, 4, 5], OnlineTable.Driver(d)!.PlayerNumbering));
     }
 
+    [Fact]
+    public async Task A_player_who_enters_after_turn_one_renumbers_nobody()
+    {
+        await using var table = await OnlineTable.StartAsync(3);
+        var (first, second, late) = (table[0], table[1], table[2]);
+        foreach (var device in new[] { first, second })
+        {
+            table.Tap(device, "Play Online");
+            table.Tap(device, "2 Players");
+        }
+
+        table.Pump(() => table.AtTurnOne(first) && table.AtTurnOne(second), "both are at turn 1");
+        var numbering = OnlineTable.Driver(first)!.PlayerNumbering.ToList();
+
+        // The second drops; once its held second has passed, a newcomer finds the free place.
+        await second.Device.DisposeAsync();
+        table.Pump(() => OnlineTable.Multiplayer(first).Service!.Room!.PlayerCount == 1, "the dropped place is given up");
+        table.Tap(late, "Play Online");
+        table.Tap(late, "2 Players");
+        table.Pump(() => OnlineTable.Multiplayer(late).Service!.Room?.Name == OnlineTable.Multiplayer(first).Service!.Room!.Name
+            && OnlineTable.Multiplayer(first).Service!.Room!.PlayerCount == 2, "the newcomer enters the running room");
+        table.PumpFor(TimeSpan.FromMilliseconds(300));
+
+        Assert.Equal(numbering, OnlineTable.Driver(first)!.PlayerNumbering);
+        Assert.Equal(0, OnlineTable.Driver(late)!.OwnSeatNumber);
+        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(StartOnlineGame.TurnKey));
+    }
+
     [Theory]
     [InlineData(1, 1, 4, "Player1")]
     [InlineData(1, 2, 4, "Player4")]
