@@ -52,4 +52,19 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2210, Level = LogLevel.Warning, Message = "Seat of player {JoinNumber} unknown: no PlayerNumber arrived")]
     public static partial void SeatUnknown(ILogger logger, int joinNumber);
+
+    [LoggerMessage(EventId = 2211, Level = LogLevel.Information, Message = "End Game Here")]
+    public static partial void EndGameHere(ILogger logger);
+
+    [LoggerMessage(EventId = 2212, Level = LogLevel.Information, Message = "Can't SendMove. Turn is finished by this player.")]
+    public static partial void TurnAlreadyFinished(ILogger logger);
+
+    [LoggerMessage(EventId = 2213, Level = LogLevel.Warning, Message = "Dropped event {Code} from player {Sender}: {Reason}")]
+    public static partial void EventDropped(ILogger logger, int code, int sender, string reason);
+
+    [LoggerMessage(EventId = 2214, Level = LogLevel.Information, Message = "Turn {Turn} begins")]
+    public static partial void TurnBegins(ILogger logger, int turn);
+
+    [LoggerMessage(EventId = 2215, Level = LogLevel.Debug, Message = "Event {Code} of turn {Turn} from player {Sender}")]
+    public static partial void EventHandled(ILogger logger, int code, int turn, int sender);
 }

@@ -32,14 +32,16 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public MenuDevice this[int index] => Devices[index];
 
-    public static async Task<OnlineTable> StartAsync(int devices)
+    public static async Task<OnlineTable> StartAsync(int devices, int firstSeed = 1)
     {
-        var server = RoomServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
+        var server = RoomServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning",
+            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000"]);
         await server.StartAsync();
         var table = new OnlineTable(server, new Uri(server.Urls.Single()));
         for (int i = 0; i < devices; i++)
         {
-            table.Add();
+            table.Add(firstSeed + i);
         }
 
         table.Pump(() => table.Devices.All(d => Multiplayer(d).IsConnected), "every device connects");
@@ -58,31 +60,35 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public static StartOnlineGame? Driver(MenuDevice device) => device.Main.GamePlayBoard?.GetComponent<StartOnlineGame>();
 
-    public MenuDevice Add()
+    public MenuDevice Add(int? seed = null)
     {
         int number = Devices.Count + 1;
         var log = new TestLog();
-        var device = TestDevices.Create(seed: number, log: log, services: services =>
+        var device = TestDevices.Create(seed: seed ?? number, log: log, services: services =>
         {
             services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
         });
-        var menu = MenuDevice.AtMainMenu(number, device);
+        var menu = MenuDevice.AtMainMenu(seed ?? number, device);
         Devices.Add(menu);
         Logs.Add(log);
         return menu;
     }
 
     /// <summary>Steps every device, a frame each in turn, until the condition holds; fails saying what did not happen.</summary>
-    public void Pump(Func<bool> until, string what)
+    /// <summary>Says what each device was doing, for a test that timed out.</summary>
+    public Func<MenuDevice, string>? Describe { get; set; }
+
+    public void Pump(Func<bool> until, string what, TimeSpan? patience = null)
     {
         var clock = Stopwatch.StartNew();
         while (!until())
         {
-            if (clock.Elapsed >= Patience)
+            if (clock.Elapsed >= (patience ?? Patience))
             {
                 Assert.Fail($"timed out waiting until {what}; the devices' last log lines:\n" + string.Join("\n",
-                    Logs.SelectMany((log, i) => log.Entries.TakeLast(8).Select(e => $"  device {i + 1}: {e.Message}"))));
+                    Logs.SelectMany((log, i) => log.Entries.TakeLast(14).Select(e => $"  device {i + 1}: {e.Message}")))
+                    + (Describe is null ? "" : "\n" + string.Join("\n", Devices.Select(d => "  " + Describe(d)))));
             }
 
             foreach (var device in Devices)

@@ -90,6 +90,18 @@ internal sealed class DiceRoll
             return;
         }
 
+        // Online, another seat's single possible move is made at once on every device; with several
+        // the device waits for the token its user chose. No hints for the others' tokens.
+        if (_match.Online is not null && _match.PlayerTurn != Player.Player1)
+        {
+            if (NoOfVuzudod.Count == 1)
+            {
+                _match.IsVuzudodMovable(NoOfVuzudod[0].Name, IndexOf(NoOfVuzudod[0]), false);
+            }
+
+            return;
+        }
+
         if (NoOfVuzudod.Count == 1)
         {
             var only = NoOfVuzudod[0];

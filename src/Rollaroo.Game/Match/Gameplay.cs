@@ -25,6 +25,9 @@ public class Gameplay : Component
     /// <summary>Where this match's rolls come from; the device's die unless a caller hands it another (the network's).</summary>
     public IDieSource? DieSource { get; set; }
 
+    /// <summary>The online match that drives this board's rules instead of the offline turn cycle; null offline.</summary>
+    internal Online.OnlineGamePlay? Online { get; set; }
+
     public Player PlayerTurn
     {
         get => State.Turn;
@@ -227,6 +230,17 @@ public class Gameplay : Component
             return;
         }
 
+        // Online the seat in turn is not moved on here: the room's next turn decides it.
+        if (Online is { } online)
+        {
+            if (IsDice1IsMoved)
+            {
+                online.ResetAllElement();
+            }
+
+            return;
+        }
+
         if (IsDice1IsMoved && !NoTurnChange && !GameStop)
         {
             PlayerTurn = Seats.Next(PlayerTurn);
@@ -326,6 +340,8 @@ public class Gameplay : Component
     public void RollDicePlayer3() => Dice.Roll(Player.Player3);
 
     public void RollDicePlayer4() => Dice.Roll(Player.Player4);
+
+    internal void RollDicePlayer(Player seat) => Dice.Roll(seat);
 
     public IEnumerator<Wait> PlayDiceAnim(int playerIndex, int FirstIndex) => Dice.PlayDiceAnim(playerIndex, FirstIndex);
 

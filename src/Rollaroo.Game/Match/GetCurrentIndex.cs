@@ -64,12 +64,19 @@ public class GetCurrentIndex : Component, ITapHandler
     /// <summary>Routes a tap on a token to the match when the token's seat is the one to play.</summary>
     public void TapVuzudodAndShowHint(Element Vuzudod)
     {
+        var match = World.Instances.Get<Gameplay>();
+        if (match?.Online is { } online)
+        {
+            // Online a tap moves nothing by itself: it tells the room, and every device moves the token.
+            online.TapOwnToken(Vuzudod);
+            return;
+        }
+
         if (World.Instances.Get<MainScreen>()?.IsOnline ?? false)
         {
             return;
         }
 
-        var match = World.Instances.Get<Gameplay>();
         var place = Vuzudod.GetComponent<GetCurrentIndex>();
         if (match is null || place is null || Vuzudod.Tag != Seats.Tag(match.PlayerTurn))
         {

@@ -1,40 +1,326 @@
 using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Online;
 
 /// <summary>
-/// The board's online match: switched on in place of the offline <see cref="Gameplay"/> when the
-/// main menu starts an online game. It lays the board out for two or four seats and holds the colour
-/// the user chose; the turns themselves run by the room's protocol.
+/// The board's online match. The rules of the race are the offline match's (<see cref="Gameplay"/>
+/// beside it, whose turn cycle is switched off): here the seat in turn comes from the room's turn
+/// counter, the die value from the device in turn, the token choice from its user, and the end of a
+/// turn is told to the room instead of passing the turn on. Each user sees their own seat at the
+/// bottom left.
 /// </summary>
 public class OnlineGamePlay : Component
 {
+    /// <summary>The own fourth random throw is a six when none of the first four was.</summary>
+    public const int HighDiceThrow = 4;
+
     public static OnlineGamePlay? Instance
     {
         get => World.Current.Instances.Get<OnlineGamePlay>();
         set => World.Current.Instances.Set(value);
     }
 
-    /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green.</summary>
-    public int PawnSelect = 1;
+    /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green; 0 when none was chosen.</summary>
+    public int PawnNumber;
 
     public bool IsGameOver;
+
+    // Four seats: by room seat number. Two seats: IsPlayer1Left for seat number 1, IsPlayer3Left for 2.
+    public bool IsPlayer1Left;
+    public bool IsPlayer2Left;
+    public bool IsPlayer3Left;
+    public bool IsPlayer4Left;
+
+    // Four seats: the room seat number in turn.
+    public bool GlobalPlayer1;
+    public bool GlobalPlayer2;
+    public bool GlobalPlayer3;
+    public bool GlobalPlayer4;
+
+    public int PreviousTurnIndex;
+    public int NextTurnIndex = 1;
+
+    /// <summary>The own user's random throws this match, for the six rule.</summary>
+    public readonly List<int> CheckingHighDice = [];
+
+    public int TurnCount;
 
     /// <summary>The seats of this match, the user's own always <see cref="Player.Player1"/>.</summary>
     public IReadOnlyList<Player> SeatsInPlay { get; private set; } = Seats.All;
 
+    /// <summary>The room seat number whose turn it is (four seats), or 0.</summary>
+    public int GlobalSeatInTurn => GlobalPlayer1 ? 1 : GlobalPlayer2 ? 2 : GlobalPlayer3 ? 3 : GlobalPlayer4 ? 4 : 0;
+
     private Gameplay? Board => GetComponent<Gameplay>();
 
-    protected override void Start() => World.Instances.Register(this);
+    private StartOnlineGame? Driver => GetComponent<StartOnlineGame>();
 
-    public void SetPawnSelect(int PawnSelect) => this.PawnSelect = PawnSelect;
+    protected override void OnEnable()
+    {
+        if (Board is { } board)
+        {
+            board.Online = this;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Board is { } board && board.Online == this)
+        {
+            board.Online = null;
+        }
+    }
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        if (Board is not { } board)
+        {
+            return;
+        }
+
+        // The rest of the game finds the board's match as it does offline.
+        World.Instances.Register(board);
+        board.BackButton?.GetComponent<Button>()?.AddListener(board.CloseButton);
+        foreach (var die in board.Dices)
+        {
+            die.AddListener(PressDiceButton);
+        }
+    }
+
+    public void SetPawnSelect(int PawnSelect) => PawnNumber = PawnSelect;
 
     /// <summary>Two seats: the user at the bottom left, the opponent across the board.</summary>
     public void LocalTwoPlayer() => Lay([Player.Player1, Player.Player3]);
 
     public void LocalFourPlayer() => Lay(Seats.All);
+
+    public bool IsLeft(int seatNumber) => seatNumber switch
+    {
+        1 => IsPlayer1Left,
+        2 => IsPlayer2Left,
+        3 => IsPlayer3Left,
+        4 => IsPlayer4Left,
+        _ => false,
+    };
+
+    /// <summary>Two seats: odd turns are room seat 1's, even turns seat 2's.</summary>
+    public void SetTurnByMasterClientTwo(int Turn, int LocalID)
+    {
+        if (Board is not { } board)
+        {
+            return;
+        }
+
+        board.Dices[0].Interactable = false;
+        board.Dices[3].Interactable = false;
+        int inTurn = Turn % 2 == 1 ? 1 : 2;
+        if (IsLeft(inTurn == 1 ? 1 : 3))
+        {
+            GameLog.EndGameHere(World.Log);
+        }
+        else
+        {
+            board.PlayerTurn = inTurn == LocalID ? Player.Player1 : Player.Player3;
+        }
+
+        BeginTurn(board);
+    }
+
+    /// <summary>Four seats: room seat 1 opens the match, then the seats follow in order, skipping those who left.</summary>
+    public void SetTurnByMasterClientFour(int Turn, int LocalID)
+    {
+        if (Board is not { } board)
+        {
+            return;
+        }
+
+        foreach (var die in board.Dices)
+        {
+            die.Interactable = false;
+        }
+
+        GlobalPlayer1 = GlobalPlayer2 = GlobalPlayer3 = GlobalPlayer4 = false;
+        int seat;
+        if (PreviousTurnIndex == 0)
+        {
+            PreviousTurnIndex = 1;
+            seat = 1;
+        }
+        else
+        {
+            seat = GetCurrentTurn();
+        }
+
+        SetGlobal(seat);
+        board.PlayerTurn = StartOnlineGame.LocalSeat(seat, LocalID, 4);
+        BeginTurn(board);
+    }
+
+    /// <summary>The next room seat after the one in turn, in the order 1, 2, 3, 4, 1, past those who left.</summary>
+    public int GetCurrentTurn()
+    {
+        PreviousTurnIndex = NextTurnIndex;
+        int candidate = NextTurnIndex % 4 + 1;
+        for (int step = 0; step < 4 && IsLeft(candidate); step++)
+        {
+            candidate = candidate % 4 + 1;
+        }
+
+        NextTurnIndex = candidate;
+        return candidate;
+    }
+
+    /// <summary>The own die: a boosted value, or chance with the six rule; sent to the room and applied when it comes back.</summary>
+    public void PressDiceButton()
+    {
+        if (Board is not { } board || board.PlayerTurn != Player.Player1 || board.Dice1 != 0 || IsGameOver || Driver is not { } driver)
+        {
+            return;
+        }
+
+        int value = (World.Services.Get<DiceQueue>() ?? new DiceQueue(World.Random)).Roll(Player.Player1);
+        TurnCount++;
+        CheckingHighDice.Add(value);
+        if (TurnCount == HighDiceThrow && !CheckingHighDice.Contains(MoveRules.Six))
+        {
+            CheckingHighDice.Clear();
+            value = MoveRules.Six;
+        }
+
+        board.Dices[0].Interactable = false;
+        driver.MakeTurn(value);
+    }
+
+    public void RollDicePlayer1(int Dice) => Apply(Player.Player1, Dice);
+
+    public void RollDicePlayer2(int Dice) => Apply(Player.Player2, Dice);
+
+    public void RollDicePlayer3(int Dice) => Apply(Player.Player3, Dice);
+
+    public void RollDicePlayer4(int Dice) => Apply(Player.Player4, Dice);
+
+    /// <summary>Moves the named token of the seat in turn if the die allows it and no move was made with it yet.</summary>
+    public void IsVuzudodMovable(string name, int Index, bool IsDelayed) => Board?.IsVuzudodMovable(name, Index, IsDelayed);
+
+    /// <summary>The user tapped one of the tokens: in the own turn that choice goes to every device.</summary>
+    internal void TapOwnToken(Element token)
+    {
+        if (Board is not { } board || board.PlayerTurn != Player.Player1 || token.Tag != Seats.Tag(Player.Player1)
+            || token.GetComponent<GetCurrentIndex>() is not { } place)
+        {
+            return;
+        }
+
+        Driver?.MoveToken(token.Name, place.Index);
+    }
+
+    /// <summary>Takes the controls away (the last moments of the own turn).</summary>
+    public void ControlGoneFromUser()
+    {
+        if (Board is { } board)
+        {
+            board.SwitchOffAllCollider();
+            board.Dices[0].Interactable = false;
+        }
+    }
+
+    /// <summary>Ends the turn of the seat in turn at once.</summary>
+    public void ForcefullyTurnChanged()
+    {
+        if (Board is not { } board)
+        {
+            return;
+        }
+
+        board.NoTurnChange = false;
+        board.IsDice1IsMovable = false;
+        board.IsDice1IsMoved = true;
+        board.MovableVuzudod.Clear();
+        board.HaveToTurnChange();
+    }
+
+    /// <summary>After a roll has been used: the same seat throws again, or this device's run of the turn ends.</summary>
+    internal void ResetAllElement()
+    {
+        if (Board is not { } board)
+        {
+            return;
+        }
+
+        EndOfTurn(board);
+        board.Dice1 = 0;
+        board.NoTurnChange = false;
+        board.NormalVuzudod(board.MovableVuzudod);
+        board.MovableVuzudod.Clear();
+        board.IsDice1IsMovable = false;
+        board.IsDice1IsMoved = false;
+    }
+
+    private void EndOfTurn(Gameplay board)
+    {
+        for (int step = 0; step < Seats.All.Length && board.IsOut(board.PlayerTurn); step++)
+        {
+            board.PlayerTurn = Seats.Next(board.PlayerTurn);
+        }
+
+        board.SwitchOffAllCollider();
+        bool own = board.PlayerTurn == Player.Player1;
+        if (own)
+        {
+            board.SwitchOnTurnCollider(Player.Player1);
+        }
+
+        if (board.NoTurnChange)
+        {
+            board.Dices[0].Interactable = own;
+            return;
+        }
+
+        Driver?.FinishTurn();
+    }
+
+    private void Apply(Player seat, int dice)
+    {
+        if (Board is not { } board || IsGameOver || dice is < 1 or > MoveRules.Six)
+        {
+            return;
+        }
+
+        board.DieSource = new FixedDie(dice);
+        board.RollDicePlayer(seat);
+    }
+
+    private void BeginTurn(Gameplay board)
+    {
+        board.SwitchOffAllCollider();
+        if (board.PlayerTurn == Player.Player1)
+        {
+            board.Dices[0].Interactable = true;
+            board.SwitchOnTurnCollider(Player.Player1);
+        }
+
+        World.Instances.Get<HelpIndicator>()?.ShowHelp(board.PlayerTurn);
+        var sounds = World.Instances.Get<SoundsManager>();
+        sounds?.PlayTurnChangedSound();
+        sounds?.VibrateDevice();
+    }
+
+    private void SetGlobal(int seat)
+    {
+        switch (seat)
+        {
+            case 1: GlobalPlayer1 = true; break;
+            case 2: GlobalPlayer2 = true; break;
+            case 3: GlobalPlayer3 = true; break;
+            default: GlobalPlayer4 = true; break;
+        }
+    }
 
     private void Lay(Player[] seats)
     {
@@ -61,6 +347,14 @@ public class OnlineGamePlay : Component
             Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
         }
 
+        board.PlayerTurn = Player.Player1;
+        board.SwitchOffAllCollider();
         Element.Find("Content/Undo")?.SetActive(false);
+    }
+
+    /// <summary>The die value that came over the network, handed to the roll.</summary>
+    private sealed class FixedDie(int value) : IDieSource
+    {
+        public int Roll(Player seat) => value;
     }
 }

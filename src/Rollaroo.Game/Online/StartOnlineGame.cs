@@ -18,6 +18,16 @@ public class StartOnlineGame : Component
     public const string PlayerNumberKey = "PlayerNumber";
     public const string TurnKey = "Turn";
     public const string TurnStartKey = "TStart";
+    public const string FinishedTurnKey = "FToA";
+    public const string TurnContentKey = "turn";
+    public const string MoveContentKey = "move";
+
+    public const byte DiceCode = 1;
+    public const byte TokenCode = 2;
+    public const byte FinishedCode = 3;
+
+    /// <summary>The master begins the next turn this long after every device finished the last.</summary>
+    public const double NextTurnDelay = 1;
 
     /// <summary>Time the other devices get to publish their seat numbers before the seats are named.</summary>
     public const double SeatingDelay = 1;
@@ -37,8 +47,16 @@ public class StartOnlineGame : Component
     /// <summary>This device's room seat number, 1 to 4; 0 until numbered.</summary>
     public int OwnSeatNumber { get; private set; }
 
+    /// <summary>Join numbers of the players that finished the current turn.</summary>
+    public readonly HashSet<int> FinishedPlayers = [];
+
+    /// <summary>The last turn counter this device heard from the room.</summary>
+    public int CurrentTurn { get; private set; }
+
     private IRoomService? _service;
     private bool _numbered;
+    private bool _turnCompleted;
+    private readonly Queue<PendingMove> _pendingMoves = new();
     private Routine? _seating;
 
     private MultiplayerManager? Multiplayer => World.Instances.Get<MultiplayerManager>();
@@ -53,6 +71,7 @@ public class StartOnlineGame : Component
         {
             service.PlayerEntered += OnPlayerEntered;
             service.RoomPropertiesChanged += OnRoomPropertiesChanged;
+            service.EventReceived += OnEventReceived;
         }
     }
 
@@ -62,6 +81,7 @@ public class StartOnlineGame : Component
         {
             service.PlayerEntered -= OnPlayerEntered;
             service.RoomPropertiesChanged -= OnRoomPropertiesChanged;
+            service.EventReceived -= OnEventReceived;
         }
     }
 
@@ -176,10 +196,15 @@ public class StartOnlineGame : Component
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
-        if (!changed.ContainsKey(TurnKey))
+        if (!changed.TryGetValue(TurnKey, out var turn) || turn.Int is not { } counter)
         {
             return;
         }
+
+        CurrentTurn = counter;
+        FinishedPlayers.Clear();
+        _turnCompleted = false;
+        GameLog.TurnBegins(World.Log, counter);
 
         // The first turn has begun: the waiting panels go.
         var stack = World.Instances.Get<StackManager>();
@@ -187,6 +212,173 @@ public class StartOnlineGame : Component
         {
             stack.Pop();
             top.Destroy();
+        }
+
+        if (Online is not { } online || Multiplayer is not { } multiplayer)
+        {
+            return;
+        }
+
+        if (multiplayer.RoomPlayer == 2)
+        {
+            online.SetTurnByMasterClientTwo(counter, OwnSeatNumber);
+        }
+        else
+        {
+            online.SetTurnByMasterClientFour(counter, OwnSeatNumber);
+        }
+    }
+
+    /// <summary>Sends the own die value; every device, this one too, applies it when it is handled.</summary>
+    public void MakeTurn(int Dice1) => Send(DiceCode, new Payloads.DiceValue(Dice1).Serialize());
+
+    /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
+    public void MoveToken(string VuzudodName, int VuzudodIndex) => Send(TokenCode, new Payloads.Token(VuzudodName, VuzudodIndex).Serialize());
+
+    /// <summary>Tells the room this device's run of the turn is over.</summary>
+    public void FinishTurn() => Send(FinishedCode, null);
+
+    /// <summary>Every device has finished the turn: the master begins the next one shortly.</summary>
+    public void OnEndTurn() => StartRoutine(NextTurn());
+
+    private IEnumerator<Wait> NextTurn()
+    {
+        yield return Wait.Seconds(NextTurnDelay);
+        StartTurn();
+    }
+
+    private OnlineGamePlay? Online => GetComponent<OnlineGamePlay>();
+
+    private void Send(byte code, byte[]? move)
+    {
+        if (Service?.Room is not { } room)
+        {
+            return;
+        }
+
+        if (FinishedPlayers.Contains(room.LocalJoinNumber))
+        {
+            GameLog.TurnAlreadyFinished(World.Log);
+            return;
+        }
+
+        var content = new Dictionary<string, RoomValue>
+        {
+            [TurnContentKey] = RoomValue.Of(room.IntProperty(TurnKey)),
+            [MoveContentKey] = RoomValue.Of(move),
+        };
+        Service.RaiseEvent(code, content, addToCache: true);
+        if (code == FinishedCode)
+        {
+            Service.SetRoomProperties(new Dictionary<string, RoomValue>
+            {
+                [FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
+            });
+        }
+
+        Receive(room.LocalJoinNumber, code, content);
+    }
+
+    private void OnEventReceived(RoomEvent roomEvent) => Receive(roomEvent.Sender, roomEvent.Code, roomEvent.Content);
+
+    private void Receive(int sender, byte code, IReadOnlyDictionary<string, RoomValue> content)
+    {
+        if (Service?.Room is not { } room || Online is not { } online)
+        {
+            return;
+        }
+
+        int turn = content.TryGetValue(TurnContentKey, out var t) && t.Int is { } n ? n : -1;
+        GameLog.EventHandled(World.Log, code, turn, sender);
+        switch (code)
+        {
+            case DiceCode or TokenCode:
+                if (!IsInTurn(sender, room, online))
+                {
+                    GameLog.EventDropped(World.Log, code, sender, "the sender is not the player in turn");
+                    return;
+                }
+
+                if (!content.TryGetValue(MoveContentKey, out var move) || move.Bytes is not { } bytes)
+                {
+                    GameLog.EventDropped(World.Log, code, sender, "no payload");
+                    return;
+                }
+
+                try
+                {
+                    _pendingMoves.Enqueue(code == DiceCode
+                        ? new PendingMove(Payloads.DiceValue.Desserialize(bytes).Dice1, null)
+                        : new PendingMove(0, Payloads.Token.Desserialize(bytes)));
+                }
+                catch (Payloads.PayloadException e)
+                {
+                    GameLog.EventDropped(World.Log, code, sender, e.Message);
+                }
+
+                ApplyPendingMoves();
+                break;
+            case FinishedCode:
+                if (turn == CurrentTurn)
+                {
+                    FinishedPlayers.Add(sender);
+                }
+
+                if (CurrentTurn > 0 && !_turnCompleted && FinishedPlayers.Count >= room.PlayerCount)
+                {
+                    _turnCompleted = true;
+                    OnEndTurn();
+                }
+
+                break;
+        }
+    }
+
+    // Only the player whose turn it is rolls and chooses; anybody else's dice or token is ignored.
+    private bool IsInTurn(int sender, RoomView room, OnlineGamePlay online)
+    {
+        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(PlayerNumberKey);
+        int inTurn = Multiplayer?.RoomPlayer == 2 ? (CurrentTurn % 2 == 1 ? 1 : 2) : online.GlobalSeatInTurn;
+        return senderSeat == inTurn;
+    }
+
+    protected override void Update() => ApplyPendingMoves();
+
+    // The devices draw at their own pace: a bonus roll can arrive while this board still walks the
+    // token of the roll before. Rolls and token choices wait here, in order, until the board has
+    // used the roll before them.
+    private void ApplyPendingMoves()
+    {
+        while (_pendingMoves.TryPeek(out var next) && Online is { } online && GetComponent<Gameplay>() is { } board)
+        {
+            if (next.Token is { } token)
+            {
+                online.IsVuzudodMovable(token.TokenName, token.TokenIndex, false);
+            }
+            else if (board.Dice1 == 0)
+            {
+                ApplyDice(next.Dice, online);
+            }
+            else
+            {
+                return;
+            }
+
+            _pendingMoves.Dequeue();
+        }
+    }
+
+    private sealed record PendingMove(int Dice, Payloads.Token? Token);
+
+    private void ApplyDice(int dice, OnlineGamePlay online)
+    {
+        var seat = GetComponent<Gameplay>()?.PlayerTurn ?? Player.Player1;
+        switch (seat)
+        {
+            case Player.Player1: online.RollDicePlayer1(dice); break;
+            case Player.Player2: online.RollDicePlayer2(dice); break;
+            case Player.Player3: online.RollDicePlayer3(dice); break;
+            default: online.RollDicePlayer4(dice); break;
         }
     }
 }

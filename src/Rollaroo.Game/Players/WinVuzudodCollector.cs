@@ -122,7 +122,8 @@ public class WinVuzudodCollector : Component
 
         var order = score.PlayerNameArray;
         bool userFinished = HasFinished(Match.Player.Player1);
-        if (World.Instances.Get<MainScreen>()?.IsComputer ?? false)
+        var main = World.Instances.Get<MainScreen>();
+        if (main?.IsComputer == true || main?.IsOnline == true)
         {
             if (seats.Length == 2)
             {
@@ -149,6 +150,19 @@ public class WinVuzudodCollector : Component
         if (Gameplay is { } match)
         {
             match.IsGameOver = true;
+        }
+
+        if (World.Instances.Get<MainScreen>()?.IsOnline == true)
+        {
+            if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
+            {
+                multiplayer.IsGameRunning = false;
+            }
+
+            if (GetComponent<Online.OnlineGamePlay>() is { } online)
+            {
+                online.IsGameOver = true;
+            }
         }
 
         GameLog.MatchOver(World.Log, string.Join(", ", World.Instances.Get<ScoreManager>()?.PlayerNameArray ?? []));
@@ -187,8 +201,21 @@ public class WinVuzudodCollector : Component
         World.Instances.Get<StackManager>()?.Push(screen);
     }
 
-    /// <summary>The result screen's "Home": the back action, which on a result screen is the game-over step.</summary>
-    public void HomeAction() => World.Instances.Get<StackManager>()?.BackButtonPress();
+    /// <summary>The result screen's "Home": online the room is left first; then the back action, which on a result screen is the game-over step.</summary>
+    public void HomeAction()
+    {
+        if (World.Instances.Get<MainScreen>()?.IsOnline == true && GetComponent<Online.StartOnlineGame>() is { } driver)
+        {
+            if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
+            {
+                multiplayer.ManualyCreatedRoom = "";
+            }
+
+            driver.EndGame();
+        }
+
+        World.Instances.Get<StackManager>()?.BackButtonPress();
+    }
 
     public void SetOffAllVuzudod()
     {

@@ -33,6 +33,9 @@ public class WinningScreen : Component
         if (main is { IsOnline: true })
         {
             SetHeadline(ResultText ? "YOU WIN" : "YOU LOSE");
+            // The user's own colour (red where none was chosen, as in a code room).
+            int colour = World.Instances.Get<Online.OnlineGamePlay>()?.PawnNumber ?? 1;
+            ShowTokens(SpriteOf(colour == 0 ? 1 : colour));
         }
         else
         {

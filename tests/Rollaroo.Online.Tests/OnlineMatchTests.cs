@@ -1,0 +1,109 @@
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Online;
+using Rollaroo.Testing;
+
+namespace Rollaroo.Online.Tests;
+
+/// <summary>Whole online matches: devices on the real server, each playing its own seat, to one winner.</summary>
+public sealed class OnlineMatchTests
+{
+    [Theory]
+    [InlineData(2, 11)]
+    [InlineData(2, 12)]
+    [InlineData(4, 13)]
+    [InlineData(4, 14)]
+    public async Task Devices_play_a_whole_match_in_step_and_exactly_one_wins(int seats, int seed)
+    {
+        await using var table = await OnlineTable.StartAsync(seats, firstSeed: seed);
+        foreach (var device in table.Devices)
+        {
+            table.Tap(device, "Play Online");
+            table.Tap(device, $"{seats} Players");
+        }
+
+        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        table.Describe = device =>
+        {
+            var board = device.Match!;
+            var driver = OnlineTable.Driver(device)!;
+            return $"seat {driver.OwnSeatNumber}: turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] "
+                + $"local turn {board.PlayerTurn} die {board.Dice1} taken {board.IsDice1IsMovable} used {board.IsDice1IsMoved} "
+                + $"bonus {board.NoTurnChange} movable {board.MovableVuzudod.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
+        };
+
+        // At each turn start, the board as every device saw it, by room seat: each token's path index.
+        var boards = new Dictionary<int, List<string>>();
+        var seen = new int[seats];
+        table.Pump(() =>
+        {
+            for (int i = 0; i < seats; i++)
+            {
+                var device = table[i];
+                var driver = OnlineTable.Driver(device)!;
+                if (driver.CurrentTurn != seen[i])
+                {
+                    seen[i] = driver.CurrentTurn;
+                    if (!boards.TryGetValue(driver.CurrentTurn, out var views))
+                    {
+                        boards[driver.CurrentTurn] = views = [];
+                    }
+
+                    views.Add(BoardByRoomSeat(device, seats));
+                }
+
+                Play(device);
+            }
+
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "every device shows its result", TimeSpan.FromSeconds(40));
+
+        foreach (var (turn, views) in boards)
+        {
+            Assert.True(views.Distinct().Count() == 1, $"the devices saw different boards at turn {turn}:\n{string.Join("\n", views)}");
+        }
+
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+        var headlines = table.Devices.Select(d => d.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Rollaroo.Engine.Components.Text>()?.Value).ToList();
+        Assert.Equal(1, headlines.Count(h => h == "YOU WIN"));
+        Assert.Equal(seats - 1, headlines.Count(h => h == "YOU LOSE"));
+        Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
+
+        // Home leaves the room and returns to the menu.
+        foreach (var device in table.Devices)
+        {
+            table.Tap(device, "Home");
+        }
+
+        table.Pump(() => table.Devices.All(d => d.StackNames.Length == 0 && OnlineTable.Multiplayer(d).Service!.Room is null), "everybody is home");
+    }
+
+    // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.
+    private static void Play(MenuDevice device)
+    {
+        if (device.Match is not { } board || device.Main.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online || online.IsGameOver)
+        {
+            return;
+        }
+
+        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Dice1 == 0)
+        {
+            online.PressDiceButton();
+        }
+        else if (board.PlayerTurn == Player.Player1 && board.Dice1 != 0 && !board.IsDice1IsMovable && !board.IsDice1IsMoved
+                 && board.MovableVuzudod.Count > 1)
+        {
+            online.TapOwnToken(board.MovableVuzudod[^1]);
+        }
+    }
+
+    private static string BoardByRoomSeat(MenuDevice device, int seats)
+    {
+        var own = OnlineTable.Driver(device)!.OwnSeatNumber;
+        var state = device.Match!.State;
+        return string.Join(" | ", Enumerable.Range(1, seats).Select(seat =>
+        {
+            var local = StartOnlineGame.LocalSeat(seat, own, seats);
+            return $"{seat}:" + string.Join(",", Enumerable.Range(1, 4).Select(n => state.TokenIndex(local, n)));
+        }));
+    }
+}
