@@ -58,4 +58,7 @@ internal static partial class EngineLog
 
     [LoggerMessage(EventId = 1109, Level = LogLevel.Error, Message = "Unreadable settings could not be moved aside")]
     public static partial void SettingsNotSetAside(ILogger logger, Exception exception);
+
+    [LoggerMessage(EventId = 1110, Level = LogLevel.Warning, Message = "Settings lock {Path} could not be had ({Reason}); saving without it")]
+    public static partial void SettingsNotLocked(ILogger logger, string path, string reason);
 }

@@ -24,6 +24,8 @@ public sealed class BadInputTests(VirtualDisplay display) : IDisposable
         { ["--screenshot", "<folder>"], null, "--screenshot '<folder>' is a folder, not a file", 2 },
         { ["--screenshot", "<file>/shot.png"], null, "--screenshot '<file>/shot.png' cannot be written: '<file>' is a file", 2 },
         { ["--screenshot", "<folder>/shot.png"], ["quit"], "--script and --screenshot cannot be used together", 2 },
+        { ["--server", "ftp://example.org"], null, "--server 'ftp://example.org' is not an http or https address such as http://HOST:5290", 2 },
+        { ["--server", "example.org:5290"], null, "--server 'example.org:5290' is not an http or https address", 2 },
         { ["--script", "<big>"], null, "--script '<big>' is over 4 MiB", 2 },
         { ["--script", "<folder>"], null, "--script '<folder>' cannot be read: it is a folder", 2 },
         { [], ["wait 1e308"], "script line 1: '1e308' seconds is more than a day", 2 },

@@ -11,6 +11,7 @@ internal static class Program
     private static int Main(string[] args) => args switch
     {
         [SettingsWriter.Verb, var folder] => SettingsWriter.Run(folder),
+        [SettingsWriter.KeysVerb, var folder, var prefix] => SettingsWriter.RunKeys(folder, prefix),
         _ => 1,
     };
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Desktop.Audio;
 using Rollaroo.Desktop.Input;
+using Rollaroo.Desktop.Online;
 using Rollaroo.Desktop.Rendering;
 using Rollaroo.Desktop.Rendering.Software;
 using Rollaroo.Desktop.Scripting;
@@ -90,6 +91,18 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
         try
         {
             var platform = new DesktopPlatform();
+            var hostLog = loggerFactory.CreateLogger("Rollaroo.Desktop");
+            var dataDirectory = options.DataDirectory ?? DataFolder.Default();
+            using var slot = InstanceSlot.Take(dataDirectory, hostLog);
+
+            // Declared before the window, so it is disposed after it: a hosted server stops once the window has closed.
+            var rooms = ServerOption.Locator(options.ServerUrl, loggerFactory);
+            using var hostedRooms = rooms as IDisposable;
+            if (rooms is FixedRoomServer named)
+            {
+                HostLog.UsingRoomServer(hostLog, named.Address);
+            }
+
             var device = new GameDevice(new DeviceOptions
             {
                 Frames = options.Speed == 1
@@ -97,15 +110,13 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                     : new ScaledFrameSource(new RealFrameSource(TimeProvider.System), options.Speed),
                 Random = SeededRandom.FromEntropy(),
                 LoggerFactory = loggerFactory,
-                DataDirectory = options.DataDirectory ?? DataFolder.Default(),
+                DataDirectory = dataDirectory,
                 Services = services =>
                 {
                     services.Set<IAppLifetime>(platform);
                     services.Set<IUrlOpener>(platform);
-                    if (options.ServerUrl is { } server)
-                    {
-                        services.Set(new ServerAddress(server));
-                    }
+                    services.Set<IRoomServerLocator>(rooms);
+                    services.Set<DeviceInstance>(slot.Instance);
                 },
             });
             var world = device.World;

@@ -16,4 +16,19 @@ internal static partial class HostLog
 
     [LoggerMessage(EventId = 4004, Level = LogLevel.Warning, Message = "No art for sprite '{Sprite}'")]
     public static partial void NoArt(ILogger logger, string sprite);
+
+    [LoggerMessage(EventId = 4005, Level = LogLevel.Information, Message = "Hosting the room server at {Address}")]
+    public static partial void HostingRoomServer(ILogger logger, Uri address);
+
+    [LoggerMessage(EventId = 4006, Level = LogLevel.Information, Message = "Using the room server at {Address}")]
+    public static partial void UsingRoomServer(ILogger logger, Uri address);
+
+    [LoggerMessage(EventId = 4007, Level = LogLevel.Warning, Message = "No room server at {Address}: {Reason}")]
+    public static partial void NoRoomServer(ILogger logger, Uri address, string reason);
+
+    [LoggerMessage(EventId = 4008, Level = LogLevel.Information, Message = "Window {Number} of the data folder {Folder}")]
+    public static partial void WindowNumber(ILogger logger, int number, string folder);
+
+    [LoggerMessage(EventId = 4009, Level = LogLevel.Warning, Message = "No window number can be kept in {Folder} ({Reason}); this window is number 1")]
+    public static partial void WindowNumberNotKept(ILogger logger, string folder, string reason);
 }

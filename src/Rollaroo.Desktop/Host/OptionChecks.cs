@@ -1,3 +1,4 @@
+using Rollaroo.Desktop.Online;
 using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine.Storage;
 
@@ -28,6 +29,11 @@ internal static class OptionChecks
         if (options.DataDirectory is { } folder && DataFolderProblem(folder) is { } dataProblem)
         {
             return "--data-dir " + dataProblem;
+        }
+
+        if (options.ServerUrl is { } server && ServerOption.Problem(server) is { } serverProblem)
+        {
+            return "--server " + serverProblem;
         }
 
         if (options.ScreenshotFile is { } screenshot && OutputFile.Problem(screenshot) is { } screenshotProblem)

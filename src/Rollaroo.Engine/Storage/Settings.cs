@@ -12,9 +12,12 @@ namespace Rollaroo.Engine.Storage;
 /// Without a data folder the settings live in memory only.
 /// </summary>
 /// <remarks>
-/// Several game processes may share one data folder. Each writes its own temporary file, named by
-/// its process id, and renames it over the settings file, so a reader or a process killed mid-write
-/// only ever leaves a whole file; the last save wins.
+/// Several game processes may share one data folder (two windows are two players on one machine).
+/// A save therefore merges: it reads the file again, applies only the keys this process set or
+/// deleted since its last read or save, and writes the result, holding a lock file beside the
+/// settings meanwhile so that two saves never interleave. Each process writes its own temporary
+/// file, named by its process id, and renames it over the settings file, so a reader or a process
+/// killed mid-write only ever leaves a whole file.
 /// </remarks>
 public sealed class Settings
 {
@@ -25,13 +28,22 @@ public sealed class Settings
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private const string TemporarySuffix = ".tmp";
+    private const string LockSuffix = ".lock";
+
+    // A save holds the lock for a few milliseconds; a window that keeps it longer is stuck, and is not waited for past this.
+    private const int LockAttempts = 100;
+    private static readonly TimeSpan LockRetry = TimeSpan.FromMilliseconds(20);
 
     // Worlds of one process share its temporary name, so their saves take turns.
     private static readonly Lock SaveLock = new();
 
     private static readonly JsonDocumentOptions StrictJson = new() { AllowDuplicateProperties = false };
 
-    private readonly JsonObject _values;
+    // What this process knows: the file as last read or saved, with its own changes on top.
+    private JsonObject _values;
+
+    // The keys this process set (a value) or deleted (null) since then: all that its next save writes.
+    private readonly Dictionary<string, Change> _changes = [];
     private readonly string? _path;
     private readonly ILogger _log;
     private readonly Func<DateTimeOffset> _now;
@@ -71,8 +83,12 @@ public sealed class Settings
             var id = GetString(DeviceIdKey);
             if (id.Length == 0)
             {
-                id = _newDeviceId();
-                SetString(DeviceIdKey, id);
+                // Two windows starting at once on a fresh folder are one device: the identifier saved first is kept by both.
+                var made = JsonValue.Create(_newDeviceId());
+                _values[DeviceIdKey] = made;
+                _changes[DeviceIdKey] = new Change(made, KeepStored: true);
+                Save();
+                id = GetString(DeviceIdKey);
             }
 
             return id;
@@ -113,6 +129,7 @@ public sealed class Settings
     {
         if (_values.Remove(key))
         {
+            _changes[key] = new Change(null, KeepStored: false);
             Save();
         }
     }
@@ -120,10 +137,14 @@ public sealed class Settings
     private void Set(string key, JsonNode value)
     {
         _values[key] = value;
+        _changes[key] = new Change(value, KeepStored: false);
         Save();
     }
 
-    /// <summary>Writes the file: a temporary beside it, flushed to disk, then renamed over the old one.</summary>
+    /// <summary>
+    /// Writes the file: under the lock file, the stored settings read again with this process's
+    /// changes applied, written to a temporary beside it, flushed to disk, then renamed over the old one.
+    /// </summary>
     public void Save()
     {
         if (_path is null || IsReadOnly())
@@ -134,13 +155,20 @@ public sealed class Settings
         var temporary = TemporaryPath;
         lock (SaveLock)
         {
+            using var fileLock = LockFile();
+            var merged = ReadStored() ?? (JsonObject)_values.DeepClone();
+            foreach (var (key, change) in _changes)
+            {
+                change.ApplyTo(merged, key);
+            }
+
             try
             {
                 using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
                 {
                     using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                     {
-                        _values.WriteTo(writer);
+                        merged.WriteTo(writer);
                     }
 
                     stream.Flush(flushToDisk: true);
@@ -153,13 +181,63 @@ public sealed class Settings
                 }
 
                 File.Move(temporary, _path, overwrite: true);
+                _values = merged;
+                _changes.Clear();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                // The changes stay pending, so the next save writes them too.
                 EngineLog.SettingsNotWritten(_log, ex, _path);
                 TryDelete(temporary);
             }
         }
+    }
+
+    /// <summary>
+    /// The lock file beside the settings, held exclusively (the system lets it go when a process dies
+    /// holding it). Null when it cannot be had: after the bounded wait the save goes ahead without it,
+    /// since a window stuck holding it must not stop the others saving for good.
+    /// </summary>
+    private FileStream? LockFile()
+    {
+        var path = _path + LockSuffix;
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < LockAttempts)
+            {
+                // Another process's lock is waited for in real time; the game's clock has no say in it.
+#pragma warning disable RS0030
+                Thread.Sleep(LockRetry);
+#pragma warning restore RS0030
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.SettingsNotLocked(_log, path, ex.Message);
+                return null;
+            }
+        }
+    }
+
+    /// <summary>The settings as stored now, to merge into; null when there is no whole file to merge with, and this process's own copy is written instead.</summary>
+    private JsonObject? ReadStored()
+    {
+        try
+        {
+            if (File.Exists(_path) && BoundedFile.ReadAtMost(_path!, MaxFileBytes) is { } bytes)
+            {
+                return JsonNode.Parse(bytes, documentOptions: StrictJson) as JsonObject;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            EngineLog.SettingsUnreadable(_log, _path, ex.Message);
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -260,6 +338,22 @@ public sealed class Settings
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             EngineLog.LeftoverNotRemoved(_log, file, ex.Message);
+        }
+    }
+
+    /// <summary>A key this process set (or, with a null value, deleted); with <paramref name="KeepStored"/> a string already stored wins.</summary>
+    private readonly record struct Change(JsonNode? Value, bool KeepStored)
+    {
+        public void ApplyTo(JsonObject stored, string key)
+        {
+            if (Value is null)
+            {
+                stored.Remove(key);
+            }
+            else if (!(KeepStored && stored[key] is JsonValue kept && kept.TryGetValue(out string? text) && text.Length > 0))
+            {
+                stored[key] = Value.DeepClone();
+            }
         }
     }
 

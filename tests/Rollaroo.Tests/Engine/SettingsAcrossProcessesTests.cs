@@ -38,4 +38,25 @@ public sealed class SettingsAcrossProcessesTests : IDisposable
             Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         }
     }
+
+    [Fact]
+    public async Task Two_processes_setting_keys_at_once_keep_every_key_of_both()
+    {
+        // Each loaded the file before the other wrote a thing, so a save of its whole copy would drop the other's keys.
+        using var first = SettingsWriter.StartKeys(_folder, "First");
+        using var second = SettingsWriter.StartKeys(_folder, "Second");
+        await first.SavingAsync(StartTimeout);
+        await second.SavingAsync(StartTimeout);
+
+        first.Go();
+        second.Go();
+
+        Assert.Equal(0, await first.ExitCodeAsync(StartTimeout));
+        Assert.Equal(0, await second.ExitCodeAsync(StartTimeout));
+        var settings = new Settings(_folder, NullLogger.Instance, () => DateTimeOffset.UnixEpoch, () => "device");
+        var missing = Enumerable.Range(0, SettingsWriter.KeyCount)
+            .SelectMany(n => new[] { "First" + n, "Second" + n })
+            .Where(key => !settings.HasKey(key));
+        Assert.Empty(missing);
+    }
 }

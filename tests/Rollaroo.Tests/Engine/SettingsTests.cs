@@ -117,6 +117,38 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0, world.Settings.GetInt("Sound", 1));
     }
 
+    /// <summary>Two windows on one data folder: each save writes only what its own store changed, over what the other saved.</summary>
+    [Fact]
+    public void Two_stores_on_one_folder_keep_each_others_changes()
+    {
+        File.WriteAllText(FilePath, "{\"Sound\": 0, \"Name\": \"Ada\"}");
+        var first = Store("first");
+        var second = Store("second");
+
+        first.SetInt("Music", 1);
+        second.SetString("Name", "Bo");
+        first.DeleteKey("Sound");
+        second.SetFloat("Volume", 0.5f);
+
+        var restarted = Store("restarted");
+        Assert.Equal(1, restarted.GetInt("Music"));
+        Assert.Equal("Bo", restarted.GetString("Name"));
+        Assert.False(restarted.HasKey("Sound"));
+        Assert.Equal(0.5f, restarted.GetFloat("Volume"));
+        Assert.Equal("Bo", first.GetString("Name"));
+    }
+
+    [Fact]
+    public void Two_stores_starting_on_an_empty_folder_share_one_device_id()
+    {
+        var first = Store("first");
+        var second = Store("second");
+
+        Assert.Equal("first", first.DeviceId);
+        Assert.Equal("first", second.DeviceId);
+        Assert.Equal("first", Store("restarted").DeviceId);
+    }
+
     [Fact]
     public void Reads_of_the_wrong_type_give_the_default()
     {
@@ -128,6 +160,8 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(7, world.Settings.GetInt("Half", 7));
         Assert.Equal("x", world.Settings.GetString("Half", "x"));
     }
+
+    private Settings Store(string deviceId) => new(_folder, new RecordingLogger(), () => DateTimeOffset.UnixEpoch, () => deviceId);
 
     private sealed class RecordingLogger : ILogger
     {

@@ -5,11 +5,16 @@ using Rollaroo.Engine.Storage;
 
 namespace Rollaroo.Tests.Engine;
 
-/// <summary>A second game process in miniature: it saves settings into one folder as fast as it can until it is killed.</summary>
+/// <summary>
+/// A second game process in miniature: it saves settings into one folder as fast as it can until it
+/// is killed, or sets keys of its own once told to go and exits.
+/// </summary>
 internal sealed class SettingsWriter : IDisposable
 {
     public const string Verb = "save-settings-forever";
+    public const string KeysVerb = "set-settings-keys";
     public const string Started = "saving";
+    public const int KeyCount = 40;
 
     // Large enough that a save takes a while, so a kill often lands inside one.
     private static readonly string Padding = new('x', 256 * 1024);
@@ -31,16 +36,38 @@ internal sealed class SettingsWriter : IDisposable
         }
     }
 
-    public static SettingsWriter Start(string folder)
+    /// <summary>The child's side: loads the settings, waits for a line on its input, then sets <see cref="KeyCount"/> keys named by <paramref name="prefix"/>.</summary>
+    public static int RunKeys(string folder, string prefix)
+    {
+        var settings = new Settings(folder, NullLogger.Instance, () => DateTimeOffset.UnixEpoch, () => "writer");
+        Console.WriteLine(Started);
+        Console.ReadLine();
+        for (int key = 0; key < KeyCount; key++)
+        {
+            settings.SetInt(prefix + key.ToString(CultureInfo.InvariantCulture), key);
+        }
+
+        return 0;
+    }
+
+    public static SettingsWriter Start(string folder) => Start(Verb, folder);
+
+    public static SettingsWriter StartKeys(string folder, string prefix) => Start(KeysVerb, folder, prefix);
+
+    private static SettingsWriter Start(params string[] arguments)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(SettingsWriter).Assembly.Location);
-        start.ArgumentList.Add(Verb);
-        start.ArgumentList.Add(folder);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         return new SettingsWriter(Process.Start(start)!);
     }
 
@@ -50,6 +77,17 @@ internal sealed class SettingsWriter : IDisposable
         using var cancel = new CancellationTokenSource(timeout);
         var line = await _process.StandardOutput.ReadLineAsync(cancel.Token);
         Assert.True(line == Started, "the writer did not start: " + (line ?? "no output, exit code " + ExitCode()));
+    }
+
+    /// <summary>Lets a keys writer go ahead.</summary>
+    public void Go() => _process.StandardInput.WriteLine("go");
+
+    /// <summary>The writer's exit code once it has finished; fails the test if it is still running after the timeout.</summary>
+    public async Task<int> ExitCodeAsync(TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        await _process.WaitForExitAsync(cancel.Token);
+        return _process.ExitCode;
     }
 
     /// <summary>SIGKILL on Unix: no handler, no flush, exactly a crash or a kill -9.</summary>

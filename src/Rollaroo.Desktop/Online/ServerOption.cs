@@ -1,0 +1,41 @@
+using Microsoft.Extensions.Logging;
+using Rollaroo.Desktop.UserInput;
+using Rollaroo.Game.Platform;
+
+namespace Rollaroo.Desktop.Online;
+
+/// <summary>The <c>--server</c> option: which room server the game uses, and whether it may host one itself.</summary>
+internal static class ServerOption
+{
+    /// <summary>The address as the game uses it (its path ending in '/'), or null when it is not an absolute http or https address.</summary>
+    public static Uri? Parse(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || uri.Host.Length == 0 || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            return null;
+        }
+
+        return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+    }
+
+    /// <summary>What is wrong with the option's value, as the end of one line, or null.</summary>
+    public static string? Problem(string text) =>
+        Parse(text) is null ? $"{Printable.Quoted(text)} is not an http or https address such as http://HOST:5290" : null;
+
+    /// <summary>
+    /// With no option, the embedded default: the server on this machine, hosted here when none answers.
+    /// A named address, loopback or not, is used as it is and never hosted: the player chose that server.
+    /// </summary>
+    public static IRoomServerLocator Locator(string? option, ILoggerFactory loggerFactory)
+    {
+        if (option is null)
+        {
+            return new EmbeddedServerLocator(EmbeddedServerLocator.DefaultAddress, loggerFactory);
+        }
+
+        var address = Parse(option) ?? throw new ArgumentException("an unchecked --server value: " + option, nameof(option));
+        return new FixedRoomServer(address);
+    }
+}
