@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
 # The game's window cost beside a bare SDL3 window, under one Xvfb in the same run: CPU seconds per
-# wall-clock second at 60 fps and peak resident memory (VmHWM). Targets: at most 1.5x the CPU and
-# 1.3x the memory of the bare window.
+# wall-clock second at 60 fps and peak resident memory (VmHWM), for the game idling on the main
+# menu and for the game during a match against the computer (the script's autopilot plays the own
+# seat, the computer the other three). Targets for each: at most 1.5x the CPU and 1.3x the memory
+# of the bare window.
 #   bench/window-cost.sh [seconds]
+# Run it on cores of its own for quieter figures, e.g. `taskset -c 12-14 bench/window-cost.sh`.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."
@@ -16,41 +19,106 @@ cleanup() {
 }
 trap cleanup EXIT
 
+for tool in Xvfb import compare; do
+    command -v "$tool" >/dev/null || { echo "needs $tool (apt-get install xvfb imagemagick)" >&2; exit 2; }
+done
+
 dotnet build -c Release -v q -nologo bench/BareWindow/BareWindow.csproj >/dev/null
 dotnet build -c Release -v q -nologo src/Rollaroo.Desktop/Rollaroo.Desktop.csproj >/dev/null
+game=src/Rollaroo.Desktop/bin/Release/net10.0/Rollaroo.dll
 
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
 pids+=($!)
 for _ in $(seq 1 100); do [[ -s "$work/display" ]] && break; sleep 0.2; done
 export DISPLAY=":$(head -n1 "$work/display")" SDL_VIDEO_DRIVER=x11 SDL_AUDIO_DRIVER=${SDL_AUDIO_DRIVER:-dummy}
 
+# Each script writes its ready file once the game shows what is measured, then keeps it there.
+cat >"$work/menu.txt" <<EOF
+tap-text Play as Guest
+wait-for "Play vs Computer" 60
+dump $work/menu.ready
+wait 86400
+EOF
+
+# A match lasts minutes at the game's own speed, far longer than a measurement; should one end
+# all the same, the next one starts, so the board is in play for the whole measurement.
+{
+    echo 'tap-text Play as Guest'
+    for round in 1 2 3 4 5 6; do
+        echo 'wait-for "Play vs Computer" 60'
+        echo 'tap-text Play vs Computer'
+        echo 'wait-for "Start" 60'
+        echo 'tap-text 4 Players'
+        echo 'tap-text Start'
+        echo 'wait-for Gameplay/Content/Board 60'
+        [[ $round == 1 ]] && echo "dump $work/match.ready"
+        echo 'play-until "Home" 3600'
+        echo 'tap-text Home'
+    done
+    echo 'wait 86400'
+} >"$work/match.txt"
+
 ticks=$(getconf CLK_TCK)
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+alive() { kill -0 "$1" 2>/dev/null; }
 
-# Prints "cpu-seconds-per-second peak-kB" for a command run for $seconds after a warm-up.
+# Sets cpu (CPU seconds per second) and mem (peak kB) for a command run for $seconds after a warm-up. With a
+# name, the warm-up starts once $work/NAME.ready exists, and the screen is grabbed at the start and
+# the end of the measurement into $work/NAME.start.png and $work/NAME.end.png.
 measure() {
-    "$@" </dev/null >/dev/null 2>"$work/stderr" &
+    local name=""
+    if [[ $1 == --ready ]]; then name=$2; shift 2; fi
+    "$@" </dev/null >"$work/stdout" 2>"$work/stderr" &
     local pid=$!
     pids+=("$pid")
+    if [[ -n $name ]]; then
+        for _ in $(seq 1 600); do [[ -s "$work/$name.ready" ]] || ! alive "$pid" && break; sleep 0.1; done
+        if ! [[ -s "$work/$name.ready" ]]; then
+            echo "$name: the game did not get there:" >&2; cat "$work/stdout" "$work/stderr" >&2; exit 2
+        fi
+    fi
     sleep "$warmup"
     local c0 t0 c1 t1 hwm
+    [[ -n $name ]] && import -window root "$work/$name.start.png"
     c0=$(cpu_ticks "$pid"); t0=$(date +%s.%N)
     sleep "$seconds"
     c1=$(cpu_ticks "$pid"); t1=$(date +%s.%N)
     hwm=$(awk '/VmHWM/ { print $2 }' "/proc/$pid/status")
+    [[ -n $name ]] && import -window root "$work/$name.end.png"
+    if ! alive "$pid"; then
+        echo "${name:-$1}: ended during the measurement:" >&2; cat "$work/stdout" "$work/stderr" >&2; exit 2
+    fi
     kill "$pid"; wait "$pid" 2>/dev/null || true
-    awk -v c0="$c0" -v c1="$c1" -v t0="$t0" -v t1="$t1" -v hz="$ticks" -v hwm="$hwm" \
-        'BEGIN { printf "%.4f %d\n", (c1 - c0) / hz / (t1 - t0), hwm }'
+    cpu=$(awk -v c0="$c0" -v c1="$c1" -v t0="$t0" -v t1="$t1" -v hz="$ticks" 'BEGIN { printf "%.4f", (c1 - c0) / hz / (t1 - t0) }')
+    mem=$hwm
 }
 
-read -r bare_cpu bare_mem < <(measure dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll)
-read -r game_cpu game_mem < <(measure dotnet src/Rollaroo.Desktop/bin/Release/net10.0/Rollaroo.dll --data-dir "$work/data")
+# Pixels that differ between the screen at the start and at the end of a measurement.
+changed() { compare -metric AE "$work/$1.start.png" "$work/$1.end.png" null: 2>&1 || true; }
 
-awk -v bc="$bare_cpu" -v bm="$bare_mem" -v gc="$game_cpu" -v gm="$game_mem" -v s="$seconds" 'BEGIN {
-    cr = gc / bc; mr = gm / bm
+measure dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll
+bare_cpu=$cpu bare_mem=$mem
+measure --ready menu dotnet "$game" --data-dir "$work/data-menu" --script "$work/menu.txt"
+menu_cpu=$cpu menu_mem=$mem
+measure --ready match dotnet "$game" --data-dir "$work/data-match" --script "$work/match.txt"
+match_cpu=$cpu match_mem=$mem
+match_changed=$(changed match)
+
+awk -v bc="$bare_cpu" -v bm="$bare_mem" -v mc="$menu_cpu" -v mm="$menu_mem" -v gc="$match_cpu" -v gm="$match_mem" \
+    -v s="$seconds" -v moved="$match_changed" 'BEGIN {
+    ok = 1
     printf "over %d s at 60 fps\n", s
-    printf "bare window: %.3f CPU s/s, peak %.1f MB\n", bc, bm / 1024
-    printf "game (board): %.3f CPU s/s, peak %.1f MB\n", gc, gm / 1024
-    printf "CPU %.2fx (target 1.5x) %s, memory %.2fx (target 1.3x) %s\n", cr, cr <= 1.5 ? "ok" : "MISSED", mr, mr <= 1.3 ? "ok" : "MISSED"
-    exit (cr <= 1.5 && mr <= 1.3) ? 0 : 1
+    printf "%-22s %8s %10s %8s %8s\n", "", "CPU s/s", "peak MB", "CPU x", "memory x"
+    printf "%-22s %8.3f %10.1f\n", "bare window", bc, bm / 1024
+    row("game, main menu", mc, mm)
+    row("game, match vs CPU", gc, gm)
+    printf "match screen: %s pixels changed between the start and the end of the measurement%s\n", moved, (moved + 0 > 0) ? "" : " (NOT PLAYING)"
+    if (!(moved + 0 > 0)) ok = 0
+    printf "targets: CPU 1.5x, memory 1.3x: %s\n", ok ? "ok" : "MISSED"
+    exit ok ? 0 : 1
+}
+function row(label, c, m,   cr, mr) {
+    cr = c / bc; mr = m / bm
+    printf "%-22s %8.3f %10.1f %7.2fx %7.2fx%s\n", label, c, m / 1024, cr, mr, (cr <= 1.5 && mr <= 1.3) ? "" : "  MISSED"
+    if (cr > 1.5 || mr > 1.3) ok = 0
 }'
