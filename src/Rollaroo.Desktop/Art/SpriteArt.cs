@@ -40,6 +40,15 @@ public static class SpriteArt
         {
             case "board" when parts.Length == 1:
                 return BoardArt.Draw;
+            case "board" when parts.Length == 2 && InRange(parts[1], 1, 4, out int bottomLeft):
+                // The board turned so that colour bottomLeft's yard lies at the bottom left.
+                return (c, w, h) =>
+                {
+                    c.Save();
+                    c.RotateDegrees((bottomLeft - 1) * 90, w / 2f, h / 2f);
+                    BoardArt.Draw(c, w, h);
+                    c.Restore();
+                };
             case "token" when parts.Length == 3 && InRange(parts[1], 1, 4, out int seat) && InRange(parts[2], 1, 4, out int number):
                 return (c, w, h) => TokenArt.Draw(c, ArtKit.CentredSquare(w, h), seat, number);
             case "dice" when parts.Length == 2 && InRange(parts[1], 1, 6, out int value):

@@ -93,7 +93,40 @@ public class OnlineGamePlay : Component
         }
     }
 
-    public void SetPawnSelect(int PawnSelect) => PawnNumber = PawnSelect;
+    /// <summary>
+    /// The user's colour: the board drawing is turned so that colour's yard lies at the user's corner,
+    /// and each seat's tokens take the colour of the yard they now sit in. Only this device sees it so.
+    /// </summary>
+    public void SetPawnSelect(int PawnNum)
+    {
+        if (PawnNum is < 1 or > 4 || Board is not { } board)
+        {
+            return;
+        }
+
+        PawnNumber = PawnNum;
+        if (Element.Find("Content/Board")?.GetComponent<Image>() is { } drawing)
+        {
+            drawing.Sprite = "board/" + PawnNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        foreach (var seat in Seats.All)
+        {
+            int colour = (PawnNum - 1 + (int)seat) % 4 + 1;
+            if (Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.GetComponent<Image>() is { } avatar)
+            {
+                avatar.Sprite = "avatar/" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            for (int number = 1; number <= 4; number++)
+            {
+                if (board.Tokens(seat)[number - 1].GetComponent<Image>() is { } picture)
+                {
+                    picture.Sprite = $"token/{colour}/{number}";
+                }
+            }
+        }
+    }
 
     /// <summary>Two seats: the user at the bottom left, the opponent across the board.</summary>
     public void LocalTwoPlayer() => Lay([Player.Player1, Player.Player3]);
