@@ -77,6 +77,38 @@ public sealed class OnlineMatchTests
         table.Pump(() => table.Devices.All(d => d.StackNames.Length == 0 && OnlineTable.Multiplayer(d).Service!.Room is null), "everybody is home");
     }
 
+    [Fact]
+    public async Task A_die_or_token_from_a_device_not_in_turn_changes_nothing_anywhere()
+    {
+        await using var table = await OnlineTable.StartAsync(2);
+        foreach (var device in table.Devices)
+        {
+            table.Tap(device, "Play Online");
+            table.Tap(device, "2 Players");
+        }
+
+        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        var forger = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
+        var forgerIndex = table.Devices.IndexOf(forger);
+        var room = OnlineTable.Multiplayer(forger).Service!;
+        foreach (var (code, move) in new[] { ((byte)1, new Rollaroo.Game.Online.Payloads.DiceValue(6).Serialize()),
+                     ((byte)2, new Rollaroo.Game.Online.Payloads.Token("Token_1", 0).Serialize()) })
+        {
+            room.RaiseEvent(code, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
+            {
+                ["turn"] = Rollaroo.Rooms.Contract.RoomValue.Of(1),
+                ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(move),
+            }, addToCache: true);
+        }
+
+        var honest = table.Devices[1 - forgerIndex];
+        table.Pump(() => table.Logs[1 - forgerIndex].Entries.Count(e => e.Message.StartsWith("Dropped event", StringComparison.Ordinal)) == 2,
+            "the forged die and token are dropped");
+        Assert.All(table.Devices, d => Assert.Equal(0, d.Match!.Dice1));
+        Assert.All(table.Devices, d => Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, d.Match!.State.TokenIndex(Player.Player3, n))));
+        Assert.True(honest.Match!.Dices[0].Interactable);
+    }
+
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.
     private static void Play(MenuDevice device)
     {

@@ -25,6 +25,11 @@ public class LoginManager : Component
         {
             var id = World.Settings.DeviceId;
             stack.UserName = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
+            // A second window on this machine shares the identifier; its number tells the two apart.
+            if (World.Services.Get<Platform.DeviceInstance>() is { Number: > 1 } instance)
+            {
+                stack.UserName += "-" + instance.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             stack.user_id = "";
         }
 

@@ -199,6 +199,7 @@ public class Gameplay : Component
             Dices[(int)seat].Element.SetActive(false);
             Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat))?.SetActive(false);
             Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(false);
+            Element.Find("Content/WinCount/" + Seats.Tag(seat))?.SetActive(false);
         }
 
         IsPlayingAsBoat = setup.AgainstComputer;

@@ -217,17 +217,23 @@ public class OnlineGamePlay : Component
             return;
         }
 
-        int value = (World.Services.Get<DiceQueue>() ?? new DiceQueue(World.Random)).Roll(Player.Player1);
+        int value = CountThrow((World.Services.Get<DiceQueue>() ?? new DiceQueue(World.Random)).Roll(Player.Player1));
+        board.Dices[0].Interactable = false;
+        driver.MakeTurn(value);
+    }
+
+    /// <summary>Counts one of the user's random throws: the fourth of the match is a six when none of the first four was.</summary>
+    internal int CountThrow(int value)
+    {
         TurnCount++;
         CheckingHighDice.Add(value);
         if (TurnCount == HighDiceThrow && !CheckingHighDice.Contains(MoveRules.Six))
         {
             CheckingHighDice.Clear();
-            value = MoveRules.Six;
+            return MoveRules.Six;
         }
 
-        board.Dices[0].Interactable = false;
-        driver.MakeTurn(value);
+        return value;
     }
 
     public void RollDicePlayer1(int Dice) => Apply(Player.Player1, Dice);
@@ -378,6 +384,7 @@ public class OnlineGamePlay : Component
             board.Dices[(int)seat].Element.SetActive(inPlay);
             Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
             Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
+            Element.Find("Content/WinCount/" + Seats.Tag(seat))?.SetActive(inPlay);
         }
 
         board.PlayerTurn = Player.Player1;
