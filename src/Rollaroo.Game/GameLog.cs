@@ -67,4 +67,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2215, Level = LogLevel.Debug, Message = "Event {Code} of turn {Turn} from player {Sender}")]
     public static partial void EventHandled(ILogger logger, int code, int turn, int sender);
+
+    [LoggerMessage(EventId = 2216, Level = LogLevel.Information, Message = "Boost {Kind} drew {Value}")]
+    public static partial void BoostDrawn(ILogger logger, int kind, int value);
 }

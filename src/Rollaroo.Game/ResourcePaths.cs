@@ -16,4 +16,6 @@ public static class ResourcePaths
     public const string CreateOrJoin = "MainMenu/CreateOrJoin";
     public const string RoomCode = "MainMenu/RoomCode";
     public const string JoinGame = "MainMenu/Join Game";
+    public const string ApplyBoost = "MainMenu/ApplyBoost";
+    public const string DiceInfo = "MainMenu/DiceInfo";
 }

@@ -38,6 +38,8 @@ public static class RollarooGame
         templates.Register(ResourcePaths.CreateOrJoin, OnlineTemplates.CreateOrJoin);
         templates.Register(ResourcePaths.RoomCode, OnlineTemplates.RoomCode);
         templates.Register(ResourcePaths.JoinGame, OnlineTemplates.JoinGame);
+        templates.Register(ResourcePaths.ApplyBoost, BoostTemplates.ApplyBoost);
+        templates.Register(ResourcePaths.DiceInfo, BoostTemplates.DiceInfo);
         world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }

@@ -60,6 +60,8 @@ public class OnlineGamePlay : Component
 
     private StartOnlineGame? Driver => GetComponent<StartOnlineGame>();
 
+    private ResetDiceController? Boost => Element.Find("Content/Undo")?.GetComponent<ResetDiceController>();
+
     protected override void OnEnable()
     {
         if (Board is { } board)
@@ -217,7 +219,9 @@ public class OnlineGamePlay : Component
             return;
         }
 
-        int value = CountThrow((World.Services.Get<DiceQueue>() ?? new DiceQueue(World.Random)).Roll(Player.Player1));
+        // A waiting boost is the roll, and does not count towards the guaranteed six.
+        int value = Boost?.TakeBoost() ?? CountThrow((World.Services.Get<DiceQueue>() ?? new DiceQueue(World.Random)).Roll(Player.Player1));
+        Boost?.SetOFFResetDice();
         board.Dices[0].Interactable = false;
         driver.MakeTurn(value);
     }
@@ -318,6 +322,11 @@ public class OnlineGamePlay : Component
         if (board.NoTurnChange)
         {
             board.Dices[0].Interactable = own;
+            if (own)
+            {
+                Boost?.SetONResetDice();
+            }
+
             return;
         }
 
@@ -342,7 +351,14 @@ public class OnlineGamePlay : Component
         {
             board.Dices[0].Interactable = true;
             board.SwitchOnTurnCollider(Player.Player1);
+            Boost?.SetONResetDice();
         }
+        else
+        {
+            Boost?.SetOFFResetDice();
+        }
+
+        Element.Find("Content/Undo")?.SetActive(true);
 
         World.Instances.Get<HelpIndicator>()?.ShowHelp(board.PlayerTurn);
         var sounds = World.Instances.Get<SoundsManager>();

@@ -81,7 +81,16 @@ internal static class SeatPanels
         }
 
         gameplay.BackButton = BarButton(world, content, "BackButton", "Back", new Vector2(-250, BarY), "button/secondary");
-        var boost = BarButton(world, content, "Undo", "Boost: 5 left", new Vector2(0, BarY), "button/primary");
+        var boost = BarButton(world, content, "Undo", "Boost", new Vector2(0, BarY), "button/primary");
+        var boostText = boost.Find("Text")!;
+        boostText.Position = new Vector2(-34, 0);
+        boostText.Size = new Vector2(110, 44);
+        var controller = boost.AddComponent<ResetDiceController>();
+        controller.RemainingBoost = Build.Label(world, "RemainingBoost", boost, "5 left", new Vector2(56, 0), new Vector2(80, 30), fontSize: 20,
+            color: Color.White.WithAlpha(0.9f));
+        var info = Build.Picture(world, "BoostInfo", boost, "button/secondary", new Vector2(125, 0), new Vector2(44, 44));
+        info.AddComponent<Button>().AddListener(controller.InfoOfBooster);
+        Build.Label(world, "Text", info, "?", Vector2.Zero, new Vector2(40, 40), fontSize: 26, bold: true, color: Color.FromHex("#FF8F00"));
         boost.SetActive(false); // the dice boost is for online matches only
         BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary");
     }

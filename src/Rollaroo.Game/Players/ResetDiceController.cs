@@ -1,0 +1,142 @@
+using System.Globalization;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
+
+namespace Rollaroo.Game.Players;
+
+/// <summary>
+/// The board's dice boost: up to five times a match the user may fix the next roll to a chosen kind
+/// of number. Online matches only; the button shows how many boosts are left.
+/// </summary>
+public class ResetDiceController : Component
+{
+    public static ResetDiceController? Instance
+    {
+        get => World.Current.Instances.Get<ResetDiceController>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    /// <summary>A boost waits for the user's next roll.</summary>
+    public bool IsBoostApplied;
+
+    /// <summary>The value of the waiting boost, 1 to 6.</summary>
+    public int PurchaseDiceNumber;
+
+    public Text? RemainingBoost;
+
+    /// <summary>Boosts used in this match.</summary>
+    public int ResetDiceCount;
+
+    public int MaxUndoCount = 5;
+
+    public Element? ApplyBoost;
+    public Element? DiceInfo;
+
+    private Button? Button => GetComponent<Button>();
+
+    private StackManager? Stack => World.Instances.Get<StackManager>();
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        Button?.AddListener(UndoDiceValue);
+        Element.SetActive(World.Instances.Get<MainScreen>()?.IsOnline ?? false);
+    }
+
+    protected override void Update()
+    {
+        if (RemainingBoost is null)
+        {
+            return;
+        }
+
+        int left = MaxUndoCount - ResetDiceCount;
+        var text = left <= 0 ? "0 left" : left.ToString(CultureInfo.InvariantCulture) + " left";
+        if (RemainingBoost.Value != text)
+        {
+            RemainingBoost.Value = text;
+        }
+    }
+
+    /// <summary>Opens the choice of kinds, while boosts are left.</summary>
+    public void UndoDiceValue()
+    {
+        if (ResetDiceCount >= MaxUndoCount)
+        {
+            return;
+        }
+
+        ApplyBoost = Open(ResourcePaths.ApplyBoost, "ApplyBoost");
+        if (ApplyBoost is not null)
+        {
+            Stack?.Push(ApplyBoost);
+        }
+    }
+
+    /// <summary>Opens the panel that explains the boosts.</summary>
+    public void InfoOfBooster()
+    {
+        DiceInfo = Open(ResourcePaths.DiceInfo, "DiceInfo");
+        if (DiceInfo is not null)
+        {
+            DiceInfo.Find("Content/Close")?.GetComponent<Button>()?.AddListener(() => Stack?.CloseButton());
+            Stack?.Push(DiceInfo);
+        }
+    }
+
+    public void SetONResetDice()
+    {
+        if (Button is { } button)
+        {
+            button.Interactable = ResetDiceCount < MaxUndoCount;
+        }
+    }
+
+    public void SetOFFResetDice()
+    {
+        if (Button is { } button)
+        {
+            button.Interactable = false;
+        }
+    }
+
+    /// <summary>Makes <paramref name="Index"/> the value of the user's next roll, and counts one boost.</summary>
+    public void LetsChangeDice(int Index)
+    {
+        IsBoostApplied = true;
+        PurchaseDiceNumber = Index;
+        ResetDiceCount++;
+        SetOFFResetDice();
+    }
+
+    /// <summary>The waiting boost's value, used once; null when none waits.</summary>
+    internal int? TakeBoost()
+    {
+        if (!IsBoostApplied)
+        {
+            return null;
+        }
+
+        IsBoostApplied = false;
+        return PurchaseDiceNumber;
+    }
+
+    // Panels open over the whole board, beside it under the canvas.
+    private Element? Open(string path, string name)
+    {
+        var canvas = Element.Parent?.Parent?.Parent ?? Element.Parent;
+        var panel = World.Resources.Load(path)?.Instantiate(canvas);
+        if (panel is null)
+        {
+            GameLog.NoTemplate(World.Log, path);
+            return null;
+        }
+
+        panel.Name = name;
+        panel.Position = System.Numerics.Vector2.Zero;
+        panel.Scale = System.Numerics.Vector2.One;
+        return panel;
+    }
+}
