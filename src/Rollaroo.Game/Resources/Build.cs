@@ -39,6 +39,9 @@ internal static class Build
 
     public static readonly Vector2 CanvasSize = new(720, 1280);
 
+    /// <summary>Dialogs draw above everything of the board, its own layers (stacked tokens, pointer, markers) included.</summary>
+    public const int DialogLayer = 10;
+
     /// <summary>Where a sliding panel's content starts: just below the canvas.</summary>
     public static readonly Vector3 BelowCanvas = new(0, -1300, 0);
 
@@ -70,6 +73,8 @@ internal static class Build
     public static (Element Root, Element Content) Dialog(World world, string name, Vector2 size, string title, Color? titleColor = null, bool slide = true)
     {
         var root = Picture(world, name, null, "white", Vector2.Zero, CanvasSize);
+        root.OverrideSorting = true;
+        root.SortOrder = DialogLayer;
         var backdrop = root.GetComponent<Image>()!;
         backdrop.Color = GameColors.Backdrop;
         backdrop.BlocksTaps = true;
