@@ -70,4 +70,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2216, Level = LogLevel.Information, Message = "Boost {Kind} drew {Value}")]
     public static partial void BoostDrawn(ILogger logger, int kind, int value);
+
+    [LoggerMessage(EventId = 2217, Level = LogLevel.Information, Message = "TurnChangeDueToTimer {Seat}")]
+    public static partial void TurnTimedOut(ILogger logger, string seat);
 }

@@ -69,6 +69,13 @@ public static class SpriteArt
                 return UiArt.DrawSecondaryButton;
             case "avatar" when parts.Length == 2 && InRange(parts[1], 1, 4, out int avatarSeat):
                 return (c, w, h) => AvatarArt.Draw(c, ArtKit.CentredSquare(w, h), avatarSeat);
+            case "dot" when parts.Length == 1:
+                return static (c, w, h) =>
+                {
+                    var box = ArtKit.CentredSquare(w, h);
+                    using var fill = ArtKit.Fill(SKColors.White);
+                    c.DrawCircle(box.MidX, box.MidY, box.Width / 2f, fill);
+                };
             case "ring" when parts.Length == 1:
                 return (c, w, h) => UiArt.DrawRing(c, ArtKit.CentredSquare(w, h));
             case "field" when parts.Length == 1:

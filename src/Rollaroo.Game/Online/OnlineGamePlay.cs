@@ -60,6 +60,8 @@ public class OnlineGamePlay : Component
 
     private StartOnlineGame? Driver => GetComponent<StartOnlineGame>();
 
+    private OnlineTimer? Timer => GetComponent<OnlineTimer>();
+
     private ResetDiceController? Boost => Element.Find("Content/Undo")?.GetComponent<ResetDiceController>();
 
     protected override void OnEnable()
@@ -327,9 +329,11 @@ public class OnlineGamePlay : Component
                 Boost?.SetONResetDice();
             }
 
+            Timer?.StartPlayerTimer(board.PlayerTurn);
             return;
         }
 
+        Timer?.StopTimer(board.PlayerTurn);
         Driver?.FinishTurn();
     }
 
@@ -359,6 +363,7 @@ public class OnlineGamePlay : Component
         }
 
         Element.Find("Content/Undo")?.SetActive(true);
+        Timer?.StartPlayerTimer(board.PlayerTurn);
 
         World.Instances.Get<HelpIndicator>()?.ShowHelp(board.PlayerTurn);
         var sounds = World.Instances.Get<SoundsManager>();
@@ -401,6 +406,7 @@ public class OnlineGamePlay : Component
             Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
             Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
             Element.Find("Content/WinCount/" + Seats.Tag(seat))?.SetActive(inPlay);
+            Element.Find("Content/TimeOutPanel/" + Seats.Tag(seat))?.SetActive(inPlay);
         }
 
         board.PlayerTurn = Player.Player1;

@@ -203,6 +203,8 @@ public class StartOnlineGame : Component
 
         CurrentTurn = counter;
         FinishedPlayers.Clear();
+        // What was meant for the turn before (a die that came after this device's time-out) is over.
+        _pendingMoves.Clear();
         _turnCompleted = false;
         GameLog.TurnBegins(World.Log, counter);
 

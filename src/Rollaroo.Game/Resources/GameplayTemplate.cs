@@ -38,6 +38,7 @@ public static class GameplayTemplate
         // Switched on in place of the offline match when the game is online.
         root.AddComponent<OnlineGamePlay>().Enabled = false;
         root.AddComponent<StartOnlineGame>().Enabled = false;
+        root.AddComponent<OnlineTimer>();
 
         var content = Build.Node(world, "Content", root, size: new Vector2(720, 1280));
         var board = Build.Picture(world, "Board", content, "board", Vector2.Zero, new Vector2(BoardSize));

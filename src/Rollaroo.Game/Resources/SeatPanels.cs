@@ -5,6 +5,7 @@ using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Resources;
@@ -41,6 +42,9 @@ internal static class SeatPanels
         var dice = Build.Node(world, "Dices", content);
         var counts = Build.Node(world, "WinCount", content);
         collector.WinCount = counts;
+        var timers = Build.Node(world, "TimerPanel", content);
+        var marks = Build.Node(world, "TimeOutPanel", content);
+        var timer = content.Parent!.GetComponent<OnlineTimer>();
 
         foreach (var seat in Seats.All)
         {
@@ -55,8 +59,26 @@ internal static class SeatPanels
             glow.SetActive(false);
             pointer.TurnGlows.Add(glow);
 
-            Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture),
-                centre + new Vector2(-95 * side, 0), new Vector2(100));
+            var avatarCentre = centre + new Vector2(-95 * side, 0);
+            Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture), avatarCentre, new Vector2(100));
+            var ring = Build.Picture(world, tag, timers, "ring", avatarCentre, new Vector2(118)).GetComponent<Image>()!;
+            ring.Fill = FillMethod.Radial360;
+            ring.Color = Color.FromHex("#FFC107");
+            ring.Element.SetActive(false);
+            var seatMarks = Build.Node(world, tag, marks, avatarCentre + new Vector2(0, -66));
+            for (int mark = 0; mark < OnlineTimer.TimeOutsBeforeLeaving; mark++)
+            {
+                var dot = Build.Picture(world, "Mark" + (mark + 1).ToString(CultureInfo.InvariantCulture), seatMarks, "dot",
+                    new Vector2((mark - 1) * 20, 0), new Vector2(13)).GetComponent<Image>()!;
+                dot.Color = OnlineTimer.MarkColor;
+                timer?.PlayerTimeOut[(int)seat].Add(dot);
+            }
+
+            seatMarks.SetActive(false); // time-outs only count online
+            if (timer is not null)
+            {
+                timer.PlayerTimer[(int)seat] = ring;
+            }
             var name = Build.Node(world, tag, names, centre + new Vector2(45 * side, 35), new Vector2(180, 40));
             Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
                 Vector2.Zero, new Vector2(180, 40), fontSize: 26, bold: true);
