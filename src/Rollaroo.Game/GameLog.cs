@@ -73,4 +73,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2217, Level = LogLevel.Information, Message = "TurnChangeDueToTimer {Seat}")]
     public static partial void TurnTimedOut(ILogger logger, string seat);
+
+    [LoggerMessage(EventId = 2218, Level = LogLevel.Information, Message = "OpponentLeftRoom")]
+    public static partial void OpponentLeftRoom(ILogger logger);
 }

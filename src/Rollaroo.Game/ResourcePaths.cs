@@ -18,4 +18,5 @@ public static class ResourcePaths
     public const string JoinGame = "MainMenu/Join Game";
     public const string ApplyBoost = "MainMenu/ApplyBoost";
     public const string DiceInfo = "MainMenu/DiceInfo";
+    public const string Connecting = "GamePlay/Connecting";
 }

@@ -40,6 +40,7 @@ public static class RollarooGame
         templates.Register(ResourcePaths.JoinGame, OnlineTemplates.JoinGame);
         templates.Register(ResourcePaths.ApplyBoost, BoostTemplates.ApplyBoost);
         templates.Register(ResourcePaths.DiceInfo, BoostTemplates.DiceInfo);
+        templates.Register(ResourcePaths.Connecting, OnlineTemplates.Connecting);
         world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }

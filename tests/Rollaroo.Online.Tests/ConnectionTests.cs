@@ -88,6 +88,28 @@ public sealed class ConnectionTests
         Assert.Equal(1, OnlineTable.Multiplayer(other).Service!.Room!.PlayerCount);
     }
 
+    [Fact]
+    public async Task A_code_room_host_who_loses_the_connection_while_waiting_reconnects_rejoins_and_plays()
+    {
+        await using var table = await OnlineTable.StartAsync(2);
+        var (host, friend) = (table[0], table[1]);
+        var code = MatchmakingTests.CreateCodeRoom(table, host, 2);
+        var room = OnlineTable.Multiplayer(host).Service!;
+
+        room.Disconnect();
+        table.Pump(() => host.StackNames.FirstOrDefault() == "Connecting", "the reconnect panel shows");
+        Assert.Equal(1, table.Toasts(host, "No Internet Connection"));
+        Assert.Equal(code + "2", OnlineTable.Multiplayer(host).ManualyCreatedRoom);
+
+        table.Tap(host, "ReconnectAndRejoin");
+        table.Pump(() => room.Room?.Name == code + "2" && host.StackNames.FirstOrDefault() != "Connecting", "the host is back in its room");
+        Assert.Equal(1, table.Toasts(host, "ReconnectAndRejoin"));
+        Assert.Equal(1, room.Room!.LocalJoinNumber); // its held place, with its number
+
+        MatchmakingTests.JoinByCode(table, friend, code, 2);
+        table.Pump(() => table.Devices.All(table.AtTurnOne), "the match starts once the room is full");
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -110,7 +110,7 @@ public sealed class OnlineMatchTests
     }
 
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.
-    private static void Play(MenuDevice device)
+    internal static void Play(MenuDevice device)
     {
         if (device.Match is not { } board || device.Main.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online || online.IsGameOver)
         {
@@ -128,7 +128,7 @@ public sealed class OnlineMatchTests
         }
     }
 
-    private static string BoardByRoomSeat(MenuDevice device, int seats)
+    internal static string BoardByRoomSeat(MenuDevice device, int seats)
     {
         var own = OnlineTable.Driver(device)!.OwnSeatNumber;
         var state = device.Match!.State;

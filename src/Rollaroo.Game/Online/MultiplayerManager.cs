@@ -51,6 +51,9 @@ public class MultiplayerManager : Component
     private IRoomService? _service;
     private int _codeAttempts;
 
+    // Players counted as gone and not back since: a drop and the end of its held place are one departure.
+    private readonly HashSet<int> _away = [];
+
     /// <summary>The room service, or null on a device with no network.</summary>
     public IRoomService? Service => _service;
 
@@ -78,6 +81,8 @@ public class MultiplayerManager : Component
         _service.JoinRoomFailed += OnJoinRoomFailed;
         _service.CreateRoomFailed += OnCreateRoomFailed;
         _service.LeftRoom += OnLeftRoom;
+        _service.PlayerActivityChanged += OnPlayerActivity;
+        _service.PlayerLeft += OnPlayerActivity;
         var instance = World.Services.Get<DeviceInstance>() ?? DeviceInstance.First;
         _service.Connect(GameVersion, UserId(World.Settings.DeviceId, instance), Stack?.UserName ?? "");
     }
@@ -96,6 +101,8 @@ public class MultiplayerManager : Component
         _service.JoinRoomFailed -= OnJoinRoomFailed;
         _service.CreateRoomFailed -= OnCreateRoomFailed;
         _service.LeftRoom -= OnLeftRoom;
+        _service.PlayerActivityChanged -= OnPlayerActivity;
+        _service.PlayerLeft -= OnPlayerActivity;
     }
 
     /// <summary>The identity a place in a room is held for: the device, and which of its windows.</summary>
@@ -160,6 +167,7 @@ public class MultiplayerManager : Component
     {
         GoingLeftRoom = false;
         LivePlayer = 0;
+        _away.Clear();
         JoinedButNotStart = true;
         IsGameRunning = false;
         if (OnlineIdentity.Length > 0)
@@ -200,6 +208,107 @@ public class MultiplayerManager : Component
         Stack?.showToastOnUiThread(code == RoomErrors.NotConnected ? "No Internet Connection" : "Could not make the room");
         ManualyCreatedRoom = "";
         Stack?.GameOver();
+    }
+
+    /// <summary>Another player dropped, left for good, or came back.</summary>
+    private void OnPlayerActivity(RoomMember member)
+    {
+        if (member.IsInactive)
+        {
+            // Before the match runs a departure changes no seat and is not counted.
+            if (IsGameRunning && _away.Add(member.JoinNumber))
+            {
+                ManageLeftPlayer(member);
+            }
+        }
+        else
+        {
+            _away.Remove(member.JoinNumber);
+            ManageJoinPlayer(member);
+        }
+
+        // A player gone for good no longer holds up the end of the turn.
+        Driver?.CheckTurnCompleted();
+    }
+
+    /// <summary>Counts a departure: the last opponent gone wins the match; a left seat's tokens go home and its turns are skipped.</summary>
+    public void ManageLeftPlayer(RoomMember otherPlayer)
+    {
+        LivePlayer++;
+        var board = Main?.GamePlayBoard;
+        var online = board?.GetComponent<OnlineGamePlay>();
+        var driver = Driver;
+        if (online is null || driver is null)
+        {
+            return;
+        }
+
+        if ((RoomPlayer == 2 && LivePlayer == 1) || (RoomPlayer == 4 && LivePlayer == 3))
+        {
+            board!.GetComponent<Players.WinVuzudodCollector>()?.OpponentLeftRoom();
+        }
+
+        if (otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat)
+        {
+            return;
+        }
+
+        if (RoomPlayer == 4)
+        {
+            online.SetLeft(seat, true);
+            PutVuzudodAtHome(driver.OwnSeatNumber);
+        }
+        else
+        {
+            online.SetLeft(seat == 1 ? 1 : 3, true);
+        }
+    }
+
+    /// <summary>A player is back: its seat is no longer left (its tokens and label stay as they are).</summary>
+    public void ManageJoinPlayer(RoomMember otherPlayer)
+    {
+        if (Main?.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online
+            || otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
+        {
+            return;
+        }
+
+        online.SetLeft(RoomPlayer == 4 ? seat : seat == 1 ? 1 : 3, false);
+    }
+
+    /// <summary>Every left seat's tokens back on their yard places at once, and "Left" on the seat.</summary>
+    public void PutVuzudodAtHome(int LocalID)
+    {
+        var board = Main?.GamePlayBoard;
+        if (board?.GetComponent<OnlineGamePlay>() is not { } online || board.GetComponent<Match.Gameplay>() is not { } match)
+        {
+            return;
+        }
+
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            if (!online.IsLeft(seat) || seat == LocalID)
+            {
+                continue;
+            }
+
+            var local = StartOnlineGame.LocalSeat(seat, LocalID, 4);
+            for (int number = 1; number <= 4; number++)
+            {
+                var token = match.Tokens(local)[number - 1];
+                World.Tweens.KillAll(token);
+                match.Board?.DestroyLayer(token);
+                var spot = Match.BoardGeometry.YardSpot(local, number);
+                token.Position = new System.Numerics.Vector2(spot.X, spot.Y);
+                token.Scale = System.Numerics.Vector2.One;
+                if (token.GetComponent<Match.GetCurrentIndex>() is { } place)
+                {
+                    place.Index = 0;
+                }
+            }
+
+            Main?.WriteSeatName(local, "Left");
+        }
     }
 
     /// <summary>

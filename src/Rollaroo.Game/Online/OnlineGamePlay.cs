@@ -137,6 +137,17 @@ public class OnlineGamePlay : Component
 
     public void LocalFourPlayer() => Lay(Seats.All);
 
+    public void SetLeft(int seatNumber, bool left)
+    {
+        switch (seatNumber)
+        {
+            case 1: IsPlayer1Left = left; break;
+            case 2: IsPlayer2Left = left; break;
+            case 3: IsPlayer3Left = left; break;
+            case 4: IsPlayer4Left = left; break;
+        }
+    }
+
     public bool IsLeft(int seatNumber) => seatNumber switch
     {
         1 => IsPlayer1Left,

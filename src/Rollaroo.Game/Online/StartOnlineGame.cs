@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Frontend;
@@ -326,13 +327,26 @@ public class StartOnlineGame : Component
                     FinishedPlayers.Add(sender);
                 }
 
-                if (CurrentTurn > 0 && !_turnCompleted && FinishedPlayers.Count >= room.PlayerCount)
-                {
-                    _turnCompleted = true;
-                    OnEndTurn();
-                }
-
+                CheckTurnCompleted();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The turn is complete once every active player has finished it. A dropped player's device is out
+    /// of the match (it never plays on), so its held place does not hold the others up.
+    /// </summary>
+    public void CheckTurnCompleted()
+    {
+        if (Service?.Room is not { } room || CurrentTurn == 0 || _turnCompleted)
+        {
+            return;
+        }
+
+        if (room.Players.Where(p => !p.IsInactive).All(p => FinishedPlayers.Contains(p.JoinNumber)))
+        {
+            _turnCompleted = true;
+            OnEndTurn();
         }
     }
 
@@ -344,7 +358,70 @@ public class StartOnlineGame : Component
         return senderSeat == inTurn;
     }
 
-    protected override void Update() => ApplyPendingMoves();
+    protected override void Update()
+    {
+        ApplyPendingMoves();
+        WatchConnection();
+    }
+
+    /// <summary>The reconnect panel is shown.</summary>
+    public bool IsReconnectObjectActive;
+
+    public Element? Connecting;
+
+    // A code room still waiting for its players survives a lost connection: offer to join it again.
+    private void WatchConnection()
+    {
+        if (Service is not { } service || Multiplayer is not { } multiplayer)
+        {
+            return;
+        }
+
+        if (service.IsConnected && IsReconnectObjectActive)
+        {
+            DestroyReconnectObject();
+        }
+        else if (!service.IsConnected && !service.IsConnecting && !IsReconnectObjectActive && !multiplayer.IsGameRunning
+                 && multiplayer.ManualyCreatedRoom.Length > 0)
+        {
+            GenerateReconnectObject();
+        }
+    }
+
+    public void GenerateReconnectObject()
+    {
+        var panel = World.Resources.Load(ResourcePaths.Connecting)?.Instantiate(Element.Parent);
+        if (panel is null)
+        {
+            GameLog.NoTemplate(World.Log, ResourcePaths.Connecting);
+            return;
+        }
+
+        panel.Name = "Connecting";
+        panel.Position = System.Numerics.Vector2.Zero;
+        panel.Find("Content/Reconnect")?.GetComponent<Button>()?.AddListener(ReconnectToTheServer);
+        Connecting = panel;
+        IsReconnectObjectActive = true;
+        World.Instances.Get<StackManager>()?.Push(panel);
+    }
+
+    public void DestroyReconnectObject()
+    {
+        var stack = World.Instances.Get<StackManager>();
+        if (stack is { stack.Count: > 0 } && stack.stack.Peek() is { Name: "Connecting" } top)
+        {
+            stack.Pop();
+            top.Destroy();
+            IsReconnectObjectActive = false;
+        }
+    }
+
+    /// <summary>The reconnect panel's button: connect again; once connected the code room is joined again.</summary>
+    public void ReconnectToTheServer()
+    {
+        World.Instances.Get<StackManager>()?.showToastOnUiThread("ReconnectAndRejoin");
+        Service?.Reconnect();
+    }
 
     // The devices draw at their own pace: a bonus roll can arrive while this board still walks the
     // token of the roll before. Rolls and token choices wait here, in order, until the board has

@@ -30,6 +30,9 @@ public interface IRoomService
     /// <summary>Connects again with what the last <see cref="Connect"/> said.</summary>
     void Reconnect();
 
+    /// <summary>Closes the connection as a drop would: a room holds this player's place for its time to live.</summary>
+    void Disconnect();
+
     void SetNickName(string nickName);
 
     /// <summary>Joins an open visible room of the options' size, or makes one with them; never two where one would do.</summary>

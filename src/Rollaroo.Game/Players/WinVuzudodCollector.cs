@@ -98,6 +98,21 @@ public class WinVuzudodCollector : Component
         Token.SetActive(false);
     }
 
+    /// <summary>Every opponent of an online match has left: the user wins.</summary>
+    public void OpponentLeftRoom()
+    {
+        if (Gameplay is not { } match || match.IsGameOver)
+        {
+            return;
+        }
+
+        GameLog.OpponentLeftRoom(World.Log);
+        AssignNaming();
+        World.Instances.Get<ScoreManager>()?.PlayerNameArray.Add(Player1Name);
+        match.SetOut(Match.Player.Player1, true);
+        GenerateResultScreen(true);
+    }
+
     public void CalculateWinAndLoss()
     {
         foreach (var seat in Seats.All)

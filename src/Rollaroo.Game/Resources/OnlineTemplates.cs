@@ -81,6 +81,14 @@ internal static class OnlineTemplates
         return root;
     }
 
+    public static Element Connecting(World world)
+    {
+        var (root, content) = Build.Dialog(world, "Connecting", new Vector2(600, 440), "Connection lost");
+        Hint(world, content, "Your friends' room is kept for a minute.", 40, 24);
+        Build.Button(world, "Reconnect", content, "ReconnectAndRejoin", new Vector2(0, -110), new Vector2(420, 96), fontSize: 30);
+        return root;
+    }
+
     private static Button SizeButton(World world, Element content, CreateOrJoinGame chooser, string name, string label, float x, bool chosen)
     {
         var button = Build.Button(world, name, content, label, new Vector2(x, 90), new Vector2(260, 90), primary: false, fontSize: 28);

@@ -81,6 +81,14 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
         _ = ConnectAsync(generation, old, _version, _userId, _nickName);
     }
 
+    public void Disconnect()
+    {
+        if (_client is { } client)
+        {
+            _ = Observe(nameof(Disconnect), client.DisconnectAsync(), null);
+        }
+    }
+
     public void SetNickName(string nickName)
     {
         // Before the connection is up the name goes with the connection itself.

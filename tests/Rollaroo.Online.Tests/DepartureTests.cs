@@ -1,0 +1,131 @@
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Input;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Online;
+using Rollaroo.Testing;
+
+namespace Rollaroo.Online.Tests;
+
+/// <summary>Players who go: a lost connection, a quit, the last opponent gone, a departure before the start.</summary>
+public sealed class DepartureTests
+{
+    [Fact]
+    public async Task When_a_device_drops_mid_match_the_others_send_its_tokens_home_skip_its_turns_and_finish_in_step()
+    {
+        await using var table = await OnlineTable.StartAsync(4, firstSeed: 21);
+        await Meet(table, 4);
+
+        // Play a few turns, then cut room seat 1's connection in the middle of its own turn.
+        var dropped = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
+        var watcher = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return OnlineTable.Driver(watcher)!.CurrentTurn >= 5;
+        }, "five turns are played");
+        await dropped.Device.DisposeAsync();
+        var others = table.Devices.Where(d => d != dropped).ToList();
+
+        table.Pump(() => OnlineTable.Multiplayer(watcher).LivePlayer == 1, "the drop is seen");
+        int turnOfTheDrop = OnlineTable.Driver(watcher)!.CurrentTurn;
+        Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsPlayer1Left));
+        Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, watcher.Match!.State.TokenIndex(Player.Player4, n)));
+        Assert.Equal("Left", watcher.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player4/Text")!.GetComponent<Text>()!.Value);
+
+        // The three play on to the end, seeing the same board at every turn start, and seat 1 never plays again.
+        var boards = new Dictionary<int, List<string>>();
+        var seen = new int[others.Count];
+        table.Pump(() =>
+        {
+            for (int i = 0; i < others.Count; i++)
+            {
+                var device = others[i];
+                var driver = OnlineTable.Driver(device)!;
+                if (driver.CurrentTurn != seen[i])
+                {
+                    seen[i] = driver.CurrentTurn;
+                    if (!boards.TryGetValue(driver.CurrentTurn, out var views))
+                    {
+                        boards[driver.CurrentTurn] = views = [];
+                    }
+
+                    var online = device.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!;
+                    views.Add(OnlineMatchTests.BoardByRoomSeat(device, 4) + " / seat in turn " + online.GlobalSeatInTurn);
+                }
+
+                OnlineMatchTests.Play(device);
+            }
+
+            return others.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "the three finish", TimeSpan.FromSeconds(120));
+
+        Assert.NotEmpty(boards);
+        foreach (var (turn, views) in boards)
+        {
+            Assert.True(views.Distinct().Count() == 1, $"turn {turn}: {string.Join(" | ", views)}");
+            if (turn > turnOfTheDrop)
+            {
+                Assert.DoesNotContain("seat in turn 1", views[0], StringComparison.Ordinal);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task In_two_seats_the_opponent_leaving_or_quitting_wins_the_match_for_the_one_who_stays(bool quits)
+    {
+        await using var table = await OnlineTable.StartAsync(2);
+        await Meet(table, 2);
+        var (leaver, stayer) = (table[0], table[1]);
+
+        if (quits)
+        {
+            leaver.Press(Key.Back);
+            table.Tap(leaver, "YES");
+        }
+        else
+        {
+            await leaver.Device.DisposeAsync();
+        }
+
+        table.Pump(() => stayer.StackNames.FirstOrDefault() == "WinningScreen", "the one who stays wins");
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+        Assert.Equal("YOU WIN", stayer.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+        Assert.Equal(1, OnlineTable.Multiplayer(stayer).LivePlayer); // a drop and the end of its held place are one departure
+        if (quits)
+        {
+            table.Pump(() => leaver.StackNames.Length == 0, "the one who quit is home");
+            Assert.True(leaver.Main.MainMenu!.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public async Task A_departure_before_the_match_starts_counts_for_nothing()
+    {
+        await using var table = await OnlineTable.StartAsync(3);
+        foreach (var device in table.Devices)
+        {
+            table.Tap(device, "Play Online");
+            table.Tap(device, "4 Players");
+        }
+
+        table.Pump(() => OnlineTable.Multiplayer(table[0]).Service!.Room?.PlayerCount == 3, "three wait in the room");
+        await table[2].Device.DisposeAsync();
+        table.Pump(() => OnlineTable.Multiplayer(table[0]).Service!.Room!.PlayerCount == 2, "the third is gone");
+        Assert.Equal(0, OnlineTable.Multiplayer(table[0]).LivePlayer);
+        Assert.Equal(["Waiting", "Gameplay"], table[0].StackNames);
+    }
+
+    private static Task Meet(OnlineTable table, int seats)
+    {
+        foreach (var device in table.Devices)
+        {
+            table.Tap(device, "Play Online");
+            table.Tap(device, $"{seats} Players");
+        }
+
+        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        return Task.CompletedTask;
+    }
+}
