@@ -23,10 +23,12 @@ public sealed class DepartureTests
             table.Devices.ForEach(OnlineMatchTests.Play);
             return OnlineTable.Driver(watcher)!.CurrentTurn >= 5;
         }, "five turns are played");
-        await dropped.Device.DisposeAsync();
+        OnlineTable.Multiplayer(dropped).Service!.Disconnect();
         var others = table.Devices.Where(d => d != dropped).ToList();
 
         table.Pump(() => OnlineTable.Multiplayer(watcher).LivePlayer == 1, "the drop is seen");
+        table.Pump(() => dropped.StackNames.Length == 0, "the dropped device is back on the menu");
+        Assert.Equal(1, table.Toasts(dropped, "No Internet Connection"));
         int turnOfTheDrop = OnlineTable.Driver(watcher)!.CurrentTurn;
         Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsPlayer1Left));
         Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, watcher.Match!.State.TokenIndex(Player.Player4, n)));

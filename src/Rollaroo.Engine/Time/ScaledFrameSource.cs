@@ -5,5 +5,8 @@ public sealed class ScaledFrameSource(IFrameSource source, double factor) : IFra
 {
     public double Factor { get; } = factor > 0 && double.IsFinite(factor) ? factor : throw new ArgumentOutOfRangeException(nameof(factor));
 
-    public double NextStep() => source.NextStep() * Factor;
+    /// <summary>Off, steps pass at the source's own pace (a host turns it off where the game must keep real time).</summary>
+    public bool Enabled { get; set; } = true;
+
+    public double NextStep() => Enabled ? source.NextStep() * Factor : source.NextStep();
 }
