@@ -39,11 +39,20 @@ internal static class SceneTemplates
         main.OnlineEntries.Add(friends.Element);
         Build.Button(world, "Settings", menu, "Settings", new Vector2(-125, -425), new Vector2(230, 88), primary: false).AddListener(main.CreateSettingPanel);
         Build.Button(world, "Quit", menu, "Quit", new Vector2(125, -425), new Vector2(230, 88), primary: false).AddListener(main.AskForConfirmation);
-        main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -530), new Vector2(480, 44), 24,
+        // The small row: the daily bonus, a video, other apps, and rating the game.
+        Small(world, menu, "DailyBonus", "Daily Bonus", -270).AddListener(main.ShowDailyBonus);
+        main.VideoButton = Small(world, menu, "WatchVideo", "Watch Video", -90);
+        main.VideoButton.AddListener(main.WatchVideoAd);
+        Small(world, menu, "MoreApps", "More Apps", 90).AddListener(main.MoreApp);
+        Small(world, menu, "RateUs", "Rate Us", 270).AddListener(main.RateUs);
+        main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -590), new Vector2(480, 44), 24,
             color: Engine.Drawing.Color.White.WithAlpha(0.75f));
-        main.Name = Build.Label(world, "Name", menu, "", new Vector2(0, 565), new Vector2(600, 44), 26,
+        main.Name = Build.Label(world, "Name", menu, "", new Vector2(0, 505), new Vector2(600, 44), 26,
             color: Engine.Drawing.Color.White.WithAlpha(0.85f));
     }
+
+    private static Engine.Components.Button Small(World world, Element menu, string name, string label, float x) =>
+        Build.Button(world, name, menu, label, new Vector2(x, -515), new Vector2(170, 70), primary: false, fontSize: 22);
 
     // The game's name over a row of the four seats' tokens.
     private static void Title(World world, Element parent)
