@@ -76,4 +76,16 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2218, Level = LogLevel.Information, Message = "OpponentLeftRoom")]
     public static partial void OpponentLeftRoom(ILogger logger);
+
+    [LoggerMessage(EventId = 2301, Level = LogLevel.Information, Message = "OnAdLoaded event received.")]
+    public static partial void AdLoaded(ILogger logger);
+
+    [LoggerMessage(EventId = 2302, Level = LogLevel.Warning, Message = "Interstitial Failed to load: {Message}")]
+    public static partial void AdFailed(ILogger logger, string message);
+
+    [LoggerMessage(EventId = 2303, Level = LogLevel.Information, Message = "{Event}")]
+    public static partial void AdEvent(ILogger logger, string @event);
+
+    [LoggerMessage(EventId = 2304, Level = LogLevel.Information, Message = "Congats you got 100 coins")]
+    public static partial void BonusClaimed(ILogger logger);
 }

@@ -19,4 +19,5 @@ public static class ResourcePaths
     public const string ApplyBoost = "MainMenu/ApplyBoost";
     public const string DiceInfo = "MainMenu/DiceInfo";
     public const string Connecting = "GamePlay/Connecting";
+    public const string DailyBonus = "MainMenu/DailyBonus";
 }

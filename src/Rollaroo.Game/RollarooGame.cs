@@ -41,6 +41,7 @@ public static class RollarooGame
         templates.Register(ResourcePaths.ApplyBoost, BoostTemplates.ApplyBoost);
         templates.Register(ResourcePaths.DiceInfo, BoostTemplates.DiceInfo);
         templates.Register(ResourcePaths.Connecting, OnlineTemplates.Connecting);
+        templates.Register(ResourcePaths.DailyBonus, DialogTemplates.DailyBonus);
         world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }

@@ -51,6 +51,8 @@ internal sealed class GameProcess : IDisposable
             start.ArgumentList.Add(dataDir);
         }
 
+        // The scripted checks drive the game itself; the house advertisements would only stand in their way.
+        start.ArgumentList.Add("--no-ads");
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

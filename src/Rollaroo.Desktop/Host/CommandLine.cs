@@ -18,13 +18,16 @@ internal static class CommandLine
             DefaultValueFactory = _ => 1,
         };
 
-        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server, speed };
+        var noAds = new Option<bool>("--no-ads") { Description = "Leave every advertisement out (for kiosks and scripted checks)" };
+
+        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server, speed, noAds };
         root.SetAction(parse => run(new HostOptions(
             parse.GetValue(dataDir),
             parse.GetValue(screenshot),
             parse.GetValue(script),
             parse.GetValue(server),
-            parse.GetValue(speed))));
+            parse.GetValue(speed),
+            parse.GetValue(noAds))));
         return root;
     }
 }

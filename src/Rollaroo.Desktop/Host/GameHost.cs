@@ -10,6 +10,7 @@ using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
+using Rollaroo.Game.Ads;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Platform;
@@ -118,6 +119,10 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                     services.Set<IUrlOpener>(platform);
                     services.Set<IRoomServerLocator>(rooms);
                     services.Set<DeviceInstance>(slot.Instance);
+                    if (!options.NoAds)
+                    {
+                        services.Set<IAdClient>(new HouseAdClient());
+                    }
                 },
             });
             var world = device.World;

@@ -1,20 +1,50 @@
 using Rollaroo.Engine.Components;
+using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;
 
 /// <summary>The main menu's services: the daily bonus and the rewarded video.</summary>
 public partial class MainScreen
 {
-    /// <summary>The menu's video button, shown only while a video is ready.</summary>
+    /// <summary>The menu's video button, pressable only while a video is ready.</summary>
     public Button? VideoButton;
+
+    private AdManager? Ads => World.Instances.Get<AdManager>();
 
     /// <summary>The daily bonus panel.</summary>
     public void ShowDailyBonus()
     {
+        var panel = Open(ResourcePaths.DailyBonus, "DailyBonus");
+        if (panel is not null)
+        {
+            Bind(panel, "Content/Close", () => Stack?.CloseButton());
+            Stack?.Push(panel);
+        }
     }
 
-    /// <summary>A rewarded video, when one is ready.</summary>
+    /// <summary>A rewarded video, when one is ready; otherwise nothing.</summary>
     public void WatchVideoAd()
     {
+        if (Ads?.IsRewardVideoAdLoaded() == true)
+        {
+            Ads.ShowRewardVideo();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (VideoButton is null)
+        {
+            return;
+        }
+
+        // Without an advertising client there is no video to offer at all.
+        bool anyAds = World.Services.Get<IAdClient>() is not null;
+        if (VideoButton.Element.ActiveSelf != anyAds)
+        {
+            VideoButton.Element.SetActive(anyAds);
+        }
+
+        VideoButton.Interactable = Ads?.IsRewardVideoAdLoaded() == true;
     }
 }

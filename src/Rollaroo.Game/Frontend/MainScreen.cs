@@ -301,6 +301,7 @@ public partial class MainScreen : Component
 
     private void StartOffline(SeatSetup setup, Action? readNames)
     {
+        World.Instances.Get<AdManager>()?.ShowInterstitial();
         // The seat selection closes now and goes at the end of the frame: its fields can still be read.
         Stack?.CloseButton();
         BeginMatch(setup, readNames);

@@ -6,7 +6,7 @@ namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The bootstrap of a scene: when it wakes (before anything else of the scene runs) it makes each
-/// long-lived service that does not exist yet, in order: sound, score, input, panel stack, online connection. A service
+/// long-lived service that does not exist yet, in order: sound, score, input, advertising, panel stack, online connection, daily bonus. A service
 /// is a root kept across scenes and found by its tag, so a later bootstrap makes nothing.
 /// </summary>
 public class SingletonClass : Component
@@ -16,6 +16,8 @@ public class SingletonClass : Component
     public const string InputTag = "input";
     public const string StackTag = "stack";
     public const string OnlineTag = "online";
+    public const string AdsTag = "plakard";
+    public const string DailyTag = "daily";
 
     protected override void Awake() => CreateMissingServices(World);
 
@@ -24,8 +26,10 @@ public class SingletonClass : Component
         Create<SoundsManager>(world, nameof(SoundsManager), SoundTag);
         Create<ScoreManager>(world, nameof(ScoreManager), ScoreTag);
         Create<InputController>(world, nameof(InputController), InputTag)?.Element.AddComponent<KeyboardFocus>();
+        Create<AdManager>(world, nameof(AdManager), AdsTag);
         Create<StackManager>(world, nameof(StackManager), StackTag)?.Element.AddComponent<ToastLayer>();
         Create<MultiplayerManager>(world, nameof(MultiplayerManager), OnlineTag);
+        Create<DailyReward>(world, nameof(DailyReward), DailyTag);
     }
 
     private static T? Create<T>(World world, string name, string tag) where T : Component, new()

@@ -121,6 +121,7 @@ public class StackManager : Component
     /// <summary>Ends a match: every panel on the stack goes (the board too), the mode is cleared and the main menu shows.</summary>
     public void GameOver()
     {
+        World.Instances.Get<AdManager>()?.ShowInterstitial();
         var main = Main;
         main?.ClearMode();
         World.Instances.Get<ScoreManager>()?.ClearSeatCount();

@@ -59,6 +59,11 @@ public class UIController : Component
             yield break;
         }
 
+        if (Status == "Yes")
+        {
+            World.Instances.Get<AdManager>()?.ShowInterstitial();
+        }
+
         yield return Wait.NextFrame;
         var stack = World.Instances.Get<StackManager>();
         if (stack is null)

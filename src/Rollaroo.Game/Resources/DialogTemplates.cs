@@ -34,6 +34,17 @@ internal static class DialogTemplates
         return root;
     }
 
+    public static Element DailyBonus(World world)
+    {
+        var (root, content) = Build.Dialog(world, "DailyBonus", new Vector2(580, 520), "Daily Bonus");
+        var panel = root.AddComponent<DailyBonusPanel>();
+        Build.Picture(world, "Badge", content, "trophy", new Vector2(0, 90), new Vector2(110));
+        panel.Message = Build.Label(world, "Text", content, "", new Vector2(0, -20), new Vector2(520, 60), 28, color: GameColors.Ink);
+        panel.Claim = Build.Button(world, "Claim", content, "Claim", new Vector2(-130, -150), new Vector2(220, 88));
+        Build.Button(world, "Close", content, "Close", new Vector2(130, -150), new Vector2(220, 88), primary: false);
+        return root;
+    }
+
     public static Element Loading(World world)
     {
         var (root, content) = Build.Dialog(world, "Loading", new Vector2(480, 240), "", slide: false);

@@ -18,7 +18,7 @@ public class FlowTests
         var world = menu.World;
 
         Assert.Equal("Splash Screen", world.Scenes.ActiveName);
-        Assert.Equal(["sound", "score", "input", "stack", "online"], world.Roots.Where(r => r.Tag != "Untagged").Select(r => r.Tag));
+        Assert.Equal(["sound", "score", "input", "plakard", "stack", "online", "daily"], world.Roots.Where(r => r.Tag != "Untagged").Select(r => r.Tag));
         var sounds = world.Instances.Get<SoundsManager>();
         menu.Press(Key.Back);
         Assert.Empty(menu.StackNames); // the back key does nothing on the login screen
@@ -28,7 +28,7 @@ public class FlowTests
         Assert.Equal("Game Screen", world.Scenes.ActiveName);
         Assert.True(menu.Main.MainMenu!.ActiveInHierarchy);
         Assert.Same(sounds, world.Instances.Get<SoundsManager>());
-        Assert.Equal(5, world.Roots.Count(r => r.Tag != "Untagged")); // the menu's bootstrap made nothing twice
+        Assert.Equal(7, world.Roots.Count(r => r.Tag != "Untagged")); // the menu's bootstrap made nothing twice
         Assert.Equal("Guest", world.Settings.GetString(LoginManager.LoginKey));
     }
 

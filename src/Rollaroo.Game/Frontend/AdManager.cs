@@ -1,0 +1,209 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Platform;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>
+/// The advertising service, alive across scenes: one banner for the whole run, an interstitial kept
+/// ready for the moments the game shows one, and a rewarded video offered from the main menu. On a
+/// device without an advertising client (the <c>--no-ads</c> option, tests) it does nothing.
+/// </summary>
+public class AdManager : Component
+{
+    public static AdManager? instance
+    {
+        get => World.Current.Instances.Get<AdManager>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    public IBannerAd? bannerView;
+    public IInterstitialAd? interstitial;
+    public IRewardedVideoAd? rewardBasedVideo;
+
+    public string adUnitIdBanner = "rollaroo-banner";
+    public string adUnitIdInterstitial = "rollaroo-interstitial";
+    public string adUnitIdRewardVideo = "rollaroo-video";
+
+    /// <summary>A rewarded video paid its reward in this frame.</summary>
+    public bool isAdWatched;
+
+    /// <summary>A rewarded video was closed before its reward, in this frame.</summary>
+    public bool isAdSkipped;
+
+    /// <summary>The reward came and the video has not closed yet.</summary>
+    public bool isVideoFinished;
+
+    // The objects whose events are listened to: those current when the service was switched on.
+    private IBannerAd? _heardBanner;
+    private IInterstitialAd? _heardInterstitial;
+    private IRewardedVideoAd? _heardVideo;
+
+    private IAdClient? Client => World.Services.Get<IAdClient>();
+
+    protected override void Awake()
+    {
+        // Always the latest: a newer service takes over.
+        World.Instances.Set(this);
+        World.Scenes.KeepAcrossScenes(Element);
+        RequestBanner();
+        RequestInterstitial();
+        RequestRewardBasedVideo();
+    }
+
+    protected override void OnEnable()
+    {
+        (_heardBanner, _heardInterstitial, _heardVideo) = (bannerView, interstitial, rewardBasedVideo);
+        if (_heardBanner is { } banner)
+        {
+            banner.Loaded += OnBannerLoaded;
+            banner.FailedToLoad += OnBannerFailed;
+            Listen(banner, true);
+        }
+
+        if (_heardInterstitial is { } ad)
+        {
+            ad.Loaded += OnAdLoaded;
+            ad.FailedToLoad += OnInterstitialFailed;
+            Listen(ad, true);
+        }
+
+        if (_heardVideo is { } video)
+        {
+            video.Rewarded += OnRewarded;
+            video.Closed += OnVideoClosed;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_heardBanner is { } banner)
+        {
+            banner.Loaded -= OnBannerLoaded;
+            banner.FailedToLoad -= OnBannerFailed;
+            Listen(banner, false);
+        }
+
+        if (_heardInterstitial is { } ad)
+        {
+            ad.Loaded -= OnAdLoaded;
+            ad.FailedToLoad -= OnInterstitialFailed;
+            Listen(ad, false);
+        }
+
+        if (_heardVideo is { } video)
+        {
+            video.Rewarded -= OnRewarded;
+            video.Closed -= OnVideoClosed;
+        }
+    }
+
+    protected override void Update()
+    {
+        isAdWatched = false;
+        isAdSkipped = false;
+    }
+
+    public void RequestBanner()
+    {
+        bannerView = Client?.CreateBanner(World, adUnitIdBanner);
+        bannerView?.Load();
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial = Client?.CreateInterstitial(World, adUnitIdInterstitial);
+        interstitial?.Load();
+    }
+
+    public void RequestRewardBasedVideo()
+    {
+        rewardBasedVideo = Client?.RewardedVideo(World);
+        rewardBasedVideo?.Load(adUnitIdRewardVideo);
+    }
+
+    public void RequestNativeExpressAdView()
+    {
+    }
+
+    /// <summary>Shows the interstitial if one is ready, and in every case asks for the next.</summary>
+    public void ShowInterstitial()
+    {
+        if (interstitial is { IsLoaded: true } ready)
+        {
+            ready.Show();
+        }
+
+        RequestInterstitial();
+    }
+
+    public bool IsRewardVideoAdLoaded() => rewardBasedVideo?.IsLoaded ?? false;
+
+    public void ShowRewardVideo() => rewardBasedVideo?.Show();
+
+    public void ShowBanner() => bannerView?.Show();
+
+    public void HideBanner() => bannerView?.Hide();
+
+    private void Listen(IAd ad, bool on)
+    {
+        if (on)
+        {
+            ad.Opening += OnOpening;
+            ad.Closed += OnClosed;
+            ad.LeavingApplication += OnLeaving;
+        }
+        else
+        {
+            ad.Opening -= OnOpening;
+            ad.Closed -= OnClosed;
+            ad.LeavingApplication -= OnLeaving;
+        }
+    }
+
+    private void OnBannerLoaded()
+    {
+        GameLog.AdLoaded(World.Log);
+        bannerView?.Show();
+    }
+
+    private void OnAdLoaded() => GameLog.AdLoaded(World.Log);
+
+    private void OnBannerFailed(string message)
+    {
+        GameLog.AdFailed(World.Log, message);
+        RequestBanner();
+    }
+
+    private void OnInterstitialFailed(string message)
+    {
+        GameLog.AdFailed(World.Log, message);
+        RequestInterstitial();
+    }
+
+    private void OnOpening() => GameLog.AdEvent(World.Log, "AdOpening");
+
+    private void OnClosed() => GameLog.AdEvent(World.Log, "AdClosed");
+
+    private void OnLeaving() => GameLog.AdEvent(World.Log, "LeavingApplication");
+
+    private void OnRewarded()
+    {
+        isAdWatched = true;
+        isVideoFinished = true;
+    }
+
+    private void OnVideoClosed()
+    {
+        if (isVideoFinished)
+        {
+            isVideoFinished = false;
+        }
+        else
+        {
+            isAdSkipped = true;
+        }
+
+        RequestRewardBasedVideo();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Ads;
+using Rollaroo.Game.Frontend;
+
+namespace Rollaroo.Game.Resources;
+
+/// <summary>How the house advertisements look: a banner strip, a full-window card, a short "video".</summary>
+internal static class AdTemplates
+{
+    /// <summary>Above dialogs, below the keyboard focus ring and the toasts.</summary>
+    public const int AdLayer = 60;
+
+    public const float BannerY = 596;
+
+    public static Element Banner(World world)
+    {
+        var root = Build.Node(world, "AdBanner", null);
+        root.OverrideSorting = true;
+        root.SortOrder = AdLayer;
+        world.Scenes.KeepAcrossScenes(root);
+        var strip = Build.Picture(world, "Strip", root, "panel", new Vector2(0, BannerY), new Vector2(700, 80));
+        Build.Label(world, "Tag", strip, "AD", new Vector2(-318, 22), new Vector2(40, 22), 16, bold: true, color: GameColors.Secondary);
+        var rotation = root.AddComponent<BannerRotation>();
+        rotation.Title = Build.Label(world, "Title", strip, "", new Vector2(10, 16), new Vector2(600, 34), 24, bold: true, color: GameColors.Accent);
+        rotation.Body = Build.Label(world, "Text", strip, "", new Vector2(10, -16), new Vector2(640, 30), 19, color: GameColors.Ink);
+        return root;
+    }
+
+    public static Element Interstitial(World world, (string Title, string Text) card) =>
+        Card(world, "Interstitial", card, "Close in 3", canSkip: false);
+
+    public static Element RewardedVideo(World world, (string Title, string Text) card)
+    {
+        var root = Card(world, "RewardedVideo", card, "Skip", canSkip: true);
+        var countdown = root.GetComponent<AdCountdown>()!;
+        countdown.Waiting = "Skip ({0})";
+        return root;
+    }
+
+    private static Element Card(World world, string name, (string Title, string Text) card, string button, bool canSkip)
+    {
+        var (root, content) = Build.Dialog(world, name, new Vector2(620, 720), card.Title, GameColors.Accent, slide: false);
+        root.SortOrder = AdLayer;
+        world.Scenes.KeepAcrossScenes(root);
+        for (int seat = 1; seat <= 4; seat++)
+        {
+            Build.Picture(world, "Token" + seat, content, $"token/{seat}/{seat}", new Vector2(-150 + (seat - 1) * 100, 130), new Vector2(80));
+        }
+
+        Build.Label(world, "Text", content, card.Text, new Vector2(0, -10), new Vector2(560, 120), 26, color: GameColors.Ink);
+        Build.Label(world, "Tag", content, "Rollaroo", new Vector2(0, -110), new Vector2(400, 40), 22, color: GameColors.Secondary);
+        var close = Build.Button(world, "Close", content, button, new Vector2(0, -250), new Vector2(300, 90));
+        var countdown = root.AddComponent<AdCountdown>();
+        countdown.CloseButton = close;
+        countdown.Label = close.Element.Find("Text")?.GetComponent<Text>();
+        countdown.CanSkip = canSkip;
+        return root;
+    }
+}
