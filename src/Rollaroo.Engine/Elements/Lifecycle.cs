@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Rollaroo.Engine.Elements;
 
 /// <summary>Calls the lifecycle hooks of components in the order the world promises.</summary>
@@ -5,6 +7,12 @@ internal sealed class Lifecycle
 {
     private readonly World _world;
     private readonly List<Component> _components = [];
+
+    // Most components (images, texts, buttons, colliders, services) never override Update: calling
+    // their empty hook every frame was most of an idle frame, so only these are walked, in the order
+    // they were added, like the full list.
+    private readonly List<Component> _updating = [];
+    private readonly Dictionary<Type, bool> _hasUpdate = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _frameSnapshot = [];
     private readonly List<Element> _destroyQueue = [];
@@ -17,6 +25,11 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component component)
     {
         _components.Add(component);
+        if (HasUpdate(component.GetType()))
+        {
+            _updating.Add(component);
+        }
+
         if (component.Element.ActiveInHierarchy)
         {
             Wake(component);
@@ -124,7 +137,7 @@ internal sealed class Lifecycle
         }
 
         _frameSnapshot.Clear();
-        _frameSnapshot.AddRange(_components);
+        _frameSnapshot.AddRange(_updating);
         foreach (var component in _frameSnapshot)
         {
             if (component.Live && component.Started)
@@ -134,6 +147,19 @@ internal sealed class Lifecycle
         }
 
         _frameSnapshot.Clear();
+    }
+
+    private bool HasUpdate(Type type)
+    {
+        if (!_hasUpdate.TryGetValue(type, out bool has))
+        {
+            // The most derived Update with no parameters: Component's own unless a subclass overrides (or hides) it.
+            var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+            has = update is null || update.DeclaringType != typeof(Component);
+            _hasUpdate[type] = has;
+        }
+
+        return has;
     }
 
     public void QueueDestroy(Element element)
@@ -186,6 +212,7 @@ internal sealed class Lifecycle
         if (_removedAny)
         {
             _components.RemoveAll(c => c.IsDestroyed);
+            _updating.RemoveAll(c => c.IsDestroyed);
             _pendingStart.RemoveAll(c => c.IsDestroyed);
             _removedAny = false;
         }

@@ -66,6 +66,23 @@ public class ElementTests
     }
 
     [Fact]
+    public void Update_reaches_each_component_that_has_one_inherited_or_not_in_the_order_they_were_added()
+    {
+        var world = TestWorld.Create();
+        var calls = new List<string>();
+        var element = world.CreateElement("e");
+        element.AddComponent<Ticking>().OnUpdate = () => calls.Add("own");
+        element.AddComponent<Quiet>();
+        element.AddComponent<InheritsTicking>().OnUpdate = () => calls.Add("inherited");
+        world.CreateElement("later").AddComponent<Ticking>().OnUpdate = () => calls.Add("later");
+
+        world.Tick(0.01);
+        world.Tick(0.01);
+
+        Assert.Equal(["own", "inherited", "later", "own", "inherited", "later"], calls);
+    }
+
+    [Fact]
     public void A_component_on_an_inactive_element_wakes_only_when_the_element_turns_on()
     {
         var world = TestWorld.Create();
@@ -114,4 +131,15 @@ public class ElementTests
         Assert.Equal(10, position.X, 3);
         Assert.Equal(30, position.Y, 3);
     }
+
+    private class Ticking : Component
+    {
+        public Action? OnUpdate { get; set; }
+
+        protected override void Update() => OnUpdate?.Invoke();
+    }
+
+    private sealed class InheritsTicking : Ticking;
+
+    private sealed class Quiet : Component;
 }
