@@ -11,13 +11,7 @@ public sealed class BoostTests
     public async Task A_boost_fixes_the_next_roll_on_every_device_and_five_are_all_a_match_gets()
     {
         await using var table = await OnlineTable.StartAsync(2);
-        foreach (var device in table.Devices)
-        {
-            table.Tap(device, "Play Online");
-            table.Tap(device, "2 Players");
-        }
-
-        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        table.MeetAtTurnOne(2);
         var user = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
         var other = table.Devices.Single(d => d != user);
         var boost = user.Find("Canvas/Gameplay/Content/Undo")!.GetComponent<ResetDiceController>()!;

@@ -13,7 +13,7 @@ public sealed class DepartureTests
     public async Task When_a_device_drops_mid_match_the_others_send_its_tokens_home_skip_its_turns_and_finish_in_step()
     {
         await using var table = await OnlineTable.StartAsync(4, firstSeed: 21);
-        await Meet(table, 4);
+        table.MeetAtTurnOne(4);
 
         // Play a few turns, then cut room seat 1's connection in the middle of its own turn.
         var dropped = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
@@ -78,7 +78,7 @@ public sealed class DepartureTests
     public async Task In_two_seats_the_opponent_leaving_or_quitting_wins_the_match_for_the_one_who_stays(bool quits)
     {
         await using var table = await OnlineTable.StartAsync(2);
-        await Meet(table, 2);
+        table.MeetAtTurnOne(2);
         var (leaver, stayer) = (table[0], table[1]);
 
         if (quits)
@@ -117,17 +117,5 @@ public sealed class DepartureTests
         table.Pump(() => OnlineTable.Multiplayer(table[0]).Service!.Room!.PlayerCount == 2, "the third is gone");
         Assert.Equal(0, OnlineTable.Multiplayer(table[0]).LivePlayer);
         Assert.Equal(["Waiting", "Gameplay"], table[0].StackNames);
-    }
-
-    private static Task Meet(OnlineTable table, int seats)
-    {
-        foreach (var device in table.Devices)
-        {
-            table.Tap(device, "Play Online");
-            table.Tap(device, $"{seats} Players");
-        }
-
-        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
-        return Task.CompletedTask;
     }
 }

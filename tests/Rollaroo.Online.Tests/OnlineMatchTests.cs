@@ -15,13 +15,7 @@ public sealed class OnlineMatchTests
     public async Task Devices_play_a_whole_match_in_step_and_exactly_one_wins(int seats, int seed)
     {
         await using var table = await OnlineTable.StartAsync(seats, firstSeed: seed);
-        foreach (var device in table.Devices)
-        {
-            table.Tap(device, "Play Online");
-            table.Tap(device, $"{seats} Players");
-        }
-
-        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        table.MeetAtTurnOne(seats);
         table.Describe = device =>
         {
             var board = device.Match!;
@@ -81,13 +75,7 @@ public sealed class OnlineMatchTests
     public async Task A_die_or_token_from_a_device_not_in_turn_changes_nothing_anywhere()
     {
         await using var table = await OnlineTable.StartAsync(2);
-        foreach (var device in table.Devices)
-        {
-            table.Tap(device, "Play Online");
-            table.Tap(device, "2 Players");
-        }
-
-        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        table.MeetAtTurnOne(2);
         var forger = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
         var forgerIndex = table.Devices.IndexOf(forger);
         var room = OnlineTable.Multiplayer(forger).Service!;

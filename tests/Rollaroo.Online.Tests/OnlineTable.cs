@@ -107,6 +107,18 @@ internal sealed class OnlineTable : IAsyncDisposable
         Pump(() => clock.Elapsed >= time, "time passes");
     }
 
+    /// <summary>Every device through "Play Online" into one random room of this size, and on to turn 1.</summary>
+    public void MeetAtTurnOne(int seats)
+    {
+        foreach (var device in Devices)
+        {
+            Tap(device, "Play Online");
+            Tap(device, $"{seats} Players");
+        }
+
+        Pump(() => Devices.All(AtTurnOne), "every device is at turn 1");
+    }
+
     /// <summary>Taps a labelled button on one device, then lets every device run its answer in.</summary>
     public void Tap(MenuDevice device, string label) => device.Tap(label, settle: 0.05);
 

@@ -11,13 +11,7 @@ public sealed class TimerTests
     public async Task An_idle_turn_runs_out_on_every_device_and_the_third_own_time_out_leaves_the_room()
     {
         await using var table = await OnlineTable.StartAsync(2);
-        foreach (var device in table.Devices)
-        {
-            table.Tap(device, "Play Online");
-            table.Tap(device, "2 Players");
-        }
-
-        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        table.MeetAtTurnOne(2);
         var idle = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
         var other = table.Devices.Single(d => d != idle);
         var timer = Timer(idle);
@@ -55,13 +49,7 @@ public sealed class TimerTests
     public async Task A_bonus_roll_gives_the_same_seat_fifteen_seconds_again()
     {
         await using var table = await OnlineTable.StartAsync(2);
-        foreach (var device in table.Devices)
-        {
-            table.Tap(device, "Play Online");
-            table.Tap(device, "2 Players");
-        }
-
-        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        table.MeetAtTurnOne(2);
         var user = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
         var timer = Timer(user);
         RunUntil(user, () => timer.TimerValue < 10f);
