@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+
+namespace Rollaroo.Bench.Online;
+
+/// <summary>What every match of a run reports, gathered from all the worker threads.</summary>
+internal sealed class Findings
+{
+    private long _started;
+    private long _completed;
+    private long _desynchronised;
+    private long _stalled;
+    private long _mixedRooms;
+    private long _resultsDisagree;
+    private long _rollsNotEverywhere;
+    private long _deviceErrors;
+    private long _troubled;
+
+    /// <summary>Press of the die on the device in turn until every device of the room applied it (wall clock).</summary>
+    public LatencyHistogram RollLatency { get; } = new();
+
+    /// <summary>The first lines of each problem, for the report.</summary>
+    public ConcurrentQueue<string> Notes { get; } = new();
+
+    /// <summary>Matches with a desync or a stall (or both): each counted once.</summary>
+    public long Troubled => Interlocked.Read(ref _troubled);
+
+    public void MatchTroubled() => Interlocked.Increment(ref _troubled);
+
+    public long Started => Interlocked.Read(ref _started);
+
+    public long Completed => Interlocked.Read(ref _completed);
+
+    public long Desynchronised => Interlocked.Read(ref _desynchronised);
+
+    public long Stalled => Interlocked.Read(ref _stalled);
+
+    public long MixedRooms => Interlocked.Read(ref _mixedRooms);
+
+    public long ResultsDisagree => Interlocked.Read(ref _resultsDisagree);
+
+    public long RollsNotEverywhere => Interlocked.Read(ref _rollsNotEverywhere);
+
+    public long DeviceErrors => Interlocked.Read(ref _deviceErrors);
+
+    public void MatchStarted() => Interlocked.Increment(ref _started);
+
+    public void MatchCompleted() => Interlocked.Increment(ref _completed);
+
+    public void Desync(string note)
+    {
+        Interlocked.Increment(ref _desynchronised);
+        Note(note);
+    }
+
+    public void Stall(string note)
+    {
+        Interlocked.Increment(ref _stalled);
+        Note(note);
+    }
+
+    public void MixedRoom(string note)
+    {
+        Interlocked.Increment(ref _mixedRooms);
+        Note(note);
+    }
+
+    public void ResultDisagrees(string note)
+    {
+        Interlocked.Increment(ref _resultsDisagree);
+        Note(note);
+    }
+
+    public void RollNotEverywhere(int count) => Interlocked.Add(ref _rollsNotEverywhere, count);
+
+    public void DeviceLoggedErrors(int count) => Interlocked.Add(ref _deviceErrors, count);
+
+    private void Note(string note)
+    {
+        // Enough to read; a run that goes badly wrong does not fill the screen.
+        if (Notes.Count < 40)
+        {
+            Notes.Enqueue(note);
+        }
+    }
+}
