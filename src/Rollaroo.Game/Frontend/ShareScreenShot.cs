@@ -17,6 +17,7 @@ public class ShareScreenShot : Component
     public const string Subject = "Picture Share";
     public const string MediaType = "image/png";
     public const string TextLead = "Rollaroo Download Now ";
+    public const string LinkCopied = "Download link copied to the clipboard";
 
     public static ShareScreenShot? Instance
     {
@@ -67,8 +68,12 @@ public class ShareScreenShot : Component
         GameLog.Sharing(World.Log, destination);
         var outcome = World.Services.Get<IShareTarget>()?.Share(new ShareRequest(destination, ShareText, Subject, MediaType))
             ?? ShareOutcome.None;
-        Stack?.showToastOnUiThread("Screenshot saved to " + destination
-            + (outcome.HasFlag(ShareOutcome.TextCopied) ? ". The download link is copied." : ""));
+        Stack?.showToastOnUiThread("Screenshot saved to " + destination);
+        if (outcome.HasFlag(ShareOutcome.TextCopied))
+        {
+            Stack?.showToastOnUiThread(LinkCopied);
+        }
+
         yield return Wait.NextFrame;
     }
 
