@@ -23,6 +23,12 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2104, Level = LogLevel.Warning, Message = "Could not open {Address}")]
     public static partial void AddressNotOpened(ILogger logger, string address);
 
+    [LoggerMessage(EventId = 2105, Level = LogLevel.Information, Message = "Sharing {Destination}")]
+    public static partial void Sharing(ILogger logger, string destination);
+
+    [LoggerMessage(EventId = 2106, Level = LogLevel.Warning, Message = "Could not save the screenshot: {Reason}")]
+    public static partial void ScreenshotNotSaved(ILogger logger, string reason);
+
     [LoggerMessage(EventId = 2201, Level = LogLevel.Information, Message = "Connected to the room server at {Address}")]
     public static partial void RoomsConnected(ILogger logger, Uri address);
 

@@ -20,4 +20,6 @@ public static class ResourcePaths
     public const string DiceInfo = "MainMenu/DiceInfo";
     public const string Connecting = "GamePlay/Connecting";
     public const string DailyBonus = "MainMenu/DailyBonus";
+    public const string MoreApps = "More Apps/More Apps";
+    public const string MoreAppsRow = "More Apps/App";
 }

@@ -42,6 +42,8 @@ public static class RollarooGame
         templates.Register(ResourcePaths.DiceInfo, BoostTemplates.DiceInfo);
         templates.Register(ResourcePaths.Connecting, OnlineTemplates.Connecting);
         templates.Register(ResourcePaths.DailyBonus, DialogTemplates.DailyBonus);
+        templates.Register(ResourcePaths.MoreApps, MoreAppsTemplates.Panel);
+        templates.Register(ResourcePaths.MoreAppsRow, MoreAppsTemplates.Row);
         world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }

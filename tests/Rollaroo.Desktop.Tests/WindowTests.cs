@@ -81,9 +81,10 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
     }
 
     [WindowFact]
-    public async Task At_twenty_times_speed_a_match_against_the_computer_and_one_of_pass_and_play_reach_their_results_and_home()
+    public async Task At_twenty_times_speed_a_match_against_the_computer_and_one_of_pass_and_play_reach_their_results_share_and_go_home()
     {
         var dump = Path.Combine(_folder, "result.txt");
+        var shot = Path.Combine(_folder, "result.png");
         var script = Script(
         [
             .. ToTheBoard,
@@ -99,6 +100,11 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
             "tap-text Start",
             "play-until \"Home\" 600",
             $"dump {dump}",
+            "tap-text Share",
+            "wait 0.2",
+            "tap-text Share",
+            "wait 0.5",
+            $"screenshot {shot}",
             "tap-text Home",
             "wait-for \"Play vs Computer\" 20",
             "quit",
@@ -113,6 +119,15 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.Contains(lines, l => l.StartsWith("Canvas/WinningScreen/Content/Result\t", StringComparison.Ordinal)
             && (l.Contains("label=Ada WIN") || l.Contains("label=Bob WIN")));
         Assert.Contains(lines, l => l.StartsWith("match\t", StringComparison.Ordinal) && l.Contains("phase=Over"));
+
+        // Both shares wrote the one picture, the whole window as the script's own screenshot has it.
+        var shared = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "data", "GameOverScreenShot")));
+        Assert.Equal("DiedScreenShot.png", Path.GetFileName(shared));
+        using var picture = SKBitmap.Decode(shared);
+        using var window = SKBitmap.Decode(shot);
+        Assert.NotNull(picture);
+        Assert.Equal((window.Width, window.Height), (picture.Width, picture.Height));
+        Assert.True(DistinctColours(picture) > 50, "the shared picture shows the drawn result, not a blank frame");
     }
 
     public void Dispose()

@@ -44,13 +44,16 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private readonly string? _screenshotFile;
     private readonly ILogger _log;
     private readonly AudioSetup _audio;
+    private readonly WindowCapture _capture;
     private string? _pendingScreenshot;
     private bool _quit;
 
-    private GameHost(GameDevice device, DesktopPlatform platform, SdlWindow window, AudioSetup audio, IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
+    private GameHost(GameDevice device, DesktopPlatform platform, WindowCapture capture, SdlWindow window, AudioSetup audio,
+        IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
     {
         _device = device;
         _platform = platform;
+        _capture = capture;
         _world = device.World;
         _window = window;
         _audio = audio;
@@ -93,6 +96,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
         try
         {
             var platform = new DesktopPlatform();
+            var capture = new WindowCapture();
             var hostLog = loggerFactory.CreateLogger("Rollaroo.Desktop");
             var dataDirectory = options.DataDirectory ?? DataFolder.Default();
             using var slot = InstanceSlot.Take(dataDirectory, hostLog);
@@ -117,6 +121,8 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                 {
                     services.Set<IAppLifetime>(platform);
                     services.Set<IUrlOpener>(platform);
+                    services.Set<IShareTarget>(platform);
+                    services.Set<IScreenCapture>(capture);
                     services.Set<IRoomServerLocator>(rooms);
                     services.Set<DeviceInstance>(slot.Instance);
                     if (!options.NoAds)
@@ -130,7 +136,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             using var window = SdlWindow.Open("Rollaroo", path);
             using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
             device.Start();
-            using var host = new GameHost(device, platform, window, audio, script, options.ScreenshotFile);
+            using var host = new GameHost(device, platform, capture, window, audio, script, options.ScreenshotFile);
             return host.Loop();
         }
         catch (HostException e)
@@ -200,10 +206,15 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             string? screenshot = _screenshotFile is not null && frame == ScreenshotFrame ? _screenshotFile : _pendingScreenshot;
 
             // An unchanged picture is still on screen: presenting it again would only cost a full copy.
-            bool present = changed || screenshot is not null || _events.RepaintRequested || frame <= 2;
+            bool present = changed || screenshot is not null || _capture.Pending || _events.RepaintRequested || frame <= 2;
             if (present)
             {
                 _events.RepaintRequested = false;
+                if (_capture.Pending)
+                {
+                    _capture.Complete(_presenter.CapturePng, _log);
+                }
+
                 if (screenshot is not null)
                 {
                     _pendingScreenshot = null;

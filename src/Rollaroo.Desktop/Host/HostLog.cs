@@ -31,4 +31,7 @@ internal static partial class HostLog
 
     [LoggerMessage(EventId = 4009, Level = LogLevel.Warning, Message = "No window number can be kept in {Folder} ({Reason}); this window is number 1")]
     public static partial void WindowNumberNotKept(ILogger logger, string folder, string reason);
+
+    [LoggerMessage(EventId = 4010, Level = LogLevel.Warning, Message = "The frame could not be read for a picture: {Reason}")]
+    public static partial void CaptureFailed(ILogger logger, string reason);
 }

@@ -4,11 +4,14 @@ using static SDL.SDL3;
 
 namespace Rollaroo.Desktop.Rendering;
 
-/// <summary>Writes a frame as a PNG: read back from the GPU renderer, or straight from pixels in memory.</summary>
+/// <summary>Encodes a frame as a PNG: read back from the GPU renderer, or straight from pixels in memory.</summary>
 internal static unsafe class FrameCapture
 {
     /// <summary>Call after drawing and before presenting: after a present the back buffer's content is undefined.</summary>
-    public static void SavePng(SDL_Renderer* renderer, string path)
+    public static void SavePng(SDL_Renderer* renderer, string path) => WriteFile(ReadPng(renderer), path);
+
+    /// <summary>The renderer's whole target as PNG bytes; the same timing as <see cref="SavePng(SDL_Renderer*, string)"/>.</summary>
+    public static byte[] ReadPng(SDL_Renderer* renderer)
     {
         var read = SDL_RenderReadPixels(renderer, null);
         if (read is null)
@@ -35,7 +38,7 @@ internal static unsafe class FrameCapture
             }
 
             using var pixels = bitmap.PeekPixels();
-            WritePng(pixels, path);
+            return EncodePng(pixels);
         }
         finally
         {
@@ -44,7 +47,16 @@ internal static unsafe class FrameCapture
     }
 
     /// <summary>Encodes pixels as a PNG file, making its folder if needed.</summary>
-    public static void WritePng(SKPixmap pixels, string path)
+    public static void WritePng(SKPixmap pixels, string path) => WriteFile(EncodePng(pixels), path);
+
+    public static byte[] EncodePng(SKPixmap pixels)
+    {
+        using var data = pixels.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new IOException("Could not encode the frame as PNG");
+        return data.ToArray();
+    }
+
+    private static void WriteFile(byte[] png, string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -52,9 +64,6 @@ internal static unsafe class FrameCapture
             Directory.CreateDirectory(folder);
         }
 
-        using var data = pixels.Encode(SKEncodedImageFormat.Png, 100)
-            ?? throw new IOException("Could not encode the frame as PNG");
-        using var file = File.Create(path);
-        data.SaveTo(file);
+        File.WriteAllBytes(path, png);
     }
 }

@@ -44,6 +44,12 @@ internal sealed unsafe class GpuPresenter : IPresenter
         FrameCapture.SavePng(_renderer, file);
     }
 
+    public byte[] CapturePng()
+    {
+        _frame.Blit();
+        return FrameCapture.ReadPng(_renderer);
+    }
+
     public void Invalidate() => _frame.Invalidate();
 
     public void Dispose()

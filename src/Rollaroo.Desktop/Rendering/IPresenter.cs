@@ -20,6 +20,9 @@ internal interface IPresenter : IDisposable
     /// <summary>Writes the whole picture drawn last as a PNG.</summary>
     void SavePng(string file);
 
+    /// <summary>The whole picture drawn last, encoded as PNG.</summary>
+    byte[] CapturePng();
+
     /// <summary>The window lost its picture (exposed, reset): the next draw paints all of it.</summary>
     void Invalidate();
 }

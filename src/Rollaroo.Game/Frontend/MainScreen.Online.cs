@@ -171,7 +171,7 @@ public partial class MainScreen
             label.Value = Code;
         }
 
-        Bind(RoomCode, "Content/Share", () => Stack?.showToastOnUiThread("Room code " + Code + ": give it to your friends"));
+        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
         Bind(RoomCode, "Content/Cancel", () => Stack?.CloseButton());
         Stack?.Push(RoomCode);
     }

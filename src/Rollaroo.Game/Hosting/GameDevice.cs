@@ -31,6 +31,8 @@ public sealed class GameDevice : IAsyncDisposable
         Platform = new HeadlessPlatform();
         World.Services.Set<IAppLifetime>(Platform);
         World.Services.Set<IUrlOpener>(Platform);
+        World.Services.Set<IScreenCapture>(Platform);
+        World.Services.Set<IShareTarget>(Platform);
         World.Services.Set(new GameLinks());
         options.Services?.Invoke(World.Services);
         RollarooGame.Install(World);
@@ -39,7 +41,7 @@ public sealed class GameDevice : IAsyncDisposable
 
     public World World { get; }
 
-    /// <summary>Notes quits and opened addresses unless the host offered its own.</summary>
+    /// <summary>Notes quits, opened addresses, captures and shares unless the host offered its own.</summary>
     public HeadlessPlatform Platform { get; }
 
     /// <summary>The device's die: queue values here to fix the coming rolls.</summary>

@@ -186,7 +186,7 @@ public class WinVuzudodCollector : Component
 
     /// <summary>
     /// Opens the winning (true) or losing screen over the board, named "WinningScreen" either way, with
-    /// its "Home" button bound to the way back to the menu, and pushes it.
+    /// its "Home" button bound to the way back to the menu and its "Share" (if it has one) to sharing a screenshot, and pushes it.
     /// </summary>
     public void OpenResultScreen(bool Result)
     {
@@ -213,6 +213,7 @@ public class WinVuzudodCollector : Component
         }
 
         screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(HomeAction);
+        screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(() => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
         World.Instances.Get<StackManager>()?.Push(screen);
     }
 

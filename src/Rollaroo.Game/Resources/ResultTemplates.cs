@@ -6,7 +6,7 @@ using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Resources;
 
-/// <summary>The two result screens: the winner's name as the headline, two token pictures, and "Home".</summary>
+/// <summary>The two result screens: the winner's name as the headline, two token pictures, "Home", and on the winning one "Share".</summary>
 internal static class ResultTemplates
 {
     public static Element Winning(World world) => Create(world, "Well played!", GameColors.Win, "trophy", resultText: true);
@@ -23,7 +23,16 @@ internal static class ResultTemplates
         screen.Vuzudod1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 140), new Vector2(96)).GetComponent<Image>();
         screen.Vuzudod2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 140), new Vector2(96)).GetComponent<Image>();
         screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, -30), new Vector2(540, 80), 52, bold: true, color: GameColors.Ink);
-        Build.Button(world, "Home", content, "Home", new Vector2(0, -230), new Vector2(320, 96));
+        if (resultText)
+        {
+            Build.Button(world, "Share", content, "Share", new Vector2(-140, -230), new Vector2(240, 96), primary: false);
+            Build.Button(world, "Home", content, "Home", new Vector2(140, -230), new Vector2(240, 96));
+        }
+        else
+        {
+            Build.Button(world, "Home", content, "Home", new Vector2(0, -230), new Vector2(320, 96));
+        }
+
         return root;
     }
 }

@@ -27,6 +27,7 @@ internal static class SceneTemplates
         var main = canvas.AddComponent<MainScreen>();
         main.MainMenu = menu;
         canvas.AddComponent<UIController>().MainMenu = menu;
+        canvas.AddComponent<ShareScreenShot>();
 
         Title(world, menu);
         Build.Button(world, "PlayVsComputer", menu, "Play vs Computer", new Vector2(0, 50), new Vector2(480, 100)).AddListener(main.PlayVsComputer);

@@ -96,6 +96,8 @@ internal sealed unsafe class SoftwarePresenter : IPresenter
 
     public void SavePng(string file) => _surface.SavePng(file);
 
+    public byte[] CapturePng() => _surface.CapturePng();
+
     public void Invalidate() => _whole = true;
 
     public void Dispose()

@@ -94,6 +94,12 @@ internal sealed unsafe class WindowSurface : IDisposable
         FrameCapture.WritePng(pixels, path);
     }
 
+    public byte[] CapturePng()
+    {
+        using var pixels = new SKPixmap(_info, _pixels, _surface->pitch);
+        return FrameCapture.EncodePng(pixels);
+    }
+
     public void Dispose() => _skia?.Dispose();
 
     private static SKColorType ColorType(SDL_PixelFormat format) => format switch

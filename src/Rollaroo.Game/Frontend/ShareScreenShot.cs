@@ -1,0 +1,124 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Platform;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>
+/// Takes a picture of the whole window once the frame is drawn, keeps it as one PNG in the data
+/// folder (each share replaces the last) and hands it, with a line about the game and its store
+/// page, to the system's share. Anything that fails ends in a toast and a log line.
+/// </summary>
+public class ShareScreenShot : Component
+{
+    public const string FolderName = "GameOverScreenShot";
+    public const string FileName = "DiedScreenShot.png";
+    public const string Subject = "Picture Share";
+    public const string MediaType = "image/png";
+    public const string TextLead = "Rollaroo Download Now ";
+    public const string LinkCopied = "Download link copied to the clipboard";
+
+    public static ShareScreenShot? Instance
+    {
+        get => World.Current.Instances.Get<ShareScreenShot>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    /// <summary>The text that goes with the picture: the lead and this game's store page.</summary>
+    public string ShareText => TextLead + (World.Services.Get<GameLinks>() ?? new GameLinks()).PlayLink;
+
+    private StackManager? Stack => World.Instances.Get<StackManager>();
+
+    protected override void Start() => World.Instances.Register(this);
+
+    /// <summary>What the "Share" buttons do.</summary>
+    public void takeScreenShotAndShare() => StartRoutine(takeScreenshotAndSave());
+
+    public IEnumerator<Wait> takeScreenshotAndSave()
+    {
+        // The picture is of what the player sees: the frame the tap happened in, drawn completely.
+        yield return Wait.EndOfFrame;
+        if (World.Services.Get<IScreenCapture>() is not { } capture)
+        {
+            Fail("this device cannot take pictures of its screen");
+            yield break;
+        }
+
+        var world = World;
+        byte[]? png = null;
+        bool arrived = false;
+        capture.CaptureNextFrame(bytes => world.Post(() => (png, arrived) = (bytes, true)));
+        yield return Wait.Until(() => arrived);
+
+        if (png is null)
+        {
+            Fail("the window's picture could not be read");
+            yield break;
+        }
+
+        if (Save(png) is { } destination)
+        {
+            StartRoutine(shareScreenshot(destination));
+        }
+    }
+
+    public IEnumerator<Wait> shareScreenshot(string destination)
+    {
+        GameLog.Sharing(World.Log, destination);
+        var outcome = World.Services.Get<IShareTarget>()?.Share(new ShareRequest(destination, ShareText, Subject, MediaType))
+            ?? ShareOutcome.None;
+        Stack?.showToastOnUiThread("Screenshot saved to " + destination);
+        if (outcome.HasFlag(ShareOutcome.TextCopied))
+        {
+            Stack?.showToastOnUiThread(LinkCopied);
+        }
+
+        yield return Wait.NextFrame;
+    }
+
+    // Written beside and moved over the last picture, so a failed write never leaves half a file.
+    private string? Save(byte[] png)
+    {
+        if (World.DataDirectory is not { } data)
+        {
+            Fail("there is no data folder");
+            return null;
+        }
+
+        var folder = Path.Combine(data, FolderName);
+        var destination = Path.Combine(folder, FileName);
+        var temporary = destination + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(temporary, png);
+            File.Move(temporary, destination, overwrite: true);
+            return destination;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            Fail(e.Message);
+            return null;
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next share to overwrite.
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        GameLog.ScreenshotNotSaved(World.Log, reason);
+        Stack?.showToastOnUiThread("Could not save the screenshot");
+    }
+}
