@@ -1,8 +1,31 @@
 namespace Rollaroo.Game.Frontend;
 
-/// <summary>The addresses the game opens outside itself; the host may configure others.</summary>
+/// <summary>
+/// The addresses the game opens outside itself. Each is a setting: a key of the same name in the
+/// settings file ("PlayLink", "FBPage", "PrivacyURL", "MoreApp1Link", "MoreApp2Link") with an
+/// absolute http or https address replaces the built-in one.
+/// </summary>
 public sealed record GameLinks
 {
+    public static GameLinks From(Rollaroo.Engine.Storage.Settings settings)
+    {
+        var defaults = new GameLinks();
+        string Read(string key, string fallback) =>
+            settings.GetString(key, "") is { Length: > 0 } value && Uri.TryCreate(value, UriKind.Absolute, out var uri)
+                && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                ? value
+                : fallback;
+
+        return new GameLinks
+        {
+            PlayLink = Read(nameof(PlayLink), defaults.PlayLink),
+            FBPage = Read(nameof(FBPage), defaults.FBPage),
+            PrivacyURL = Read(nameof(PrivacyURL), defaults.PrivacyURL),
+            MoreApp1Link = Read(nameof(MoreApp1Link), defaults.MoreApp1Link),
+            MoreApp2Link = Read(nameof(MoreApp2Link), defaults.MoreApp2Link),
+        };
+    }
+
     /// <summary>This game's page in the store: rating opens it, a shared picture carries it.</summary>
     public string PlayLink { get; init; } = "https://rollaroo.example/download";
 

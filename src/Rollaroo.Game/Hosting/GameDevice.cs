@@ -33,7 +33,7 @@ public sealed class GameDevice : IAsyncDisposable
         World.Services.Set<IUrlOpener>(Platform);
         World.Services.Set<IScreenCapture>(Platform);
         World.Services.Set<IShareTarget>(Platform);
-        World.Services.Set(new GameLinks());
+        World.Services.Set(GameLinks.From(World.Settings));
         options.Services?.Invoke(World.Services);
         RollarooGame.Install(World);
         Dice = World.Services.Get<DiceQueue>()!;

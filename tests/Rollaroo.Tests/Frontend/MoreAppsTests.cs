@@ -56,4 +56,30 @@ public class MoreAppsTests
 
         Assert.Equal("Could not open " + Links.MoreApp2Link, menu.Stack.toastString);
     }
+
+    [Fact]
+    public void Each_address_can_be_set_in_the_settings_file_and_only_a_web_address_is_taken()
+    {
+        var folder = Directory.CreateTempSubdirectory("rollaroo-links-");
+        try
+        {
+            File.WriteAllText(Path.Combine(folder.FullName, "settings.json"),
+                """{"PlayLink":"https://shop.test/rollaroo","MoreApp1Link":"javascript:alert(1)","MoreApp2Link":42}""");
+            var menu = MenuDevice.AtMainMenu(device: TestDevices.Create(dataDirectory: folder.FullName));
+
+            menu.Tap("Rate Us");
+            menu.Tap("More Apps");
+            manager(menu).DownloadNow(0);
+            manager(menu).DownloadNow(1);
+
+            var defaults = new GameLinks();
+            Assert.Equal(["https://shop.test/rollaroo", defaults.MoreApp1Link, defaults.MoreApp2Link], menu.Device.Platform.Opened);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+
+        static AppManager manager(MenuDevice menu) => menu.Find("Canvas/MoreApps")!.GetComponent<AppManager>()!;
+    }
 }
