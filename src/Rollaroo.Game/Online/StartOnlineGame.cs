@@ -73,6 +73,7 @@ public class StartOnlineGame : Component
             service.PlayerEntered += OnPlayerEntered;
             service.RoomPropertiesChanged += OnRoomPropertiesChanged;
             service.EventReceived += OnEventReceived;
+            service.MasterChanged += OnMasterChanged;
         }
     }
 
@@ -83,6 +84,7 @@ public class StartOnlineGame : Component
             service.PlayerEntered -= OnPlayerEntered;
             service.RoomPropertiesChanged -= OnRoomPropertiesChanged;
             service.EventReceived -= OnEventReceived;
+            service.MasterChanged -= OnMasterChanged;
         }
     }
 
@@ -280,6 +282,15 @@ public class StartOnlineGame : Component
         }
 
         Receive(room.LocalJoinNumber, code, content);
+    }
+
+    // A master that went between the end of a turn and the start of the next leaves that start to its heir.
+    private void OnMasterChanged(RoomMember master)
+    {
+        if (master.IsLocal && _turnCompleted)
+        {
+            OnEndTurn();
+        }
     }
 
     private void OnEventReceived(RoomEvent roomEvent) => Receive(roomEvent.Sender, roomEvent.Code, roomEvent.Content);
