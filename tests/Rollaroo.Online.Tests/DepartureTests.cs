@@ -103,6 +103,32 @@ public sealed class DepartureTests
     }
 
     [Fact]
+    public async Task A_player_reported_back_is_no_longer_left_but_its_departure_stays_counted()
+    {
+        await using var table = await OnlineTable.StartAsync(4);
+        table.MeetAtTurnOne(4);
+        var watcher = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
+        var multiplayer = OnlineTable.Multiplayer(watcher);
+        var online = watcher.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!;
+        var seatOne = multiplayer.Service!.Room!.Players.Single(p => p.IntProperty(StartOnlineGame.PlayerNumberKey) == 1);
+
+        multiplayer.ManageLeftPlayer(seatOne);
+        Assert.True(online.IsPlayer1Left);
+        multiplayer.ManageJoinPlayer(seatOne);
+
+        Assert.False(online.IsPlayer1Left);
+        Assert.Equal(1, multiplayer.LivePlayer);
+        Assert.Equal("Left", watcher.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player4/Text")!.GetComponent<Text>()!.Value);
+
+        // Two more departures end the match: the count was not lowered.
+        var others = multiplayer.Service.Room.Others.Where(p => p != seatOne).ToList();
+        multiplayer.ManageLeftPlayer(others[0]);
+        Assert.NotEqual("WinningScreen", watcher.StackNames[0]);
+        multiplayer.ManageLeftPlayer(others[1]);
+        Assert.Equal("WinningScreen", watcher.StackNames[0]);
+    }
+
+    [Fact]
     public async Task A_departure_before_the_match_starts_counts_for_nothing()
     {
         await using var table = await OnlineTable.StartAsync(3);
