@@ -13,6 +13,9 @@ public static class RoomServiceExtensions
     public static IServiceCollection AddRoomService(this IServiceCollection services, IConfiguration configuration)
     {
         services.TryAddSingleton(new RoomClock(TimeProvider.System));
+        // A refused call is the client's doing and is logged by the hub's filter; SignalR would add an
+        // error with a stack trace for each one.
+        services.AddLogging(logging => logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None));
         services.Configure<RoomServiceOptions>(configuration.GetSection(RoomServiceOptions.Section));
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<OnlineCount>();

@@ -62,7 +62,7 @@ public sealed class MatchmakingTests
         await using var table = await OnlineTable.StartAsync(2);
         var code = CreateCodeRoom(table, table[0], 2);
 
-        foreach (var (typed, size) in new[] { ("1234567", 2), (code, 4), ("../x y", 2) })
+        foreach (var (typed, size) in new[] { ("1234567", 2), (code, 4), ("", 2) })
         {
             var friend = table[1];
             int refusals = table.Toasts(friend, "No Such a Room Found");

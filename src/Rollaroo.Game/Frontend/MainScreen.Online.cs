@@ -206,6 +206,8 @@ public partial class MainScreen
         }
 
         Stack?.Push(panel);
+        // The code is typed at once: the field has the keyboard.
+        panel.Find("Content/InputField")?.GetComponent<InputField>()?.Focus();
         Bind(panel, "Content/Close", () => Stack?.CloseButton());
         Bind(panel, "Content/YES", () =>
         {

@@ -76,6 +76,7 @@ internal static class OnlineTemplates
         Hint(world, content, "Type your friend's room code", 95);
         var field = Build.Field(world, "InputField", content, new Vector2(0, 10), new Vector2(420, 90), "Room code");
         field.CharacterLimit = 7;
+        field.DigitsOnly = true;
         Build.Button(world, "Close", content, "Back", new Vector2(-135, -140), new Vector2(240, 88), primary: false);
         Build.Button(world, "YES", content, "YES", new Vector2(135, -140), new Vector2(240, 88));
         return root;

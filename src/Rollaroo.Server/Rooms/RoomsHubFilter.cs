@@ -47,5 +47,12 @@ internal sealed class RoomsHubFilter(RoomClock clock, IOptions<RoomServiceOption
             RoomsLog.CallRefused(logger, invocation.HubMethodName, context.ConnectionId, failure.Code);
             throw new HubException($"{failure.Code}: {failure.Message}");
         }
+        catch (Exception exception) when (exception is not HubException and not OperationCanceledException)
+        {
+            // The hub's own fault, said once here: SignalR's dispatcher, which would also log every
+            // refusal as an error, is kept quiet (see AddRoomService).
+            RoomsLog.CallFailed(logger, invocation.HubMethodName, context.ConnectionId, exception);
+            throw;
+        }
     }
 }

@@ -23,4 +23,7 @@ internal static partial class RoomsLog
 
     [LoggerMessage(7, LogLevel.Debug, "Call {Method} of connection {ConnectionId} refused: {Code}")]
     public static partial void CallRefused(ILogger logger, string method, string connectionId, string code);
+
+    [LoggerMessage(8, LogLevel.Error, "Call {Method} of connection {ConnectionId} failed")]
+    public static partial void CallFailed(ILogger logger, string method, string connectionId, Exception exception);
 }
