@@ -1,3 +1,5 @@
+using Rollaroo.Server.Records;
+
 namespace Rollaroo.Server;
 
 /// <summary>The server as an app: what Program runs, and what tests and a hosting game start in their own process.</summary>
@@ -15,9 +17,11 @@ public static class RoomServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Services.AddRoomService(builder.Configuration);
+        builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);
         configureServices?.Invoke(builder.Services);
         var app = builder.Build();
         app.MapRoomService();
+        app.MapRecordService();
         return app;
     }
 }

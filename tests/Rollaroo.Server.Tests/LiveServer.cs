@@ -17,9 +17,12 @@ internal sealed class LiveServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly List<Device> _devices = [];
 
-    private LiveServer(WebApplication app, FakeTimeProvider time, LogBook log)
+    private readonly TempFolder? _ownData;
+
+    private LiveServer(WebApplication app, FakeTimeProvider time, LogBook log, TempFolder? ownData)
     {
         _app = app;
+        _ownData = ownData;
         Time = time;
         Log = log;
         Address = new Uri(app.Urls.Single());
@@ -32,7 +35,10 @@ internal sealed class LiveServer : IAsyncDisposable
     /// <summary>Event names of the server's log lines.</summary>
     public LogBook Log { get; }
 
-    /// <summary>Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5".</summary>
+    /// <summary>
+    /// Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5". Without a
+    /// "Records:DataDirectory" setting the server gets a fresh data folder of its own, removed with it.
+    /// </summary>
     public static Task<LiveServer> StartAsync(params string[] settings) => StartAsync(null, settings);
 
     /// <summary>Starts a server with a hub filter of the test's around every call.</summary>
@@ -40,7 +46,9 @@ internal sealed class LiveServer : IAsyncDisposable
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
         var log = new LogBook();
+        var ownData = settings.Any(setting => setting.StartsWith("Records:DataDirectory=", StringComparison.Ordinal)) ? null : new TempFolder();
         string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Rollaroo=Information",
+            .. ownData is null ? Array.Empty<string>() : ["--Records:DataDirectory=" + ownData.Path],
             .. settings.Select(setting => "--" + setting)];
         var app = RoomServer.Build(args, services =>
         {
@@ -51,8 +59,18 @@ internal sealed class LiveServer : IAsyncDisposable
                 services.Configure<HubOptions>(hub => hub.AddFilter(filter));
             }
         });
-        await app.StartAsync().WaitAsync(Patience);
-        return new LiveServer(app, time, log);
+        try
+        {
+            await app.StartAsync().WaitAsync(Patience);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            ownData?.Dispose();
+            throw;
+        }
+
+        return new LiveServer(app, time, log, ownData);
     }
 
     /// <summary>A connected device; every device is closed with the server.</summary>
@@ -80,5 +98,6 @@ internal sealed class LiveServer : IAsyncDisposable
 
         await _app.StopAsync().WaitAsync(Patience);
         await _app.DisposeAsync();
+        _ownData?.Dispose();
     }
 }

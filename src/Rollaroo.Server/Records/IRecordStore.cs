@@ -1,0 +1,23 @@
+namespace Rollaroo.Server.Records;
+
+/// <summary>Where user records live. Ids reach a store already checked (<see cref="RecordId"/>).</summary>
+public interface IRecordStore
+{
+    /// <summary>The record under <paramref name="id"/>, or null when there is none.</summary>
+    Task<UserRecord?> GetAsync(string id, CancellationToken cancellation);
+
+    /// <summary>Stores the whole record under <paramref name="id"/>; done only once it is durable.</summary>
+    Task PutAsync(string id, UserRecord record, CancellationToken cancellation);
+
+    /// <summary>Every record with its id, in ordinal order of the ids.</summary>
+    Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation);
+
+    /// <summary>
+    /// Binds <paramref name="candidate"/> to the device when it has no secret yet, atomically, and answers the
+    /// secret the device is bound to from now on (the candidate, or the one an earlier call bound).
+    /// </summary>
+    Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation);
+}
+
+/// <summary>A device's secret as kept: a salt and a slow hash of the secret, never the secret itself.</summary>
+public sealed record StoredSecret(byte[] Salt, byte[] Hash);

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Rollaroo.Server.Auth;
+
+namespace Rollaroo.Server.Records;
+
+/// <summary>
+/// /db/...: the REST shape of a realtime JSON database over the user records. GET /db/users/{id}.json answers a
+/// record or null, PUT stores one (with ?auth= a token of that user), GET /db/users.json answers them all.
+/// </summary>
+internal static class RecordEndpoints
+{
+    public const string Collection = "users";
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet("/db/{**path}", GetAsync);
+        routes.MapPut("/db/{**path}", PutAsync);
+    }
+
+    private static async Task GetAsync(HttpContext context, string? path, IRecordStore store)
+    {
+        var cancellation = context.RequestAborted;
+        switch (Address.Parse(path))
+        {
+            case { Error: { } error }:
+                await Http.ErrorAsync(context, error.Status, error.Message);
+                break;
+            case { Id: null }:
+                var all = await store.GetAllAsync(cancellation);
+                await Http.JsonAsync(context, StatusCodes.Status200OK, json =>
+                {
+                    json.WriteStartObject();
+                    foreach (var (id, record) in all)
+                    {
+                        json.WritePropertyName(id);
+                        record.WriteTo(json);
+                    }
+
+                    json.WriteEndObject();
+                });
+                break;
+            case { Id: { } id }:
+                var one = await store.GetAsync(id, cancellation);
+                await Http.JsonAsync(context, StatusCodes.Status200OK, json =>
+                {
+                    if (one is null)
+                    {
+                        json.WriteNullValue();
+                    }
+                    else
+                    {
+                        one.WriteTo(json);
+                    }
+                });
+                break;
+        }
+    }
+
+    private static async Task PutAsync(HttpContext context, string? path, IRecordStore store, TokenSigner tokens)
+    {
+        var address = Address.Parse(path);
+        if (address.Error is { } error)
+        {
+            await Http.ErrorAsync(context, error.Status, error.Message);
+            return;
+        }
+
+        if (address.Id is not { } id)
+        {
+            await Http.ErrorAsync(context, StatusCodes.Status405MethodNotAllowed, "the whole collection cannot be written; PUT one record at /db/users/{id}.json");
+            return;
+        }
+
+        var token = context.Request.Query["auth"];
+        if (token.Count != 1 || string.IsNullOrEmpty(token[0]))
+        {
+            await Http.ErrorAsync(context, StatusCodes.Status401Unauthorized, "a write needs ?auth= with a token from /auth");
+            return;
+        }
+
+        if (tokens.Verify(token[0]!) is not { } userId)
+        {
+            await Http.ErrorAsync(context, StatusCodes.Status401Unauthorized, "the token is not valid or has expired");
+            return;
+        }
+
+        if (!string.Equals(userId, id, StringComparison.Ordinal))
+        {
+            await Http.ErrorAsync(context, StatusCodes.Status403Forbidden, "the token belongs to another user");
+            return;
+        }
+
+        var body = await Http.ReadBodyAsync(context, RecordOptions.MaxBodyBytes);
+        if (body is null)
+        {
+            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, $"the body is over {RecordOptions.MaxBodyBytes} bytes");
+            return;
+        }
+
+        if (!UserRecord.TryParse(body, out var record, out var problem))
+        {
+            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, "not a record: " + problem);
+            return;
+        }
+
+        await store.PutAsync(id, record!, context.RequestAborted);
+        await Http.JsonAsync(context, StatusCodes.Status200OK, record!.WriteTo);
+    }
+
+    /// <summary>A path under /db: the collection (Id null) or one record, or why it is neither.</summary>
+    private readonly record struct Address(string? Id, (int Status, string Message)? Error)
+    {
+        public static Address Parse(string? path)
+        {
+            path ??= "";
+            if (!path.EndsWith(".json", StringComparison.Ordinal))
+            {
+                return new(null, (StatusCodes.Status404NotFound, "database paths end in .json"));
+            }
+
+            var bare = path[..^".json".Length];
+            // "users.json" and "users/.json" are both the whole collection.
+            if (bare is Collection or Collection + "/")
+            {
+                return new(null, null);
+            }
+
+            if (!bare.StartsWith(Collection + "/", StringComparison.Ordinal))
+            {
+                return new(null, (StatusCodes.Status404NotFound, $"no such path; records are under /db/{Collection}/"));
+            }
+
+            var id = bare[(Collection.Length + 1)..];
+            return RecordId.IsValid(id) ? new(id, null) : new(null, (StatusCodes.Status400BadRequest, "bad record id: " + RecordId.Rule));
+        }
+    }
+}

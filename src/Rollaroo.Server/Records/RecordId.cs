@@ -1,0 +1,12 @@
+namespace Rollaroo.Server.Records;
+
+/// <summary>The ids of records (and of guests' devices): 1 to 128 letters, digits, '-' or '_'.</summary>
+public static class RecordId
+{
+    public const int MaxLength = 128;
+
+    public const string Rule = "an id is 1 to 128 characters of letters, digits, '-' and '_'";
+
+    public static bool IsValid(string? id) =>
+        id is { Length: > 0 and <= MaxLength } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+}

@@ -1,0 +1,126 @@
+using System.Text.Json;
+
+namespace Rollaroo.Server.Records;
+
+/// <summary>One user's record: name, identity, kind of login and the matches won and lost.</summary>
+public sealed record UserRecord(string UserName, string AccessToken, string LoginType, int TotalWinningHands, int TotalLoseHands)
+{
+    public const string SocialLogin = "FB";
+    public const string GuestLogin = "Guest";
+
+    private static readonly string[] Members = [nameof(UserName), nameof(AccessToken), nameof(LoginType), nameof(TotalWinningHands), nameof(TotalLoseHands)];
+
+    /// <summary>Writes the record's JSON form: one object, its members always in the record's order.</summary>
+    public void WriteTo(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteString(nameof(UserName), UserName);
+        json.WriteString(nameof(AccessToken), AccessToken);
+        json.WriteString(nameof(LoginType), LoginType);
+        json.WriteNumber(nameof(TotalWinningHands), TotalWinningHands);
+        json.WriteNumber(nameof(TotalLoseHands), TotalLoseHands);
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Reads a record from its JSON form. Strict: exactly the five members (in any order, each once), the three
+    /// strings as strings, the two totals as non-negative 32-bit integers, the login kind "FB" or "Guest".
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, out UserRecord? record, out string error)
+    {
+        record = null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+        }
+        catch (JsonException)
+        {
+            error = "the body is not valid JSON";
+            return false;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                error = "a record is a JSON object";
+                return false;
+            }
+
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var member in root.EnumerateObject())
+            {
+                if (Array.IndexOf(Members, member.Name) < 0)
+                {
+                    error = $"unknown member \"{Clip(member.Name)}\"; a record has {string.Join(", ", Members)}";
+                    return false;
+                }
+
+                if (!seen.Add(member.Name))
+                {
+                    error = $"member {member.Name} appears twice";
+                    return false;
+                }
+            }
+
+            var missing = Members.FirstOrDefault(name => !seen.Contains(name));
+            if (missing is not null)
+            {
+                error = $"member {missing} is missing";
+                return false;
+            }
+
+            if (!TryString(root, nameof(UserName), out var userName, out error)
+                || !TryString(root, nameof(AccessToken), out var accessToken, out error)
+                || !TryString(root, nameof(LoginType), out var loginType, out error)
+                || !TryTotal(root, nameof(TotalWinningHands), out var won, out error)
+                || !TryTotal(root, nameof(TotalLoseHands), out var lost, out error))
+            {
+                return false;
+            }
+
+            if (loginType is not (SocialLogin or GuestLogin))
+            {
+                error = $"{nameof(LoginType)} is \"{SocialLogin}\" or \"{GuestLogin}\"";
+                return false;
+            }
+
+            record = new UserRecord(userName, accessToken, loginType, won, lost);
+            error = "";
+            return true;
+        }
+    }
+
+    private static bool TryString(JsonElement root, string name, out string value, out string error)
+    {
+        var element = root.GetProperty(name);
+        if (element.ValueKind != JsonValueKind.String)
+        {
+            value = "";
+            error = $"{name} is a JSON string";
+            return false;
+        }
+
+        value = element.GetString()!;
+        error = "";
+        return true;
+    }
+
+    private static bool TryTotal(JsonElement root, string name, out int value, out string error)
+    {
+        var element = root.GetProperty(name);
+        if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out value) || value < 0)
+        {
+            value = 0;
+            error = $"{name} is a whole number from 0 to {int.MaxValue}";
+            return false;
+        }
+
+        error = "";
+        return true;
+    }
+
+    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
+}
