@@ -102,7 +102,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             using var slot = InstanceSlot.Take(dataDirectory, hostLog);
 
             // Declared before the window, so it is disposed after it: a hosted server stops once the window has closed.
-            var rooms = ServerOption.Locator(options.ServerUrl, loggerFactory);
+            var rooms = ServerOption.Locator(options.ServerUrl, loggerFactory, dataDirectory);
             using var hostedRooms = rooms as IDisposable;
             if (rooms is FixedRoomServer named)
             {

@@ -34,6 +34,9 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
     private const string HostCategory = "Microsoft.Extensions.Hosting.Internal.Host";
 
     private readonly ILoggerFactory _loggerFactory;
+
+    // Where a hosted server keeps its records: the game's own data folder.
+    private readonly string? _dataDirectory;
     private readonly ILogger _log;
     private readonly TimeProvider _time;
     private readonly TimeSpan _probeTimeout;
@@ -44,8 +47,10 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
     private WebApplication? _server;
     private bool _disposed;
 
-    public EmbeddedServerLocator(Uri address, ILoggerFactory loggerFactory, TimeProvider? time = null, TimeSpan? probeTimeout = null)
+    public EmbeddedServerLocator(Uri address, ILoggerFactory loggerFactory, TimeProvider? time = null, TimeSpan? probeTimeout = null,
+        string? dataDirectory = null)
     {
+        _dataDirectory = dataDirectory;
         if (!address.IsAbsoluteUri || address.Scheme != Uri.UriSchemeHttp || !address.IsLoopback || address.AbsolutePath != "/")
         {
             throw new ArgumentException($"A hosted server listens on a plain http loopback address, not {address}", nameof(address));
@@ -161,7 +166,10 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
     /// <summary>Starts the server in this process; false when the address is already taken.</summary>
     private async Task<bool> TryHostAsync(CancellationToken cancellationToken)
     {
-        var app = RoomServer.Build(["--urls", Address.GetLeftPart(UriPartial.Authority)], services =>
+        string[] args = _dataDirectory is null
+            ? ["--urls", Address.GetLeftPart(UriPartial.Authority)]
+            : ["--urls", Address.GetLeftPart(UriPartial.Authority), "--Records:DataDirectory=" + Path.Combine(_dataDirectory, "server")];
+        var app = RoomServer.Build(args, services =>
         {
             // A start that fails says so in this class's own line: losing the race to bind is no error of the game's.
             services.AddLogging(logging => logging

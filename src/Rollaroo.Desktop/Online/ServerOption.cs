@@ -28,11 +28,11 @@ internal static class ServerOption
     /// With no option, the embedded default: the server on this machine, hosted here when none answers.
     /// A named address, loopback or not, is used as it is and never hosted: the player chose that server.
     /// </summary>
-    public static IRoomServerLocator Locator(string? option, ILoggerFactory loggerFactory)
+    public static IRoomServerLocator Locator(string? option, ILoggerFactory loggerFactory, string? dataDirectory = null)
     {
         if (option is null)
         {
-            return new EmbeddedServerLocator(EmbeddedServerLocator.DefaultAddress, loggerFactory);
+            return new EmbeddedServerLocator(EmbeddedServerLocator.DefaultAddress, loggerFactory, dataDirectory: dataDirectory);
         }
 
         var address = Parse(option) ?? throw new ArgumentException("an unchecked --server value: " + option, nameof(option));
