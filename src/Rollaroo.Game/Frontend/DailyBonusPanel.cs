@@ -11,6 +11,9 @@ public class DailyBonusPanel : Component
     public Button? Claim;
 
     private bool _claimed;
+    private (bool Claimed, bool Due, int Hour, int Minute, int Second)? _shown;
+
+    public const string ClaimedText = "Claimed! Come back tomorrow.";
 
     private DailyReward? Daily => World.Instances.Get<DailyReward>();
 
@@ -23,12 +26,12 @@ public class DailyBonusPanel : Component
             return;
         }
 
-        var text = _claimed ? "Claimed! Come back tomorrow."
-            : daily.IsBonusDue ? "Your daily bonus is ready."
-            : "Next bonus in " + daily.Remaining;
-        if (Message.Value != text)
+        // The text changes once a second at most: it is made again only then.
+        var now = (_claimed, daily.IsBonusDue, daily.hourRemain, daily.minitRemain, daily.secondRemain);
+        if (_shown != now)
         {
-            Message.Value = text;
+            _shown = now;
+            Message.Value = _claimed ? ClaimedText : daily.IsBonusDue ? "Your daily bonus is ready." : "Next bonus in " + daily.Remaining;
         }
 
         if (Claim is not null)

@@ -188,10 +188,9 @@ public partial class MainScreen
     /// <summary>Takes the code panel away again (a code that another room had taken is replaced).</summary>
     internal void CloseRoomCode()
     {
-        if (RoomCode is { IsDestroyed: false } panel && Stack is { stack.Count: > 0 } stack && stack.stack.Peek() == panel)
+        if (RoomCode is { IsDestroyed: false })
         {
-            stack.Pop();
-            panel.Destroy();
+            Stack?.CloseTop("RoomCode");
         }
     }
 

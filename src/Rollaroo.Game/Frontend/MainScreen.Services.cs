@@ -31,20 +31,15 @@ public partial class MainScreen
         }
     }
 
+    // Without an advertising client there is no video to offer at all.
+    private void StartServices() => VideoButton?.Element.SetActive(World.Services.Get<IAdClient>() is not null);
+
     protected override void Update()
     {
-        if (VideoButton is null)
+        // Only the menu shows the button; during a match there is nothing to follow.
+        if (VideoButton is { Element.ActiveInHierarchy: true } button)
         {
-            return;
+            button.Interactable = Ads?.IsRewardVideoAdLoaded() == true;
         }
-
-        // Without an advertising client there is no video to offer at all.
-        bool anyAds = World.Services.Get<IAdClient>() is not null;
-        if (VideoButton.Element.ActiveSelf != anyAds)
-        {
-            VideoButton.Element.SetActive(anyAds);
-        }
-
-        VideoButton.Interactable = Ads?.IsRewardVideoAdLoaded() == true;
     }
 }

@@ -65,6 +65,7 @@ public partial class MainScreen : Component
         World.Instances.Register(this);
         InitializeSoundForGame();
         StartOnline();
+        StartServices();
     }
 
     // The offline modes: each opens the seat selection.
@@ -336,20 +337,7 @@ public partial class MainScreen : Component
     }
 
     /// <summary>Makes a panel from its template under the canvas, named, at the centre and at full size.</summary>
-    private Element? Open(string path, string name)
-    {
-        var panel = World.Resources.Load(path)?.Instantiate(Canvas);
-        if (panel is null)
-        {
-            GameLog.NoTemplate(World.Log, path);
-            return null;
-        }
-
-        panel.Name = name;
-        panel.Position = Vector2.Zero;
-        panel.Scale = Vector2.One;
-        return panel;
-    }
+    private Element? Open(string path, string name) => Panels.Open(World, Canvas, path, name);
 
     private static void Bind(Element panel, string path, Action action) =>
         panel.Find(path)?.GetComponent<Button>()?.AddListener(action);

@@ -80,6 +80,18 @@ public class StackManager : Component
         return stack.Peek();
     }
 
+    /// <summary>Takes the top panel off and destroys it when it bears one of these names; true when it did.</summary>
+    public bool CloseTop(params string[] names)
+    {
+        if (stack.Count == 0 || !names.Contains(stack.Peek().Name))
+        {
+            return false;
+        }
+
+        stack.Pop().Destroy();
+        return true;
+    }
+
     /// <summary>What every panel's close button does: the back action.</summary>
     public void CloseButton() => BackButtonPress();
 

@@ -191,15 +191,7 @@ public class Gameplay : Component
         foreach (var seat in setup.Absent)
         {
             SetOut(seat, true);
-            foreach (var token in Tokens(seat))
-            {
-                token.SetActive(false);
-            }
-
-            Dices[(int)seat].Element.SetActive(false);
-            Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat))?.SetActive(false);
-            Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(false);
-            Element.Find("Content/WinCount/" + Seats.Tag(seat))?.SetActive(false);
+            ShowSeat(seat, false);
         }
 
         IsPlayingAsBoat = setup.AgainstComputer;
@@ -221,6 +213,24 @@ public class Gameplay : Component
 
         GameLog.MatchStarted(World.Log, setup.Name, setup.SeatCount);
     }
+
+    /// <summary>Puts a seat on the board or takes it off: its tokens, its die and its panels; an absent seat is out of the turns.</summary>
+    internal void ShowSeat(Player seat, bool inPlay)
+    {
+        foreach (var token in Tokens(seat))
+        {
+            token.SetActive(inPlay);
+        }
+
+        Dices[(int)seat].Element.SetActive(inPlay);
+        foreach (var panel in SeatPanelGroups)
+        {
+            Element.Find("Content/" + panel + "/" + Seats.Tag(seat))?.SetActive(inPlay);
+        }
+    }
+
+    // The board's groups with one child per seat that belong to a seat in play.
+    private static readonly string[] SeatPanelGroups = ["PlayerNamePanel", "ProfilePanel", "WinCount"];
 
     /// <summary>After a roll has been used: the next seat, or the same one after a six, a capture or a token home.</summary>
     public void HaveToTurnChange()

@@ -293,18 +293,9 @@ public class MultiplayerManager : Component
             }
 
             var local = StartOnlineGame.LocalSeat(seat, LocalID, 4);
-            for (int number = 1; number <= 4; number++)
+            foreach (var token in match.Tokens(local))
             {
-                var token = match.Tokens(local)[number - 1];
-                World.Tweens.KillAll(token);
-                match.Board?.DestroyLayer(token);
-                var spot = Match.BoardGeometry.YardSpot(local, number);
-                token.Position = new System.Numerics.Vector2(spot.X, spot.Y);
-                token.Scale = System.Numerics.Vector2.One;
-                if (token.GetComponent<Match.GetCurrentIndex>() is { } place)
-                {
-                    place.Index = 0;
-                }
+                match.Board?.SendToYard(token, 0);
             }
 
             Main?.WriteSeatName(local, "Left");

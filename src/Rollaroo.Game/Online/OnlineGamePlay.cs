@@ -406,17 +406,10 @@ public class OnlineGamePlay : Component
         {
             bool inPlay = seats.Contains(seat);
             board.SetOut(seat, !inPlay);
-            foreach (var token in board.Tokens(seat))
-            {
-                token.SetActive(inPlay);
-            }
+            board.ShowSeat(seat, inPlay);
 
-            // No die is pressed before the room's first turn.
+            // No die is pressed before the room's first turn; time-outs count online only.
             board.Dices[(int)seat].Interactable = false;
-            board.Dices[(int)seat].Element.SetActive(inPlay);
-            Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
-            Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.SetActive(inPlay);
-            Element.Find("Content/WinCount/" + Seats.Tag(seat))?.SetActive(inPlay);
             Element.Find("Content/TimeOutPanel/" + Seats.Tag(seat))?.SetActive(inPlay);
         }
 

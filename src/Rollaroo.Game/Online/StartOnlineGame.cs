@@ -212,12 +212,7 @@ public class StartOnlineGame : Component
         GameLog.TurnBegins(World.Log, counter);
 
         // The first turn has begun: the waiting panels go.
-        var stack = World.Instances.Get<StackManager>();
-        if (stack is { stack.Count: > 0 } && stack.stack.Peek() is { Name: "RoomCode" or "Waiting" } top)
-        {
-            stack.Pop();
-            top.Destroy();
-        }
+        World.Instances.Get<StackManager>()?.CloseTop("RoomCode", "Waiting");
 
         if (Online is not { } online || Multiplayer is not { } multiplayer)
         {
@@ -401,15 +396,11 @@ public class StartOnlineGame : Component
 
     public void GenerateReconnectObject()
     {
-        var panel = World.Resources.Load(ResourcePaths.Connecting)?.Instantiate(Element.Parent);
-        if (panel is null)
+        if (Element.Parent is not { } canvas || Panels.Open(World, canvas, ResourcePaths.Connecting, "Connecting") is not { } panel)
         {
-            GameLog.NoTemplate(World.Log, ResourcePaths.Connecting);
             return;
         }
 
-        panel.Name = "Connecting";
-        panel.Position = System.Numerics.Vector2.Zero;
         panel.Find("Content/Reconnect")?.GetComponent<Button>()?.AddListener(ReconnectToTheServer);
         Connecting = panel;
         IsReconnectObjectActive = true;
@@ -418,11 +409,8 @@ public class StartOnlineGame : Component
 
     public void DestroyReconnectObject()
     {
-        var stack = World.Instances.Get<StackManager>();
-        if (stack is { stack.Count: > 0 } && stack.stack.Peek() is { Name: "Connecting" } top)
+        if (World.Instances.Get<StackManager>()?.CloseTop("Connecting") == true)
         {
-            stack.Pop();
-            top.Destroy();
             IsReconnectObjectActive = false;
         }
     }

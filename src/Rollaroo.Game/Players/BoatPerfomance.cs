@@ -46,7 +46,10 @@ public class BoatPerfomance : Component
     }
 
     /// <summary>A captured token: back on the yard's books at once, on its yard spot after a short flight.</summary>
-    public void KilledVuzudodAtDefaultPosition(Element Vuzudod)
+    public void KilledVuzudodAtDefaultPosition(Element Vuzudod) => SendToYard(Vuzudod, FlightHomeSeconds);
+
+    /// <summary>A token back in its yard: on the books at once, on its yard spot after <paramref name="flight"/> seconds (0: at once).</summary>
+    public void SendToYard(Element Vuzudod, double flight)
     {
         var seat = Seats.FromTag(Vuzudod.Tag);
         int number = Seats.TokenNumber(Vuzudod.Name);
@@ -59,7 +62,17 @@ public class BoatPerfomance : Component
 
         var spot = points.DefaultPositions(seat.Value)[number - 1];
         World.Tweens.KillAll(Vuzudod);
-        World.Tweens.Move(Vuzudod, new Vector2(spot.X, spot.Y), FlightHomeSeconds);
+        if (flight > 0)
+        {
+            World.Tweens.Move(Vuzudod, new Vector2(spot.X, spot.Y), flight);
+        }
+        else
+        {
+            Vuzudod.Position = new Vector2(spot.X, spot.Y);
+            Vuzudod.Scale = Vector2.One;
+            DestroyLayer(Vuzudod);
+        }
+
         place.Index = 0;
     }
 

@@ -64,12 +64,7 @@ public class BoostManager : Component
             World.Instances.Get<ResetDiceController>()?.LetsChangeDice(SelectedDiceNumber);
         }
 
-        var stack = World.Instances.Get<StackManager>();
-        if (stack is { stack.Count: > 0 } && stack.stack.Peek() is { Name: "ApplyBoost" } top)
-        {
-            stack.Pop();
-            top.Destroy();
-        }
+        World.Instances.Get<StackManager>()?.CloseTop("ApplyBoost");
     }
 
     private static int Even(int roll) => roll % 2 == 1 ? roll + 1 : roll;

@@ -47,18 +47,18 @@ public class ResetDiceController : Component
 
     protected override void Update()
     {
-        if (RemainingBoost is null)
+        // The label is written only when the count changes: nothing is made in an ordinary frame.
+        int left = Math.Max(MaxUndoCount - ResetDiceCount, 0);
+        if (RemainingBoost is null || left == _shownLeft)
         {
             return;
         }
 
-        int left = MaxUndoCount - ResetDiceCount;
-        var text = left <= 0 ? "0 left" : left.ToString(CultureInfo.InvariantCulture) + " left";
-        if (RemainingBoost.Value != text)
-        {
-            RemainingBoost.Value = text;
-        }
+        _shownLeft = left;
+        RemainingBoost.Value = left.ToString(CultureInfo.InvariantCulture) + " left";
     }
+
+    private int _shownLeft = -1;
 
     /// <summary>Opens the choice of kinds, while boosts are left.</summary>
     public void UndoDiceValue()
@@ -124,19 +124,6 @@ public class ResetDiceController : Component
     }
 
     // Panels open over the whole board, beside it under the canvas.
-    private Element? Open(string path, string name)
-    {
-        var canvas = Element.Parent?.Parent?.Parent ?? Element.Parent;
-        var panel = World.Resources.Load(path)?.Instantiate(canvas);
-        if (panel is null)
-        {
-            GameLog.NoTemplate(World.Log, path);
-            return null;
-        }
-
-        panel.Name = name;
-        panel.Position = System.Numerics.Vector2.Zero;
-        panel.Scale = System.Numerics.Vector2.One;
-        return panel;
-    }
+    private Element? Open(string path, string name) =>
+        Element.Parent?.Parent?.Parent is { } canvas ? Panels.Open(World, canvas, path, name) : null;
 }

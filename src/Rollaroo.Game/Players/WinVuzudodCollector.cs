@@ -196,17 +196,12 @@ public class WinVuzudodCollector : Component
         }
 
         var path = Result ? ResourcePaths.WinningScreen : ResourcePaths.LoseScreen;
-        var screen = World.Resources.Load(path)?.Instantiate(Element.Parent);
-        if (screen is null)
+        if (Element.Parent is not { } canvas || Panels.Open(World, canvas, path, "WinningScreen") is not { } screen)
         {
-            GameLog.NoTemplate(World.Log, path);
             return;
         }
 
         WinningScreen = screen;
-        screen.Name = "WinningScreen";
-        screen.Position = System.Numerics.Vector2.Zero;
-        screen.Scale = System.Numerics.Vector2.One;
         if (screen.GetComponent<WinningScreen>() is { } result && Gameplay?.State.Finished is { Count: > 0 } finished)
         {
             result.Winner = finished[0];

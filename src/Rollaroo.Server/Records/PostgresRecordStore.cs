@@ -35,7 +35,7 @@ public sealed class PostgresRecordStore : IRecordStore, IAsyncDisposable, IDispo
             "SELECT user_name, access_token, login_type, total_winning_hands, total_lose_hands FROM user_records WHERE id = $1");
         command.Parameters.Add(new NpgsqlParameter { Value = id });
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await reader.ReadAsync(cancellation) ? Read(reader, 0) : null;
+        return await reader.ReadAsync(cancellation) ? RecordRows.Read(reader, 0) : null;
     }
 
     public async Task PutAsync(string id, UserRecord record, CancellationToken cancellation)
@@ -59,16 +59,9 @@ public sealed class PostgresRecordStore : IRecordStore, IAsyncDisposable, IDispo
     public async Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation)
     {
         // The id column's "C" collation makes this the ordinal order of the ids.
-        await using var command = _source.CreateCommand(
-            "SELECT id, user_name, access_token, login_type, total_winning_hands, total_lose_hands FROM user_records ORDER BY id");
+        await using var command = _source.CreateCommand(RecordRows.AllQuery);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var all = new List<KeyValuePair<string, UserRecord>>();
-        while (await reader.ReadAsync(cancellation))
-        {
-            all.Add(new(reader.GetString(0), Read(reader, 1)));
-        }
-
-        return all;
+        return await RecordRows.ReadAllAsync(reader, cancellation);
     }
 
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
@@ -92,7 +85,4 @@ public sealed class PostgresRecordStore : IRecordStore, IAsyncDisposable, IDispo
     public ValueTask DisposeAsync() => _source.DisposeAsync();
 
     public void Dispose() => _source.Dispose();
-
-    private static UserRecord Read(DbDataReader reader, int first) => new(
-        reader.GetString(first), reader.GetString(first + 1), reader.GetString(first + 2), reader.GetInt32(first + 3), reader.GetInt32(first + 4));
 }

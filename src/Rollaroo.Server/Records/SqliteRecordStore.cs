@@ -50,7 +50,7 @@ public sealed class SqliteRecordStore : IRecordStore, IDisposable
         command.CommandText = "SELECT user_name, access_token, login_type, total_winning_hands, total_lose_hands FROM user_records WHERE id = $id";
         command.Parameters.AddWithValue("$id", id);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await reader.ReadAsync(cancellation) ? Read(reader, 0) : null;
+        return await reader.ReadAsync(cancellation) ? RecordRows.Read(reader, 0) : null;
     }
 
     public async Task PutAsync(string id, UserRecord record, CancellationToken cancellation)
@@ -78,15 +78,9 @@ public sealed class SqliteRecordStore : IRecordStore, IDisposable
         await using var connection = Open();
         await using var command = connection.CreateCommand();
         // BINARY collation: ordinal order of the ids.
-        command.CommandText = "SELECT id, user_name, access_token, login_type, total_winning_hands, total_lose_hands FROM user_records ORDER BY id";
+        command.CommandText = RecordRows.AllQuery;
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var all = new List<KeyValuePair<string, UserRecord>>();
-        while (await reader.ReadAsync(cancellation))
-        {
-            all.Add(new(reader.GetString(0), Read(reader, 1)));
-        }
-
-        return all;
+        return await RecordRows.ReadAllAsync(reader, cancellation);
     }
 
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
@@ -122,7 +116,4 @@ public sealed class SqliteRecordStore : IRecordStore, IDisposable
         command.ExecuteNonQuery();
         return connection;
     }
-
-    private static UserRecord Read(SqliteDataReader reader, int first) => new(
-        reader.GetString(first), reader.GetString(first + 1), reader.GetString(first + 2), reader.GetInt32(first + 3), reader.GetInt32(first + 4));
 }

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>How every panel is made: from its template, under a parent, named, at the centre and at full size.</summary>
+public static class Panels
+{
+    /// <summary>The new panel, or null (logged) when no template is registered at <paramref name="path"/>.</summary>
+    public static Element? Open(World world, Element parent, string path, string name)
+    {
+        var panel = world.Resources.Load(path)?.Instantiate(parent);
+        if (panel is null)
+        {
+            GameLog.NoTemplate(world.Log, path);
+            return null;
+        }
+
+        panel.Name = name;
+        panel.Position = Vector2.Zero;
+        panel.Scale = Vector2.One;
+        return panel;
+    }
+}
