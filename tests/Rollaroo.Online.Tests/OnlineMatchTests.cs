@@ -61,6 +61,7 @@ public sealed class OnlineMatchTests
         Assert.Equal(1, headlines.Count(h => h == "YOU WIN"));
         Assert.Equal(seats - 1, headlines.Count(h => h == "YOU LOSE"));
         Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
+        Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
 
         // Home leaves the room and returns to the menu.
         foreach (var device in table.Devices)

@@ -178,6 +178,12 @@ public class WinVuzudodCollector : Component
             {
                 online.IsGameOver = true;
             }
+
+            // No turn runs under the result: the ring stops and goes.
+            if (GetComponent<Online.OnlineTimer>() is { } timer)
+            {
+                timer.StopTimer(timer.CurrentTurn);
+            }
         }
 
         GameLog.MatchOver(World.Log, string.Join(", ", World.Instances.Get<ScoreManager>()?.PlayerNameArray ?? []));
