@@ -90,6 +90,9 @@ public sealed class World
 
     public ResourceCatalog Resources { get; }
 
+    /// <summary>Pictures received while running, shown by sprite key.</summary>
+    public Drawing.PictureStore Pictures { get; } = new();
+
     /// <summary>Platform services the host provides.</summary>
     public ServiceRegistry Services { get; } = new();
 

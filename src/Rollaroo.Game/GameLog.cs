@@ -94,4 +94,37 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2304, Level = LogLevel.Information, Message = "Congats you got 100 coins")]
     public static partial void BonusClaimed(ILogger logger);
+
+    [LoggerMessage(EventId = 2401, Level = LogLevel.Warning, Message = "{Method} {Address} failed: {Reason}")]
+    public static partial void WebFailed(ILogger logger, string method, string address, string reason);
+
+    [LoggerMessage(EventId = 2402, Level = LogLevel.Information, Message = "{UserName} {AccessToken} {LoginType}")]
+    public static partial void SignedIn(ILogger logger, string userName, string accessToken, string loginType);
+
+    [LoggerMessage(EventId = 2403, Level = LogLevel.Information, Message = "Login result: {Result}")]
+    public static partial void LoginResult(ILogger logger, string result);
+
+    [LoggerMessage(EventId = 2404, Level = LogLevel.Information, Message = "Cancelled - Check log for details")]
+    public static partial void LoginCancelled(ILogger logger);
+
+    [LoggerMessage(EventId = 2405, Level = LogLevel.Warning, Message = "Errro fetching name")]
+    public static partial void NameFailed(ILogger logger);
+
+    [LoggerMessage(EventId = 2406, Level = LogLevel.Information, Message = "Result Cancelled")]
+    public static partial void NameCancelled(ILogger logger);
+
+    [LoggerMessage(EventId = 2407, Level = LogLevel.Information, Message = "Name result: {Result}")]
+    public static partial void NameResult(ILogger logger, string result);
+
+    [LoggerMessage(EventId = 2408, Level = LogLevel.Information, Message = "URL {Address}")]
+    public static partial void PictureAddress(ILogger logger, string address);
+
+    [LoggerMessage(EventId = 2409, Level = LogLevel.Warning, Message = "No picture arrived for {Element}")]
+    public static partial void NoPicture(ILogger logger, string element);
+
+    [LoggerMessage(EventId = 2410, Level = LogLevel.Warning, Message = "The record of {Id} was not stored: {Reason}")]
+    public static partial void RecordNotStored(ILogger logger, string id, string reason);
+
+    [LoggerMessage(EventId = 2411, Level = LogLevel.Warning, Message = "The sign-in is no longer valid; signed out")]
+    public static partial void SignInExpired(ILogger logger);
 }

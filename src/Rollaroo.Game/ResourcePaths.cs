@@ -22,4 +22,7 @@ public static class ResourcePaths
     public const string DailyBonus = "MainMenu/DailyBonus";
     public const string MoreApps = "More Apps/More Apps";
     public const string MoreAppsRow = "More Apps/App";
+    public const string PlayerInfo = "MainMenu/PlayerInfo";
+    public const string UpdateDialogue = "MainMenu/UpdateDialogue";
+    public const string SignIn = "Login/SignIn";
 }

@@ -4,6 +4,8 @@ using Microsoft.Extensions.Logging;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
 using Rollaroo.Game.Platform.Rooms;
+using Rollaroo.Game.Platform.Http;
+using Rollaroo.Game.Frontend.SignIn;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game;
@@ -22,6 +24,16 @@ public static class RollarooGame
         {
             world.Services.Set<IRoomService>(new HubRoomService(world.Post, locator, world.TimeProvider,
                 world.LoggerFactory.CreateLogger("Rollaroo.Online")));
+        }
+
+        if (world.Services.Get<IWebClient>() is null && world.Services.Get<IRoomServerLocator>() is { } server)
+        {
+            world.Services.Set<IWebClient>(new HttpWebClient(world.Post, server, world.LoggerFactory.CreateLogger("Rollaroo.Web")));
+        }
+
+        if (world.Services.Get<ISignInClient>() is null && world.Services.Get<IWebClient>() is not null)
+        {
+            world.Services.Set<ISignInClient>(new AccountSignIn(world));
         }
 
         var templates = world.Resources;
@@ -44,6 +56,9 @@ public static class RollarooGame
         templates.Register(ResourcePaths.DailyBonus, DialogTemplates.DailyBonus);
         templates.Register(ResourcePaths.MoreApps, MoreAppsTemplates.Panel);
         templates.Register(ResourcePaths.MoreAppsRow, MoreAppsTemplates.Row);
+        templates.Register(ResourcePaths.SignIn, AccountTemplates.SignIn);
+        templates.Register(ResourcePaths.PlayerInfo, AccountTemplates.PlayerInfo);
+        templates.Register(ResourcePaths.UpdateDialogue, AccountTemplates.UpdateDialogue);
         world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
     }

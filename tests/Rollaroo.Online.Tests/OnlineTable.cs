@@ -69,10 +69,24 @@ internal sealed class OnlineTable : IAsyncDisposable
             services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
         });
-        var menu = MenuDevice.AtMainMenu(seed ?? number, device);
+        var menu = MenuDevice.Launch(seed ?? number, device);
         Devices.Add(menu);
         Logs.Add(log);
+        LogIn(menu);
         return menu;
+    }
+
+    /// <summary>Past the login screen as a guest, once it lets the device in (offline when the server is not there), onto the menu.</summary>
+    public void LogIn(MenuDevice menu)
+    {
+        Pump(() => menu.ButtonLabelled("Play as Guest") is not null || menu.ButtonLabelled("Play Offline") is not null, "the login screen is ready");
+        if (menu.ButtonLabelled("Play Offline") is not null)
+        {
+            menu.Tap("Play Offline", settle: 0.05);
+        }
+
+        menu.Tap("Play as Guest", settle: 0.05);
+        Pump(() => menu.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true }, "the device is on the menu");
     }
 
     /// <summary>Steps every device, a frame each in turn, until the condition holds; fails saying what did not happen.</summary>

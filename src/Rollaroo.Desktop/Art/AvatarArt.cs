@@ -6,17 +6,42 @@ namespace Rollaroo.Desktop.Art;
 /// <summary>Default player picture: a friendly head-and-shoulders silhouette in the seat's colours.</summary>
 internal static class AvatarArt
 {
-    public static void Draw(SKCanvas canvas, SKRect box, int seat)
+    public static void Draw(SKCanvas canvas, SKRect box, int seat) => Draw(canvas, box, Palette.Seat(seat), Palette.SeatLight(seat));
+
+    /// <summary>A player with no account of their own: the same figure in slate.</summary>
+    public static void DrawGuest(SKCanvas canvas, SKRect box) => Draw(canvas, box, Palette.Slate, ArtKit.Lighten(Palette.Slate, 0.6f));
+
+    /// <summary>A computer seat: a friendly robot head.</summary>
+    public static void DrawComputer(SKCanvas canvas, SKRect box)
     {
         float s = box.Width;
-        var seatColour = Palette.Seat(seat);
+        var centre = new SKPoint(box.MidX, box.MidY);
+        using (var back = ArtKit.Fill(ArtKit.Lighten(Palette.Slate, 0.6f)))
+        {
+            canvas.DrawCircle(centre, s / 2f - 0.5f, back);
+        }
+
+        using var metal = ArtKit.Fill(Palette.Slate);
+        using var light = ArtKit.Fill(SKColors.White);
+        var head = SKRect.Create(box.Left + s * 0.24f, box.Top + s * 0.3f, s * 0.52f, s * 0.44f);
+        canvas.DrawRoundRect(head, s * 0.09f, s * 0.09f, metal);
+        canvas.DrawRect(SKRect.Create(box.MidX - s * 0.02f, box.Top + s * 0.17f, s * 0.04f, s * 0.14f), metal);
+        canvas.DrawCircle(box.MidX, box.Top + s * 0.16f, s * 0.05f, metal);
+        canvas.DrawCircle(box.MidX - s * 0.11f, box.Top + s * 0.48f, s * 0.065f, light);
+        canvas.DrawCircle(box.MidX + s * 0.11f, box.Top + s * 0.48f, s * 0.065f, light);
+        canvas.DrawRoundRect(SKRect.Create(box.MidX - s * 0.12f, box.Top + s * 0.61f, s * 0.24f, s * 0.045f), s * 0.02f, s * 0.02f, light);
+    }
+
+    private static void Draw(SKCanvas canvas, SKRect box, SKColor seatColour, SKColor seatLight)
+    {
+        float s = box.Width;
         var centre = new SKPoint(box.MidX, box.MidY);
         float radius = s / 2f - 0.5f;
 
         using (var back = new SKPaint
         {
             IsAntialias = true,
-            Shader = ArtKit.Vertical(box.Top, box.Bottom, ArtKit.Lighten(Palette.SeatLight(seat), 0.35f), Palette.SeatLight(seat)),
+            Shader = ArtKit.Vertical(box.Top, box.Bottom, ArtKit.Lighten(seatLight, 0.35f), seatLight),
         })
         {
             canvas.DrawCircle(centre, radius, back);

@@ -67,6 +67,10 @@ public static class SpriteArt
                 return UiArt.DrawPrimaryButton;
             case "button" when parts.Length == 2 && parts[1] == "secondary":
                 return UiArt.DrawSecondaryButton;
+            case "avatar" when parts.Length == 2 && parts[1] == "guest":
+                return (c, w, h) => AvatarArt.DrawGuest(c, ArtKit.CentredSquare(w, h));
+            case "avatar" when parts.Length == 2 && parts[1] == "computer":
+                return (c, w, h) => AvatarArt.DrawComputer(c, ArtKit.CentredSquare(w, h));
             case "avatar" when parts.Length == 2 && InRange(parts[1], 1, 4, out int avatarSeat):
                 return (c, w, h) => AvatarArt.Draw(c, ArtKit.CentredSquare(w, h), avatarSeat);
             case "dot" when parts.Length == 1:

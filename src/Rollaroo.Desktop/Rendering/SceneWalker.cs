@@ -115,7 +115,7 @@ internal sealed class SceneWalker : IDisposable
             return;
         }
 
-        var texture = image.Sprite is null ? _white : SpriteTexture(image.Sprite, placement);
+        var texture = image.Sprite is null ? _white : SpriteTexture(element.World, image.Sprite, placement);
         if (!texture.HasPicture)
         {
             return;
@@ -131,7 +131,7 @@ internal sealed class SceneWalker : IDisposable
         DrawTexture(texture, placement, image.Color, opacity);
     }
 
-    private CachedTexture SpriteTexture(string sprite, in ElementPlacement placement)
+    private CachedTexture SpriteTexture(World world, string sprite, in ElementPlacement placement)
     {
         var key = new TextureKey(TextureKind.Sprite, sprite, PixelSize(placement.Width), PixelSize(placement.Height));
         if (_cache.TryGet(key, out var texture))
@@ -139,13 +139,40 @@ internal sealed class SceneWalker : IDisposable
             return texture;
         }
 
-        var bitmap = SpriteArt.Render(sprite, key.Width, key.Height);
+        var bitmap = PictureStore.IsPicture(sprite)
+            ? DownloadedPicture(world, sprite, key.Width, key.Height)
+            : SpriteArt.Render(sprite, key.Width, key.Height);
         if (bitmap is null && _unknownSprites.Add(sprite))
         {
             HostLog.NoArt(_log, sprite);
         }
 
         return _cache.Add(key, bitmap);
+    }
+
+    // A picture that came over the network, scaled to fit the element and centred; null when it does not decode.
+    private static SKBitmap? DownloadedPicture(World world, string sprite, int width, int height)
+    {
+        if (!world.Pictures.TryGet(sprite, out var encoded))
+        {
+            return null;
+        }
+
+        using var source = SKBitmap.Decode(encoded);
+        if (source is null)
+        {
+            return null;
+        }
+
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        float scale = Math.Min((float)width / source.Width, (float)height / source.Height);
+        var target = SKRect.Create((width - source.Width * scale) / 2, (height - source.Height * scale) / 2,
+            source.Width * scale, source.Height * scale);
+        using var image = SKImage.FromBitmap(source);
+        canvas.DrawImage(image, target, new SKSamplingOptions(SKCubicResampler.Mitchell));
+        return bitmap;
     }
 
     private CachedTexture DrawText(string value, float fontSize, bool bold, TextAlign align, Color color, float opacity, in ElementPlacement placement)
@@ -175,7 +202,7 @@ internal sealed class SceneWalker : IDisposable
         float caretPixels = 0;
         if (showsText || field.Placeholder.Length > 0)
         {
-            var texture = DrawText(showsText ? field.Text : field.Placeholder, field.FontSize, false, TextAlign.Left,
+            var texture = DrawText(showsText ? field.Shown : field.Placeholder, field.FontSize, false, TextAlign.Left,
                 showsText ? field.TextColor : PlaceholderColor, opacity, placement);
             caretPixels = showsText ? texture.ContentRight : 0;
         }

@@ -21,6 +21,9 @@ internal sealed class ScriptRunner
     /// <summary>How long a tap waits at most for its target to stop moving.</summary>
     public const double LongestSettle = 2;
 
+    /// <summary>How long <c>tap-text</c> waits for its button to be shown and pressable.</summary>
+    public const double LongestButtonWait = 15;
+
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
     private readonly DrawList _drawList = new();
@@ -74,7 +77,11 @@ internal sealed class ScriptRunner
             case TapCommand tap:
                 return PressAtRest(ActiveElement(tap, tap.Path), elapsed);
             case TapTextCommand tapText:
-                return PressAtRest(ButtonLabelled(tapText.Label) ?? throw Fail(command, $"no visible, interactable button reads '{tapText.Label}'"), elapsed);
+                // A button may be a moment away (the login screen waits for the server): wait for it, not for ever.
+                return ButtonLabelled(tapText.Label) is { } labelled
+                    ? PressAtRest(labelled, elapsed)
+                    : elapsed <= LongestButtonWait ? false
+                    : throw Fail(command, $"no visible, interactable button reads '{tapText.Label}'");
             case KeyCommand key:
                 world.Input.EnqueueKey(key.Key);
                 return true;

@@ -83,7 +83,7 @@ internal static class TreeDump
     {
         var label = element.GetComponent<Text>()?.Value
             ?? element.GetComponent<Button>()?.Label
-            ?? element.GetComponent<InputField>()?.Text
+            ?? element.GetComponent<InputField>()?.Shown
             ?? "";
         return label.Replace("\n", "\\n").Replace("\t", " ");
     }

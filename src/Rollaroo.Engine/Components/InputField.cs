@@ -32,6 +32,12 @@ public sealed class InputField : Component
     /// <summary>Only digits are taken when set.</summary>
     public bool DigitsOnly { get; set; }
 
+    /// <summary>A password: drawn as dots, never as typed.</summary>
+    public bool IsPassword { get; set; }
+
+    /// <summary>What the field shows: the text, or a dot for each character of a password.</summary>
+    public string Shown => IsPassword ? new string('\u2022', _text.Length) : _text;
+
     public float FontSize { get; set; } = 28;
 
     public Color TextColor { get; set; } = Color.FromHex("#1B1B2F");

@@ -175,9 +175,12 @@ public sealed class Settings
                 }
 
                 // The new file takes the old one's place, so it takes its permissions too (a private 0600 stays private).
-                if (!OperatingSystem.IsWindows() && File.Exists(_path))
+                // A first file is the owner's alone: it keeps the device's sign-in.
+                if (!OperatingSystem.IsWindows())
                 {
-                    File.SetUnixFileMode(temporary, File.GetUnixFileMode(_path));
+                    File.SetUnixFileMode(temporary, File.Exists(_path)
+                        ? File.GetUnixFileMode(_path)
+                        : UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 }
 
                 File.Move(temporary, _path, overwrite: true);

@@ -117,9 +117,15 @@ public sealed class KeyboardFocus : Component
             Gather(panel);
         }
 
-        // Reading order: top to bottom, then left to right (y grows upwards on the canvas).
+        // Reading order: top to bottom, then left to right (y grows upwards on the canvas); a header's controls after the rest.
         _controls.Sort((a, b) =>
         {
+            bool la = a.Element.GetComponent<FocusLast>() is not null, lb = b.Element.GetComponent<FocusLast>() is not null;
+            if (la != lb)
+            {
+                return la ? 1 : -1;
+            }
+
             var pa = a.Element.CanvasPosition;
             var pb = b.Element.CanvasPosition;
             return MathF.Abs(pa.Y - pb.Y) > 20 ? pb.Y.CompareTo(pa.Y) : pa.X.CompareTo(pb.X);
@@ -154,3 +160,6 @@ public sealed class KeyboardFocus : Component
         _ => false,
     };
 }
+
+/// <summary>Marks a control that the keyboard reaches after the others of its panel, such as a header's.</summary>
+public sealed class FocusLast : Component;

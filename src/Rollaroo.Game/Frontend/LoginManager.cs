@@ -1,39 +1,448 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Online;
+using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;
 
-/// <summary>The login screen of the splash scene. For now it offers the guest's way in alone, straight to the main menu.</summary>
+/// <summary>
+/// The login screen of the splash scene. It waits for the room service, then lets the user in as a guest or with
+/// an account (a returning account user goes straight in); either way it looks the user's record up, makes it
+/// when there is none, copies the totals into the score holder and loads the game screen.
+/// </summary>
 public class LoginManager : Component
 {
     public const string LoginKey = "Login";
-    public const string GuestLogin = "Guest";
+    public const string AccessTokenKey = "AccessToken";
+    public const string UserNameKey = "UserName";
+    public const string GuestKind = "Guest";
+    public const string AccountKind = "FB";
     public const int GuestNameLength = 8;
 
-    protected override void Start() => World.Instances.Register(this);
-
-    /// <summary>Plays as a guest: remembered as such, and on to the game screen.</summary>
-    public void GuestLoginButton()
+    public static LoginManager? Instance
     {
-        if (World.Scenes.IsLoading)
+        get => World.Current.Instances.Get<LoginManager>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    public Element? LoadingPanel;
+    public Text? ConnectionStatus;
+    public Button? GuestLoginButton;
+    public Button? FaceBookLoginButton;
+    public Element? FailedToConnect;
+
+    /// <summary>The sign-in's token object, kept when a login result carries no raw text.</summary>
+    public SignInToken? token;
+
+    /// <summary>The user's record being looked up, made or loaded.</summary>
+    public UserInformation Info = new("", "", "", 0, 0);
+
+    private bool _sceneRequested;
+    private bool _signingIn;
+
+    private StackManager? Stack => World.Instances.Get<StackManager>();
+
+    private IRoomService? Rooms => World.Services.Get<IRoomService>();
+
+    private ISignInClient? SignIn => World.Services.Get<ISignInClient>();
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        if (Stack is { IsFromLogout: true })
+        {
+            HideLoadingPanel();
+            return;
+        }
+
+        if (SignIn is { } signIn)
+        {
+            if (signIn.IsInitialized)
+            {
+                signIn.ActivateApp();
+            }
+            else
+            {
+                signIn.Init(signIn.ActivateApp);
+            }
+        }
+
+        // A device with no room service has nothing to wait for; the others wait with the buttons off.
+        if (Rooms is not { } rooms)
+        {
+            HideLoadingPanel();
+        }
+        else if (rooms.IsConnected)
+        {
+            OnConnected();
+        }
+        else
+        {
+            SetOffButton();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (ConnectionStatus is not null)
+        {
+            ConnectionStatus.Value = Rooms switch
+            {
+                null => "Offline",
+                { IsConnected: true } => "Connected",
+                { IsConnecting: true } => "Connecting",
+                _ => "Disconnected",
+            };
+        }
+    }
+
+    /// <summary>The room service is there: a returning account user goes straight in; everyone else may choose.</summary>
+    public void OnConnected()
+    {
+        if (World.Settings.GetString(LoginKey) == AccountKind && !_sceneRequested)
+        {
+            SetOffButton();
+            LoadYourAsyncScene();
+            InitializeAlreadyLogin();
+        }
+
+        HideLoadingPanel();
+    }
+
+    /// <summary>The room service is lost while this screen shows: say so, and offer to try again or to play offline.</summary>
+    public void ShowFailedToConnect()
+    {
+        if (!_sceneRequested)
+        {
+            FailedToConnect?.SetActive(true);
+        }
+    }
+
+    /// <summary>The retry of the no-connection panel: hide it and connect again.</summary>
+    public void RetryConnection()
+    {
+        FailedToConnect?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        SetOffButton();
+        Rooms?.Reconnect();
+    }
+
+    /// <summary>Goes on without the room service: the login buttons, and the game offline.</summary>
+    public void PlayOffline()
+    {
+        FailedToConnect?.SetActive(false);
+        HideLoadingPanel();
+    }
+
+    /// <summary>The screen is ready: the loading panel goes and, unless a login is already on its way, the buttons work.</summary>
+    public void HideLoadingPanel()
+    {
+        LoadingPanel?.SetActive(false);
+        if (!_sceneRequested && !_signingIn)
+        {
+            SetOnButton();
+        }
+    }
+
+    public void SetOffButton() => SetButtons(false);
+
+    public void SetOnButton()
+    {
+        _signingIn = false;
+        SetButtons(true);
+    }
+
+    /// <summary>An account user of an earlier run: in again with the kept id and name.</summary>
+    public void InitializeAlreadyLogin()
+    {
+        if (Stack is { } stack)
+        {
+            stack.user_id = World.Settings.GetString(AccessTokenKey);
+            stack.UserName = World.Settings.GetString(UserNameKey);
+        }
+
+        // The kept sign-in is renewed on the way; one the server no longer takes signs the user out.
+        SignIn?.Refresh(valid =>
+        {
+            if (!valid)
+            {
+                GameLog.SignInExpired(World.Log);
+                World.Settings.SetString(LoginKey, "");
+                World.Settings.Save();
+                Stack?.showToastOnUiThread("Please sign in again");
+            }
+        });
+        AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");
+    }
+
+    /// <summary>The "Sign in" button: the account panel; its outcome goes to <see cref="HandleLoginResult"/>.</summary>
+    public void FBLogin()
+    {
+        _signingIn = true;
+        SetOffButton();
+        if (SignIn is not { } signIn)
+        {
+            SetOnButton();
+            Stack?.showToastOnUiThread("Signing in needs the game server");
+            return;
+        }
+
+        signIn.LogInWithReadPermissions(["public_profile", "email"], HandleLoginResult);
+    }
+
+    public void HandleLoginResult(SignInResult? result)
+    {
+        GameLog.LoginResult(World.Log, result?.ToString() ?? "none");
+        if (result is null)
         {
             return;
         }
 
-        // A guest is known by the end of the device's identifier, derived again at every login.
-        if (World.Instances.Get<StackManager>() is { } stack)
+        if (result.Error is not null)
         {
-            var id = World.Settings.DeviceId;
-            stack.UserName = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
-            // A second window on this machine shares the identifier; its number tells the two apart.
-            if (World.Services.Get<Platform.DeviceInstance>() is { Number: > 1 } instance)
-            {
-                stack.UserName += "-" + instance.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
+            SetOnButton();
+            return;
+        }
+
+        if (result.Cancelled)
+        {
+            SetOnButton();
+            GameLog.LoginCancelled(World.Log);
+            return;
+        }
+
+        if (SignIn is not { IsLoggedIn: true } signIn)
+        {
+            return;
+        }
+
+        string userId;
+        if (result.RawResult.Length == 0)
+        {
+            token = signIn.CurrentAccessToken;
+            userId = token?.ToString() ?? "";
+        }
+        else
+        {
+            userId = UserIdIn(result.RawResult);
+        }
+
+        if (Stack is { } stack)
+        {
+            stack.user_id = userId;
+        }
+
+        World.Settings.SetString(AccessTokenKey, userId);
+        World.Settings.Save();
+        signIn.API("/me", HandlUserNameResult);
+    }
+
+    public void HandlUserNameResult(SignInResult? result)
+    {
+        GameLog.NameResult(World.Log, result?.ToString() ?? "none");
+        if (result is null)
+        {
+            return;
+        }
+
+        if (result.Error is not null)
+        {
+            GameLog.NameFailed(World.Log);
+            return;
+        }
+
+        if (result.Cancelled)
+        {
+            GameLog.NameCancelled(World.Log);
+            return;
+        }
+
+        if (result.RawResult.Length == 0)
+        {
+            return;
+        }
+
+        var name = result.ResultDictionary.TryGetValue("name", out var value) ? value : "";
+        if (Stack is { } stack)
+        {
+            stack.UserName = name;
+        }
+
+        World.Settings.SetString(LoginKey, AccountKind);
+        World.Settings.SetString(UserNameKey, name);
+        World.Settings.Save();
+        AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", name);
+    }
+
+    /// <summary>The "Play as Guest" button: a guest is known by the end of the device's identifier, derived again at every login.</summary>
+    public void GuestLogin()
+    {
+        if (_sceneRequested || World.Scenes.IsLoading)
+        {
+            return;
+        }
+
+        _signingIn = true;
+        SetOffButton();
+        var id = DeviceIdentity.Of(World);
+        var name = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
+        if (Stack is { } stack)
+        {
+            stack.UserName = name;
             stack.user_id = "";
         }
 
-        World.Settings.SetString(LoginKey, GuestLogin);
+        World.Settings.SetString(LoginKey, GuestKind);
+        World.Settings.Save();
+        AlreadyUserExitsOnFirebase(GuestKind, id, name);
+    }
+
+    /// <summary>Reads the user's record; a missing or unreadable one is made afresh with zero totals.</summary>
+    public void AlreadyUserExitsOnFirebase(string LoginType, string AccessToken, string UserName)
+    {
+        var score = World.Instances.Get<ScoreManager>();
+        var address = (score?.FirebaseURL ?? "/db/users/") + AccessToken + ".json";
+        // The game screen may replace this one before the answer comes: the answer is applied without it.
+        var world = World;
+        bool alreadyLoading = _sceneRequested;
+        Web.Get(world, address, answer =>
+        {
+            var record = answer.IsSuccess ? UserInformation.FromJson(answer.Text) : null;
+            if (record is null)
+            {
+                record = AuthenticateUserOnFirebase(world, LoginType, AccessToken, UserName);
+            }
+
+            Finish(world, record, loadScene: !alreadyLoading);
+        });
+    }
+
+    /// <summary>A new record with zero totals, written without waiting for the answer.</summary>
+    public UserInformation AuthenticateUserOnFirebase(string LoginType, string AccessToken, string UserName) =>
+        AuthenticateUserOnFirebase(World, LoginType, AccessToken, UserName);
+
+    private static UserInformation AuthenticateUserOnFirebase(World world, string loginType, string accessToken, string userName)
+    {
+        var record = new UserInformation(userName, loginType == GuestKind ? "" : accessToken, loginType, 0, 0);
+        world.Instances.Get<ScoreManager>()?.UpdateDataOnFirebase(record);
+        return record;
+    }
+
+    /// <summary>The login is done: the totals into the score holder, and on to the game screen.</summary>
+    public void UpdateUserInfo() => Finish(World, Info, loadScene: true);
+
+    private static void Finish(World world, UserInformation record, bool loadScene)
+    {
+        GameLog.SignedIn(world.Log, record.UserName, record.AccessToken, record.LoginType);
+        if (world.Instances.Get<ScoreManager>() is { } score)
+        {
+            score.LoginType = record.LoginType;
+            score.WinningHands = record.TotalWinningHands;
+            score.LosingHands = record.TotalLoseHands;
+        }
+
+        if (world.Instances.Get<LoginManager>() is { } login)
+        {
+            login.Info = record;
+            if (loadScene)
+            {
+                login.LoadGameScene();
+            }
+        }
+        else if (loadScene && !world.Scenes.IsLoading)
+        {
+            world.Scenes.LoadAsync(RollarooGame.GameScene);
+        }
+    }
+
+    /// <summary>Loads the game screen in the background, once.</summary>
+    public void LoadGameScene() => LoadYourAsyncScene();
+
+    public void LoadYourAsyncScene()
+    {
+        if (_sceneRequested)
+        {
+            return;
+        }
+
+        _sceneRequested = true;
         World.Scenes.LoadAsync(RollarooGame.GameScene);
+    }
+
+    /// <summary>
+    /// The profile service's path for a user's picture: "/{id}/picture", then "?g" and each parameter given
+    /// ("&amp;width=", "&amp;height=", "&amp;type=", "&amp;redirect=false"), or the path alone when none is.
+    /// </summary>
+    public static string GetPictureQuery(string facebookID, int? width = null, int? height = null, string? type = null, bool onlyURL = false)
+    {
+        var path = string.Format(CultureInfo.InvariantCulture, "/{0}/picture", facebookID);
+        var query = new StringBuilder();
+        if (width is { } w)
+        {
+            query.Append("&width=").Append(w.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (height is { } h)
+        {
+            query.Append("&height=").Append(h.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (type is not null)
+        {
+            query.Append("&type=").Append(type);
+        }
+
+        if (onlyURL)
+        {
+            query.Append("&redirect=false");
+        }
+
+        return query.Length > 0 ? path + "?g" + query : path;
+    }
+
+    /// <summary>Downloads the picture at <paramref name="imgURL"/>; calls back with it when one came, not at all otherwise.</summary>
+    public static IEnumerator<Wait> LoadImgEnumerator(World world, string imgURL, Action<string> callback)
+    {
+        bool finished = false;
+        string? sprite = null;
+        ProfilePictures.Fetch(world, imgURL, picture => (sprite, finished) = (picture, true));
+        yield return Wait.Until(() => finished);
+        if (sprite is not null)
+        {
+            callback(sprite);
+        }
+    }
+
+    private void SetButtons(bool on)
+    {
+        if (GuestLoginButton is not null)
+        {
+            GuestLoginButton.Interactable = on;
+        }
+
+        if (FaceBookLoginButton is not null)
+        {
+            FaceBookLoginButton.Interactable = on;
+        }
+    }
+
+    private static string UserIdIn(string raw)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(raw);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("user_id", out var id) ? id.ToString() : "";
+        }
+        catch (JsonException)
+        {
+            return "";
+        }
     }
 }

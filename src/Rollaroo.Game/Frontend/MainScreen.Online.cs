@@ -38,7 +38,6 @@ public partial class MainScreen
         }
 
         OnlinePlayerCount?.Element.SetActive(online);
-        HideLoginPanel(Stack?.user_id is { Length: > 0 } ? "FB" : "Guest");
         if (online)
         {
             StartRoutine(CheckingLivePlayer());
@@ -51,7 +50,7 @@ public partial class MainScreen
         var stack = Stack;
         if (Multiplayer is { } multiplayer)
         {
-            multiplayer.OnlineIdentity = LoginType == "FB" && stack is not null ? stack.user_id : World.Settings.DeviceId;
+            multiplayer.OnlineIdentity = LoginType == LoginManager.AccountKind && stack is not null ? stack.user_id : DeviceIdentity.Of(World);
             multiplayer.SetNickName(stack?.UserName ?? "");
         }
 

@@ -66,6 +66,7 @@ public partial class MainScreen : Component
         InitializeSoundForGame();
         StartOnline();
         StartServices();
+        StartAccount();
     }
 
     // The offline modes: each opens the seat selection.
@@ -325,7 +326,7 @@ public partial class MainScreen : Component
         _ => Player4Name,
     };
 
-    private void SetName(Player seat, string name)
+    public void SetName(Player seat, string name)
     {
         switch (seat)
         {

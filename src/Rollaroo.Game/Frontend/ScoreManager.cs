@@ -1,9 +1,14 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;
 
-/// <summary>The score holder, alive across scenes: the seat count of the match and its finishing order.</summary>
+/// <summary>
+/// The score holder, alive across scenes: the seat count of the match and its finishing order, the signed-in
+/// user's totals and those of the online opponents, and the address of the records database.
+/// </summary>
 public class ScoreManager : Component
 {
     public static ScoreManager? instace
@@ -12,12 +17,31 @@ public class ScoreManager : Component
         set => World.Current.Instances.Set(value);
     }
 
-    /// <summary>The names of the seats in the order they finished the current match.</summary>
-    public List<string> PlayerNameArray = [];
-
     public bool TwoPlayer;
     public bool ThreePlayer;
     public bool FourPlayer;
+
+    /// <summary>The signed-in user's kind of login and matches won and lost.</summary>
+    public string LoginType = "";
+    public int WinningHands;
+    public int LosingHands;
+
+    /// <summary>The same for the users on seats 2 to 4 of this device's board in an online match.</summary>
+    public string LoginType2 = "";
+    public int WinningHands2;
+    public int LosingHands2;
+    public string LoginType3 = "";
+    public int WinningHands3;
+    public int LosingHands3;
+    public string LoginType4 = "";
+    public int WinningHands4;
+    public int LosingHands4;
+
+    /// <summary>The names of the seats in the order they finished the current match.</summary>
+    public List<string> PlayerNameArray = [];
+
+    /// <summary>The records database's base address: a record is at this, its id and ".json".</summary>
+    public string FirebaseURL = "/db/users/";
 
     protected override void Start()
     {
@@ -34,4 +58,90 @@ public class ScoreManager : Component
     }
 
     public void ClearSeatCount() => SetSeatCount(0);
+
+    /// <summary>Copies a seat's record into its totals (seats 2 to 4).</summary>
+    public void SetSeatRecord(int seat, UserInformation info)
+    {
+        switch (seat)
+        {
+            case 2:
+                (LoginType2, WinningHands2, LosingHands2) = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
+                break;
+            case 3:
+                (LoginType3, WinningHands3, LosingHands3) = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
+                break;
+            case 4:
+                (LoginType4, WinningHands4, LosingHands4) = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
+                break;
+        }
+    }
+
+    /// <summary>A seat's kind of login and totals: seat 1 is the signed-in user, 2 to 4 the online opponents.</summary>
+    public (string LoginType, int Won, int Lost) SeatRecord(int seat) => seat switch
+    {
+        1 => (LoginType, WinningHands, LosingHands),
+        2 => (LoginType2, WinningHands2, LosingHands2),
+        3 => (LoginType3, WinningHands3, LosingHands3),
+        _ => (LoginType4, WinningHands4, LosingHands4),
+    };
+
+    /// <summary>
+    /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody
+    /// waits for the answer; a write that fails is logged and the next one replaces the record anyway.
+    /// </summary>
+    public void UpdateDataOnFirebase(UserInformation Info)
+    {
+        var id = Info.LoginType == LoginManager.GuestKind ? DeviceIdentity.Of(World) : Info.AccessToken;
+        if (id.Length == 0)
+        {
+            return;
+        }
+
+        var tokens = Tokens;
+        var address = FirebaseURL + id + ".json";
+        var json = Info.ToJson();
+        var log = World.Log;
+        var world = World;
+        Write(retry: true);
+
+        void Write(bool retry) => tokens.ForRecord(Info.LoginType, id, token =>
+        {
+            if (token is null)
+            {
+                GameLog.RecordNotStored(log, id, "no token for this user");
+                return;
+            }
+
+            Web.Send(world, new WebRequest(HttpMethod.Put, address + "?auth=" + Uri.EscapeDataString(token), json), answer =>
+            {
+                if (answer.IsSuccess)
+                {
+                    return;
+                }
+
+                if (answer.Status == 401 && retry && Info.LoginType == LoginManager.GuestKind)
+                {
+                    tokens.Refused();
+                    Write(retry: false);
+                    return;
+                }
+
+                GameLog.RecordNotStored(log, id, answer.Status == 0 ? answer.Failure ?? "no answer" : "status " + answer.Status);
+            });
+        });
+    }
+
+    private RecordTokens Tokens
+    {
+        get
+        {
+            if (World.Services.Get<RecordTokens>() is not { } tokens)
+            {
+                tokens = new RecordTokens(World);
+                World.Services.Set(tokens);
+            }
+
+            return tokens;
+        }
+    }
 }

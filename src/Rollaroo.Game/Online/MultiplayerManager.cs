@@ -157,11 +157,18 @@ public class MultiplayerManager : Component
         }
 
         Main?.CheckingLivePlayerNow();
+        World.Instances.Get<LoginManager>()?.OnConnected();
     }
 
-    private void OnConnectFailed(string reason) => Stack?.showToastOnUiThread("No Internet Connection");
+    private void OnConnectFailed(string reason) => Lost();
 
-    private void OnDisconnected() => Stack?.showToastOnUiThread("No Internet Connection");
+    private void OnDisconnected() => Lost();
+
+    private void Lost()
+    {
+        Stack?.showToastOnUiThread("No Internet Connection");
+        World.Instances.Get<LoginManager>()?.ShowFailedToConnect();
+    }
 
     private void OnJoinedRoom()
     {

@@ -97,6 +97,18 @@ public class OnlineGamePlay : Component
         }
     }
 
+    /// <summary>The player information of a local seat (1 to 4), beside the board.</summary>
+    public void PlayerInformationDialogue(int Index)
+    {
+        if (Element.Parent is not { } canvas || Panels.Open(World, canvas, ResourcePaths.PlayerInfo, "PlayerInfo") is not { } panel)
+        {
+            return;
+        }
+
+        World.Instances.Get<StackManager>()?.Push(panel);
+        panel.GetComponent<PlayerInfo>()?.ShowAllPlayerinformation(Index);
+    }
+
     /// <summary>
     /// The user's colour: the board drawing is turned so that colour's yard lies at the user's corner,
     /// and each seat's tokens take the colour of the yard they now sit in. Only this device sees it so.

@@ -2,8 +2,11 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Online;
 
@@ -37,6 +40,15 @@ public class OnlineTimer : Component
     /// <summary>Time-outs counted per local seat.</summary>
     public readonly int[] PlayerTimeOutCnt = new int[4];
 
+    /// <summary>The users' own pictures on the seat panels of local seats 1 to 4, shown once one has arrived.</summary>
+    public readonly Image?[] PlayerProfile = new Image?[4];
+
+    /// <summary>The seat panels' buttons that open the player information.</summary>
+    public readonly Button?[] PlayerInfo = new Button?[4];
+
+    /// <summary>The picture of a computer seat.</summary>
+    public string AndroidSymbol = "avatar/computer";
+
     public float TimerValue = TurnSeconds;
     public bool IsTimerStart;
     public Player CurrentTurn;
@@ -45,7 +57,102 @@ public class OnlineTimer : Component
 
     private bool IsOnline => World.Instances.Get<MainScreen>()?.IsOnline ?? false;
 
-    protected override void Start() => World.Instances.Register(this);
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        var main = World.Instances.Get<MainScreen>();
+        if (main is { IsComputer: true })
+        {
+            for (int seat = 1; seat < 4; seat++)
+            {
+                if (Element.Find("Content/ProfilePanel/" + Seats.Tag((Player)seat))?.GetComponent<Image>() is { } avatar)
+                {
+                    avatar.Sprite = AndroidSymbol;
+                }
+            }
+        }
+
+        if (main is not { IsOnline: true })
+        {
+            foreach (var button in PlayerInfo)
+            {
+                if (button is not null)
+                {
+                    button.Enabled = false;
+                }
+            }
+        }
+    }
+
+    /// <summary>The picture and the name label of a local seat (1 to 4), for the player information.</summary>
+    public (Image? Picture, Text? Name) SeatView(int seat)
+    {
+        var player = (Player)(seat - 1);
+        var own = PlayerProfile[seat - 1];
+        var picture = own is { Element.ActiveSelf: true } ? own : Element.Find("Content/ProfilePanel/" + Seats.Tag(player))?.GetComponent<Image>();
+        return (picture, Element.Find("Content/PlayerNamePanel/" + Seats.Tag(player) + "/Text")?.GetComponent<Text>());
+    }
+
+    /// <summary>Reads another player's record (its key is their "Info") and fills their seat panel with it.</summary>
+    public void AssignNaming(string AccessToken, int RemoteID, int LocalID)
+    {
+        if (AccessToken.Length == 0)
+        {
+            return;
+        }
+
+        var address = (World.Instances.Get<ScoreManager>()?.FirebaseURL ?? "/db/users/") + AccessToken + ".json";
+        Web.Get(World, address, answer =>
+        {
+            if (!Element.IsDestroyed && answer.IsSuccess && UserInformation.FromJson(answer.Text) is { } record)
+            {
+                UpdateUserInfo(record, RemoteID, LocalID);
+            }
+        });
+    }
+
+    /// <summary>Fills the seat panel of room seat <paramref name="RemoteID"/> as this device (<paramref name="LocalID"/>) sees it.</summary>
+    public void UpdateUserInfo(UserInformation Info, int RemoteID, int LocalID)
+    {
+        var main = World.Instances.Get<MainScreen>();
+        int seats = World.Instances.Get<MultiplayerManager>()?.RoomPlayer ?? 2;
+        int s = seats == 2 ? 3 : RemoteID is >= 1 and <= 4 && RemoteID != LocalID ? (int)StartOnlineGame.LocalSeat(RemoteID, LocalID, 4) + 1 : 0;
+        if (s is >= 2 and <= 4 && main is not null)
+        {
+            main.SetName((Player)(s - 1), Info.UserName);
+            LoadFBDP(Info.AccessToken, PlayerProfile[s - 1]);
+            World.Instances.Get<ScoreManager>()?.SetSeatRecord(s, Info);
+        }
+
+        if (main is not null)
+        {
+            main.WriteSeatName(Player.Player2, main.Player2Name);
+            main.WriteSeatName(Player.Player3, main.Player3Name);
+            main.WriteSeatName(Player.Player4, main.Player4Name);
+        }
+    }
+
+    /// <summary>
+    /// A user's own picture over the seat's coloured one. A guest has none: the seat keeps its coloured picture,
+    /// which already says "a player with no account" as the menu's guest picture does.
+    /// </summary>
+    public void LoadFBDP(string userID, Image? Profile)
+    {
+        if (Profile is null || userID.Length == 0)
+        {
+            return;
+        }
+
+        ProfilePictures.Show(this, userID, Profile);
+        StartRoutine(ShowWhenArrived(Profile));
+    }
+
+    // The picture element stays hidden, and the coloured one shows, until a downloaded picture is in it.
+    private static IEnumerator<Wait> ShowWhenArrived(Image profile)
+    {
+        yield return Wait.Until(() => PictureStore.IsPicture(profile.Sprite));
+        profile.Element.SetActive(true);
+    }
 
     /// <summary>Starts 15 s for a local seat: its ring shows, full, and every other ring goes.</summary>
     public void StartPlayerTimer(Player Turn)

@@ -1,5 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Frontend;
@@ -132,7 +133,14 @@ public class StartOnlineGame : Component
         }
 
         var main = World.Instances.Get<MainScreen>();
-        main?.WriteSeatName(Player.Player1, World.Instances.Get<StackManager>()?.UserName is { Length: > 0 } own ? own : "You");
+        var timer = GetComponent<OnlineTimer>();
+        NameSeat(main, Player.Player1, World.Instances.Get<StackManager>()?.UserName is { Length: > 0 } own ? own : "You");
+        if (main?.UserProfile?.Sprite is { } picture && PictureStore.IsPicture(picture) && timer?.PlayerProfile[0] is { } ownPicture)
+        {
+            ownPicture.Sprite = picture;
+            ownPicture.Element.SetActive(true);
+        }
+
         foreach (var other in room.Others)
         {
             if (other.IntProperty(PlayerNumberKey) is not { } number || number is < 1 or > 4)
@@ -141,12 +149,20 @@ public class StartOnlineGame : Component
                 continue;
             }
 
-            main?.WriteSeatName(LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer), other.NickName);
+            // The nickname at once; the name, picture and totals of the record when it arrives.
+            NameSeat(main, LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer), other.NickName);
+            timer?.AssignNaming(other.StringProperty(MultiplayerManager.InfoKey) ?? "", number, OwnSeatNumber);
         }
 
         multiplayer.JoinedButNotStart = false;
         multiplayer.IsGameRunning = true;
         StartTurn();
+    }
+
+    private static void NameSeat(MainScreen? main, Player seat, string name)
+    {
+        main?.SetName(seat, name);
+        main?.WriteSeatName(seat, name);
     }
 
     /// <summary>On the room's master only: the next turn begins, with the server's time of its start.</summary>

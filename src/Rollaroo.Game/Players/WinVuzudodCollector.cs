@@ -161,6 +161,11 @@ public class WinVuzudodCollector : Component
     /// <summary>Ends the match: every token leaves the board, then the result screen opens.</summary>
     public void GenerateResultScreen(bool Result)
     {
+        if (World.Instances.Get<MainScreen>()?.IsOnline == true)
+        {
+            UpdateScoreOnFireBase(Result);
+        }
+
         SetOffAllVuzudod();
         if (Gameplay is { } match)
         {
@@ -188,6 +193,33 @@ public class WinVuzudodCollector : Component
 
         GameLog.MatchOver(World.Log, string.Join(", ", World.Instances.Get<ScoreManager>()?.PlayerNameArray ?? []));
         OpenResultScreen(Result);
+    }
+
+    /// <summary>One more match won (true) or lost in the user's record, written whole, and in the score holder.</summary>
+    public void UpdateScoreOnFireBase(bool Increase)
+    {
+        if (World.Instances.Get<ScoreManager>() is not { } score)
+        {
+            return;
+        }
+
+        var stack = World.Instances.Get<StackManager>();
+        var userId = stack?.user_id ?? "";
+        var (accessToken, loginType) = userId.Length > 0
+            ? (userId, LoginManager.AccountKind)
+            : (DeviceIdentity.Of(World), LoginManager.GuestKind);
+        var record = new Online.Payloads.UserInformation(stack?.UserName ?? "", accessToken, loginType,
+            Increase ? score.WinningHands + 1 : score.WinningHands,
+            Increase ? score.LosingHands : score.LosingHands + 1);
+        score.UpdateDataOnFirebase(record);
+        if (Increase)
+        {
+            score.WinningHands++;
+        }
+        else
+        {
+            score.LosingHands++;
+        }
     }
 
     /// <summary>

@@ -16,7 +16,30 @@ internal static class SceneTemplates
         var login = canvas.AddComponent<LoginManager>();
         var panel = Build.Node(world, "LoginPanel", canvas, size: Build.CanvasSize);
         Title(world, panel);
-        Build.Button(world, "Guest", panel, "Play as Guest", new Vector2(0, -220), new Vector2(460, 104)).AddListener(login.GuestLoginButton);
+        login.GuestLoginButton = Build.Button(world, "Guest", panel, "Play as Guest", new Vector2(0, -180), new Vector2(460, 104));
+        login.GuestLoginButton.AddListener(login.GuestLogin);
+        login.FaceBookLoginButton = Build.Button(world, "SignIn", panel, "Sign in", new Vector2(0, -305), new Vector2(460, 104), primary: false);
+        login.FaceBookLoginButton.AddListener(login.FBLogin);
+        Build.Label(world, "SignInHint", panel, "Sign in to keep your wins on every computer and to appear on the leaderboard",
+            new Vector2(0, -400), new Vector2(560, 70), 22, color: Engine.Drawing.Color.White.WithAlpha(0.75f));
+
+        // Until the room service answers, the screen says what it is waiting for.
+        var (loading, loadingContent) = Build.Dialog(world, "LoadingPanel", new Vector2(520, 280), "Connecting", slide: false);
+        loading.SetParent(canvas);
+        Build.Label(world, "Text", loadingContent, "Reaching the game server…", new Vector2(0, 10), new Vector2(460, 50), 28, color: GameColors.Secondary);
+        login.ConnectionStatus = Build.Label(world, "ConnectionStatus", loadingContent, "", new Vector2(0, -60), new Vector2(460, 44), 24,
+            color: GameColors.Secondary);
+        login.LoadingPanel = loading;
+
+        var (failed, failedContent) = Build.Dialog(world, "FailedToConnect", new Vector2(580, 440), "No Connection", slide: false);
+        failed.SetParent(canvas);
+        Build.Label(world, "Text", failedContent, "The game server cannot be reached. Online play and your records need it.",
+            new Vector2(0, 40), new Vector2(500, 110), 26, color: GameColors.Secondary);
+        Build.Button(world, "Retry", failedContent, "Retry", new Vector2(-130, -120), new Vector2(230, 88)).AddListener(login.RetryConnection);
+        Build.Button(world, "Offline", failedContent, "Play Offline", new Vector2(130, -120), new Vector2(230, 88), primary: false, fontSize: 28)
+            .AddListener(login.PlayOffline);
+        failed.SetActive(false);
+        login.FailedToConnect = failed;
     }
 
     public static void GameScreen(World world)
@@ -38,8 +61,11 @@ internal static class SceneTemplates
         friends.AddListener(main.SelectPlayerForFriends);
         main.OnlineEntries.Add(online.Element);
         main.OnlineEntries.Add(friends.Element);
-        Build.Button(world, "Settings", menu, "Settings", new Vector2(-125, -425), new Vector2(230, 88), primary: false).AddListener(main.CreateSettingPanel);
-        Build.Button(world, "Quit", menu, "Quit", new Vector2(125, -425), new Vector2(230, 88), primary: false).AddListener(main.AskForConfirmation);
+        main.LeaderBoard = Build.Button(world, "LeaderBoardButton", menu, "Leaderboard", new Vector2(-235, -425), new Vector2(220, 88), primary: false, fontSize: 28);
+        main.LeaderBoard.AddListener(main.ShowLeaderboard);
+        main.LeaderBoard.Interactable = false;
+        Build.Button(world, "Settings", menu, "Settings", new Vector2(0, -425), new Vector2(220, 88), primary: false).AddListener(main.CreateSettingPanel);
+        Build.Button(world, "Quit", menu, "Quit", new Vector2(235, -425), new Vector2(220, 88), primary: false).AddListener(main.AskForConfirmation);
         // The small row: the daily bonus, a video, other apps, and rating the game.
         Small(world, menu, "DailyBonus", "Daily Bonus", -270).AddListener(main.ShowDailyBonus);
         main.VideoButton = Small(world, menu, "WatchVideo", "Watch Video", -90);
@@ -48,8 +74,18 @@ internal static class SceneTemplates
         Small(world, menu, "RateUs", "Rate Us", 270).AddListener(main.RateUs);
         main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -590), new Vector2(480, 44), 24,
             color: Engine.Drawing.Color.White.WithAlpha(0.75f));
-        main.Name = Build.Label(world, "Name", menu, "", new Vector2(0, 505), new Vector2(600, 44), 26,
-            color: Engine.Drawing.Color.White.WithAlpha(0.85f));
+        // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out.
+        var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, 572), new Vector2(88));
+        profile.AddComponent<Button>().AddListener(main.PlayerInformationDialogue);
+        profile.AddComponent<FocusLast>();
+        main.UserProfile = profile.GetComponent<Image>();
+        main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, 572), new Vector2(380, 48), 30, bold: true);
+        main.Name.Align = TextAlign.Left;
+        var login = Build.Button(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
+        login.AddListener(main.LoginOrLogout);
+        login.Element.AddComponent<FocusLast>();
+        main.LoginType = login.Element.Find("Text")!.GetComponent<Text>();
+        main.LeaderBoardObject = AccountTemplates.Leaderboard(world, canvas).Element;
     }
 
     private static Engine.Components.Button Small(World world, Element menu, string name, string label, float x) =>

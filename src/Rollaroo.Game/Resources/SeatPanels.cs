@@ -4,6 +4,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
@@ -60,7 +61,19 @@ internal static class SeatPanels
             pointer.TurnGlows.Add(glow);
 
             var avatarCentre = centre + new Vector2(-95 * side, 0);
-            Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture), avatarCentre, new Vector2(100));
+            var avatar = Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture), avatarCentre, new Vector2(100));
+            // The user's own picture, over the seat's coloured one once it has arrived; a tap shows who sits there.
+            var picture = Build.Picture(world, "Picture", avatar, ProfilePictures.GuestSprite, Vector2.Zero, new Vector2(84));
+            picture.SetActive(false);
+            var showInfo = avatar.AddComponent<Button>();
+            int infoSeat = number;
+            showInfo.AddListener(() => gameplay.GetComponent<OnlineGamePlay>()?.PlayerInformationDialogue(infoSeat));
+            if (timer is not null)
+            {
+                timer.PlayerProfile[(int)seat] = picture.GetComponent<Image>();
+                timer.PlayerInfo[(int)seat] = showInfo;
+            }
+
             var ring = Build.Picture(world, tag, timers, "ring", avatarCentre, new Vector2(118)).GetComponent<Image>()!;
             ring.Fill = FillMethod.Radial360;
             ring.Color = Color.FromHex("#FFC107");

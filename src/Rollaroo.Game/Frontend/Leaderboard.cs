@@ -1,0 +1,43 @@
+using System.Globalization;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The leaderboard panel of the main menu: the signed-in users with the most wins, a row each.</summary>
+public class Leaderboard : Component
+{
+    public const string WinsCaption = "Winning hands : ";
+
+    public readonly List<Image> PlayerProfile = [];
+    public readonly List<Text> PlayerName = [];
+    public readonly List<Text> WinCount = [];
+    public Button? CloseBtn;
+
+    private bool _bound;
+
+    protected override void Start()
+    {
+        if (!_bound)
+        {
+            _bound = true;
+            CloseBtn?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        }
+    }
+
+    /// <summary>Fills a row per record from the main menu's list, at most ten; the other rows keep what they show.</summary>
+    public void UpdateDataOnLeaderBoard()
+    {
+        var users = World.Instances.Get<MainScreen>()?.FBUsers ?? [];
+        for (int i = 0; i < users.Count && i <= 9 && i < PlayerName.Count; i++)
+        {
+            var user = users[i];
+            LoadFBDP(user.AccessToken, PlayerProfile[i]);
+            PlayerName[i].Value = user.UserName;
+            WinCount[i].Value = WinsCaption + user.TotalWinningHands.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void LoadFBDP(string userID, Image Profile) =>
+        ProfilePictures.Show(this, userID, Profile, World.Instances.Get<MainScreen>()?.Guest ?? ProfilePictures.GuestSprite);
+}

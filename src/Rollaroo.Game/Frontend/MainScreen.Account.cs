@@ -1,0 +1,260 @@
+using System.Text.Json;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Platform;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The main menu's user: name and picture, the player information, the leaderboard, logging out and the update check.</summary>
+public partial class MainScreen
+{
+    public const string LoginCaption = "Login";
+    public const string LogoutCaption = "Logout";
+
+    /// <summary>The remote settings' address on the game server.</summary>
+    public const string RemoteConfigURL = "/config.json";
+
+    /// <summary>The user's picture on the menu.</summary>
+    public Image? UserProfile;
+
+    /// <summary>The caption of the login/logout button.</summary>
+    public Text? LoginType;
+
+    /// <summary>The picture shown for guests.</summary>
+    public string Guest = ProfilePictures.GuestSprite;
+
+    /// <summary>Opens the leaderboard; pressable once the records have arrived.</summary>
+    public Button? LeaderBoard;
+
+    /// <summary>The leaderboard panel, part of the scene and hidden until asked for.</summary>
+    public Element? LeaderBoardObject;
+
+    /// <summary>The leaderboard's records: signed-in users, most wins first.</summary>
+    public List<UserInformation> FBUsers = [];
+
+    public Element? Showupdate;
+    public Element? PlayerInformation;
+
+    private void StartAccount()
+    {
+        if (LeaderBoard is not null)
+        {
+            LeaderBoard.Interactable = false;
+        }
+
+        LoadFBDP(Stack?.user_id ?? "", UserProfile);
+        GetUsers();
+        HandleRemoteUpdate();
+    }
+
+    /// <summary>Shows the user: the guest picture and "Login" for a guest, else "Logout" and the account's picture.</summary>
+    public void LoadFBDP(string userID, Image? Profile)
+    {
+        if (userID.Length == 0)
+        {
+            if (Profile is not null)
+            {
+                Profile.Sprite = Guest;
+            }
+
+            SetLoginCaption(LoginCaption);
+            HideLoginPanel(LoginManager.GuestKind);
+            return;
+        }
+
+        SetLoginCaption(LogoutCaption);
+        HideLoginPanel(LoginManager.AccountKind);
+        ProfilePictures.Show(this, userID, Profile, Guest);
+    }
+
+    /// <summary>Reads every record; the signed-in users among them, most wins first, become the leaderboard.</summary>
+    public void GetUsers()
+    {
+        var address = (Score?.FirebaseURL ?? "/db/users/") + ".json";
+        Web.Get(World, address, answer =>
+        {
+            if (Element.IsDestroyed || !answer.IsSuccess || ReadUsers(answer.Text) is not { } users)
+            {
+                return;
+            }
+
+            FBUsers = users;
+            if (LeaderBoard is not null)
+            {
+                LeaderBoard.Interactable = true;
+            }
+        });
+    }
+
+    /// <summary>The account records of an all-records answer in the order the answer holds them, then by wins, a stable sort.</summary>
+    public static List<UserInformation>? ReadUsers(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                return document.RootElement.ValueKind == JsonValueKind.Null ? [] : null;
+            }
+
+            var users = new List<UserInformation>();
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (UserInformation.FromJson(member.Value) is { LoginType: LoginManager.AccountKind } user)
+                {
+                    users.Add(user);
+                }
+            }
+
+            // OrderByDescending is stable: equal wins keep the database's order.
+            return [.. users.OrderByDescending(u => u.TotalWinningHands)];
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    public void ShowLeaderboard()
+    {
+        if (LeaderBoardObject is null)
+        {
+            return;
+        }
+
+        LeaderBoardObject.SetActive(true);
+        LeaderBoardObject.SetAsLastSibling();
+        LeaderBoardObject.GetComponent<Leaderboard>()?.UpdateDataOnLeaderBoard();
+        Stack?.Push(LeaderBoardObject);
+    }
+
+    public void PlayerInformationDialogue()
+    {
+        var panel = Open(ResourcePaths.PlayerInfo, "PlayerInfo");
+        if (panel is null)
+        {
+            return;
+        }
+
+        PlayerInformation = panel;
+        Stack?.Push(panel);
+        panel.GetComponent<PlayerInfo>()?.ShowUserInformation();
+    }
+
+    /// <summary>The login/logout button: an account user signs out; either way back to the login screen.</summary>
+    public void LoginOrLogout()
+    {
+        if (Stack?.user_id is { Length: > 0 })
+        {
+            FBLogout();
+        }
+        else
+        {
+            LoadLoginScene();
+        }
+    }
+
+    public void FBLogout()
+    {
+        if (Stack is { } stack)
+        {
+            stack.IsFromLogout = true;
+        }
+
+        if (World.Settings.GetString(LoginManager.LoginKey, LoginManager.AccountKind) == LoginManager.AccountKind)
+        {
+            World.Services.Get<ISignInClient>()?.LogOut();
+            if (Name is not null)
+            {
+                Name.Value = "";
+            }
+
+            if (UserProfile is not null)
+            {
+                UserProfile.Sprite = null;
+            }
+
+            if (Stack is { } s)
+            {
+                s.user_id = "";
+                s.UserName = "";
+            }
+
+            World.Settings.SetString(LoginManager.LoginKey, "");
+            World.Settings.Save();
+        }
+
+        LoadLoginScene();
+    }
+
+    public void LoadLoginScene()
+    {
+        if (Stack is { } stack)
+        {
+            stack.IsFromLogout = true;
+        }
+
+        if (!World.Scenes.IsLoading)
+        {
+            World.Scenes.LoadAsync(RollarooGame.SplashScene);
+        }
+    }
+
+    /// <summary>Asks for the remote settings; a "Version" above this build's opens the update notice.</summary>
+    public void HandleRemoteUpdate()
+    {
+        Web.Get(World, RemoteConfigURL, answer =>
+        {
+            if (Element.IsDestroyed || !answer.IsSuccess)
+            {
+                return;
+            }
+
+            if (RemoteVersion(answer.Text, CurrentVersion) > CurrentVersion)
+            {
+                ShowUpdateDialogue();
+            }
+        });
+    }
+
+    /// <summary>The float "Version" of the remote settings, or <paramref name="fallback"/> when it is missing or unreadable.</summary>
+    public static float RemoteVersion(string text, float fallback)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("Version", out var version)
+                && version.ValueKind == JsonValueKind.Number && version.TryGetSingle(out float value)
+                ? value
+                : fallback;
+        }
+        catch (JsonException)
+        {
+            return fallback;
+        }
+    }
+
+    public void ShowUpdateDialogue()
+    {
+        var panel = Open(ResourcePaths.UpdateDialogue, "ShowUpdate");
+        if (panel is null)
+        {
+            return;
+        }
+
+        Showupdate = panel;
+        Stack?.Push(panel);
+        Bind(panel, "Content/Update", RateUs);
+        Bind(panel, "Content/Close", () => Stack?.CloseButton());
+    }
+
+    private void SetLoginCaption(string caption)
+    {
+        if (LoginType is not null)
+        {
+            LoginType.Value = caption;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Game.Online;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The player's information: picture, name, kind of login, matches won and lost; of the user or of a seat online.</summary>
+public class PlayerInfo : Component
+{
+    public const string GuestCaption = "Guest Login";
+    public const string AccountCaption = "Account Login";
+
+    public static PlayerInfo? Instance
+    {
+        get => World.Current.Instances.Get<PlayerInfo>();
+        set => World.Current.Instances.Set(value);
+    }
+
+    public Text? UserName;
+    public Text? LoginType;
+    public Text? WinHands;
+    public Text? LoseHands;
+    public Image? UserProfile;
+    public Button? Closebtn;
+
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        Closebtn?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+    }
+
+    /// <summary>Fills the panel with the signed-in user, as the main menu shows them.</summary>
+    public void ShowUserInformation()
+    {
+        var main = World.Instances.Get<MainScreen>();
+        Fill(main?.UserProfile?.Sprite, main?.Name?.Value ?? "", World.Instances.Get<ScoreManager>()?.SeatRecord(1) ?? ("", 0, 0));
+    }
+
+    /// <summary>Fills the panel with the user of seat 1 to 4 of an online match; any other seat leaves it as it is.</summary>
+    public void ShowAllPlayerinformation(int PlayerIndex)
+    {
+        if (PlayerIndex == 1)
+        {
+            ShowUserInformation();
+            return;
+        }
+
+        if (PlayerIndex is < 2 or > 4)
+        {
+            return;
+        }
+
+        var timer = World.Instances.Get<MainScreen>()?.GamePlayBoard?.GetComponent<OnlineTimer>();
+        var (picture, name) = timer?.SeatView(PlayerIndex) ?? (null, null);
+        Fill(picture?.Sprite, name?.Value ?? "", World.Instances.Get<ScoreManager>()?.SeatRecord(PlayerIndex) ?? ("", 0, 0));
+    }
+
+    private void Fill(string? picture, string name, (string LoginType, int Won, int Lost) record)
+    {
+        if (UserProfile is not null && picture is not null)
+        {
+            UserProfile.Sprite = picture;
+        }
+
+        if (UserName is not null)
+        {
+            UserName.Value = name;
+        }
+
+        if (LoginType is not null)
+        {
+            LoginType.Value = record.LoginType == LoginManager.GuestKind ? GuestCaption : AccountCaption;
+        }
+
+        if (WinHands is not null)
+        {
+            WinHands.Value = record.Won.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (LoseHands is not null)
+        {
+            LoseHands.Value = record.Lost.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

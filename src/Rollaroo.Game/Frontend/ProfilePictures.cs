@@ -1,0 +1,115 @@
+using Rollaroo.Engine;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Routines;
+using Rollaroo.Game.Platform;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>
+/// Users' pictures from the profile service: the guest picture for a user without an account, else the picture at
+/// the profile address for the user's id. Each address is fetched once per run; later asks get the same picture.
+/// </summary>
+public static class ProfilePictures
+{
+    /// <summary>The picture shown for guests.</summary>
+    public const string GuestSprite = "avatar/guest";
+
+    /// <summary>The profile service's base address (on the game server).</summary>
+    public const string GraphURL = "/graph";
+
+    public const int Size = 128;
+
+    /// <summary>Shows the picture of <paramref name="userId"/> in <paramref name="profile"/> once it arrives; the guest picture for an empty id.</summary>
+    public static void Show(Component owner, string userId, Image? profile, string guestSprite = GuestSprite)
+    {
+        if (profile is null)
+        {
+            return;
+        }
+
+        if (userId.Length == 0)
+        {
+            profile.Sprite = guestSprite;
+            return;
+        }
+
+        var address = GraphURL + LoginManager.GetPictureQuery(userId, Size, Size, null, false);
+        var log = owner.World.Log;
+        GameLog.PictureAddress(log, address);
+        bool arrived = false;
+        owner.StartRoutine(Watch());
+
+        IEnumerator<Wait> Watch()
+        {
+            var load = owner.World.Routines.Start(owner, LoginManager.LoadImgEnumerator(owner.World, address, sprite =>
+            {
+                arrived = true;
+                if (!profile.Element.IsDestroyed)
+                {
+                    profile.Sprite = sprite;
+                }
+            }));
+            yield return Wait.Until(() => !load.IsRunning);
+            if (!arrived)
+            {
+                GameLog.NoPicture(log, profile.Element.Name);
+            }
+        }
+    }
+
+    /// <summary>Fetches the picture at <paramref name="address"/> (once per run) and answers its sprite key, or null.</summary>
+    internal static void Fetch(World world, string address, Action<string?> done)
+    {
+        var cache = world.Services.Get<PictureCache>();
+        if (cache is null)
+        {
+            cache = new PictureCache();
+            world.Services.Set(cache);
+        }
+
+        cache.Fetch(world, address, done);
+    }
+
+    private sealed class PictureCache
+    {
+        private readonly Dictionary<string, string> _sprites = [];
+        private readonly Dictionary<string, List<Action<string?>>> _waiting = [];
+
+        public void Fetch(World world, string address, Action<string?> done)
+        {
+            if (_sprites.TryGetValue(address, out var known))
+            {
+                done(known);
+                return;
+            }
+
+            if (_waiting.TryGetValue(address, out var others))
+            {
+                others.Add(done);
+                return;
+            }
+
+            _waiting[address] = [done];
+            Web.Get(world, address, answer =>
+            {
+                string? sprite = null;
+                if (answer.IsSuccess && IsPng(answer.Body))
+                {
+                    sprite = world.Pictures.Add(answer.Body);
+                    _sprites[address] = sprite;
+                }
+
+                var callbacks = _waiting[address];
+                _waiting.Remove(address);
+                foreach (var callback in callbacks)
+                {
+                    callback(sprite);
+                }
+            });
+        }
+
+        private static bool IsPng(byte[] body) =>
+            body.Length > 8 && body[0] == 0x89 && body[1] == (byte)'P' && body[2] == (byte)'N' && body[3] == (byte)'G';
+    }
+}

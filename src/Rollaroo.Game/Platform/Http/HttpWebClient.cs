@@ -1,0 +1,99 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.Extensions.Logging;
+
+namespace Rollaroo.Game.Platform.Http;
+
+/// <summary>
+/// The web client over HttpClient. Addresses on the game server are joined to the base address the locator finds
+/// at the time of each request, so a server that moved to another window is found again. Answers are read up to
+/// <see cref="MaxAnswerBytes"/> and posted to the game's thread.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private readonly Action<Action> _post;
+    private readonly IRoomServerLocator _locator;
+    private readonly ILogger _log;
+    private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
+    public HttpWebClient(Action<Action> post, IRoomServerLocator locator, ILogger log)
+    {
+        _post = post;
+        _locator = locator;
+        _log = log;
+    }
+
+    public void Send(WebRequest request, Action<WebAnswer> done) => _ = SendAsync(request, done);
+
+    public void Dispose() => _http.Dispose();
+
+    private async Task SendAsync(WebRequest request, Action<WebAnswer> done)
+    {
+        WebAnswer answer;
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            var address = await ResolveAsync(request.Address, timeout.Token);
+            using var message = new HttpRequestMessage(request.Method, address);
+            if (request.Json is not null)
+            {
+                message.Content = new StringContent(request.Json, Encoding.UTF8, "application/json");
+            }
+
+            if (request.Bearer is not null)
+            {
+                message.Headers.Authorization = new AuthenticationHeaderValue("Bearer", request.Bearer);
+            }
+
+            using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            answer = new WebAnswer((int)response.StatusCode, await ReadBoundedAsync(response.Content, timeout.Token));
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
+        {
+            var reason = e is OperationCanceledException ? "timed out" : e.Message;
+            GameLog.WebFailed(_log, request.Method.Method, request.LoggableAddress, reason);
+            answer = new WebAnswer(0, [], reason);
+        }
+
+        _post(() => done(answer));
+    }
+
+    private async Task<Uri> ResolveAsync(string address, CancellationToken cancellation)
+    {
+        if (!address.StartsWith('/'))
+        {
+            return new Uri(address, UriKind.Absolute);
+        }
+
+        var server = await _locator.LocateAsync(cancellation);
+        return new Uri(server, address);
+    }
+
+    private static async Task<byte[]> ReadBoundedAsync(HttpContent content, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes)
+        {
+            throw new IOException($"the answer is over {MaxAnswerBytes} bytes");
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancellation);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellation)) > 0)
+        {
+            if (buffer.Length + read > MaxAnswerBytes)
+            {
+                throw new IOException($"the answer is over {MaxAnswerBytes} bytes");
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+}
