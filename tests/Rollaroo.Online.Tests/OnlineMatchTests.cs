@@ -1,3 +1,4 @@
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Testing;
@@ -16,6 +17,17 @@ public sealed class OnlineMatchTests
     {
         await using var table = await OnlineTable.StartAsync(seats, firstSeed: seed);
         table.MeetAtTurnOne(seats);
+
+        // Each device shows every opponent's record on their seat: the name and the kind of login.
+        table.Pump(() => table.Devices.All(d => OpponentSeats(seats).All(s => d.Score.SeatRecord(s).LoginType == "Guest")),
+            "every device has read its opponents' records");
+        foreach (var device in table.Devices)
+        {
+            var names = OpponentSeats(seats).Select(s => device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/Player{s}/Text")!
+                .GetComponent<Rollaroo.Engine.Components.Text>()!.Value);
+            var others = table.Devices.Where(d => d != device).Select(d => d.Stack.UserName);
+            Assert.Equal(others.Order(), names.Order());
+        }
         table.Describe = device =>
         {
             var board = device.Match!;
@@ -60,6 +72,15 @@ public sealed class OnlineMatchTests
         var headlines = table.Devices.Select(d => d.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Rollaroo.Engine.Components.Text>()?.Value).ToList();
         Assert.Equal(1, headlines.Count(h => h == "YOU WIN"));
         Assert.Equal(seats - 1, headlines.Count(h => h == "YOU LOSE"));
+
+        // Every result is one more match in its user's record, under the device's identifier.
+        for (int i = 0; i < seats; i++)
+        {
+            var id = DeviceIdentity.Of(table[i].World);
+            bool won = headlines[i] == "YOU WIN";
+            table.PumpUntilRecord(id, r => r.TotalWinningHands == (won ? 1 : 0) && r.TotalLoseHands == (won ? 0 : 1) && r.AccessToken == id,
+                $"device {i + 1}'s record counts its {(won ? "win" : "loss")}");
+        }
         Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
         Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
 
@@ -71,6 +92,9 @@ public sealed class OnlineMatchTests
 
         table.Pump(() => table.Devices.All(d => d.StackNames.Length == 0 && OnlineTable.Multiplayer(d).Service!.Room is null), "everybody is home");
     }
+
+    // The local seats of the opponents: across the board in a room of two, the other three in a room of four.
+    private static int[] OpponentSeats(int seats) => seats == 2 ? [3] : [2, 3, 4];
 
     [Fact]
     public async Task A_die_or_token_from_a_device_not_in_turn_changes_nothing_anywhere()

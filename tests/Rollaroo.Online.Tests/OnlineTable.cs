@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Online;
+using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
 using Rollaroo.Server;
 using Rollaroo.Testing;
@@ -17,14 +18,18 @@ internal sealed class OnlineTable : IAsyncDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private WebApplication? _server;
+    private readonly string _data = Directory.CreateTempSubdirectory("rollaroo-online-").FullName;
+    private readonly HttpClient _http = new();
 
-    private OnlineTable(WebApplication? server, Uri address)
+    private OnlineTable(Uri address)
     {
-        _server = server;
         Address = address;
     }
 
-    public Uri Address { get; }
+    public Uri Address { get; private set; }
+
+    /// <summary>Where the server keeps its records for this table; gone with it.</summary>
+    public string ServerData => Path.Combine(_data, "server");
 
     public List<MenuDevice> Devices { get; } = [];
 
@@ -32,13 +37,11 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public MenuDevice this[int index] => Devices[index];
 
-    public static async Task<OnlineTable> StartAsync(int devices, int firstSeed = 1)
+    /// <param name="serverSettings">More settings for the server, such as "--RemoteConfig:Version=1.5".</param>
+    public static async Task<OnlineTable> StartAsync(int devices, int firstSeed = 1, params string[] serverSettings)
     {
-        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
-        var server = RoomServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning",
-            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000"]);
-        await server.StartAsync();
-        var table = new OnlineTable(server, new Uri(server.Urls.Single()));
+        var table = new OnlineTable(new Uri("http://127.0.0.1:0/"));
+        await table.StartServerAsync(serverSettings);
         for (int i = 0; i < devices; i++)
         {
             table.Add(firstSeed + i);
@@ -48,10 +51,22 @@ internal sealed class OnlineTable : IAsyncDisposable
         return table;
     }
 
+    /// <summary>Starts the server (again, on the same records) at the table's address, or a free port the first time.</summary>
+    public async Task StartServerAsync(params string[] serverSettings)
+    {
+        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
+        var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
+            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Records:DataDirectory=" + ServerData,
+            "--Auth:PasswordIterations=1000", .. serverSettings]);
+        await server.StartAsync();
+        _server = server;
+        Address = new Uri(server.Urls.Single());
+    }
+
     /// <summary>A table whose server is not there: its devices never connect.</summary>
     public static OnlineTable WithoutServer(int port)
     {
-        var table = new OnlineTable(null, new Uri($"http://127.0.0.1:{port}/"));
+        var table = new OnlineTable(new Uri($"http://127.0.0.1:{port}/"));
         table.Add();
         return table;
     }
@@ -60,11 +75,13 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public static StartOnlineGame? Driver(MenuDevice device) => device.Main.GamePlayBoard?.GetComponent<StartOnlineGame>();
 
-    public MenuDevice Add(int? seed = null)
+    /// <param name="dataDirectory">The device's own folder, for a device that comes back later as the same one.</param>
+    /// <param name="instance">Which window of its machine the device is; by default the next number.</param>
+    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null)
     {
-        int number = Devices.Count + 1;
+        int number = instance ?? Devices.Count + 1;
         var log = new TestLog();
-        var device = TestDevices.Create(seed: seed ?? number, log: log, services: services =>
+        var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, services: services =>
         {
             services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
@@ -72,8 +89,21 @@ internal sealed class OnlineTable : IAsyncDisposable
         var menu = MenuDevice.Launch(seed ?? number, device);
         Devices.Add(menu);
         Logs.Add(log);
-        LogIn(menu);
+        if (logIn)
+        {
+            LogIn(menu);
+        }
+
         return menu;
+    }
+
+    /// <summary>Takes a device off the table, as if its window had closed.</summary>
+    public async Task RemoveAsync(MenuDevice device)
+    {
+        int index = Devices.IndexOf(device);
+        Devices.RemoveAt(index);
+        Logs.RemoveAt(index);
+        await device.Device.DisposeAsync();
     }
 
     /// <summary>Past the login screen as a guest, once it lets the device in (offline when the server is not there), onto the menu.</summary>
@@ -154,6 +184,17 @@ internal sealed class OnlineTable : IAsyncDisposable
         }
     }
 
+    /// <summary>The record the server keeps under this id, or null.</summary>
+    public UserInformation? Record(string id)
+    {
+        var text = _http.GetStringAsync(new Uri(Address, "db/users/" + id + ".json")).GetAwaiter().GetResult();
+        return UserInformation.FromJson(text);
+    }
+
+    /// <summary>Steps every device until the server keeps this record under the id.</summary>
+    public void PumpUntilRecord(string id, Func<UserInformation, bool> matches, string what) =>
+        Pump(() => Record(id) is { } record && matches(record), what);
+
     public async ValueTask DisposeAsync()
     {
         foreach (var device in Devices)
@@ -162,5 +203,14 @@ internal sealed class OnlineTable : IAsyncDisposable
         }
 
         await StopServerAsync();
+        _http.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still held by the store: the temporary folder is cleaned up by the system later.
+        }
     }
 }

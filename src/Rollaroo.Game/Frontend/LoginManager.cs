@@ -303,34 +303,29 @@ public class LoginManager : Component
         AlreadyUserExitsOnFirebase(GuestKind, id, name);
     }
 
-    /// <summary>Reads the user's record; a missing or unreadable one is made afresh with zero totals.</summary>
+    /// <summary>
+    /// Reads the user's record; a missing one is made afresh with zero totals. When no answer comes (the server is
+    /// away) the user goes on with zero totals for now, and nothing is written over the record they may have.
+    /// </summary>
     public void AlreadyUserExitsOnFirebase(string LoginType, string AccessToken, string UserName)
     {
-        var score = World.Instances.Get<ScoreManager>();
-        var address = (score?.FirebaseURL ?? "/db/users/") + AccessToken + ".json";
         // The game screen may replace this one before the answer comes: the answer is applied without it.
         var world = World;
         bool alreadyLoading = _sceneRequested;
-        Web.Get(world, address, answer =>
+        if (world.Instances.Get<ScoreManager>() is not { } score)
         {
-            var record = answer.IsSuccess ? UserInformation.FromJson(answer.Text) : null;
-            if (record is null)
-            {
-                record = AuthenticateUserOnFirebase(world, LoginType, AccessToken, UserName);
-            }
+            Finish(world, new UserInformation(UserName, "", LoginType, 0, 0), loadScene: !alreadyLoading);
+            return;
+        }
 
-            Finish(world, record, loadScene: !alreadyLoading);
-        });
+        score.LoadRecord(LoginType, AccessToken, UserName, record => Finish(world, record, loadScene: !alreadyLoading));
     }
 
     /// <summary>A new record with zero totals, written without waiting for the answer.</summary>
-    public UserInformation AuthenticateUserOnFirebase(string LoginType, string AccessToken, string UserName) =>
-        AuthenticateUserOnFirebase(World, LoginType, AccessToken, UserName);
-
-    private static UserInformation AuthenticateUserOnFirebase(World world, string loginType, string accessToken, string userName)
+    public UserInformation AuthenticateUserOnFirebase(string LoginType, string AccessToken, string UserName)
     {
-        var record = new UserInformation(userName, loginType == GuestKind ? "" : accessToken, loginType, 0, 0);
-        world.Instances.Get<ScoreManager>()?.UpdateDataOnFirebase(record);
+        var record = ScoreManager.NewRecord(LoginType, AccessToken, UserName);
+        World.Instances.Get<ScoreManager>()?.UpdateDataOnFirebase(record);
         return record;
     }
 
@@ -340,12 +335,6 @@ public class LoginManager : Component
     private static void Finish(World world, UserInformation record, bool loadScene)
     {
         GameLog.SignedIn(world.Log, record.UserName, record.AccessToken, record.LoginType);
-        if (world.Instances.Get<ScoreManager>() is { } score)
-        {
-            score.LoginType = record.LoginType;
-            score.WinningHands = record.TotalWinningHands;
-            score.LosingHands = record.TotalLoseHands;
-        }
 
         if (world.Instances.Get<LoginManager>() is { } login)
         {

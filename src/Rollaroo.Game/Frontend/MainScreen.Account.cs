@@ -44,6 +44,7 @@ public partial class MainScreen
         }
 
         LoadFBDP(Stack?.user_id ?? "", UserProfile);
+        Score?.ReloadRecord();
         GetUsers();
         HandleRemoteUpdate();
     }
@@ -85,6 +86,15 @@ public partial class MainScreen
                 LeaderBoard.Interactable = true;
             }
         });
+    }
+
+    /// <summary>Reads the leaderboard's records when they have not arrived yet.</summary>
+    public void GetUsersIfMissing()
+    {
+        if (LeaderBoard is { Interactable: false })
+        {
+            GetUsers();
+        }
     }
 
     /// <summary>The account records of an all-records answer in the order the answer holds them, then by wins, a stable sort.</summary>

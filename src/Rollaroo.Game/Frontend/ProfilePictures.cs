@@ -34,7 +34,7 @@ public static class ProfilePictures
             return;
         }
 
-        var address = GraphURL + LoginManager.GetPictureQuery(userId, Size, Size, null, false);
+        var address = GraphURL + LoginManager.GetPictureQuery(Uri.EscapeDataString(userId), Size, Size, null, false);
         var log = owner.World.Log;
         GameLog.PictureAddress(log, address);
         bool arrived = false;

@@ -43,6 +43,14 @@ public class ScoreManager : Component
     /// <summary>The records database's base address: a record is at this, its id and ".json".</summary>
     public string FirebaseURL = "/db/users/";
 
+    /// <summary>Whether the totals above came from the user's record (false while the server could not be asked).</summary>
+    public bool RecordLoaded;
+
+    // Whose record the totals are, and the results played while it could not be read.
+    private (string LoginType, string Id, string UserName)? _owner;
+    private int _unsavedWins;
+    private int _unsavedLosses;
+
     protected override void Start()
     {
         World.Instances.Register(this);
@@ -58,6 +66,90 @@ public class ScoreManager : Component
     }
 
     public void ClearSeatCount() => SetSeatCount(0);
+
+    /// <summary>The address of the record under <paramref name="id"/>; the id is escaped, since ids also come from other devices.</summary>
+    public string RecordAddress(string id) => FirebaseURL + Uri.EscapeDataString(id) + ".json";
+
+    public static UserInformation NewRecord(string loginType, string id, string userName) =>
+        new(userName, loginType == LoginManager.GuestKind ? "" : id, loginType, 0, 0);
+
+    /// <summary>
+    /// Reads the user's record into the totals. A missing one is made with zero totals and written; when the server
+    /// gives no answer the totals start at zero but nothing is written, so a record kept there is never lost, and
+    /// the next read (at the menu, after a result) tries again.
+    /// </summary>
+    public void LoadRecord(string loginType, string id, string userName, Action<UserInformation> done)
+    {
+        _owner = (loginType, id, userName);
+        if (!RecordLoaded)
+        {
+            (LoginType, WinningHands, LosingHands) = (loginType, _unsavedWins, _unsavedLosses);
+        }
+
+        if (id.Length == 0)
+        {
+            done(new UserInformation(userName, "", loginType, WinningHands, LosingHands));
+            return;
+        }
+
+        Web.Get(World, RecordAddress(id), answer =>
+        {
+            UserInformation record;
+            if (!answer.IsSuccess)
+            {
+                record = new UserInformation(userName, loginType == LoginManager.GuestKind ? "" : id, loginType, WinningHands, LosingHands);
+                done(record);
+                return;
+            }
+
+            record = UserInformation.FromJson(answer.Text) ?? NewRecord(loginType, id, userName);
+            bool unsaved = _unsavedWins + _unsavedLosses > 0;
+            if (unsaved)
+            {
+                record = record with
+                {
+                    TotalWinningHands = record.TotalWinningHands + _unsavedWins,
+                    TotalLoseHands = record.TotalLoseHands + _unsavedLosses,
+                };
+                (_unsavedWins, _unsavedLosses) = (0, 0);
+            }
+
+            (LoginType, WinningHands, LosingHands) = (record.LoginType, record.TotalWinningHands, record.TotalLoseHands);
+            RecordLoaded = true;
+            if (unsaved || UserInformation.FromJson(answer.Text) is null)
+            {
+                UpdateDataOnFirebase(record);
+            }
+
+            done(record);
+        });
+    }
+
+    /// <summary>Reads the record again when it could not be read before; nothing when it was.</summary>
+    public void ReloadRecord()
+    {
+        if (!RecordLoaded && _owner is { } owner)
+        {
+            LoadRecord(owner.LoginType, owner.Id, owner.UserName, _ => { });
+        }
+    }
+
+    /// <summary>A result played while the record could not be read: counted now, written once the record is read.</summary>
+    public void AddUnsavedResult(bool won)
+    {
+        if (won)
+        {
+            _unsavedWins++;
+            WinningHands++;
+        }
+        else
+        {
+            _unsavedLosses++;
+            LosingHands++;
+        }
+
+        ReloadRecord();
+    }
 
     /// <summary>Copies a seat's record into its totals (seats 2 to 4).</summary>
     public void SetSeatRecord(int seat, UserInformation info)
@@ -98,7 +190,7 @@ public class ScoreManager : Component
         }
 
         var tokens = Tokens;
-        var address = FirebaseURL + id + ".json";
+        var address = RecordAddress(id);
         var json = Info.ToJson();
         var log = World.Log;
         var world = World;

@@ -158,6 +158,9 @@ public class MultiplayerManager : Component
 
         Main?.CheckingLivePlayerNow();
         World.Instances.Get<LoginManager>()?.OnConnected();
+        // The server is back: what could not be read while it was away is read now.
+        World.Instances.Get<ScoreManager>()?.ReloadRecord();
+        Main?.GetUsersIfMissing();
     }
 
     private void OnConnectFailed(string reason) => Lost();

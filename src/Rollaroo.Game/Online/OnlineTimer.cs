@@ -101,8 +101,12 @@ public class OnlineTimer : Component
             return;
         }
 
-        var address = (World.Instances.Get<ScoreManager>()?.FirebaseURL ?? "/db/users/") + AccessToken + ".json";
-        Web.Get(World, address, answer =>
+        if (World.Instances.Get<ScoreManager>() is not { } score)
+        {
+            return;
+        }
+
+        Web.Get(World, score.RecordAddress(AccessToken), answer =>
         {
             if (!Element.IsDestroyed && answer.IsSuccess && UserInformation.FromJson(answer.Text) is { } record)
             {

@@ -203,6 +203,13 @@ public class WinVuzudodCollector : Component
             return;
         }
 
+        // The record could not be read at login: the result waits for it rather than replacing it.
+        if (!score.RecordLoaded)
+        {
+            score.AddUnsavedResult(Increase);
+            return;
+        }
+
         var stack = World.Instances.Get<StackManager>();
         var userId = stack?.user_id ?? "";
         var (accessToken, loginType) = userId.Length > 0

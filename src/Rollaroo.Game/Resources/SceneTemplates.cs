@@ -20,7 +20,10 @@ internal static class SceneTemplates
         login.GuestLoginButton.AddListener(login.GuestLogin);
         login.FaceBookLoginButton = Build.Button(world, "SignIn", panel, "Sign in", new Vector2(0, -305), new Vector2(460, 104), primary: false);
         login.FaceBookLoginButton.AddListener(login.FBLogin);
-        Build.Label(world, "SignInHint", panel, "Sign in to keep your wins on every computer and to appear on the leaderboard",
+        // Off until the login screen is ready (the room service has answered, or there is none).
+        login.GuestLoginButton.Interactable = false;
+        login.FaceBookLoginButton.Interactable = false;
+        Build.Label(world, "SignInHint", panel, "Sign in to keep your wins and join the leaderboard",
             new Vector2(0, -400), new Vector2(560, 70), 22, color: Engine.Drawing.Color.White.WithAlpha(0.75f));
 
         // Until the room service answers, the screen says what it is waiting for.
