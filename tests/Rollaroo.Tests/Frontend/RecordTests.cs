@@ -1,0 +1,94 @@
+using System.Text;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Platform;
+using Rollaroo.Testing;
+
+namespace Rollaroo.Tests.Frontend;
+
+/// <summary>The user's record as the game reads and writes it, the picture address, and what an address may show in a log.</summary>
+public class RecordTests
+{
+    [Theory]
+    [InlineData("42", 128, 128, null, false, "/42/picture?g&width=128&height=128")]
+    [InlineData("42", null, null, null, false, "/42/picture")]
+    [InlineData("7", null, 50, "large", true, "/7/picture?g&height=50&type=large&redirect=false")]
+    public void The_picture_address_adds_each_given_parameter_after_g(string id, int? width, int? height, string? type, bool onlyUrl, string expected) =>
+        Assert.Equal(expected, LoginManager.GetPictureQuery(id, width, height, type, onlyUrl));
+
+    [Fact]
+    public void A_record_is_written_with_its_five_members_in_order()
+    {
+        var record = new UserInformation("Ann \"A\"", "123", "FB", 3, 1);
+
+        Assert.Equal("{\"UserName\":\"Ann \\u0022A\\u0022\",\"AccessToken\":\"123\",\"LoginType\":\"FB\",\"TotalWinningHands\":3,\"TotalLoseHands\":1}",
+            record.ToJson());
+        Assert.Equal(record, UserInformation.FromJson(record.ToJson()));
+    }
+
+    [Theory]
+    [InlineData("null", false, "", 0)]
+    [InlineData("[1]", false, "", 0)]
+    [InlineData("{\"UserName\":", false, "", 0)]
+    [InlineData("{\"UserName\":\"Bo\"}", true, "Bo", 0)] // missing members read as empty and 0
+    [InlineData("{\"UserName\":\"Bo\",\"TotalWinningHands\":4,\"Extra\":[1,2]}", true, "Bo", 4)] // an extra one is passed over
+    [InlineData("{\"UserName\":7,\"TotalWinningHands\":\"4\"}", true, "", 0)] // members of another type read as empty
+    public void A_stored_record_is_read_leniently_and_anything_but_an_object_is_none(string text, bool isRecord, string name, int wins)
+    {
+        var record = UserInformation.FromJson(text);
+
+        Assert.Equal(isRecord, record is not null);
+        if (record is not null)
+        {
+            Assert.Equal((name, wins), (record.UserName, record.TotalWinningHands));
+        }
+    }
+
+    [Theory]
+    [InlineData("/db/users/a.json?auth=secret", "/db/users/a.json?auth=***")]
+    [InlineData("/graph/me?g&access_token=s&width=3", "/graph/me?g&access_token=***&width=3")]
+    [InlineData("/db/users/a.json", "/db/users/a.json")]
+    public void A_logged_address_never_shows_a_token(string address, string logged) => Assert.Equal(logged, WebAddress.Redacted(address));
+
+    [Fact]
+    public void A_result_played_while_the_record_could_not_be_read_is_added_to_it_once_it_is_read()
+    {
+        var web = new FakeWeb();
+        var log = new TestLog();
+        var menu = MenuDevice.AtMainMenu(device: TestDevices.Create(log: log, services: s => s.Set<IWebClient>(web)));
+        var id = menu.World.Settings.DeviceId;
+        Assert.False(menu.Score.RecordLoaded);
+        Assert.DoesNotContain(web.Requests, r => r.Method == HttpMethod.Put); // a record the server may hold is not written over
+
+        menu.Score.AddUnsavedResult(won: true);
+        Assert.Equal(1, menu.Score.WinningHands);
+
+        // The server answers again: its record, with the win played meanwhile added to it.
+        web.Answer = request => request.Method == HttpMethod.Get && request.Address.EndsWith(id + ".json", StringComparison.Ordinal)
+            ? Json(new UserInformation("n", id, "Guest", 5, 2).ToJson())
+            : request.Address == "/auth/guest" ? Json("{\"userId\":\"" + id + "\",\"token\":\"t0k\"}") : null;
+        menu.Score.ReloadRecord();
+
+        Assert.Equal(("Guest", 6, 2), menu.Score.SeatRecord(1));
+        var write = Assert.Single(web.Requests, r => r.Method == HttpMethod.Put);
+        Assert.Equal("/db/users/" + id + ".json?auth=t0k", write.Address);
+        Assert.Equal(6, UserInformation.FromJson(write.Json!)!.TotalWinningHands);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("t0k", StringComparison.Ordinal));
+    }
+
+    private static WebAnswer Json(string text) => new(200, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>A web client that answers at once, as <see cref="Answer"/> says; null is no answer at all.</summary>
+    private sealed class FakeWeb : IWebClient
+    {
+        public List<WebRequest> Requests { get; } = [];
+
+        public Func<WebRequest, WebAnswer?> Answer { get; set; } = _ => null;
+
+        public void Send(WebRequest request, Action<WebAnswer> done)
+        {
+            Requests.Add(request);
+            done(Answer(request) ?? new WebAnswer(0, [], "unreachable"));
+        }
+    }
+}
