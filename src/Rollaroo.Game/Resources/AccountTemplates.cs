@@ -72,14 +72,16 @@ internal static class AccountTemplates
             Build.Label(world, "Rank", row, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-260, 0),
                 new Vector2(50, 50), 28, bold: true, color: GameColors.Secondary);
             board.PlayerProfile.Add(Build.Picture(world, "Picture", row, ProfilePictures.GuestSprite, new Vector2(-195, 0), new Vector2(64)).GetComponent<Image>()!);
-            var name = Build.Label(world, "Name", row, "—", new Vector2(10, 14), new Vector2(360, 40), 28, bold: true, color: GameColors.Ink);
+            var name = Build.Label(world, "Name", row, "—", new Vector2(40, 14), new Vector2(360, 40), 28, bold: true, color: GameColors.Ink);
             name.Align = TextAlign.Left;
             board.PlayerName.Add(name);
-            var wins = Build.Label(world, "Wins", row, "", new Vector2(10, -20), new Vector2(360, 32), 22, color: GameColors.Secondary);
+            var wins = Build.Label(world, "Wins", row, "", new Vector2(40, -20), new Vector2(360, 32), 22, color: GameColors.Secondary);
             wins.Align = TextAlign.Left;
             board.WinCount.Add(wins);
         }
 
+        Build.Label(world, "Hint", content, "Players who sign in are ranked by their wins", new Vector2(0, -405), new Vector2(560, 40), 22,
+            color: GameColors.Secondary);
         board.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -480), new Vector2(240, 84));
         root.SetActive(false);
         return board;
