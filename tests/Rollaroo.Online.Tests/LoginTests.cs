@@ -1,4 +1,9 @@
+using System.Net;
+using Rollaroo.Engine.Components;
+using Rollaroo.Engine.Drawing;
+using Rollaroo.Engine.Input;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Frontend.SignIn;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Testing;
 
@@ -54,5 +59,88 @@ public sealed class LoginTests
         table.Tap(offline, "Play Online"); // asks for the connection again
         table.Pump(() => offline.Score.RecordLoaded && offline.Main.LeaderBoard.Interactable, "the records are read once the server is back");
         Assert.Equal(("Guest", 5, 2), offline.Score.SeatRecord(1));
+    }
+
+    [Fact]
+    public async Task An_account_made_on_the_sign_in_panel_comes_back_by_itself_at_the_next_start_until_it_logs_out()
+    {
+        const string password = "correct horse battery";
+        await using var table = await OnlineTable.StartAsync(0);
+        var folder = Path.Combine(table.ServerData, "..", "device");
+        var device = table.Add(dataDirectory: folder, instance: 1, logIn: false);
+        table.Pump(() => device.ButtonLabelled("Sign in") is not null, "the login screen is ready");
+
+        device.Tap("Sign in");
+        device.Device.Type("Ann Lee");
+        device.Press(Key.Tab);
+        device.Device.Type(password);
+        device.Tap("Create account");
+        table.Pump(() => device.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true }, "the new account is on the menu");
+
+        var userId = device.Stack.user_id;
+        Assert.Matches("^[1-9][0-9]{14}$", userId);
+        Assert.Equal(("Ann Lee", MainScreen.LogoutCaption), (device.Main.Name!.Value, device.Main.LoginType!.Value));
+        table.PumpUntilRecord(userId, r => r == new UserInformation("Ann Lee", userId, "FB", 0, 0), "the account's record is made");
+        table.Pump(() => PictureStore.IsPicture(device.Main.UserProfile!.Sprite), "the account's picture arrives");
+        var token = device.World.Settings.GetString(AccountSignIn.SessionKey);
+        Assert.NotEmpty(token);
+        var log = table.Logs[table.Devices.IndexOf(device)];
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(password, StringComparison.Ordinal) || e.Message.Contains(token, StringComparison.Ordinal));
+        await table.RemoveAsync(device);
+
+        // The next start signs the account in again, with no tap.
+        var back = table.Add(dataDirectory: folder, instance: 1, logIn: false);
+        table.Pump(() => back.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true } && back.Score.RecordLoaded, "the account comes back by itself");
+        Assert.Equal((userId, "Ann Lee", "FB"), (back.Stack.user_id, back.Stack.UserName, back.Score.LoginType));
+
+        // Logging out goes back to a login screen that works at once, and forgets the account here and on the server.
+        back.Tap("Logout");
+        table.Pump(() => back.World.Scenes.ActiveName == "Splash Screen" && back.ButtonLabelled("Play as Guest") is not null, "the login screen is back and ready");
+        Assert.Equal("", back.World.Settings.GetString(LoginManager.LoginKey));
+        Assert.Equal("", back.World.Settings.GetString(AccountSignIn.SessionKey));
+        table.Pump(() => table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 9, 9), token).GetAwaiter().GetResult() == HttpStatusCode.Unauthorized,
+            "the server refuses the old token");
+        Assert.Equal(0, table.Record(userId)!.TotalWinningHands);
+    }
+
+    [Fact]
+    public async Task A_wrong_password_is_said_on_the_panel_and_a_cancel_gives_the_buttons_back()
+    {
+        await using var table = await OnlineTable.StartAsync(0);
+        await table.RegisterAsync("Bo", "the right password");
+        var device = table.Add(logIn: false);
+        table.Pump(() => device.ButtonLabelled("Sign in") is not null, "the login screen is ready");
+
+        device.Tap("Sign in");
+        device.Device.Type("bo");
+        device.Press(Key.Tab);
+        device.Device.Type("a wrong password");
+        device.Tap("Sign in");
+        var message = device.Find("Canvas/SignIn/Content/Message")!.GetComponent<Text>()!;
+        table.Pump(() => message.Value == "Wrong name or password", "the panel says the password is wrong");
+        Assert.Null(device.ButtonLabelled("Play as Guest")); // the login screen waits under the panel
+
+        device.Tap("Cancel");
+        Assert.Null(device.Find("Canvas/SignIn"));
+        Assert.NotNull(device.ButtonLabelled("Play as Guest"));
+        Assert.Equal("Splash Screen", device.World.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData("1.5", true)]
+    [InlineData("1.4", false)]
+    public async Task A_newer_version_on_the_server_offers_the_update_and_the_same_one_does_not(string version, bool offered)
+    {
+        await using var table = await OnlineTable.StartAsync(1, 1, "--RemoteConfig:Version=" + version);
+        var device = table[0];
+        table.Pump(() => device.Main.LeaderBoard!.Interactable, "the menu has asked the server");
+        table.PumpFor(TimeSpan.FromMilliseconds(300));
+
+        Assert.Equal(offered, device.StackNames.Contains("ShowUpdate"));
+        if (offered)
+        {
+            device.Tap("Update");
+            Assert.Single(device.Device.Platform.Opened); // the store page
+        }
     }
 }

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Online;
@@ -189,6 +192,32 @@ internal sealed class OnlineTable : IAsyncDisposable
     {
         var text = _http.GetStringAsync(new Uri(Address, "db/users/" + id + ".json")).GetAwaiter().GetResult();
         return UserInformation.FromJson(text);
+    }
+
+    /// <summary>Makes an account on the server, as the sign-in panel does; answers its id and token.</summary>
+    public async Task<(string UserId, string Token)> RegisterAsync(string name, string password)
+    {
+        using var answer = await _http.PostAsJsonAsync(new Uri(Address, "auth/register"), new { name, password });
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        return (json.RootElement.GetProperty("userId").GetString()!, json.RootElement.GetProperty("token").GetString()!);
+    }
+
+    /// <summary>A guest token for a device id that no device of the table uses.</summary>
+    public async Task<string> GuestTokenAsync(string deviceId)
+    {
+        using var answer = await _http.PostAsJsonAsync(new Uri(Address, "auth/guest"), new { deviceId, secret = "a-secret-of-enough-length" });
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        return json.RootElement.GetProperty("token").GetString()!;
+    }
+
+    /// <summary>Writes a record as its owner would; answers the status.</summary>
+    public async Task<HttpStatusCode> PutRecordAsync(string id, UserInformation record, string token)
+    {
+        using var answer = await _http.PutAsync(new Uri(Address, $"db/users/{id}.json?auth={Uri.EscapeDataString(token)}"),
+            new StringContent(record.ToJson(), System.Text.Encoding.UTF8, "application/json"));
+        return answer.StatusCode;
     }
 
     /// <summary>Steps every device until the server keeps this record under the id.</summary>
