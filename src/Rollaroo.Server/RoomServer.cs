@@ -7,7 +7,7 @@ public static class RoomServer
 {
     /// <summary>
     /// Builds the app from the command line, appsettings.json and the environment; <paramref name="configureServices"/>
-    /// runs last (a test registers its own <see cref="Rooms.RoomClock"/> there).
+    /// runs last (a test registers its own <see cref="Rooms.RoomClock"/> and <see cref="Auth.AuthClock"/> there).
     /// </summary>
     public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
     {

@@ -91,10 +91,10 @@ public sealed class RecordAuthTests
     {
         var time = new FakeTimeProvider();
         var signer = new TokenSigner(new string('k', 32), time, TimeSpan.FromHours(1));
-        var token = signer.Issue("user-1");
+        var token = signer.Issue("user-1", time.GetUtcNow().ToUnixTimeMilliseconds());
 
         time.Advance(TimeSpan.FromMinutes(59));
-        Assert.Equal("user-1", signer.Verify(token));
+        Assert.Equal("user-1", signer.Verify(token)?.UserId);
         time.Advance(TimeSpan.FromMinutes(1));
         Assert.Null(signer.Verify(token));
     }
