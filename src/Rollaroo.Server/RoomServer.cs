@@ -1,4 +1,5 @@
 using Rollaroo.Server.Records;
+using Rollaroo.Server.RemoteConfig;
 
 namespace Rollaroo.Server;
 
@@ -18,10 +19,12 @@ public static class RoomServer
         });
         builder.Services.AddRoomService(builder.Configuration);
         builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);
+        builder.Services.AddRemoteConfig(builder.Configuration);
         configureServices?.Invoke(builder.Services);
         var app = builder.Build();
         app.MapRoomService();
         app.MapRecordService();
+        app.MapRemoteConfig();
         return app;
     }
 }

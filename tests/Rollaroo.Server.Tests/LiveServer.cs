@@ -60,18 +60,18 @@ internal sealed class LiveServer : IAsyncDisposable
             "--Auth:PasswordIterations=" + AuthOptions.MinimumPasswordIterations,
             .. ownData is null ? Array.Empty<string>() : ["--Records:DataDirectory=" + ownData.Path],
             .. settings.Select(setting => "--" + setting)];
-        var app = RoomServer.Build(args, registry =>
+        WebApplication app;
+        try
         {
-            registry.AddSingleton(new RoomClock(time));
-            registry.AddSingleton(new AuthClock(time));
-            registry.AddLogging(logging => logging.ClearProviders().AddProvider(log));
-            if (filter is not null)
-            {
-                registry.Configure<HubOptions>(hub => hub.AddFilter(filter));
-            }
+            app = RoomServer.Build(args, Register);
+        }
+        catch
+        {
+            // A setting the server refuses stops it while it is built.
+            ownData?.Dispose();
+            throw;
+        }
 
-            services?.Invoke(registry);
-        });
         try
         {
             await app.StartAsync().WaitAsync(Patience);
@@ -84,6 +84,19 @@ internal sealed class LiveServer : IAsyncDisposable
         }
 
         return new LiveServer(app, time, log, ownData);
+
+        void Register(IServiceCollection registry)
+        {
+            registry.AddSingleton(new RoomClock(time));
+            registry.AddSingleton(new AuthClock(time));
+            registry.AddLogging(logging => logging.ClearProviders().AddProvider(log));
+            if (filter is not null)
+            {
+                registry.Configure<HubOptions>(hub => hub.AddFilter(filter));
+            }
+
+            services?.Invoke(registry);
+        }
     }
 
     /// <summary>A connected device; every device is closed with the server.</summary>
