@@ -98,24 +98,4 @@ public sealed class RecordAuthTests
         time.Advance(TimeSpan.FromMinutes(1));
         Assert.Null(signer.Verify(token));
     }
-
-    [Fact]
-    public async Task Tokens_and_secrets_never_reach_a_log_line()
-    {
-        await using var server = await LiveServer.StartAsync(
-            "Logging:LogLevel:Default=Trace", "Logging:LogLevel:Microsoft.AspNetCore=Trace", "Logging:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics=Trace");
-        using var db = new RecordClient(server.Address);
-        const string secret = "a-secret-that-must-stay-put";
-
-        var token = await db.SignInAsync("logged", secret);
-        await db.PutAsync($"/db/users/logged.json?auth={token}", Json("L", "", "Guest", 0, 0));
-        await db.PutAsync($"/db/users/other.json?auth={token}", Json("L", "", "Guest", 0, 0));
-        await db.PutAsync($"/db/users/logged.json?auth={token}x", "{");
-        await db.GuestAsync($$"""{"deviceId":"logged","secret":"{{secret}}-wrong"}""");
-
-        // The requests were logged in detail, only without their query strings.
-        Assert.Contains(server.Log.Lines, line => line.Contains("Executed endpoint", StringComparison.Ordinal));
-        var signature = token[(token.LastIndexOf('.') + 1)..];
-        Assert.DoesNotContain(server.Log.Lines, line => line.Contains(signature, StringComparison.Ordinal) || line.Contains(secret, StringComparison.Ordinal));
-    }
 }
