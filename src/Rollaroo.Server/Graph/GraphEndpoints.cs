@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Http.Extensions;
-using Microsoft.Extensions.Primitives;
 using Rollaroo.Server.Auth;
 using Rollaroo.Server.Records;
 
@@ -65,14 +64,12 @@ internal static class GraphEndpoints
             return;
         }
 
-        if (ReadPictureQuery(context.Request.Query) is not { } query)
+        if (!TryReadPictureQuery(context.Request.Query, out var width, out var height, out var redirect, out var problem))
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest,
-                $"width and height are whole numbers from 1 to {MaxSide}, type is one of {string.Join(", ", Types.Keys)}, redirect is true or false, each given once");
+            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, problem);
             return;
         }
 
-        var (width, height, redirect) = query;
         context.Response.Headers.CacheControl = CacheForADay;
         if (redirect)
         {
@@ -100,52 +97,52 @@ internal static class GraphEndpoints
     }
 
     /// <summary>
-    /// The picture's size and whether to answer the PNG itself, or null when a known parameter is bad. Width and
-    /// height win over type (either alone makes a square); without all three the picture is 50x50. Unknown
-    /// parameters are ignored.
+    /// The picture's size and whether to answer the PNG itself, or false with what is wrong. Width and height win
+    /// over type (either alone makes a square); without all three the picture is 50x50. Unknown parameters are ignored.
     /// </summary>
-    private static (int Width, int Height, bool Redirect)? ReadPictureQuery(IQueryCollection query)
+    private static bool TryReadPictureQuery(IQueryCollection query, out int width, out int height, out bool redirect, out string problem)
     {
-        if (!TryOne(query, "width", out var widthText) || !TryOne(query, "height", out var heightText)
-            || !TryOne(query, "type", out var type) || !TryOne(query, "redirect", out var redirectText))
+        width = height = 0;
+        redirect = true;
+        foreach (var key in (string[])["width", "height", "type", "redirect"])
         {
-            return null;
+            if (query.TryGetValue(key, out var values) && values.Count > 1)
+            {
+                problem = key + " is given more than once";
+                return false;
+            }
         }
 
-        int? width = null, height = null;
-        if ((widthText is not null && (width = Side(widthText)) is null) || (heightText is not null && (height = Side(heightText)) is null))
+        string? widthText = query["width"], heightText = query["height"], type = query["type"], redirectText = query["redirect"];
+        int? widthAsked = null, heightAsked = null;
+        if ((widthText is not null && (widthAsked = Side(widthText)) is null) || (heightText is not null && (heightAsked = Side(heightText)) is null))
         {
-            return null;
+            problem = $"width and height are whole numbers from 1 to {MaxSide}";
+            return false;
         }
 
-        var typed = Types.GetValueOrDefault(type ?? "square");
-        if (typed == 0)
+        if (!Types.TryGetValue(type ?? "square", out var typed))
         {
-            return null;
+            problem = "type is " + string.Join(", ", Types.Keys);
+            return false;
         }
 
-        bool redirect;
         switch (redirectText?.ToLowerInvariant())
         {
             case null or "true" or "1":
-                redirect = true;
                 break;
             case "false" or "0":
                 redirect = false;
                 break;
             default:
-                return null;
+                problem = "redirect is true or false";
+                return false;
         }
 
-        return (width ?? height ?? typed, height ?? width ?? typed, redirect);
-    }
-
-    /// <summary>The parameter's one value (null when absent); false when it is given more than once.</summary>
-    private static bool TryOne(IQueryCollection query, string key, out string? value)
-    {
-        var values = query.TryGetValue(key, out var found) ? found : StringValues.Empty;
-        value = values.Count == 1 ? values[0] : null;
-        return values.Count <= 1;
+        width = widthAsked ?? heightAsked ?? typed;
+        height = heightAsked ?? widthAsked ?? typed;
+        problem = "";
+        return true;
     }
 
     private static int? Side(string text) =>
