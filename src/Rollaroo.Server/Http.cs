@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Rollaroo.Server;
@@ -6,10 +7,14 @@ namespace Rollaroo.Server;
 /// <summary>Small helpers of the JSON endpoints: answers written by hand, bodies read with a cap.</summary>
 internal static class Http
 {
-    public static async Task JsonAsync(HttpContext context, int status, Action<Utf8JsonWriter> write)
+    /// <summary>
+    /// A JSON answer. Non-ASCII and HTML-sensitive characters are escaped, unless <paramref name="encoder"/> says
+    /// otherwise (an address reads better with its '&amp;' as it is).
+    /// </summary>
+    public static async Task JsonAsync(HttpContext context, int status, Action<Utf8JsonWriter> write, JavaScriptEncoder? encoder = null)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = encoder }))
         {
             write(json);
         }

@@ -1,4 +1,5 @@
 using Rollaroo.Server.Records;
+using Rollaroo.Server.RemoteConfig;
 
 namespace Rollaroo.Server;
 
@@ -7,7 +8,7 @@ public static class RoomServer
 {
     /// <summary>
     /// Builds the app from the command line, appsettings.json and the environment; <paramref name="configureServices"/>
-    /// runs last (a test registers its own <see cref="Rooms.RoomClock"/> there).
+    /// runs last (a test registers its own <see cref="Rooms.RoomClock"/> and <see cref="Auth.AuthClock"/> there).
     /// </summary>
     public static WebApplication Build(string[] args, Action<IServiceCollection>? configureServices = null)
     {
@@ -18,10 +19,12 @@ public static class RoomServer
         });
         builder.Services.AddRoomService(builder.Configuration);
         builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);
+        builder.Services.AddRemoteConfig(builder.Configuration);
         configureServices?.Invoke(builder.Services);
         var app = builder.Build();
         app.MapRoomService();
         app.MapRecordService();
+        app.MapRemoteConfig();
         return app;
     }
 }

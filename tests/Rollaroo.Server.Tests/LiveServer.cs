@@ -5,11 +5,15 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Rooms;
 using Rollaroo.Server;
+using Rollaroo.Server.Auth;
 using Rollaroo.Server.Rooms;
 
 namespace Rollaroo.Server.Tests;
 
-/// <summary>The real server on a free loopback port, its room time on a fake clock that only the test moves.</summary>
+/// <summary>
+/// The real server on a free loopback port, its room time and its tokens' time on a fake clock that only the test
+/// moves. Passwords are hashed with few iterations, unless a test sets its own.
+/// </summary>
 internal sealed class LiveServer : IAsyncDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
@@ -39,26 +43,35 @@ internal sealed class LiveServer : IAsyncDisposable
     /// Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5". Without a
     /// "Records:DataDirectory" setting the server gets a fresh data folder of its own, removed with it.
     /// </summary>
-    public static Task<LiveServer> StartAsync(params string[] settings) => StartAsync(null, settings);
+    public static Task<LiveServer> StartAsync(params string[] settings) => StartCoreAsync(null, null, settings);
 
     /// <summary>Starts a server with a hub filter of the test's around every call.</summary>
-    public static async Task<LiveServer> StartAsync(IHubFilter? filter, params string[] settings)
+    public static Task<LiveServer> StartAsync(IHubFilter filter, params string[] settings) => StartCoreAsync(filter, null, settings);
+
+    /// <summary>Starts a server with services of the test's registered last.</summary>
+    public static Task<LiveServer> StartAsync(Action<IServiceCollection> services, params string[] settings) => StartCoreAsync(null, services, settings);
+
+    private static async Task<LiveServer> StartCoreAsync(IHubFilter? filter, Action<IServiceCollection>? services, string[] settings)
     {
         var time = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
         var log = new LogBook();
         var ownData = settings.Any(setting => setting.StartsWith("Records:DataDirectory=", StringComparison.Ordinal)) ? null : new TempFolder();
         string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Rollaroo=Information",
+            "--Auth:PasswordIterations=" + AuthOptions.MinimumPasswordIterations,
             .. ownData is null ? Array.Empty<string>() : ["--Records:DataDirectory=" + ownData.Path],
             .. settings.Select(setting => "--" + setting)];
-        var app = RoomServer.Build(args, services =>
+        WebApplication app;
+        try
         {
-            services.AddSingleton(new RoomClock(time));
-            services.AddLogging(logging => logging.ClearProviders().AddProvider(log));
-            if (filter is not null)
-            {
-                services.Configure<HubOptions>(hub => hub.AddFilter(filter));
-            }
-        });
+            app = RoomServer.Build(args, Register);
+        }
+        catch
+        {
+            // A setting the server refuses stops it while it is built.
+            ownData?.Dispose();
+            throw;
+        }
+
         try
         {
             await app.StartAsync().WaitAsync(Patience);
@@ -71,6 +84,19 @@ internal sealed class LiveServer : IAsyncDisposable
         }
 
         return new LiveServer(app, time, log, ownData);
+
+        void Register(IServiceCollection registry)
+        {
+            registry.AddSingleton(new RoomClock(time));
+            registry.AddSingleton(new AuthClock(time));
+            registry.AddLogging(logging => logging.ClearProviders().AddProvider(log));
+            if (filter is not null)
+            {
+                registry.Configure<HubOptions>(hub => hub.AddFilter(filter));
+            }
+
+            services?.Invoke(registry);
+        }
     }
 
     /// <summary>A connected device; every device is closed with the server.</summary>

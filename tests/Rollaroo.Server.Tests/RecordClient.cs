@@ -5,7 +5,7 @@ using System.Text.Json;
 
 namespace Rollaroo.Server.Tests;
 
-/// <summary>Plain HTTP calls to the records database and the guest sign-in; answers kept as text.</summary>
+/// <summary>Plain HTTP calls to the records database, the sign-in and the profiles; answers kept as text.</summary>
 internal sealed class RecordClient(Uri address) : IDisposable
 {
     private readonly HttpClient _http = new() { BaseAddress = address, Timeout = LiveServer.Patience };
@@ -17,6 +17,44 @@ internal sealed class RecordClient(Uri address) : IDisposable
     {
         using var answer = await _http.GetAsync(path);
         return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A GET or POST with "Authorization: Bearer" when <paramref name="bearer"/> is given.</summary>
+    public async Task<(HttpStatusCode Status, string Body)> SendAsync(HttpMethod method, string path, string? bearer = null, string? body = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (bearer is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
+        }
+
+        if (body is not null)
+        {
+            request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        }
+
+        using var answer = await _http.SendAsync(request);
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+    }
+
+    public Task<(HttpStatusCode Status, string Body)> PostAsync(string path, string body) => SendAsync(HttpMethod.Post, path, body: body);
+
+    public static string Credentials(string name, string password) => JsonSerializer.Serialize(new { name, password });
+
+    /// <summary>Registers an account; fails unless it is created.</summary>
+    public async Task<SignedIn> RegisterAsync(string name, string password)
+    {
+        var (status, body) = await PostAsync("/auth/register", Credentials(name, password));
+        Assert.Equal(HttpStatusCode.OK, status);
+        return SignedIn.Read(body);
+    }
+
+    /// <summary>Signs an account in; fails unless it is let in.</summary>
+    public async Task<SignedIn> LoginAsync(string name, string password)
+    {
+        var (status, body) = await PostAsync("/auth/login", Credentials(name, password));
+        Assert.Equal(HttpStatusCode.OK, status);
+        return SignedIn.Read(body);
     }
 
     public async Task<(HttpStatusCode Status, string Body)> PutAsync(string path, string body)
@@ -51,4 +89,16 @@ internal sealed class RecordClient(Uri address) : IDisposable
     }
 
     public void Dispose() => _http.Dispose();
+}
+
+/// <summary>The answer of a register, login or refresh: exactly userId, name and token.</summary>
+internal sealed record SignedIn(string UserId, string Name, string Token)
+{
+    public static SignedIn Read(string body)
+    {
+        using var json = JsonDocument.Parse(body);
+        var root = json.RootElement;
+        Assert.Equal(["userId", "name", "token"], root.EnumerateObject().Select(member => member.Name));
+        return new SignedIn(root.GetProperty("userId").GetString()!, root.GetProperty("name").GetString()!, root.GetProperty("token").GetString()!);
+    }
 }

@@ -18,19 +18,10 @@ internal sealed class RecordStores : IAsyncDisposable
         _schema = schema;
     }
 
-    public static TheoryData<string> Kinds
-    {
-        get
-        {
-            var kinds = new TheoryData<string> { "sqlite" };
-            if (!string.IsNullOrEmpty(Postgres))
-            {
-                kinds.Add("postgres");
-            }
+    public static TheoryData<string> Kinds => new(Names);
 
-            return kinds;
-        }
-    }
+    /// <summary>The names of the stores to run on: "sqlite", then "postgres" when there is one.</summary>
+    public static IReadOnlyList<string> Names => string.IsNullOrEmpty(Postgres) ? ["sqlite"] : ["sqlite", "postgres"];
 
     /// <summary>Server settings that choose the store.</summary>
     public string[] Settings { get; }

@@ -16,7 +16,7 @@ internal static class AuthEndpoints
         routes.MapPost("/auth/guest", GuestAsync);
     }
 
-    private static async Task GuestAsync(HttpContext context, IRecordStore store, TokenSigner tokens)
+    private static async Task GuestAsync(HttpContext context, IRecordStore store, Sessions sessions)
     {
         var body = await Http.ReadBodyAsync(context, MaxBodyBytes);
         if (body is null)
@@ -34,11 +34,13 @@ internal static class AuthEndpoints
         var bound = await store.BindDeviceAsync(deviceId, DeviceSecret.Hash(secret), context.RequestAborted);
         if (!DeviceSecret.Matches(secret, bound))
         {
-            await Http.ErrorAsync(context, StatusCodes.Status403Forbidden, "this device id is bound to another secret");
+            await Http.ErrorAsync(context, StatusCodes.Status403Forbidden, bound.Hash.Length == 0
+                ? "this id is an account's; sign in with its name and password"
+                : "this device id is bound to another secret");
             return;
         }
 
-        var token = tokens.Issue(deviceId);
+        var token = await sessions.IssueAsync(deviceId, context.RequestAborted);
         await Http.JsonAsync(context, StatusCodes.Status200OK, json =>
         {
             json.WriteStartObject();

@@ -11,6 +11,12 @@ internal static class DeviceSecret
     public const int MaxLength = 256;
     private const int Iterations = 10_000;
 
+    /// <summary>
+    /// What an account's id is bound to as a device: a hash no secret derives to (it is empty), so no guest signs
+    /// in under an account's id.
+    /// </summary>
+    public static readonly StoredSecret ReservedForAccount = new(new byte[16], []);
+
     public static StoredSecret Hash(string secret)
     {
         var salt = RandomNumberGenerator.GetBytes(16);

@@ -6,8 +6,9 @@ using Rollaroo.Server.Records;
 namespace Rollaroo.Server.Auth;
 
 /// <summary>
-/// Tokens naming a user: "{userId}.{expiry in Unix seconds}.{HMAC-SHA256 of both, base64url}". The user id has no
-/// '.', so the parts split unambiguously; the server keeps no list of tokens.
+/// Tokens naming a user: "{userId}.{issued, Unix milliseconds}.{expiry, Unix seconds}.{HMAC-SHA256 of the three,
+/// base64url}". The user id has no '.', so the parts split unambiguously. The signer keeps no list of tokens; the
+/// issue instant lets <see cref="Sessions"/> refuse every token of a user issued before the user signed out.
 /// </summary>
 public sealed class TokenSigner
 {
@@ -30,30 +31,33 @@ public sealed class TokenSigner
         _lifetime = lifetime;
     }
 
-    public string Issue(string userId)
+    /// <summary>A token of the user, stamped as issued at <paramref name="issuedMs"/> and good for the lifetime from now.</summary>
+    public string Issue(string userId, long issuedMs)
     {
+        var issued = issuedMs.ToString(CultureInfo.InvariantCulture);
         var expires = _time.GetUtcNow().Add(_lifetime).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-        return $"{userId}.{expires}.{Sign(userId, expires)}";
+        return $"{userId}.{issued}.{expires}.{Sign(userId, issued, expires)}";
     }
 
-    /// <summary>The user a token names, or null when it is malformed, forged or expired.</summary>
-    public string? Verify(string token)
+    /// <summary>Who a token names and when it was issued, or null when it is malformed, forged or expired.</summary>
+    public TokenClaim? Verify(string token)
     {
         var parts = token.Split('.');
-        if (parts.Length != 3 || !RecordId.IsValid(parts[0])
-            || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var expires))
+        if (parts.Length != 4 || !RecordId.IsValid(parts[0])
+            || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var issued)
+            || !long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var expires))
         {
             return null;
         }
 
-        var expected = Encoding.ASCII.GetBytes(Sign(parts[0], parts[1]));
-        var given = Encoding.UTF8.GetBytes(parts[2]);
+        var expected = Encoding.ASCII.GetBytes(Sign(parts[0], parts[1], parts[2]));
+        var given = Encoding.UTF8.GetBytes(parts[3]);
         if (!CryptographicOperations.FixedTimeEquals(expected, given))
         {
             return null;
         }
 
-        return _time.GetUtcNow().ToUnixTimeSeconds() < expires ? parts[0] : null;
+        return _time.GetUtcNow().ToUnixTimeSeconds() < expires ? new TokenClaim(parts[0], issued) : null;
     }
 
     /// <summary>The configured key, else the one kept in the data folder, generated there on first use.</summary>
@@ -89,9 +93,12 @@ public sealed class TokenSigner
         return File.ReadAllText(path).Trim();
     }
 
-    private string Sign(string userId, string expires)
+    private string Sign(string userId, string issued, string expires)
     {
-        var mac = HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes("rollaroo-token\n" + userId + "\n" + expires));
+        var mac = HMACSHA256.HashData(_key, Encoding.UTF8.GetBytes("rollaroo-token\n" + userId + "\n" + issued + "\n" + expires));
         return Convert.ToBase64String(mac).TrimEnd('=').Replace('+', '-').Replace('/', '_');
     }
 }
+
+/// <summary>What a genuine, unexpired token says: its user and its issue instant in Unix milliseconds.</summary>
+public readonly record struct TokenClaim(string UserId, long IssuedMs);

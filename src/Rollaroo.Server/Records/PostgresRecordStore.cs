@@ -1,10 +1,11 @@
 using System.Data.Common;
 using Npgsql;
+using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Server.Records;
 
-/// <summary>Records in PostgreSQL, for servers that share one database. Tables are created when missing.</summary>
-public sealed class PostgresRecordStore : IRecordStore, IAsyncDisposable, IDisposable
+/// <summary>Records and accounts in PostgreSQL, for servers that share one database. Tables are created when missing.</summary>
+public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDisposable, IDisposable
 {
     private readonly NpgsqlDataSource _source;
 
@@ -24,6 +25,18 @@ public sealed class PostgresRecordStore : IRecordStore, IAsyncDisposable, IDispo
                 device_id TEXT NOT NULL PRIMARY KEY,
                 salt BYTEA NOT NULL,
                 hash BYTEA NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS accounts (
+                id TEXT COLLATE "C" NOT NULL PRIMARY KEY,
+                name TEXT NOT NULL,
+                name_key TEXT COLLATE "C" NOT NULL UNIQUE,
+                password_salt BYTEA NOT NULL,
+                password_hash BYTEA NOT NULL,
+                password_iterations INTEGER NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS tokens_valid_from (
+                user_id TEXT COLLATE "C" NOT NULL PRIMARY KEY,
+                valid_from_ms BIGINT NOT NULL
             );
             """);
         command.ExecuteNonQuery();
@@ -82,7 +95,80 @@ public sealed class PostgresRecordStore : IRecordStore, IAsyncDisposable, IDispo
         return new StoredSecret((byte[])reader[0], (byte[])reader[1]);
     }
 
+    public async Task<AccountCreation> CreateAccountAsync(Account account, CancellationToken cancellation)
+    {
+        await using var connection = await _source.OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        await using (var reserve = new NpgsqlCommand("""
+            INSERT INTO device_secrets (device_id, salt, hash)
+            SELECT $1, $2, $3 WHERE NOT EXISTS (SELECT 1 FROM user_records WHERE id = $1)
+            ON CONFLICT (device_id) DO NOTHING
+            """, connection, transaction))
+        {
+            // The id becomes a device no secret opens, unless a device or a record has it already.
+            reserve.Parameters.Add(new NpgsqlParameter { Value = account.Id });
+            reserve.Parameters.Add(new NpgsqlParameter { Value = DeviceSecret.ReservedForAccount.Salt });
+            reserve.Parameters.Add(new NpgsqlParameter { Value = DeviceSecret.ReservedForAccount.Hash });
+            if (await reserve.ExecuteNonQueryAsync(cancellation) == 0)
+            {
+                return AccountCreation.IdTaken;
+            }
+        }
+
+        // Every account id is a reserved device, so the one conflict left is the name's; a concurrent insert of
+        // the same name waits for this one and then does nothing.
+        await using (var insert = new NpgsqlCommand(
+            $"INSERT INTO accounts ({AccountRows.Columns}) VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT DO NOTHING", connection, transaction))
+        {
+            insert.Parameters.Add(new NpgsqlParameter { Value = account.Id });
+            insert.Parameters.Add(new NpgsqlParameter { Value = account.Name });
+            insert.Parameters.Add(new NpgsqlParameter { Value = account.NameKey });
+            insert.Parameters.Add(new NpgsqlParameter { Value = account.Password.Salt });
+            insert.Parameters.Add(new NpgsqlParameter { Value = account.Password.Hash });
+            insert.Parameters.Add(new NpgsqlParameter { Value = account.Password.Iterations });
+            if (await insert.ExecuteNonQueryAsync(cancellation) == 0)
+            {
+                return AccountCreation.NameTaken;
+            }
+        }
+
+        await transaction.CommitAsync(cancellation);
+        return AccountCreation.Created;
+    }
+
+    public Task<Account?> FindAccountByNameAsync(string nameKey, CancellationToken cancellation) =>
+        ReadAccountAsync("name_key", nameKey, cancellation);
+
+    public Task<Account?> GetAccountAsync(string id, CancellationToken cancellation) =>
+        ReadAccountAsync("id", id, cancellation);
+
+    public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand("SELECT valid_from_ms FROM tokens_valid_from WHERE user_id = $1");
+        command.Parameters.Add(new NpgsqlParameter { Value = userId });
+        return await command.ExecuteScalarAsync(cancellation) is long validFrom ? validFrom : 0;
+    }
+
+    public async Task RevokeTokensAsync(string userId, long nowMs, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand("""
+            INSERT INTO tokens_valid_from (user_id, valid_from_ms) VALUES ($1, $2 + 1)
+            ON CONFLICT (user_id) DO UPDATE SET valid_from_ms = GREATEST(tokens_valid_from.valid_from_ms + 1, excluded.valid_from_ms)
+            """);
+        command.Parameters.Add(new NpgsqlParameter { Value = userId });
+        command.Parameters.Add(new NpgsqlParameter { Value = nowMs });
+        await command.ExecuteNonQueryAsync(cancellation);
+    }
+
     public ValueTask DisposeAsync() => _source.DisposeAsync();
 
     public void Dispose() => _source.Dispose();
+
+    private async Task<Account?> ReadAccountAsync(string column, string value, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand($"SELECT {AccountRows.Columns} FROM accounts WHERE {column} = $1");
+        command.Parameters.Add(new NpgsqlParameter { Value = value });
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await AccountRows.ReadOneAsync(reader, cancellation);
+    }
 }

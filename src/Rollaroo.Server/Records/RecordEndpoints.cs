@@ -56,7 +56,7 @@ internal static class RecordEndpoints
         }
     }
 
-    private static async Task PutAsync(HttpContext context, string? path, IRecordStore store, TokenSigner tokens)
+    private static async Task PutAsync(HttpContext context, string? path, IRecordStore store, Sessions sessions)
     {
         var address = Address.Parse(path);
         if (address.Error is { } error)
@@ -78,9 +78,9 @@ internal static class RecordEndpoints
             return;
         }
 
-        if (tokens.Verify(token[0]!) is not { } userId)
+        if (await sessions.VerifyAsync(token[0]!, context.RequestAborted) is not { } userId)
         {
-            await Http.ErrorAsync(context, StatusCodes.Status401Unauthorized, "the token is not valid or has expired");
+            await Http.ErrorAsync(context, StatusCodes.Status401Unauthorized, "the token is not valid, has expired or was revoked");
             return;
         }
 
