@@ -28,6 +28,17 @@ public sealed class OnlineMatchTests
             var others = table.Devices.Where(d => d != device).Select(d => d.Stack.UserName);
             Assert.Equal(others.Order(), names.Order());
         }
+
+        // A tap on the opponent's picture shows their record; back closes it.
+        var first = table[0];
+        first.Device.Tap(first.Find("Canvas/Gameplay/Content/ProfilePanel/Player3")!);
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+        Assert.Equal("PlayerInfo", first.StackNames[0]);
+        var shown = first.Find("Canvas/PlayerInfo/Content/UserName")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value;
+        Assert.Equal(first.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player3/Text")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value, shown);
+        Assert.Equal(PlayerInfo.GuestCaption, first.Find("Canvas/PlayerInfo/Content/LoginType")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value);
+        first.Press(Rollaroo.Engine.Input.Key.Back);
+        Assert.Equal("Gameplay", first.StackNames[0]);
         table.Describe = device =>
         {
             var board = device.Match!;
