@@ -87,11 +87,13 @@ public sealed class LoginTests
         var log = table.Logs[table.Devices.IndexOf(device)];
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(password, StringComparison.Ordinal) || e.Message.Contains(token, StringComparison.Ordinal));
         await table.RemoveAsync(device);
+        Assert.Equal(HttpStatusCode.OK, await table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 2, 0), token)); // played elsewhere
 
-        // The next start signs the account in again, with no tap.
+        // The next start signs the account in again, with no tap, and reads its totals.
         var back = table.Add(dataDirectory: folder, instance: 1, logIn: false);
         table.Pump(() => back.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true } && back.Score.RecordLoaded, "the account comes back by itself");
-        Assert.Equal((userId, "Ann Lee", "FB"), (back.Stack.user_id, back.Stack.UserName, back.Score.LoginType));
+        Assert.Equal((userId, "Ann Lee"), (back.Stack.user_id, back.Stack.UserName));
+        Assert.Equal(("FB", 2, 0), back.Score.SeatRecord(1));
 
         // Logging out goes back to a login screen that works at once, and forgets the account here and on the server.
         back.Tap("Logout");
@@ -100,7 +102,12 @@ public sealed class LoginTests
         Assert.Equal("", back.World.Settings.GetString(AccountSignIn.SessionKey));
         table.Pump(() => table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 9, 9), token).GetAwaiter().GetResult() == HttpStatusCode.Unauthorized,
             "the server refuses the old token");
-        Assert.Equal(0, table.Record(userId)!.TotalWinningHands);
+        Assert.Equal(2, table.Record(userId)!.TotalWinningHands);
+
+        // A guest after the account: the guest's own totals, not the account's.
+        table.LogIn(back);
+        Assert.Equal(("Guest", 0, 0), back.Score.SeatRecord(1));
+        Assert.Equal(MainScreen.LoginCaption, back.Main.LoginType!.Value);
     }
 
     [Fact]

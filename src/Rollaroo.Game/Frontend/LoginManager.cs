@@ -251,15 +251,19 @@ public class LoginManager : Component
             return;
         }
 
+        // The screen must not stay with its buttons off: the player may try again, or play as a guest.
         if (result.Error is not null)
         {
             GameLog.NameFailed(World.Log);
+            SetOnButton();
+            Stack?.showToastOnUiThread("Could not read your profile");
             return;
         }
 
         if (result.Cancelled)
         {
             GameLog.NameCancelled(World.Log);
+            SetOnButton();
             return;
         }
 

@@ -80,6 +80,13 @@ public class ScoreManager : Component
     /// </summary>
     public void LoadRecord(string loginType, string id, string userName, Action<UserInformation> done)
     {
+        // Another user's totals (after a logout) are not theirs: start this user from nothing read yet.
+        if (_owner is not { } owner || owner.LoginType != loginType || owner.Id != id)
+        {
+            RecordLoaded = false;
+            (_unsavedWins, _unsavedLosses) = (0, 0);
+        }
+
         _owner = (loginType, id, userName);
         if (!RecordLoaded)
         {

@@ -25,7 +25,10 @@ public interface ISignInClient
     /// <summary>A GET on the profile service, such as "/me", as the signed-in user.</summary>
     void API(string path, Action<SignInResult> done);
 
-    /// <summary>Renews the kept sign-in; false when the server no longer takes it (it is then forgotten).</summary>
+    /// <summary>
+    /// Renews the kept sign-in; false when the server no longer takes it (it is then forgotten). An answer that comes
+    /// after the user signed out or in again is dropped.
+    /// </summary>
     void Refresh(Action<bool> done);
 
     void LogOut();

@@ -16,6 +16,9 @@ public sealed class AccountSignIn(World world) : ISignInClient
 
     private SignInToken? _token;
 
+    // Moves on at every sign-in and sign-out: an answer to a request of an earlier one changes nothing.
+    private int _generation;
+
     public bool IsInitialized { get; private set; }
 
     public bool IsLoggedIn => _token is not null;
@@ -118,8 +121,14 @@ public sealed class AccountSignIn(World world) : ISignInClient
             return;
         }
 
+        int generation = _generation;
         Web.Send(world, new WebRequest(HttpMethod.Post, "/auth/refresh", Bearer: token.TokenString), answer =>
         {
+            if (generation != _generation)
+            {
+                return;
+            }
+
             if (answer.IsSuccess && Session(answer) is { } session)
             {
                 Keep(session.Token);
@@ -150,6 +159,7 @@ public sealed class AccountSignIn(World world) : ISignInClient
 
     private void Keep(SignInToken token)
     {
+        _generation++;
         _token = token;
         world.Settings.SetString(SessionKey, token.TokenString);
         world.Settings.SetString(SessionUserKey, token.UserId);
@@ -158,6 +168,7 @@ public sealed class AccountSignIn(World world) : ISignInClient
 
     private void Forget()
     {
+        _generation++;
         _token = null;
         world.Settings.DeleteKey(SessionKey);
         world.Settings.DeleteKey(SessionUserKey);
