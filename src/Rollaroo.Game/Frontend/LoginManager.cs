@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
@@ -230,7 +229,7 @@ public class LoginManager : Component
         }
         else
         {
-            userId = UserIdIn(result.RawResult);
+            userId = JsonMembers.String(result.RawResult, "user_id") ?? "";
         }
 
         if (Stack is { } stack)
@@ -422,20 +421,6 @@ public class LoginManager : Component
         if (FaceBookLoginButton is not null)
         {
             FaceBookLoginButton.Interactable = on;
-        }
-    }
-
-    private static string UserIdIn(string raw)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(raw);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("user_id", out var id) ? id.ToString() : "";
-        }
-        catch (JsonException)
-        {
-            return "";
         }
     }
 }

@@ -35,7 +35,7 @@ public sealed class RecordTokens(World world)
         var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["deviceId"] = id, ["secret"] = Secret() });
         Web.Send(world, new WebRequest(HttpMethod.Post, "/auth/guest", body), answer =>
         {
-            _guestToken = answer.IsSuccess ? TokenIn(answer) : null;
+            _guestToken = answer.IsSuccess ? JsonMembers.String(answer.Body, "token") : null;
             done(_guestToken);
         });
     }
@@ -54,21 +54,5 @@ public sealed class RecordTokens(World world)
         }
 
         return secret;
-    }
-
-    private static string? TokenIn(WebAnswer answer)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(answer.Body);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("token", out var token) && token.ValueKind == JsonValueKind.String
-                ? token.GetString()
-                : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 }

@@ -202,21 +202,7 @@ public sealed class AccountSignIn(World world) : ISignInClient
         0 => "The game server cannot be reached",
         401 => create ? "Please sign in again" : "Wrong name or password",
         409 => "That name is taken",
-        400 when ServerError(answer) is { } error => char.ToUpperInvariant(error[0]) + error[1..],
+        400 when JsonMembers.String(answer.Body, "error") is { Length: > 0 } error => char.ToUpperInvariant(error[0]) + error[1..],
         _ => "The server could not sign you in",
     };
-
-    private static string? ServerError(WebAnswer answer)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(answer.Body);
-            return document.RootElement.ValueKind == JsonValueKind.Object
-                && document.RootElement.TryGetProperty("error", out var error) && error.GetString() is { Length: > 0 } text ? text : null;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
 }
