@@ -37,28 +37,44 @@ public sealed class LoginTests
         Assert.True(again.Score.RecordLoaded);
     }
 
-    [Fact]
-    public async Task Without_the_server_the_game_goes_on_offline_and_reads_the_records_once_the_server_is_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Without_the_server_the_game_goes_on_offline_and_reads_the_records_once_the_server_is_back(bool account)
     {
         await using var table = await OnlineTable.StartAsync(0);
         var folder = Path.Combine(table.ServerData, "..", "device");
-        var known = table.Add(dataDirectory: folder, instance: 1);
-        var id = known.World.Settings.DeviceId;
-        known.Score.UpdateDataOnFirebase(new UserInformation(id[^8..], id, "Guest", 5, 2));
+        var known = table.Add(dataDirectory: folder, instance: 1, logIn: !account);
+        if (account)
+        {
+            SignInThroughPanel(table, known, "Cleo", "a password of hers", create: true);
+        }
+
+        var (kind, id) = account ? ("FB", known.Stack.user_id) : ("Guest", known.World.Settings.DeviceId);
+        known.Score.UpdateDataOnFirebase(new UserInformation(known.Stack.UserName, id, kind, 5, 2));
         table.PumpUntilRecord(id, r => r.TotalWinningHands == 5, "the record holds five wins");
         await table.RemoveAsync(known);
         await table.StopServerAsync();
 
-        var offline = table.Add(dataDirectory: folder, instance: 1);
+        // A returning account user goes in as themselves with "Play Offline"; a guest plays as the guest.
+        var offline = table.Add(dataDirectory: folder, instance: 1, logIn: !account);
+        if (account)
+        {
+            table.Pump(() => offline.ButtonLabelled("Play Offline") is not null, "the login screen says the server is away");
+            offline.Tap("Play Offline", settle: 0.05);
+            table.Pump(() => offline.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true }, "the account is on the menu");
+            Assert.Equal("Cleo", offline.Main.Name!.Value);
+        }
+
         Assert.False(offline.Score.RecordLoaded);
-        Assert.Equal(("Guest", 0, 0), offline.Score.SeatRecord(1));
+        Assert.Equal((kind, 0, 0), offline.Score.SeatRecord(1));
         Assert.False(offline.Main.LeaderBoard!.Interactable);
 
         await table.StartServerAsync();
         Assert.Equal(5, table.Record(id)!.TotalWinningHands); // nothing was written over it meanwhile
         table.Tap(offline, "Play Online"); // asks for the connection again
         table.Pump(() => offline.Score.RecordLoaded && offline.Main.LeaderBoard.Interactable, "the records are read once the server is back");
-        Assert.Equal(("Guest", 5, 2), offline.Score.SeatRecord(1));
+        Assert.Equal((kind, 5, 2), offline.Score.SeatRecord(1));
     }
 
     [Fact]
@@ -68,14 +84,7 @@ public sealed class LoginTests
         await using var table = await OnlineTable.StartAsync(0);
         var folder = Path.Combine(table.ServerData, "..", "device");
         var device = table.Add(dataDirectory: folder, instance: 1, logIn: false);
-        table.Pump(() => device.ButtonLabelled("Sign in") is not null, "the login screen is ready");
-
-        device.Tap("Sign in");
-        device.Device.Type("Ann Lee");
-        device.Press(Key.Tab);
-        device.Device.Type(password);
-        device.Tap("Create account");
-        table.Pump(() => device.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true }, "the new account is on the menu");
+        SignInThroughPanel(table, device, "Ann Lee", password, create: true);
 
         var userId = device.Stack.user_id;
         Assert.Matches("^[1-9][0-9]{14}$", userId);
@@ -149,5 +158,17 @@ public sealed class LoginTests
             device.Tap("Update");
             Assert.Single(device.Device.Platform.Opened); // the store page
         }
+    }
+
+    /// <summary>Through the login screen's "Sign in" and its panel, onto the menu.</summary>
+    private static void SignInThroughPanel(OnlineTable table, MenuDevice device, string name, string password, bool create)
+    {
+        table.Pump(() => device.ButtonLabelled("Sign in") is not null, "the login screen is ready");
+        device.Tap("Sign in");
+        device.Device.Type(name);
+        device.Press(Key.Tab);
+        device.Device.Type(password);
+        device.Tap(create ? "Create account" : "Sign in");
+        table.Pump(() => device.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true }, "the account is on the menu");
     }
 }

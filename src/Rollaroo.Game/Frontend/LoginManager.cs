@@ -101,7 +101,7 @@ public class LoginManager : Component
         }
     }
 
-    /// <summary>The room service is there: a returning account user goes straight in; everyone else may choose.</summary>
+    /// <summary>The room service is there (or the player goes on without it): a returning account user goes straight in; everyone else may choose.</summary>
     public void OnConnected()
     {
         if (World.Settings.GetString(LoginKey) == AccountKind && !_sceneRequested)
@@ -132,11 +132,14 @@ public class LoginManager : Component
         Rooms?.Reconnect();
     }
 
-    /// <summary>Goes on without the room service: the login buttons, and the game offline.</summary>
+    /// <summary>
+    /// Goes on without the room service: the login buttons, and the game offline. A returning account user goes
+    /// in as themselves; their record is read once the server is back.
+    /// </summary>
     public void PlayOffline()
     {
         FailedToConnect?.SetActive(false);
-        HideLoadingPanel();
+        OnConnected();
     }
 
     /// <summary>The screen is ready: the loading panel goes and, unless a login is already on its way, the buttons work.</summary>
