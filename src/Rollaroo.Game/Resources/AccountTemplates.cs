@@ -16,8 +16,8 @@ internal static class AccountTemplates
     {
         var (root, content) = Build.Dialog(world, "SignIn", new Vector2(620, 760), "Your Account");
         var panel = root.AddComponent<SignInPanel>();
-        Build.Label(world, "Hint", content, "Sign in, or pick a name and a password for a new account", new Vector2(0, 225),
-            new Vector2(540, 70), 24, color: GameColors.Secondary);
+        Build.Label(world, "Hint", content, "Sign in, or make a new account", new Vector2(0, 225), new Vector2(540, 50), 26,
+            color: GameColors.Secondary);
         panel.NameField = Build.Field(world, "Name", content, new Vector2(0, 120), new Vector2(520, 84), "Name");
         panel.NameField.CharacterLimit = 24;
         panel.PasswordField = Build.Field(world, "Password", content, new Vector2(0, 15), new Vector2(520, 84), "Password");

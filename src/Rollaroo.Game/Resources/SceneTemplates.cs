@@ -36,8 +36,10 @@ internal static class SceneTemplates
 
         var (failed, failedContent) = Build.Dialog(world, "FailedToConnect", new Vector2(580, 440), "No Connection", slide: false);
         failed.SetParent(canvas);
-        Build.Label(world, "Text", failedContent, "The game server cannot be reached. Online play and your records need it.",
-            new Vector2(0, 40), new Vector2(500, 110), 26, color: GameColors.Secondary);
+        Build.Label(world, "Text", failedContent, "The game server cannot be reached.", new Vector2(0, 65), new Vector2(500, 44), 26,
+            color: GameColors.Secondary);
+        Build.Label(world, "More", failedContent, "Online play and your records need it.", new Vector2(0, 20), new Vector2(500, 44), 26,
+            color: GameColors.Secondary);
         Build.Button(world, "Retry", failedContent, "Retry", new Vector2(-130, -120), new Vector2(230, 88)).AddListener(login.RetryConnection);
         Build.Button(world, "Offline", failedContent, "Play Offline", new Vector2(130, -120), new Vector2(230, 88), primary: false, fontSize: 28)
             .AddListener(login.PlayOffline);
