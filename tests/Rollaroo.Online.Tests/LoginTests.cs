@@ -120,6 +120,25 @@ public sealed class LoginTests
     }
 
     [Fact]
+    public async Task A_kept_sign_in_the_server_no_longer_takes_leads_back_to_the_login_screen()
+    {
+        await using var table = await OnlineTable.StartAsync(0);
+        var folder = Path.Combine(table.ServerData, "..", "device");
+        var device = table.Add(dataDirectory: folder, instance: 1, logIn: false);
+        SignInThroughPanel(table, device, "Dee", "her own password", create: true);
+        var token = device.World.Settings.GetString(AccountSignIn.SessionKey);
+        await table.RemoveAsync(device);
+        await table.LogoutAsync(token); // signed out on another machine
+
+        var back = table.Add(dataDirectory: folder, instance: 1, logIn: false);
+        table.Pump(() => table.Toasts(back, "Please sign in again") == 1 && back.World.Scenes.ActiveName == "Splash Screen"
+            && back.ButtonLabelled("Sign in") is not null, "the login screen asks to sign in again");
+        Assert.Equal("", back.Stack.user_id);
+        Assert.Equal("", back.World.Settings.GetString(LoginManager.LoginKey));
+        Assert.Equal("", back.World.Settings.GetString(AccountSignIn.SessionKey));
+    }
+
+    [Fact]
     public async Task A_wrong_password_is_said_on_the_panel_and_a_cancel_gives_the_buttons_back()
     {
         await using var table = await OnlineTable.StartAsync(0);

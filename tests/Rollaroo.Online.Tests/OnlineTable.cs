@@ -203,6 +203,15 @@ internal sealed class OnlineTable : IAsyncDisposable
         return (json.RootElement.GetProperty("userId").GetString()!, json.RootElement.GetProperty("token").GetString()!);
     }
 
+    /// <summary>Revokes every token of the user, as a logout elsewhere does.</summary>
+    public async Task LogoutAsync(string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Address, "auth/logout"));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var answer = await _http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+    }
+
     /// <summary>A guest token for a device id that no device of the table uses.</summary>
     public async Task<string> GuestTokenAsync(string deviceId)
     {

@@ -177,7 +177,7 @@ public class LoginManager : Component
                 GameLog.SignInExpired(World.Log);
                 World.Settings.SetString(LoginKey, "");
                 World.Settings.Save();
-                Stack?.showToastOnUiThread("Please sign in again");
+                World.Instances.Get<StackManager>()?.ReturnToLogin("Please sign in again");
             }
         });
         AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");

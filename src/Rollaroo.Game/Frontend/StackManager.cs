@@ -182,5 +182,24 @@ public class StackManager : Component
         GetComponent<ToastLayer>()?.Show(toastString);
     }
 
+    /// <summary>
+    /// Back to the login screen once any scene load under way has finished, with a word of why: the sign-in the
+    /// game went in with is no longer taken. The user is nobody until they log in again.
+    /// </summary>
+    public void ReturnToLogin(string why)
+    {
+        user_id = "";
+        UserName = "";
+        IsFromLogout = true;
+        showToastOnUiThread(why);
+        StartRoutine(LoadLoginWhenFree());
+    }
+
+    private IEnumerator<Engine.Routines.Wait> LoadLoginWhenFree()
+    {
+        yield return Engine.Routines.Wait.Until(() => !World.Scenes.IsLoading);
+        World.Scenes.LoadAsync(RollarooGame.SplashScene);
+    }
+
     private void AskToQuit() => Main?.AskForConfirmation();
 }
