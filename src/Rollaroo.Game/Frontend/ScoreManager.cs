@@ -109,7 +109,15 @@ public class ScoreManager : Component
                 return;
             }
 
-            record = UserInformation.FromJson(answer.Text) ?? NewRecord(loginType, id, userName);
+            var stored = UserInformation.FromJson(answer.Text);
+            record = stored ?? NewRecord(loginType, id, userName);
+
+            // Another user has logged in since the question was asked: this answer, and that login, are over.
+            if (_owner is not { } now || now.LoginType != loginType || now.Id != id)
+            {
+                return;
+            }
+
             bool unsaved = _unsavedWins + _unsavedLosses > 0;
             if (unsaved)
             {
@@ -123,7 +131,7 @@ public class ScoreManager : Component
 
             (LoginType, WinningHands, LosingHands) = (record.LoginType, record.TotalWinningHands, record.TotalLoseHands);
             RecordLoaded = true;
-            if (unsaved || UserInformation.FromJson(answer.Text) is null)
+            if (unsaved || stored is null)
             {
                 UpdateDataOnFirebase(record);
             }

@@ -93,26 +93,38 @@ public class OnlineTimer : Component
         return (picture, Element.Find("Content/PlayerNamePanel/" + Seats.Tag(player) + "/Text")?.GetComponent<Text>());
     }
 
-    /// <summary>Reads another player's record (its key is their "Info") and fills their seat panel with it.</summary>
+    /// <summary>How often a record that is not there yet (a player who has only just logged in) is asked for.</summary>
+    public const int RecordAttempts = 3;
+    public const double RecordRetrySeconds = 2;
+
+    /// <summary>
+    /// Reads another player's record (its key is their "Info") and fills their seat panel with it. A player who
+    /// logged in a moment ago may not have their record written yet: it is asked for again a few times.
+    /// </summary>
     public void AssignNaming(string AccessToken, int RemoteID, int LocalID)
     {
-        if (AccessToken.Length == 0)
+        if (AccessToken.Length > 0 && World.Instances.Get<ScoreManager>() is { } score)
         {
-            return;
+            StartRoutine(ReadRecord(score.RecordAddress(AccessToken), RemoteID, LocalID));
         }
+    }
 
-        if (World.Instances.Get<ScoreManager>() is not { } score)
+    private IEnumerator<Wait> ReadRecord(string address, int remoteId, int localId)
+    {
+        for (int attempt = 1; attempt <= RecordAttempts; attempt++)
         {
-            return;
-        }
-
-        Web.Get(World, score.RecordAddress(AccessToken), answer =>
-        {
-            if (!Element.IsDestroyed && answer.IsSuccess && UserInformation.FromJson(answer.Text) is { } record)
+            UserInformation? record = null;
+            bool answered = false;
+            Web.Get(World, address, answer => (record, answered) = (answer.IsSuccess ? UserInformation.FromJson(answer.Text) : null, true));
+            yield return Wait.Until(() => answered);
+            if (record is not null)
             {
-                UpdateUserInfo(record, RemoteID, LocalID);
+                UpdateUserInfo(record, remoteId, localId);
+                yield break;
             }
-        });
+
+            yield return Wait.Seconds(RecordRetrySeconds);
+        }
     }
 
     /// <summary>Fills the seat panel of room seat <paramref name="RemoteID"/> as this device (<paramref name="LocalID"/>) sees it.</summary>
