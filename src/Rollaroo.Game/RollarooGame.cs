@@ -36,6 +36,9 @@ public static class RollarooGame
             world.Services.Set<ISignInClient>(new AccountSignIn(world));
         }
 
+        world.Services.Set(new RecordTokens(world));
+        world.Services.Set(new ProfilePictures.PictureCache());
+
         var templates = world.Resources;
         templates.Register(ResourcePaths.Gameplay, GameplayTemplate.Create);
         templates.Register(ResourcePaths.Location, LocationTemplate.Create);

@@ -327,17 +327,6 @@ public class LoginManager : Component
         score.LoadRecord(LoginType, AccessToken, UserName, record => Finish(world, record, loadScene: !alreadyLoading));
     }
 
-    /// <summary>A new record with zero totals, written without waiting for the answer.</summary>
-    public UserInformation AuthenticateUserOnFirebase(string LoginType, string AccessToken, string UserName)
-    {
-        var record = ScoreManager.NewRecord(LoginType, AccessToken, UserName);
-        World.Instances.Get<ScoreManager>()?.UpdateDataOnFirebase(record);
-        return record;
-    }
-
-    /// <summary>The login is done: the totals into the score holder, and on to the game screen.</summary>
-    public void UpdateUserInfo() => Finish(World, Info, loadScene: true);
-
     private static void Finish(World world, UserInformation record, bool loadScene)
     {
         GameLog.SignedIn(world.Log, record.UserName, record.AccessToken, record.LoginType);

@@ -167,11 +167,6 @@ public partial class MainScreen
 
     public void FBLogout()
     {
-        if (Stack is { } stack)
-        {
-            stack.IsFromLogout = true;
-        }
-
         if (World.Settings.GetString(LoginManager.LoginKey, LoginManager.AccountKind) == LoginManager.AccountKind)
         {
             World.Services.Get<ISignInClient>()?.LogOut();
@@ -198,18 +193,7 @@ public partial class MainScreen
         LoadLoginScene();
     }
 
-    public void LoadLoginScene()
-    {
-        if (Stack is { } stack)
-        {
-            stack.IsFromLogout = true;
-        }
-
-        if (!World.Scenes.IsLoading)
-        {
-            World.Scenes.LoadAsync(RollarooGame.SplashScene);
-        }
-    }
+    public void LoadLoginScene() => Stack?.LoadLoginScene();
 
     /// <summary>Asks for the remote settings; a "Version" above this build's opens the update notice.</summary>
     public void HandleRemoteUpdate()

@@ -20,8 +20,11 @@ public static class ProfilePictures
 
     public const int Size = 128;
 
-    /// <summary>Shows the picture of <paramref name="userId"/> in <paramref name="profile"/> once it arrives; the guest picture for an empty id.</summary>
-    public static void Show(Component owner, string userId, Image? profile, string guestSprite = GuestSprite)
+    /// <summary>
+    /// Shows the picture of <paramref name="userId"/> in <paramref name="profile"/> once it arrives (then calls
+    /// <paramref name="shown"/>); the guest picture for an empty id; when none arrives the element stays as it is.
+    /// </summary>
+    public static void Show(Component owner, string userId, Image? profile, string guestSprite = GuestSprite, Action? shown = null)
     {
         if (profile is null)
         {
@@ -35,43 +38,39 @@ public static class ProfilePictures
         }
 
         var address = GraphURL + LoginManager.GetPictureQuery(Uri.EscapeDataString(userId), Size, Size, null, false);
-        var log = owner.World.Log;
-        GameLog.PictureAddress(log, address);
-        bool arrived = false;
-        owner.StartRoutine(Watch());
+        GameLog.PictureAddress(owner.World.Log, address);
+        owner.StartRoutine(Load());
 
-        IEnumerator<Wait> Watch()
+        IEnumerator<Wait> Load()
         {
-            var load = owner.World.Routines.Start(owner, LoginManager.LoadImgEnumerator(owner.World, address, sprite =>
+            bool arrived = false;
+            var download = LoginManager.LoadImgEnumerator(owner.World, address, sprite =>
             {
                 arrived = true;
                 if (!profile.Element.IsDestroyed)
                 {
                     profile.Sprite = sprite;
+                    shown?.Invoke();
                 }
-            }));
-            yield return Wait.Until(() => !load.IsRunning);
+            });
+            while (download.MoveNext())
+            {
+                yield return download.Current;
+            }
+
             if (!arrived)
             {
-                GameLog.NoPicture(log, profile.Element.Name);
+                GameLog.NoPicture(owner.World.Log, profile.Element.Name);
             }
         }
     }
 
     /// <summary>Fetches the picture at <paramref name="address"/> (once per run) and answers its sprite key, or null.</summary>
-    internal static void Fetch(World world, string address, Action<string?> done)
-    {
-        var cache = world.Services.Get<PictureCache>();
-        if (cache is null)
-        {
-            cache = new PictureCache();
-            world.Services.Set(cache);
-        }
+    internal static void Fetch(World world, string address, Action<string?> done) =>
+        world.Services.Get<PictureCache>()!.Fetch(world, address, done);
 
-        cache.Fetch(world, address, done);
-    }
-
-    private sealed class PictureCache
+    /// <summary>The pictures fetched in this run, by address, and the callers waiting for one under way.</summary>
+    internal sealed class PictureCache
     {
         private readonly Dictionary<string, string> _sprites = [];
         private readonly Dictionary<string, List<Action<string?>>> _waiting = [];

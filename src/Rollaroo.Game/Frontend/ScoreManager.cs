@@ -204,7 +204,7 @@ public class ScoreManager : Component
             return;
         }
 
-        var tokens = Tokens;
+        var tokens = World.Services.Get<RecordTokens>()!;
         var address = RecordAddress(id);
         var json = Info.ToJson();
         var log = World.Log;
@@ -236,19 +236,5 @@ public class ScoreManager : Component
                 GameLog.RecordNotStored(log, id, answer.Status == 0 ? answer.Failure ?? "no answer" : "status " + answer.Status);
             });
         });
-    }
-
-    private RecordTokens Tokens
-    {
-        get
-        {
-            if (World.Services.Get<RecordTokens>() is not { } tokens)
-            {
-                tokens = new RecordTokens(World);
-                World.Services.Set(tokens);
-            }
-
-            return tokens;
-        }
     }
 }

@@ -30,6 +30,8 @@ public class StackManager : Component
     public string UserName = "";
     public bool IsFromLogout;
 
+    private Engine.Routines.Routine? _toLogin;
+
     /// <summary>The text of the last toast asked for.</summary>
     public string toastString = "";
 
@@ -182,17 +184,23 @@ public class StackManager : Component
         GetComponent<ToastLayer>()?.Show(toastString);
     }
 
-    /// <summary>
-    /// Back to the login screen once any scene load under way has finished, with a word of why: the sign-in the
-    /// game went in with is no longer taken. The user is nobody until they log in again.
-    /// </summary>
+    /// <summary>Loads the login screen, after any scene load under way; the screen then skips its start-up.</summary>
+    public void LoadLoginScene()
+    {
+        IsFromLogout = true;
+        if (_toLogin is not { IsRunning: true })
+        {
+            _toLogin = StartRoutine(LoadLoginWhenFree());
+        }
+    }
+
+    /// <summary>Back to the login screen with a word of why: the sign-in the game went in with is no longer taken.</summary>
     public void ReturnToLogin(string why)
     {
         user_id = "";
         UserName = "";
-        IsFromLogout = true;
         showToastOnUiThread(why);
-        StartRoutine(LoadLoginWhenFree());
+        LoadLoginScene();
     }
 
     private IEnumerator<Engine.Routines.Wait> LoadLoginWhenFree()

@@ -159,15 +159,8 @@ public class OnlineTimer : Component
             return;
         }
 
-        ProfilePictures.Show(this, userID, Profile);
-        StartRoutine(ShowWhenArrived(Profile));
-    }
-
-    // The picture element stays hidden, and the coloured one shows, until a downloaded picture is in it.
-    private static IEnumerator<Wait> ShowWhenArrived(Image profile)
-    {
-        yield return Wait.Until(() => PictureStore.IsPicture(profile.Sprite));
-        profile.Element.SetActive(true);
+        // The picture element stays hidden, and the coloured one shows, until a downloaded picture is in it.
+        ProfilePictures.Show(this, userID, Profile, shown: () => Profile.Element.SetActive(true));
     }
 
     /// <summary>Starts 15 s for a local seat: its ring shows, full, and every other ring goes.</summary>

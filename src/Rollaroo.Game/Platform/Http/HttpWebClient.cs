@@ -5,9 +5,9 @@ using Microsoft.Extensions.Logging;
 namespace Rollaroo.Game.Platform.Http;
 
 /// <summary>
-/// The web client over HttpClient. Addresses on the game server are joined to the base address the locator finds
-/// at the time of each request, so a server that moved to another window is found again. Answers are read up to
-/// <see cref="MaxAnswerBytes"/> and posted to the game's thread.
+/// The web client over HttpClient. Addresses on the game server are joined to the base address the locator found;
+/// a request that cannot reach it asks the locator again next time, so a server that moved to another window is
+/// found again. Answers are read up to <see cref="MaxAnswerBytes"/> and posted to the game's thread.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -18,6 +18,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly IRoomServerLocator _locator;
     private readonly ILogger _log;
     private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private volatile Uri? _server;
 
     /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
     public HttpWebClient(Action<Action> post, IRoomServerLocator locator, ILogger log)
@@ -54,6 +55,11 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException or UriFormatException)
         {
+            if (e is HttpRequestException)
+            {
+                _server = null;
+            }
+
             var reason = e is OperationCanceledException ? "timed out" : e.Message;
             GameLog.WebFailed(_log, request.Method.Method, request.LoggableAddress, reason);
             answer = new WebAnswer(0, [], reason);
@@ -69,7 +75,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             return new Uri(address, UriKind.Absolute);
         }
 
-        var server = await _locator.LocateAsync(cancellation);
+        var server = _server ??= await _locator.LocateAsync(cancellation);
         return new Uri(server, address);
     }
 
