@@ -16,17 +16,28 @@ public sealed class OnlineMatchTests
     public async Task Devices_play_a_whole_match_in_step_and_exactly_one_wins(int seats, int seed)
     {
         await using var table = await OnlineTable.StartAsync(seats, firstSeed: seed);
+        // Guests who have played before: their records name their devices.
+        foreach (var device in table.Devices)
+        {
+            var id = DeviceIdentity.Of(device.World);
+            device.Score.UpdateDataOnFirebase(new Rollaroo.Game.Online.Payloads.UserInformation(device.Stack.UserName, id, "Guest", 0, 0));
+            table.PumpUntilRecord(id, r => r.AccessToken == id, "the guest's record names the device");
+        }
+
         table.MeetAtTurnOne(seats);
 
         // Each device shows every opponent's record on their seat: the name and the kind of login.
         table.Pump(() => table.Devices.All(d => OpponentSeats(seats).All(s => d.Score.SeatRecord(s).LoginType == "Guest")),
             "every device has read its opponents' records");
+        table.PumpFor(TimeSpan.FromMilliseconds(300)); // time for any picture to arrive
         foreach (var device in table.Devices)
         {
             var names = OpponentSeats(seats).Select(s => device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/Player{s}/Text")!
                 .GetComponent<Rollaroo.Engine.Components.Text>()!.Value);
             var others = table.Devices.Where(d => d != device).Select(d => d.Stack.UserName);
             Assert.Equal(others.Order(), names.Order());
+            // A guest has no picture of their own: the seat keeps its coloured one.
+            Assert.All(OpponentSeats(seats), s => Assert.False(device.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.PlayerProfile[s - 1]!.Element.ActiveSelf));
         }
 
         // A tap on the opponent's picture shows their record; back closes it.

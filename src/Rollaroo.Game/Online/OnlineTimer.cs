@@ -136,7 +136,7 @@ public class OnlineTimer : Component
         if (s is >= 2 and <= 4 && main is not null)
         {
             main.SetName((Player)(s - 1), Info.UserName);
-            LoadFBDP(Info.AccessToken, PlayerProfile[s - 1]);
+            LoadFBDP(Info.LoginType == LoginManager.GuestKind ? "" : Info.AccessToken, PlayerProfile[s - 1]);
             World.Instances.Get<ScoreManager>()?.SetSeatRecord(s, Info);
         }
 
