@@ -106,9 +106,10 @@ public sealed class OnlineMatchTests
         Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
         Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
 
-        // Home leaves the room and returns to the menu.
-        foreach (var device in table.Devices)
+        // Home leaves the room and returns to the menu; the losers go first, and the winner's result stays one result.
+        foreach (var device in table.Devices.OrderBy(d => headlines[table.Devices.IndexOf(d)] == "YOU WIN"))
         {
+            Assert.Equal(1, device.StackNames.Count(n => n == "WinningScreen"));
             table.Tap(device, "Home");
         }
 

@@ -128,6 +128,12 @@ public class WinVuzudodCollector : Component
     /// <summary>Completes the finishing order and ends the match when its mode says it is over.</summary>
     public void ResultDeclaration()
     {
+        // A match has one result: a seat finishing after it (a walk that ends once the opponent has left) is no other.
+        if (Gameplay is { IsGameOver: true })
+        {
+            return;
+        }
+
         var score = World.Instances.Get<ScoreManager>();
         var seats = SeatsInUse(score);
         if (score is null || seats is null)
@@ -161,6 +167,11 @@ public class WinVuzudodCollector : Component
     /// <summary>Ends the match: every token leaves the board, then the result screen opens.</summary>
     public void GenerateResultScreen(bool Result)
     {
+        if (Gameplay is { IsGameOver: true })
+        {
+            return;
+        }
+
         if (World.Instances.Get<MainScreen>()?.IsOnline == true)
         {
             UpdateScoreOnFireBase(Result);

@@ -60,6 +60,21 @@ public class CollectorTests
     }
 
     [Fact]
+    public void A_match_ends_once_tokens_arriving_after_its_result_change_nothing()
+    {
+        var match = TestMatch.Start(SeatSetup.AndroidTwo);
+        match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
+
+        // The other seat's last walk ends after the result (online: a move still walking when the opponent has gone).
+        match.Home(P3, 1).Home(P3, 2).Home(P3, 3).Home(P3, 4);
+        match.Step();
+
+        var stack = match.World.Instances.Get<Rollaroo.Game.Frontend.StackManager>()!.stack;
+        Assert.Equal(1, stack.Count(panel => panel.Name == "WinningScreen"));
+        Assert.Equal("You WIN", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void Pass_and_play_ends_when_one_seat_is_left()
     {
         var match = TestMatch.Start(SeatSetup.LocalThree);
