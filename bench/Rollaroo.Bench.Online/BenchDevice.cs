@@ -10,6 +10,7 @@ using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Platform.Rooms;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Bench.Online;
@@ -30,12 +31,16 @@ internal sealed class BenchDevice
     private readonly DrawList _drawList = new();
     private readonly IRoomService _rooms;
 
-    public BenchDevice(int seed, int instance, Uri server)
+    private readonly DelayedDelivery? _delivery;
+
+    /// <param name="maxDelay">How late, at most, what the server sends reaches the device; zero for at once.</param>
+    public BenchDevice(int seed, int instance, Uri server, TimeSpan maxDelay)
     {
         Seed = seed;
         var time = new FakeTimeProvider(Epoch);
         var audio = new DieSoundListener(this);
         Log = new RecentLog();
+        _delivery = maxDelay > TimeSpan.Zero ? new DelayedDelivery(maxDelay, seed) : null;
         Device = new GameDevice(new DeviceOptions
         {
             Seed = seed,
@@ -47,6 +52,11 @@ internal sealed class BenchDevice
                 services.Set<IRoomServerLocator>(new FixedRoomServer(server));
                 services.Set(new DeviceInstance(instance));
                 services.Set<IAudioOutput>(audio);
+                if (_delivery is { } delivery)
+                {
+                    services.Set<IRoomService>(new HubRoomService(delivery.Post, new FixedRoomServer(server), time,
+                        Log.CreateLogger("Rollaroo.Online")));
+                }
             },
         });
         _rooms = Device.World.Services.Get<IRoomService>()!;
@@ -89,7 +99,11 @@ internal sealed class BenchDevice
         Device.Start();
     }
 
-    public void Tick() => Device.Tick();
+    public void Tick()
+    {
+        _delivery?.Release(World.Post);
+        Device.Tick();
+    }
 
     /// <summary>Taps the topmost visible, interactable button with this label; false when there is none.</summary>
     public bool Tap(string label)

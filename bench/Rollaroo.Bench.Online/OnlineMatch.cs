@@ -37,12 +37,12 @@ internal sealed class OnlineMatch
     private bool _holdsTurn;
     private bool _desynchronised;
     private bool _troubled;
-    private int _pressing = -1;
-    private long _pressedAt;
+    // When each roll was pressed, by (turn, its number within the turn), until a device applies it.
+    private readonly Dictionary<(int Turn, int Roll), long> _presses = [];
     private int _lastTurn;
     private string _phase = "launching";
 
-    public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience)
+    public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience, TimeSpan maxDelay)
     {
         Number = number;
         _matchmaking = matchmaking;
@@ -50,7 +50,7 @@ internal sealed class OnlineMatch
         _patience = patience;
         for (int i = 0; i < Devices; i++)
         {
-            var device = new BenchDevice(FirstSeed + i, i + 1, server);
+            var device = new BenchDevice(FirstSeed + i, i + 1, server, maxDelay);
             int index = i;
             device.DieApplied = _ => OnDieApplied(index);
             device.TurnBegins = (_, turn) => OnTurnBegins(index, turn);
@@ -260,10 +260,9 @@ internal sealed class OnlineMatch
 
         if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Dice1 == 0)
         {
-            _pressing = index;
-            _pressedAt = Stopwatch.GetTimestamp();
+            int turn = device.Driver?.CurrentTurn ?? 0;
+            _presses[(turn, (_rollTurn[index] == turn ? _rollsThisTurn[index] : 0) + 1)] = Stopwatch.GetTimestamp();
             online.PressDiceButton();
-            _pressing = -1;
         }
         else if (board.PlayerTurn == Player.Player1 && board.Dice1 != 0 && !board.IsDice1IsMovable && !board.IsDice1IsMoved
                  && board.MovableVuzudod.Count > 1)
@@ -327,8 +326,8 @@ internal sealed class OnlineMatch
         long now = Stopwatch.GetTimestamp();
         if (!_rolls.TryGetValue(key, out var roll))
         {
-            // The device in turn applies its own roll within the press; anywhere else first is out of order.
-            _rolls[key] = roll = new Roll(_pressing == index ? _pressedAt : 0);
+            // Every device, the one in turn too, applies a roll when the room hands it back.
+            _rolls[key] = roll = new Roll(_presses.Remove(key, out long pressed) ? pressed : 0);
         }
 
         roll.Applied++;

@@ -32,6 +32,7 @@ if (args is ["server", var serverPort])
 string Option(string name, string fallback) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault() ?? fallback;
 int matchSlots = Math.Clamp(int.Parse(Option("--matches", "50"), CultureInfo.InvariantCulture), 1, 2000);
 double minutes = Math.Clamp(double.Parse(Option("--minutes", "2"), CultureInfo.InvariantCulture), 0.1, 60);
+var maxDelay = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Option("--delay-ms", "0"), CultureInfo.InvariantCulture), 0, 10_000));
 var patience = TimeSpan.FromSeconds(Math.Clamp(double.Parse(Option("--stall-seconds", "60"), CultureInfo.InvariantCulture), 1, 600));
 
 // The server gets the last third of the cores this run may use, the devices the rest (--server-cores 0: no split).
@@ -57,12 +58,13 @@ workers = Math.Min(workers, matchSlots);
 
 await using var server = await ServerProcess.StartAsync(serverCores);
 Console.Error.WriteLine($"room server at {server.Address} on cores [{Cores.List(serverCores)}], devices on [{Cores.List(deviceCores)}]; "
-    + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min ...");
+    + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min"
+    + (maxDelay > TimeSpan.Zero ? $", each message to a device delayed 0-{maxDelay.TotalMilliseconds:F0} ms" : "") + " ...");
 
 var findings = new Findings();
 var matchmaking = new Matchmaking();
 int nextMatch = 0;
-OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience);
+OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience, maxDelay);
 
 using var ownPauses = new GcPauses();
 var self = Process.GetCurrentProcess();
@@ -99,6 +101,7 @@ await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30)));
 var latency = findings.RollLatency;
 Console.WriteLine();
 Console.WriteLine($"concurrent matches      {matchSlots} (4 devices each, {workers} threads, {elapsed.TotalMinutes:F2} min; "
+    + (maxDelay > TimeSpan.Zero ? $"messages to each device delayed 0-{maxDelay.TotalMilliseconds:F0} ms; " : "")
     + (serverCores.Count > 0 ? $"server on cores {Cores.List(serverCores)}, devices on {Cores.List(deviceCores)})" : "server and devices share the cores)"));
 Console.WriteLine($"matches completed       {findings.Completed} of {findings.Started} started: {findings.Completed / elapsed.TotalMinutes:F1} a minute");
 Console.WriteLine($"desynchronised matches  {findings.Troubled} (boards disagree: {findings.Desynchronised}, stalled over {patience.TotalSeconds:F0} s: {findings.Stalled})");

@@ -137,6 +137,10 @@ public sealed class RoomClient : IAsyncDisposable
     public Task RaiseEventAsync(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache, CancellationToken cancellationToken = default) =>
         InvokeAsync(HubNames.RaiseEvent, [code, ToTable(content), addToCache], cancellationToken);
 
+    /// <summary>Sends an event to every player of the room, this client too, all in the one order the room received it.</summary>
+    public Task RaiseEventToAllAsync(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.RaiseEventToAll, [code, ToTable(content), addToCache], cancellationToken);
+
     /// <summary>Server time in milliseconds since 1970-01-01 UTC.</summary>
     public Task<long> GetServerTimeAsync(CancellationToken cancellationToken = default) =>
         InvokeAsync<long>(HubNames.GetServerTime, [], cancellationToken);

@@ -80,15 +80,24 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     /// <param name="dataDirectory">The device's own folder, for a device that comes back later as the same one.</param>
     /// <param name="instance">Which window of its machine the device is; by default the next number.</param>
-    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null)
+    /// <param name="delivery">Holds back what the room server sends this device when the test says so.</param>
+    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null,
+        HeldDelivery? delivery = null)
     {
         int number = instance ?? Devices.Count + 1;
         var log = new TestLog();
-        var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, services: services =>
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(TestDevices.Epoch);
+        var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, time: time, services: services =>
         {
             services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
+            if (delivery is not null)
+            {
+                services.Set<IRoomService>(new Rollaroo.Game.Platform.Rooms.HubRoomService(delivery.Post, new FixedRoomServer(Address), time,
+                    log.CreateLogger("Rollaroo.Online")));
+            }
         });
+        delivery?.DeliverTo(device.World.Post);
         var menu = MenuDevice.Launch(seed ?? number, device);
         Devices.Add(menu);
         Logs.Add(log);
@@ -126,7 +135,10 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Says what each device was doing, for a test that timed out.</summary>
     public Func<MenuDevice, string>? Describe { get; set; }
 
-    public void Pump(Func<bool> until, string what, TimeSpan? patience = null)
+    public void Pump(Func<bool> until, string what, TimeSpan? patience = null) => Pump(Devices, until, what, patience);
+
+    /// <summary>Steps only these devices, a frame each in turn, until the condition holds; the others stand still.</summary>
+    public void Pump(IReadOnlyList<MenuDevice> devices, Func<bool> until, string what, TimeSpan? patience = null)
     {
         var clock = Stopwatch.StartNew();
         while (!until())
@@ -138,7 +150,7 @@ internal sealed class OnlineTable : IAsyncDisposable
                     + (Describe is null ? "" : "\n" + string.Join("\n", Devices.Select(d => "  " + Describe(d)))));
             }
 
-            foreach (var device in Devices)
+            foreach (var device in devices)
             {
                 device.Frames(1);
             }

@@ -69,9 +69,11 @@ public sealed class TimerTests
 
     private static OnlineTimer Timer(MenuDevice device) => device.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!;
 
+    // Half a minute of the device's clock, and longer only for what the room still has to hand back.
     private static void RunUntil(MenuDevice device, Func<bool> condition)
     {
-        for (int frame = 0; frame < 30 * 60 && !condition(); frame++)
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; !condition() && (frame < 30 * 60 || patience.Elapsed < OnlineTable.Patience); frame++)
         {
             device.Frames(1);
         }

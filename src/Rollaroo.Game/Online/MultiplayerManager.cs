@@ -225,11 +225,7 @@ public class MultiplayerManager : Component
     {
         if (member.IsInactive)
         {
-            // Before the match runs a departure changes no seat and is not counted.
-            if (IsGameRunning && _away.Add(member.JoinNumber))
-            {
-                ManageLeftPlayer(member);
-            }
+            CountDeparture(member);
         }
         else
         {
@@ -239,6 +235,18 @@ public class MultiplayerManager : Component
 
         // A player gone for good no longer holds up the end of the turn.
         Driver?.CheckTurnCompleted();
+    }
+
+    /// <summary>
+    /// A player out of the running match (dropped, gone, or timed out three times): counted once, however
+    /// many of those follow. Before the match runs a departure changes no seat and is not counted.
+    /// </summary>
+    public void CountDeparture(RoomMember member)
+    {
+        if (IsGameRunning && _away.Add(member.JoinNumber))
+        {
+            ManageLeftPlayer(member);
+        }
     }
 
     /// <summary>Counts a departure: the last opponent gone wins the match; a left seat's tokens go home and its turns are skipped.</summary>

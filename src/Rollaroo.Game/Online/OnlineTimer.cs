@@ -12,9 +12,10 @@ namespace Rollaroo.Game.Online;
 
 /// <summary>
 /// The turn timer of an online match: a ring around the picture of the seat in turn empties over 15
-/// seconds; the user loses the controls in the last 2; at the end the turn is over on this device and
-/// the seat's next time-out mark turns red. The user's third time-out takes the device out of the room.
-/// Every device times every turn itself.
+/// seconds; the user loses the controls in the last 2. When it is empty the device of the seat in turn
+/// tells the room the turn ran out (the master does, a grace later, for a seat that stays silent), and
+/// every device ends the turn and turns the seat's next time-out mark red when the room hands that
+/// time-out back. A seat's third time-out takes it out of the match on every device.
 /// </summary>
 public class OnlineTimer : Component
 {
@@ -197,7 +198,12 @@ public class OnlineTimer : Component
             return;
         }
 
-        TimerValue -= (float)World.DeltaTime;
+        // The user's own roll or choice on its way through the room was made in time.
+        if (CurrentTurn != Player.Player1 || GetComponent<StartOnlineGame>() is not { AwaitsOwnMove: true })
+        {
+            TimerValue -= (float)World.DeltaTime;
+        }
+
         if (PlayerTimer[(int)CurrentTurn] is { } ring)
         {
             ring.FillAmount = Math.Clamp(TimerValue / TurnSeconds, 0, 1);
@@ -205,7 +211,7 @@ public class OnlineTimer : Component
 
         if (TimerValue < 0)
         {
-            TurnChangeDueToTimer();
+            GetComponent<StartOnlineGame>()?.TimeRanOut(CurrentTurn == Player.Player1, -TimerValue);
         }
         else if (TimerValue < TakeoverSeconds && IsOnline && GetComponent<Gameplay>()?.PlayerTurn == Player.Player1)
         {
@@ -213,19 +219,22 @@ public class OnlineTimer : Component
         }
     }
 
-    /// <summary>The time is up: the turn ends on this device, and the seat's time-out is counted.</summary>
-    public void TurnChangeDueToTimer()
+    /// <summary>The room's time-out of the turn: the turn ends, and the seat's time-out is counted.</summary>
+    public void EndTurnByTimeOut()
     {
-        GameLog.TurnTimedOut(World.Log, CurrentTurn.ToString());
+        if (GetComponent<Gameplay>() is not { } board)
+        {
+            return;
+        }
+
+        var seat = board.PlayerTurn;
+        GameLog.TurnTimedOut(World.Log, seat.ToString());
         IsTimerStart = false;
         Online?.ForcefullyTurnChanged();
-        if (IsOnline && GetComponent<Gameplay>() is { } board)
-        {
-            UpdateTimerInfo(board.PlayerTurn);
-        }
+        UpdateTimerInfo(seat);
     }
 
-    /// <summary>Draws the seat's next mark red; the user's third time-out leaves the room.</summary>
+    /// <summary>Draws the seat's next mark red; a seat's third time-out takes it out of the match.</summary>
     public void UpdateTimerInfo(Player seat)
     {
         int index = (int)seat;
@@ -236,9 +245,19 @@ public class OnlineTimer : Component
         }
 
         PlayerTimeOutCnt[index] = count + 1;
-        if (seat == Player.Player1 && PlayerTimeOutCnt[index] == TimeOutsBeforeLeaving)
+        if (PlayerTimeOutCnt[index] != TimeOutsBeforeLeaving)
+        {
+            return;
+        }
+
+        if (seat == Player.Player1)
         {
             GetComponent<StartOnlineGame>()?.EndGame();
+        }
+        else
+        {
+            // Every device counted the same time-outs: the seat is out here at once, whether or not its device is still there to leave.
+            GetComponent<StartOnlineGame>()?.SeatTimedOut(seat);
         }
     }
 }

@@ -12,8 +12,11 @@ namespace Rollaroo.Game.Online;
 
 /// <summary>
 /// The room side of an online match on the board: once the room is full every device numbers the
-/// seats by join number and names them, and the room's master begins turn 1. Switched on by the main
-/// menu for online games only.
+/// seats by join number and names them, and the room's master begins turn 1. Rolls, token choices and
+/// time-outs go to every device, the sender's own included, in the one order the room received them,
+/// and every device applies them in that order: so a turn that runs out is ended once for the room, by
+/// the first time-out the room orders, and what the room orders after it is passed over everywhere.
+/// Switched on by the main menu for online games only.
 /// </summary>
 public class StartOnlineGame : Component
 {
@@ -24,9 +27,19 @@ public class StartOnlineGame : Component
     public const string TurnContentKey = "turn";
     public const string MoveContentKey = "move";
 
+    /// <summary>A time-out's count of the rolls and token choices the room had taken in the turn when it was decided.</summary>
+    public const string StepContentKey = "step";
+
     public const byte DiceCode = 1;
     public const byte TokenCode = 2;
     public const byte FinishedCode = 3;
+    public const byte TimeOutCode = 4;
+
+    /// <summary>
+    /// How long past a silent seat's deadline the master waits for that seat's own time-out before it sends one;
+    /// longer by three of the room's round trips, so that a roll made in time is never overtaken on its way.
+    /// </summary>
+    public const double TimeOutGraceSeconds = 2;
 
     /// <summary>The master begins the next turn this long after every device finished the last.</summary>
     public const double NextTurnDelay = 1;
@@ -59,6 +72,19 @@ public class StartOnlineGame : Component
     private bool _numbered;
     private bool _turnCompleted;
     private readonly Queue<PendingMove> _pendingMoves = new();
+
+    // The turn as the room ordered it: the rolls and token choices taken, and whether its time-out came.
+    private int _turnSteps;
+    private bool _turnTimedOut;
+    private int _timeOutSentAtStep = -1;
+    private int _moveSentAtStep = -1;
+
+    // The room's round trip as this device last saw its own events come back: it jumps up at once and settles slowly.
+    private double _roomLatency;
+    private double _sentAt = -1;
+
+    // Players out of the match by their third time-out: the end of a turn no longer waits for them.
+    private readonly HashSet<int> _timedOut = [];
     private Routine? _seating;
 
     private MultiplayerManager? Multiplayer => World.Instances.Get<MultiplayerManager>();
@@ -112,6 +138,7 @@ public class StartOnlineGame : Component
         }
 
         _numbered = true;
+        _timedOut.Clear();
         PlayerNumbering.Clear();
         PlayerNumbering.AddRange(room.Players.Select(p => p.JoinNumber));
         PlayerNumbering.Sort();
@@ -225,6 +252,10 @@ public class StartOnlineGame : Component
         // What was meant for the turn before (a die that came after this device's time-out) is over.
         _pendingMoves.Clear();
         _turnCompleted = false;
+        _turnSteps = 0;
+        _turnTimedOut = false;
+        _timeOutSentAtStep = -1;
+        _moveSentAtStep = -1;
         GameLog.TurnBegins(World.Log, counter);
 
         // The first turn has begun: the waiting panels go.
@@ -245,11 +276,44 @@ public class StartOnlineGame : Component
         }
     }
 
-    /// <summary>Sends the own die value; every device, this one too, applies it when it is handled.</summary>
+    /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
     public void MakeTurn(int Dice1) => Send(DiceCode, new Payloads.DiceValue(Dice1).Serialize());
 
     /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
     public void MoveToken(string VuzudodName, int VuzudodIndex) => Send(TokenCode, new Payloads.Token(VuzudodName, VuzudodIndex).Serialize());
+
+    /// <summary>A roll or a choice of this device is on its way through the room: its time is not running out meanwhile.</summary>
+    public bool AwaitsOwnMove => _moveSentAtStep == _turnSteps;
+
+    /// <summary>
+    /// The turn timer ran out on this device. The device of the seat in turn says so at once; the master says so
+    /// for a seat that stays silent, a grace later. Nobody ends the turn here: every device ends it when the room
+    /// hands the time-out back, unless a roll or a choice the room took first made it stale.
+    /// </summary>
+    public void TimeRanOut(bool ownSeat, double overBy)
+    {
+        if (Service?.Room is not { } room || GetComponent<Gameplay>() is not { } board || CurrentTurn == 0
+            || (!ownSeat && !(room.IsMaster && overBy >= TimeOutGraceSeconds + 3 * _roomLatency)))
+        {
+            return;
+        }
+
+        // Decided once per step, and only while the board waits on the seat in turn (not while it walks a token).
+        if (_turnTimedOut || _timeOutSentAtStep == _turnSteps || _pendingMoves.Count > 0 || board.State.Phase == RollPhase.Moving
+            || FinishedPlayers.Contains(room.LocalJoinNumber))
+        {
+            return;
+        }
+
+        _timeOutSentAtStep = _turnSteps;
+        GameLog.TimeOutSent(World.Log, CurrentTurn, _turnSteps);
+        _sentAt = World.Time;
+        Service.RaiseEventToAll(TimeOutCode, new Dictionary<string, RoomValue>
+        {
+            [TurnContentKey] = RoomValue.Of(CurrentTurn),
+            [StepContentKey] = RoomValue.Of(_turnSteps),
+        }, addToCache: true);
+    }
 
     /// <summary>Tells the room this device's run of the turn is over.</summary>
     public void FinishTurn() => Send(FinishedCode, null);
@@ -283,15 +347,26 @@ public class StartOnlineGame : Component
             [TurnContentKey] = RoomValue.Of(room.IntProperty(TurnKey)),
             [MoveContentKey] = RoomValue.Of(move),
         };
-        Service.RaiseEvent(code, content, addToCache: true);
-        if (code == FinishedCode)
+        if (code != FinishedCode)
         {
-            Service.SetRoomProperties(new Dictionary<string, RoomValue>
+            // A roll or a choice counts where the room puts it among the time-outs: this device waits for it
+            // too, and sends no second one before the first has come back.
+            if (_moveSentAtStep == _turnSteps)
             {
-                [FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
-            });
+                return;
+            }
+
+            _moveSentAtStep = _turnSteps;
+            _sentAt = World.Time;
+            Service.RaiseEventToAll(code, content, addToCache: true);
+            return;
         }
 
+        Service.RaiseEvent(code, content, addToCache: true);
+        Service.SetRoomProperties(new Dictionary<string, RoomValue>
+        {
+            [FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
+        });
         Receive(room.LocalJoinNumber, code, content);
     }
 
@@ -315,9 +390,28 @@ public class StartOnlineGame : Component
 
         int turn = content.TryGetValue(TurnContentKey, out var t) && t.Int is { } n ? n : -1;
         GameLog.EventHandled(World.Log, code, turn, sender);
+        if (sender == room.LocalJoinNumber && code != FinishedCode && _sentAt >= 0)
+        {
+            double roundTrip = World.Time - _sentAt;
+            _roomLatency = Math.Max(roundTrip, _roomLatency * 0.8 + roundTrip * 0.2);
+            _sentAt = -1;
+        }
+
         switch (code)
         {
             case DiceCode or TokenCode:
+                if (turn != CurrentTurn)
+                {
+                    GameLog.EventPassedOver(World.Log, code, sender, "not of the turn in play");
+                    return;
+                }
+
+                if (_turnTimedOut)
+                {
+                    GameLog.EventPassedOver(World.Log, code, sender, "after the turn's time-out");
+                    return;
+                }
+
                 if (!IsInTurn(sender, room, online))
                 {
                     GameLog.EventDropped(World.Log, code, sender, "the sender is not the player in turn");
@@ -333,8 +427,9 @@ public class StartOnlineGame : Component
                 try
                 {
                     _pendingMoves.Enqueue(code == DiceCode
-                        ? new PendingMove(Payloads.DiceValue.Desserialize(bytes).Dice1, null)
-                        : new PendingMove(0, Payloads.Token.Desserialize(bytes)));
+                        ? new PendingMove(Payloads.DiceValue.Desserialize(bytes).Dice1, null, false)
+                        : new PendingMove(0, Payloads.Token.Desserialize(bytes), false));
+                    _turnSteps++;
                 }
                 catch (Payloads.PayloadException e)
                 {
@@ -342,6 +437,9 @@ public class StartOnlineGame : Component
                 }
 
                 ApplyPendingMoves();
+                break;
+            case TimeOutCode:
+                TakeTimeOut(sender, turn, content, room, online);
                 break;
             case FinishedCode:
                 if (turn == CurrentTurn)
@@ -365,10 +463,56 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (room.Players.Where(p => !p.IsInactive).All(p => FinishedPlayers.Contains(p.JoinNumber)))
+        if (room.Players.Where(p => !p.IsInactive && !_timedOut.Contains(p.JoinNumber)).All(p => FinishedPlayers.Contains(p.JoinNumber)))
         {
             _turnCompleted = true;
             OnEndTurn();
+        }
+    }
+
+    // The first time-out the room orders for the turn ends it, unless it was decided before the last roll or
+    // choice the room took (then that one came in time). Only the seat in turn and the master may call one.
+    private void TakeTimeOut(int sender, int turn, IReadOnlyDictionary<string, RoomValue> content, RoomView room, OnlineGamePlay online)
+    {
+        int step = content.TryGetValue(StepContentKey, out var s) && s.Int is { } n ? n : -1;
+        string? passedOver = turn != CurrentTurn ? "not of the turn in play"
+            : _turnTimedOut ? "the turn timed out already"
+            : step != _turnSteps ? "decided before the room's last move of the turn"
+            : null;
+        if (passedOver is not null)
+        {
+            GameLog.EventPassedOver(World.Log, TimeOutCode, sender, passedOver);
+            return;
+        }
+
+        if (sender != room.MasterJoinNumber && !IsInTurn(sender, room, online))
+        {
+            GameLog.EventDropped(World.Log, TimeOutCode, sender, "the sender is neither the player in turn nor the master");
+            return;
+        }
+
+        _turnTimedOut = true;
+        _pendingMoves.Enqueue(new PendingMove(0, null, true));
+        ApplyPendingMoves();
+    }
+
+    /// <summary>Another seat's third time-out: it is out of the match on this device, as if its player had left.</summary>
+    public void SeatTimedOut(Player seat)
+    {
+        if (Service?.Room is not { } room || Multiplayer is not { } multiplayer)
+        {
+            return;
+        }
+
+        foreach (var other in room.Others)
+        {
+            if (other.IntProperty(PlayerNumberKey) is { } number && LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer) == seat)
+            {
+                _timedOut.Add(other.JoinNumber);
+                multiplayer.CountDeparture(other);
+                CheckTurnCompleted();
+                return;
+            }
         }
     }
 
@@ -439,13 +583,26 @@ public class StartOnlineGame : Component
     }
 
     // The devices draw at their own pace: a bonus roll can arrive while this board still walks the
-    // token of the roll before. Rolls and token choices wait here, in order, until the board has
-    // used the roll before them.
+    // token of the roll before. Rolls, token choices and the time-out wait here, in order, until the
+    // board has used the roll before them.
     private void ApplyPendingMoves()
     {
         while (_pendingMoves.TryPeek(out var next) && Online is { } online && GetComponent<Gameplay>() is { } board)
         {
-            if (next.Token is { } token)
+            if (next.TimeOut)
+            {
+                if (board.State.Phase == RollPhase.Moving)
+                {
+                    return;
+                }
+
+                // A turn this device has already played out (its last move gave no bonus) has nothing left to end.
+                if (Service?.Room is { } room && !FinishedPlayers.Contains(room.LocalJoinNumber))
+                {
+                    GetComponent<OnlineTimer>()?.EndTurnByTimeOut();
+                }
+            }
+            else if (next.Token is { } token)
             {
                 online.IsVuzudodMovable(token.TokenName, token.TokenIndex, false);
             }
@@ -462,7 +619,7 @@ public class StartOnlineGame : Component
         }
     }
 
-    private sealed record PendingMove(int Dice, Payloads.Token? Token);
+    private sealed record PendingMove(int Dice, Payloads.Token? Token, bool TimeOut);
 
     private void ApplyDice(int dice, OnlineGamePlay online)
     {

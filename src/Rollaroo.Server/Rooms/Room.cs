@@ -197,7 +197,7 @@ internal sealed class Room : IRoom
         return ValueTask.CompletedTask;
     }
 
-    public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache)
+    public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false)
     {
         Command(() =>
         {
@@ -213,7 +213,7 @@ internal sealed class Room : IRoom
                 _cache.Add(roomEvent);
             }
 
-            NotifyOthers(seat, RoomNotice.EventReceived(roomEvent));
+            NotifyOthers(toSender ? null : seat, RoomNotice.EventReceived(roomEvent));
         });
         return ValueTask.CompletedTask;
     }

@@ -101,6 +101,12 @@ internal sealed class RoomsHub(
         return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache);
     }
 
+    public ValueTask RaiseEventToAll(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
+    {
+        var session = Current;
+        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache, toSender: true);
+    }
+
     public long GetServerTime() => clock.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public int GetPlayersOnline() => online.Of(Current.Version);

@@ -134,6 +134,9 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     public void RaiseEvent(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
         Call(nameof(RaiseEvent), c => c.RaiseEventAsync(code, content, addToCache), null);
 
+    public void RaiseEventToAll(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
+        Call(nameof(RaiseEventToAll), c => c.RaiseEventToAllAsync(code, content, addToCache), null);
+
     public void RefreshPlayersOnline()
     {
         if (!IsConnected)
