@@ -33,6 +33,8 @@ internal sealed class OnlineMatch
 
     private long _lastProgress = Stopwatch.GetTimestamp();
     private long _frames;
+    private readonly double _speed;
+    private readonly long _startedAt = Stopwatch.GetTimestamp();
     private long _ticket = -1;
     private bool _holdsTurn;
     private bool _desynchronised;
@@ -42,8 +44,10 @@ internal sealed class OnlineMatch
     private int _lastTurn;
     private string _phase = "launching";
 
-    public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience, TimeSpan maxDelay)
+    /// <param name="speed">How many times faster than real time the devices' clocks may run at most; 0 for as fast as they can.</param>
+    public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience, TimeSpan maxDelay, double speed)
     {
+        _speed = speed;
         Number = number;
         _matchmaking = matchmaking;
         _findings = findings;
@@ -67,9 +71,19 @@ internal sealed class OnlineMatch
 
     public bool Completed { get; private set; }
 
+    /// <summary>The last step ticked the devices (a paced match may skip a step).</summary>
+    public bool Ticked { get; private set; }
+
     /// <summary>One step of the match's script, then one frame on each device; false once the match is over.</summary>
     public bool Step()
     {
+        // A paced match waits while its devices' clocks are ahead of real time times its speed.
+        Ticked = false;
+        if (_speed > 0 && _frames * BenchDevice.Frame > Stopwatch.GetElapsedTime(_startedAt).TotalSeconds * _speed)
+        {
+            return true;
+        }
+
         if (Stopwatch.GetElapsedTime(_lastProgress) > _patience || ++_frames > FrameLimit)
         {
             Troubled();
@@ -88,6 +102,7 @@ internal sealed class OnlineMatch
             device.Tick();
         }
 
+        Ticked = true;
         return true;
     }
 

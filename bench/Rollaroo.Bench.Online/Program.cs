@@ -33,6 +33,7 @@ string Option(string name, string fallback) => args.SkipWhile(a => a != name).Sk
 int matchSlots = Math.Clamp(int.Parse(Option("--matches", "50"), CultureInfo.InvariantCulture), 1, 2000);
 double minutes = Math.Clamp(double.Parse(Option("--minutes", "2"), CultureInfo.InvariantCulture), 0.1, 60);
 var maxDelay = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Option("--delay-ms", "0"), CultureInfo.InvariantCulture), 0, 10_000));
+double speed = Math.Clamp(double.Parse(Option("--speed", "0"), CultureInfo.InvariantCulture), 0, 1_000_000);
 var patience = TimeSpan.FromSeconds(Math.Clamp(double.Parse(Option("--stall-seconds", "60"), CultureInfo.InvariantCulture), 1, 600));
 
 // The server gets the last third of the cores this run may use, the devices the rest (--server-cores 0: no split).
@@ -64,7 +65,7 @@ Console.Error.WriteLine($"room server at {server.Address} on cores [{Cores.List(
 var findings = new Findings();
 var matchmaking = new Matchmaking();
 int nextMatch = 0;
-OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience, maxDelay);
+OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience, maxDelay, speed);
 
 using var ownPauses = new GcPauses();
 var self = Process.GetCurrentProcess();
@@ -102,6 +103,7 @@ var latency = findings.RollLatency;
 Console.WriteLine();
 Console.WriteLine($"concurrent matches      {matchSlots} (4 devices each, {workers} threads, {elapsed.TotalMinutes:F2} min; "
     + (maxDelay > TimeSpan.Zero ? $"messages to each device delayed 0-{maxDelay.TotalMilliseconds:F0} ms; " : "")
+    + (speed > 0 ? $"clocks at most {speed:F0}x real time; " : "")
     + (serverCores.Count > 0 ? $"server on cores {Cores.List(serverCores)}, devices on {Cores.List(deviceCores)})" : "server and devices share the cores)"));
 Console.WriteLine($"matches completed       {findings.Completed} of {findings.Started} started: {findings.Completed / elapsed.TotalMinutes:F1} a minute");
 Console.WriteLine($"desynchronised matches  {findings.Troubled} (boards disagree: {findings.Desynchronised}, stalled over {patience.TotalSeconds:F0} s: {findings.Stalled})");
