@@ -33,6 +33,9 @@ internal sealed class OnlineMatch
 
     private long _lastProgress = Stopwatch.GetTimestamp();
     private long _frames;
+
+    // Devices taken out of the match by their player's third time-out: they play no more and see no result.
+    private readonly bool[] _out = new bool[Devices];
     private readonly double _speed;
     private readonly long _startedAt = Stopwatch.GetTimestamp();
     private long _ticket = -1;
@@ -196,11 +199,18 @@ internal sealed class OnlineMatch
         }
 
         Progress("playing");
-        while (!_devices.All(d => d.TopPanel == "WinningScreen"))
+        while (!InMatch.All(i => _devices[i].TopPanel == "WinningScreen"))
         {
             for (int i = 0; i < Devices; i++)
             {
-                Play(i);
+                if (!_out[i] && _devices[i].Room is null && _devices[i].Log.Lines.Any(line => line.EndsWith("EndGame", StringComparison.Ordinal)))
+                {
+                    TakeOut(i);
+                }
+                else if (!_out[i])
+                {
+                    Play(i);
+                }
             }
 
             yield return true;
@@ -213,15 +223,15 @@ internal sealed class OnlineMatch
             yield return true;
         }
 
-        var headlines = _devices.Select(d => d.Headline).ToList();
-        if (headlines.Count(h => h == "YOU WIN") != 1 || headlines.Count(h => h == "YOU LOSE") != Devices - 1)
+        var headlines = InMatch.Select(i => _devices[i].Headline).ToList();
+        if (headlines.Count(h => h == "YOU WIN") != 1 || headlines.Count(h => h == "YOU LOSE") != headlines.Count - 1)
         {
             _findings.ResultDisagrees($"match {Number} (seeds {FirstSeed}-{FirstSeed + Devices - 1}) ended with the headlines [{string.Join(", ", headlines)}]");
         }
 
         CheckLeftovers();
         Progress("going home");
-        foreach (var frame in TapOnEach("Home"))
+        foreach (var frame in TapOnEach("Home", InMatch))
         {
             yield return frame;
         }
@@ -235,10 +245,19 @@ internal sealed class OnlineMatch
     }
 
     /// <summary>Taps the labelled button on each device as soon as it shows, then lets a few frames pass.</summary>
-    private IEnumerable<bool> TapOnEach(string label)
+    private IEnumerable<bool> TapOnEach(string label, IEnumerable<int>? only = null)
     {
         Progress($"tapping '{label}'");
         var tapped = new bool[Devices];
+        if (only is not null)
+        {
+            Array.Fill(tapped, true);
+            foreach (int i in only)
+            {
+                tapped[i] = false;
+            }
+        }
+
         while (true)
         {
             for (int i = 0; i < Devices; i++)
@@ -296,6 +315,7 @@ internal sealed class OnlineMatch
         }
 
         views[index] = _devices[index].BoardByRoomSeat();
+        _inMatchAt.TryAdd(turn, [.. InMatch]);
 
         // The master begins a turn only when every device finished the one before, so by now every
         // device has seen the earlier turns begin.
@@ -314,7 +334,11 @@ internal sealed class OnlineMatch
     {
         var views = _boards[turn];
         _boards.Remove(turn);
-        bool agree = views.All(v => v is not null) && views.Distinct().Count() == 1;
+
+        // A device taken out of the match by its time-outs before the turn began has no board for it.
+        var expected = _inMatchAt.Remove(turn, out var inMatch) ? inMatch.Where(i => !_out[i] || views[i] is not null).ToArray() : InMatch.ToArray();
+        bool agree = expected.All(i => views[i] is not null) && expected.Select(i => views[i]).Distinct().Count() == 1
+            && views.Where(v => v is not null).Distinct().Count() == 1;
         if (agree || _desynchronised)
         {
             return;
@@ -347,13 +371,29 @@ internal sealed class OnlineMatch
 
         roll.Applied++;
         roll.LastApplied = now;
-        if (roll.Applied == Devices)
+        if (roll.Applied >= InMatch.Count())
         {
             _rolls.Remove(key);
             if (roll.Pressed != 0)
             {
                 _findings.RollLatency.Add(Stopwatch.GetElapsedTime(roll.Pressed, roll.LastApplied));
             }
+        }
+    }
+
+    private readonly Dictionary<int, int[]> _inMatchAt = [];
+
+    private IEnumerable<int> InMatch => Enumerable.Range(0, Devices).Where(i => !_out[i]);
+
+    // Every device agreed on the player's third time-out: the device left the room and is home.
+    private void TakeOut(int index)
+    {
+        _out[index] = true;
+        _findings.DeviceTimedOut();
+        Progress(_phase);
+        foreach (var key in _rolls.Where(r => r.Value.Applied >= InMatch.Count()).Select(r => r.Key).ToList())
+        {
+            _rolls.Remove(key);
         }
     }
 

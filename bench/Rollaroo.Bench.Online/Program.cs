@@ -109,6 +109,7 @@ Console.WriteLine($"matches completed       {findings.Completed} of {findings.St
 Console.WriteLine($"desynchronised matches  {findings.Troubled} (boards disagree: {findings.Desynchronised}, stalled over {patience.TotalSeconds:F0} s: {findings.Stalled})");
 Console.WriteLine($"other problems          rooms shared between matches {findings.MixedRooms}, results disagree {findings.ResultsDisagree}, "
     + $"rolls not applied everywhere {findings.RollsNotEverywhere}, device errors logged {findings.DeviceErrors}");
+Console.WriteLine($"timed out of matches    {findings.TimedOut} devices (three time-outs of their player; the others play on)");
 Console.WriteLine($"server                  {serverCpu.TotalSeconds / elapsed.TotalSeconds:F2} CPU s/s, peak {serverPeak / 1048576.0:F0} MiB resident");
 Console.WriteLine($"devices (this process)  {ownCpu.TotalSeconds / elapsed.TotalSeconds:F2} CPU s/s, peak {ownPeak / 1048576.0:F0} MiB resident, "
     + $"{pool.Sum(w => w.Frames) * OnlineMatch.Devices / elapsed.TotalSeconds:F0} device frames/s");
