@@ -74,19 +74,23 @@ internal sealed class OnlineTable : IAsyncDisposable
         return table;
     }
 
+    /// <summary>A table of devices, none added yet, whose server is whatever answers at <paramref name="address"/>.</summary>
+    public static OnlineTable Against(Uri address) => new(address);
+
     public static MultiplayerManager Multiplayer(MenuDevice device) => device.World.Instances.Get<MultiplayerManager>()!;
 
     public static StartOnlineGame? Driver(MenuDevice device) => device.Main.GamePlayBoard?.GetComponent<StartOnlineGame>();
 
     /// <param name="dataDirectory">The device's own folder, for a device that comes back later as the same one.</param>
     /// <param name="instance">Which window of its machine the device is; by default the next number.</param>
-    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null)
+    /// <param name="locator">How the device finds its server; by default the table's address.</param>
+    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null, IRoomServerLocator? locator = null)
     {
         int number = instance ?? Devices.Count + 1;
         var log = new TestLog();
         var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, services: services =>
         {
-            services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
+            services.Set<IRoomServerLocator>(locator ?? new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
         });
         var menu = MenuDevice.Launch(seed ?? number, device);
