@@ -77,6 +77,14 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
         return await RecordRows.ReadAllAsync(reader, cancellation);
     }
 
+    public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand(LeaderRows.Query);
+        command.Parameters.Add(new NpgsqlParameter("limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await LeaderRows.ReadAllAsync(reader, cancellation);
+    }
+
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using (var insert = _source.CreateCommand(

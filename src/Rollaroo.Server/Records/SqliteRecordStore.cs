@@ -96,6 +96,16 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
         return await RecordRows.ReadAllAsync(reader, cancellation);
     }
 
+    public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = LeaderRows.Query;
+        command.Parameters.AddWithValue("@limit", limit);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await LeaderRows.ReadAllAsync(reader, cancellation);
+    }
+
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using var connection = Open();
