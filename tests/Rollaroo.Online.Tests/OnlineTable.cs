@@ -57,9 +57,12 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Starts the server (again, on the same records) at the table's address, or a free port the first time.</summary>
     public async Task StartServerAsync(params string[] serverSettings)
     {
-        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
+        // The devices' clocks run many times faster than a person plays, and every device of every table signs in from
+        // this one address: the server's call and HTTP limits are raised to match.
         var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
             "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Records:DataDirectory=" + ServerData,
+            "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
+            "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
             "--Auth:PasswordIterations=1000", .. serverSettings]);
         await server.StartAsync();
         _server = server;

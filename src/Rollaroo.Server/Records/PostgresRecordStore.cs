@@ -150,6 +150,30 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
     public Task<Account?> GetAccountAsync(string id, CancellationToken cancellation) =>
         ReadAccountAsync("id", id, cancellation);
 
+    public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand(AccountRows.KeysQuery);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await AccountRows.ReadKeysAsync(reader, cancellation);
+    }
+
+    public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand(AccountRows.RekeyCommand);
+        command.Parameters.Add(new NpgsqlParameter("id", id));
+        command.Parameters.Add(new NpgsqlParameter("old", oldKey));
+        command.Parameters.Add(new NpgsqlParameter("new", newKey));
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+        {
+            // Another server gave the key to an account in the meantime.
+            return false;
+        }
+    }
+
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {
         await using var command = _source.CreateCommand("SELECT valid_from_ms FROM tokens_valid_from WHERE user_id = $1");

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
 using Rollaroo.Server.Auth;
+using Rollaroo.Server.Limits;
 
 namespace Rollaroo.Server.Records;
 
@@ -19,7 +20,7 @@ internal static class RecordEndpoints
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/db/{**path}", GetAsync);
-        routes.MapPut("/db/{**path}", PutAsync);
+        routes.MapPut("/db/{**path}", PutAsync).RequireRateLimiting(HttpLimits.RecordWrites);
     }
 
     private static async Task GetAsync(HttpContext context, string? path, IRecordStore store, IOptions<RecordOptions> options)
@@ -102,10 +103,8 @@ internal static class RecordEndpoints
             return;
         }
 
-        var body = await Http.ReadBodyAsync(context, RecordOptions.MaxBodyBytes);
-        if (body is null)
+        if (await Http.ReadJsonBodyAsync(context, RecordOptions.MaxBodyBytes) is not { } body)
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, $"the body is over {RecordOptions.MaxBodyBytes} bytes");
             return;
         }
 

@@ -45,6 +45,7 @@ public static class RecordServiceExtensions
             return new TokenSigner(key, provider.GetRequiredService<AuthClock>().Time, options.TokenLifetime);
         });
         services.AddSingleton<Sessions>();
+        services.AddHostedService<AccountKeys>();
         services.TryAddSingleton<AccountIds>();
 
         // Whatever the configured levels, request lines stay out of every log: each rule added last wins over
