@@ -196,8 +196,9 @@ public sealed class RoomClient : IAsyncDisposable
             var answer = await InvokeAsync<RoomSnapshot?>(method, arguments, cancellationToken);
             if (Answers.Of(answer) is { } problem)
             {
-                // The server may have seated this client all the same: give the place up, then say why.
-                await LeaveQuietlyAsync();
+                // The server may have seated this client all the same: give the place up (without waiting for a server
+                // that may never answer), and say why now.
+                _ = LeaveQuietlyAsync();
                 throw Answers.Unusable(method, problem);
             }
 

@@ -7,7 +7,8 @@ namespace Rollaroo.Server.Limits;
 /// <summary>
 /// The HTTP endpoints' rate limits, on ASP.NET Core's rate limiting: one policy per limit of
 /// <see cref="HttpLimitOptions"/>, partitioned by remote address; the per-name limit is <see cref="NameAttempts"/>.
-/// A request beyond its limit counts as well and is answered by <see cref="TooManyRequests"/>.
+/// A request beyond its limit is answered by <see cref="TooManyRequests"/> and takes no permit: a client that waits
+/// as Retry-After says is served again.
 /// </summary>
 public static class HttpLimits
 {

@@ -14,8 +14,14 @@ internal sealed class NameAttempts(IOptions<HttpLimitOptions> options) : IAsyncD
     private readonly PartitionedRateLimiter<string> _limiter = PartitionedRateLimiter.Create<string, string>(
         key => RateLimitPartition.GetTokenBucketLimiter(key, _ => options.Value.NameAttempts.ToBucket()), StringComparer.Ordinal);
 
-    /// <summary>A lease for one more try at the name; not acquired when the name has had its tries for now.</summary>
-    public RateLimitLease Try(string nameKey) => _limiter.AttemptAcquire(nameKey);
+    /// <summary>
+    /// A lease for one more try at the name; not acquired when the name has had its tries for now. A key beyond any
+    /// account name's length counts by its start, so that a flood of long made-up names keeps little in memory.
+    /// </summary>
+    public RateLimitLease Try(string nameKey) => _limiter.AttemptAcquire(nameKey.Length <= MaxKeyLength ? nameKey : nameKey[..MaxKeyLength]);
+
+    // Room for 24 characters that fold and look-alike map into several each.
+    private const int MaxKeyLength = 128;
 
     public ValueTask DisposeAsync() => _limiter.DisposeAsync();
 }
