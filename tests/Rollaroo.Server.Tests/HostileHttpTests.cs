@@ -185,6 +185,15 @@ public sealed class HostileHttpTests
         }
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("::ffff:192.0.2.7", "192.0.2.7")]
+    [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2:ffff:ffff:ffff:ffff", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    public void An_address_counts_as_itself_and_an_IPv6_one_by_its_64_network(string address, string countsAs) =>
+        Assert.Equal(countsAs, RemoteAddress.Key(IPAddress.Parse(address)));
+
     private sealed record Attack(
         string[] Settings, Func<LiveServer, RecordClient, Task<(HttpStatusCode, string)>> Run, HttpStatusCode Refusal, string Error,
         Func<RecordClient, Task> Honest);
