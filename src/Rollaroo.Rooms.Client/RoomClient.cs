@@ -23,6 +23,12 @@ public sealed class RoomClient : IAsyncDisposable
     private readonly List<Action> _held = [];
     private int _pendingJoins;
 
+    // Why this client closed the connection itself: a notification it could not use.
+    private volatile RoomException? _rejection;
+
+    // Closed, and Disconnected handed on: guarded by _gate.
+    private bool _closed;
+
     public RoomClient(Uri serverAddress, RoomProtocol protocol = RoomProtocol.MessagePack, Action<IHubConnectionBuilder>? configure = null)
     {
         var hubAddress = new Uri(serverAddress, HubNames.Path.TrimStart('/'));
@@ -38,18 +44,27 @@ public sealed class RoomClient : IAsyncDisposable
 
         configure?.Invoke(builder);
         _connection = builder.Build();
-        _connection.On<PlayerInfo>(HubNames.PlayerEntered, player => Deliver(() => PlayerEntered?.Invoke(player)));
+        _connection.On<PlayerInfo>(HubNames.PlayerEntered, player =>
+            Deliver(HubNames.PlayerEntered, Answers.Of(player), () => PlayerEntered?.Invoke(player)));
         _connection.On<int, bool>(HubNames.PlayerActivityChanged, (joinNumber, isInactive) => Deliver(() => PlayerActivityChanged?.Invoke(joinNumber, isInactive)));
         _connection.On<int>(HubNames.PlayerLeft, joinNumber => Deliver(() => PlayerLeft?.Invoke(joinNumber)));
         _connection.On<int>(HubNames.MasterChanged, joinNumber => Deliver(() => MasterChanged?.Invoke(joinNumber)));
-        _connection.On<int, Dictionary<string, RoomValue>>(HubNames.PlayerPropertiesChanged,
-            (joinNumber, changed) => Deliver(() => PlayerPropertiesChanged?.Invoke(joinNumber, changed)));
-        _connection.On<Dictionary<string, RoomValue>>(HubNames.RoomPropertiesChanged, changed => Deliver(() => RoomPropertiesChanged?.Invoke(changed)));
-        _connection.On<RoomEvent>(HubNames.EventReceived, roomEvent => Deliver(() => EventReceived?.Invoke(roomEvent)));
+        _connection.On<int, Dictionary<string, RoomValue>>(HubNames.PlayerPropertiesChanged, (joinNumber, changed) =>
+            Deliver(HubNames.PlayerPropertiesChanged, Answers.Of(changed, "the changed properties"), () => PlayerPropertiesChanged?.Invoke(joinNumber, changed)));
+        _connection.On<Dictionary<string, RoomValue>>(HubNames.RoomPropertiesChanged, changed =>
+            Deliver(HubNames.RoomPropertiesChanged, Answers.Of(changed, "the changed properties"), () => RoomPropertiesChanged?.Invoke(changed)));
+        _connection.On<RoomEvent>(HubNames.EventReceived, roomEvent =>
+            Deliver(HubNames.EventReceived, Answers.Of(roomEvent), () => EventReceived?.Invoke(roomEvent)));
         _connection.On<string>(HubNames.RemovedFromRoom, reason => Deliver(() => RemovedFromRoom?.Invoke(reason)));
         _connection.Closed += exception =>
         {
-            Deliver(() => Disconnected?.Invoke(exception));
+            var cause = exception ?? _rejection;
+            lock (_gate)
+            {
+                _closed = true;
+                _callbacks.Writer.TryWrite(() => Disconnected?.Invoke(cause));
+            }
+
             return Task.CompletedTask;
         };
         _pump = Task.Run(PumpAsync);
@@ -79,7 +94,11 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>The server took this client out of its room (another connection of the same player took the place).</summary>
     public event Action<string>? RemovedFromRoom;
 
-    /// <summary>The connection is closed: by the server, the network, or <see cref="DisposeAsync"/>.</summary>
+    /// <summary>
+    /// The connection is closed: by the server, the network, or <see cref="DisposeAsync"/>; or by this client, after a
+    /// notification it could not use (the exception is then a <see cref="RoomException"/> with
+    /// <see cref="RoomErrors.BadAnswer"/>, and no notification after that one is delivered).
+    /// </summary>
     public event Action<Exception?>? Disconnected;
 
     /// <summary>An event handler threw; the exception is handed here and the next events still fire.</summary>
@@ -92,10 +111,17 @@ public sealed class RoomClient : IAsyncDisposable
     {
         if (_connection.State == HubConnectionState.Disconnected)
         {
+            lock (_gate)
+            {
+                _closed = false;
+                _rejection = null;
+            }
+
             await _connection.StartAsync(cancellationToken);
         }
 
-        return await InvokeAsync<Welcome>(HubNames.Connect, [version, userId, nickName], cancellationToken);
+        var welcome = await InvokeAsync<Welcome?>(HubNames.Connect, [version, userId, nickName], cancellationToken);
+        return Answers.Of(welcome) is { } problem ? throw Answers.Unusable(HubNames.Connect, problem) : welcome!;
     }
 
     public Task SetNickNameAsync(string nickName, CancellationToken cancellationToken = default) =>
@@ -168,16 +194,28 @@ public sealed class RoomClient : IAsyncDisposable
         }
 
         RoomSnapshot? snapshot = null;
+        var closedFirst = false;
         try
         {
-            snapshot = await InvokeAsync<RoomSnapshot>(method, arguments, cancellationToken);
-            return snapshot;
+            var answer = await InvokeAsync<RoomSnapshot?>(method, arguments, cancellationToken);
+            if (Answers.Of(answer) is { } problem)
+            {
+                // The server may have seated this client all the same: give the place up (without waiting for a server
+                // that may never answer), and say why now.
+                _ = LeaveQuietlyAsync();
+                throw Answers.Unusable(method, problem);
+            }
+
+            snapshot = answer!;
         }
         finally
         {
             lock (_gate)
             {
-                if (snapshot is not null)
+                // A join answered as the connection closed is lost with it: once Disconnected is on its way, no room
+                // may follow it, so every join ends in Joined before Disconnected or in a refusal.
+                closedFirst = snapshot is not null && _closed;
+                if (snapshot is not null && !_closed)
                 {
                     _callbacks.Writer.TryWrite(() => Joined?.Invoke(snapshot));
                     foreach (var cached in snapshot.CachedEvents)
@@ -188,7 +226,7 @@ public sealed class RoomClient : IAsyncDisposable
 
                 if (--_pendingJoins == 0)
                 {
-                    foreach (var held in _held)
+                    foreach (var held in _closed ? [] : _held)
                     {
                         _callbacks.Writer.TryWrite(held);
                     }
@@ -197,6 +235,10 @@ public sealed class RoomClient : IAsyncDisposable
                 }
             }
         }
+
+        return closedFirst
+            ? throw new RoomException(RoomErrors.NotConnected, $"The connection closed as {method} was answered.")
+            : snapshot;
     }
 
     private async Task InvokeAsync(string method, object?[] arguments, CancellationToken cancellationToken)
@@ -223,9 +265,42 @@ public sealed class RoomClient : IAsyncDisposable
         }
     }
 
+    private async Task LeaveQuietlyAsync()
+    {
+        try
+        {
+            await _connection.InvokeCoreAsync(HubNames.LeaveRoom, [false]);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // Not in a room after all, or the connection is gone: either way there is no place to give up.
+        }
+    }
+
+    /// <summary>
+    /// A notification the client can use is delivered; one it cannot (<paramref name="problem"/> says why) closes the
+    /// connection, since the room as this client knows it can no longer be trusted.
+    /// </summary>
+    private void Deliver(string notification, string? problem, Action callback)
+    {
+        if (problem is null)
+        {
+            Deliver(callback);
+            return;
+        }
+
+        _rejection ??= new RoomException(RoomErrors.BadAnswer, $"The server sent a {notification} that cannot be used: {problem}.");
+        _ = _connection.StopAsync();
+    }
+
     /// <summary>Notifications that arrive while a join is under way belong after it: they are held until its answer.</summary>
     private void Deliver(Action callback)
     {
+        if (_rejection is not null)
+        {
+            return;
+        }
+
         lock (_gate)
         {
             if (_pendingJoins > 0)

@@ -57,9 +57,12 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Starts the server (again, on the same records) at the table's address, or a free port the first time.</summary>
     public async Task StartServerAsync(params string[] serverSettings)
     {
-        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
+        // The devices' clocks run many times faster than a person plays, and every device of every table signs in from
+        // this one address: the server's call and HTTP limits are raised to match.
         var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
             "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Records:DataDirectory=" + ServerData,
+            "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
+            "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
             "--Auth:PasswordIterations=1000", .. serverSettings]);
         await server.StartAsync();
         _server = server;
@@ -74,22 +77,26 @@ internal sealed class OnlineTable : IAsyncDisposable
         return table;
     }
 
+    /// <summary>A table of devices, none added yet, whose server is whatever answers at <paramref name="address"/>.</summary>
+    public static OnlineTable Against(Uri address) => new(address);
+
     public static MultiplayerManager Multiplayer(MenuDevice device) => device.World.Instances.Get<MultiplayerManager>()!;
 
     public static StartOnlineGame? Driver(MenuDevice device) => device.Main.GamePlayBoard?.GetComponent<StartOnlineGame>();
 
     /// <param name="dataDirectory">The device's own folder, for a device that comes back later as the same one.</param>
     /// <param name="instance">Which window of its machine the device is; by default the next number.</param>
+    /// <param name="locator">How the device finds its server; by default the table's address.</param>
     /// <param name="delivery">Holds back what the room server sends this device when the test says so.</param>
     public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null,
-        HeldDelivery? delivery = null)
+        IRoomServerLocator? locator = null, HeldDelivery? delivery = null)
     {
         int number = instance ?? Devices.Count + 1;
         var log = new TestLog();
         var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(TestDevices.Epoch);
         var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, time: time, services: services =>
         {
-            services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
+            services.Set<IRoomServerLocator>(locator ?? new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
             if (delivery is not null)
             {

@@ -18,6 +18,13 @@ internal sealed class LiveServer : IAsyncDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// The HTTP rate limits raised far above what any test asks for in a row from its one address; a test of a limit
+    /// sets its own, which wins.
+    /// </summary>
+    public static readonly string[] Unthrottled =
+        [.. new[] { "Logins", "Registrations", "NameAttempts", "GuestSignIns", "RecordWrites" }.Select(limit => $"--RateLimits:{limit}:Permits=100000")];
+
     private readonly WebApplication _app;
     private readonly List<Device> _devices = [];
 
@@ -40,7 +47,8 @@ internal sealed class LiveServer : IAsyncDisposable
     public LogBook Log { get; }
 
     /// <summary>
-    /// Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5". Without a
+    /// Starts a server; <paramref name="settings"/> are configuration overrides such as "Rooms:CallBurst=5" (the HTTP
+    /// rate limits are <see cref="Unthrottled"/> unless a setting says otherwise). Without a
     /// "Records:DataDirectory" setting the server gets a fresh data folder of its own, removed with it.
     /// </summary>
     public static Task<LiveServer> StartAsync(params string[] settings) => StartCoreAsync(null, null, settings);
@@ -57,7 +65,7 @@ internal sealed class LiveServer : IAsyncDisposable
         var log = new LogBook();
         var ownData = settings.Any(setting => setting.StartsWith("Records:DataDirectory=", StringComparison.Ordinal)) ? null : new TempFolder();
         string[] args = ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Rollaroo=Information",
-            "--Auth:PasswordIterations=" + AuthOptions.MinimumPasswordIterations,
+            "--Auth:PasswordIterations=" + AuthOptions.MinimumPasswordIterations, .. Unthrottled,
             .. ownData is null ? Array.Empty<string>() : ["--Records:DataDirectory=" + ownData.Path],
             .. settings.Select(setting => "--" + setting)];
         WebApplication app;

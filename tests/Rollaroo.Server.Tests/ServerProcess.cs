@@ -44,7 +44,7 @@ internal sealed partial class ServerProcess : IAsyncDisposable
             start.ArgumentList.Add(argument);
         }
 
-        foreach (var setting in settings)
+        foreach (var setting in LiveServer.Unthrottled.Select(argument => argument[2..]).Concat(settings))
         {
             var split = setting.IndexOf('=', StringComparison.Ordinal);
             start.Environment[setting[..split].Replace(":", "__", StringComparison.Ordinal)] = setting[(split + 1)..];

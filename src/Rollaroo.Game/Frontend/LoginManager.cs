@@ -3,6 +3,7 @@ using System.Text;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Input;
 using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Online.Payloads;
@@ -13,9 +14,11 @@ namespace Rollaroo.Game.Frontend;
 /// <summary>
 /// The login screen of the splash scene. It waits for the room service, then lets the user in as a guest or with
 /// an account (a returning account user goes straight in); either way it looks the user's record up, makes it
-/// when there is none, copies the totals into the score holder and loads the game screen.
+/// when there is none, copies the totals into the score holder and loads the game screen. However the room service
+/// fails (no server, or a server whose answers the game cannot use), the screen never waits for nothing: it offers
+/// to try again or to play offline, and the back key plays offline.
 /// </summary>
-public class LoginManager : Component
+public class LoginManager : Component, IBackHandler
 {
     public const string LoginKey = "Login";
     public const string AccessTokenKey = "AccessToken";
@@ -89,6 +92,13 @@ public class LoginManager : Component
 
     protected override void Update()
     {
+        // An attempt that failed before this screen was there, or whose failure no event told, leaves the loading
+        // panel waiting for nothing: say so now.
+        if (LoadingPanel is { ActiveSelf: true } && FailedToConnect is { ActiveSelf: false } && Rooms is { IsConnected: false, IsConnecting: false })
+        {
+            ShowFailedToConnect();
+        }
+
         if (ConnectionStatus is not null)
         {
             ConnectionStatus.Value = Rooms switch
@@ -111,7 +121,29 @@ public class LoginManager : Component
             InitializeAlreadyLogin();
         }
 
+        FailedToConnect?.SetActive(false);
         HideLoadingPanel();
+    }
+
+    /// <summary>
+    /// The back key on this screen: while it waits for the room service, stop waiting and offer the way on without
+    /// it; while it offers that, play offline. With the buttons showing it has nothing to do.
+    /// </summary>
+    public bool OnBack()
+    {
+        if (FailedToConnect is { ActiveSelf: true })
+        {
+            PlayOffline();
+            return true;
+        }
+
+        if (LoadingPanel is { ActiveSelf: true } && !_sceneRequested)
+        {
+            ShowFailedToConnect();
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>The room service is lost while this screen shows: say so, and offer to try again or to play offline.</summary>
@@ -130,6 +162,11 @@ public class LoginManager : Component
         LoadingPanel?.SetActive(true);
         SetOffButton();
         Rooms?.Reconnect();
+        if (Rooms is { IsConnected: true })
+        {
+            // It came back while the panel showed: nothing to wait for.
+            OnConnected();
+        }
     }
 
     /// <summary>

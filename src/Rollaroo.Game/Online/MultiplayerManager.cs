@@ -19,6 +19,9 @@ public class MultiplayerManager : Component
 
     public const string InfoKey = "Info";
 
+    /// <summary>What the player is told when the server answers a join with a room the game cannot use.</summary>
+    public const string UnusableRoomToast = "The game server sent a room this game cannot use";
+
     /// <summary>Codes are seven digits, never starting with 0.</summary>
     public const int LowestCode = 1_000_000;
     public const int CodeLimit = 10_000_000;
@@ -196,6 +199,10 @@ public class MultiplayerManager : Component
         {
             Stack?.showToastOnUiThread("No Internet Connection");
         }
+        else if (code == RoomErrors.BadAnswer)
+        {
+            Stack?.showToastOnUiThread(UnusableRoomToast);
+        }
         else
         {
             Main?.WrongRoomCode();
@@ -215,7 +222,12 @@ public class MultiplayerManager : Component
             return;
         }
 
-        Stack?.showToastOnUiThread(code == RoomErrors.NotConnected ? "No Internet Connection" : "Could not make the room");
+        Stack?.showToastOnUiThread(code switch
+        {
+            RoomErrors.NotConnected => "No Internet Connection",
+            RoomErrors.BadAnswer => UnusableRoomToast,
+            _ => "Could not make the room",
+        });
         ManualyCreatedRoom = "";
         Stack?.GameOver();
     }

@@ -23,4 +23,10 @@ public static class RoomErrors
     public const string ValueTooLarge = "value-too-large";
     public const string CacheFull = "cache-full";
     public const string Throttled = "throttled";
+
+    /// <summary>
+    /// Never sent by the server: the client's own code for an answer or notification it cannot use (a snapshot
+    /// without options, a missing table, a player missing from its own room).
+    /// </summary>
+    public const string BadAnswer = "bad-answer";
 }

@@ -77,6 +77,14 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
         return await RecordRows.ReadAllAsync(reader, cancellation);
     }
 
+    public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand(LeaderRows.Query);
+        command.Parameters.Add(new NpgsqlParameter("limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await LeaderRows.ReadAllAsync(reader, cancellation);
+    }
+
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using (var insert = _source.CreateCommand(
@@ -141,6 +149,30 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
     public Task<Account?> GetAccountAsync(string id, CancellationToken cancellation) =>
         ReadAccountAsync("id", id, cancellation);
+
+    public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand(AccountRows.KeysQuery);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await AccountRows.ReadKeysAsync(reader, cancellation);
+    }
+
+    public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
+    {
+        await using var command = _source.CreateCommand(AccountRows.RekeyCommand);
+        command.Parameters.Add(new NpgsqlParameter("id", id));
+        command.Parameters.Add(new NpgsqlParameter("old", oldKey));
+        command.Parameters.Add(new NpgsqlParameter("new", newKey));
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+        {
+            // Another server gave the key to an account in the meantime.
+            return false;
+        }
+    }
 
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {

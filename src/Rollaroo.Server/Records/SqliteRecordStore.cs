@@ -96,6 +96,16 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
         return await RecordRows.ReadAllAsync(reader, cancellation);
     }
 
+    public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = LeaderRows.Query;
+        command.Parameters.AddWithValue("@limit", limit);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await LeaderRows.ReadAllAsync(reader, cancellation);
+    }
+
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using var connection = Open();
@@ -164,6 +174,34 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
 
     public Task<Account?> GetAccountAsync(string id, CancellationToken cancellation) =>
         ReadAccountAsync("id", id, cancellation);
+
+    public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = AccountRows.KeysQuery;
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await AccountRows.ReadKeysAsync(reader, cancellation);
+    }
+
+    public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = AccountRows.RekeyCommand;
+        command.Parameters.AddWithValue("@id", id);
+        command.Parameters.AddWithValue("@old", oldKey);
+        command.Parameters.AddWithValue("@new", newKey);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        {
+            // SQLITE_CONSTRAINT: another writer gave the key to an account in the meantime.
+            return false;
+        }
+    }
 
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {
