@@ -273,16 +273,16 @@ internal sealed class OnlineMatch
             return;
         }
 
-        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Dice1 == 0)
+        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Roll == 0)
         {
             int turn = device.Driver?.CurrentTurn ?? 0;
             _presses[(turn, (_rollTurn[index] == turn ? _rollsThisTurn[index] : 0) + 1)] = Stopwatch.GetTimestamp();
-            online.PressDiceButton();
+            online.RollOwnDie();
         }
-        else if (board.PlayerTurn == Player.Player1 && board.Dice1 != 0 && !board.IsDice1IsMovable && !board.IsDice1IsMoved
-                 && board.MovableVuzudod.Count > 1)
+        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken && !board.RollUsed
+                 && board.MovableTokens.Count > 1)
         {
-            online.TapOwnToken(board.MovableVuzudod[^1]);
+            online.TapOwnToken(board.MovableTokens[^1]);
         }
     }
 

@@ -11,12 +11,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class AdManager : Component
 {
-    public static AdManager? instance
-    {
-        get => World.Current.Instances.Get<AdManager>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public IBannerAd? bannerView;
     public IInterstitialAd? interstitial;
     public IRewardedVideoAd? rewardBasedVideo;
@@ -120,10 +114,6 @@ public class AdManager : Component
     {
         rewardBasedVideo = Client?.RewardedVideo(World);
         rewardBasedVideo?.Load(adUnitIdRewardVideo);
-    }
-
-    public void RequestNativeExpressAdView()
-    {
     }
 
     /// <summary>Shows the interstitial if one is ready, and in every case asks for the next.</summary>

@@ -15,12 +15,6 @@ public class DailyReward : Component
 
     public static readonly string[] ClaimKeys = ["year", "month", "day", "hour", "minit", "second"];
 
-    public static DailyReward? instance
-    {
-        get => World.Current.Instances.Get<DailyReward>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public int hourRemain = 24;
     public int minitRemain = 59;
     public bool showTimeCounter;

@@ -8,12 +8,6 @@ namespace Rollaroo.Game.Frontend;
 /// <summary>The input switch, alive across scenes: turns the interface's event dispatcher off for a while and on again.</summary>
 public class InputController : Component
 {
-    public static InputController? instace
-    {
-        get => World.Current.Instances.Get<InputController>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The event dispatcher that delivers taps to buttons.</summary>
     public InputRouter? input;
 

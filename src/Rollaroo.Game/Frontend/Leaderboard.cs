@@ -32,12 +32,12 @@ public class Leaderboard : Component
         for (int i = 0; i < users.Count && i <= 9 && i < PlayerName.Count; i++)
         {
             var user = users[i];
-            LoadFBDP(user.AccessToken, PlayerProfile[i]);
+            LoadProfilePicture(user.AccessToken, PlayerProfile[i]);
             PlayerName[i].Value = user.UserName;
             WinCount[i].Value = WinsCaption + user.TotalWinningHands.ToString(CultureInfo.InvariantCulture);
         }
     }
 
-    public void LoadFBDP(string userID, Image Profile) =>
+    public void LoadProfilePicture(string userID, Image Profile) =>
         ProfilePictures.Show(this, userID, Profile, World.Instances.Get<MainScreen>()?.Guest ?? ProfilePictures.GuestSprite);
 }

@@ -191,7 +191,7 @@ public class LoginManager : Component
         if (SignIn is not { } signIn)
         {
             SetOnButton();
-            Stack?.showToastOnUiThread("Signing in needs the game server");
+            Stack?.ShowToast("Signing in needs the game server");
             return;
         }
 
@@ -258,7 +258,7 @@ public class LoginManager : Component
         {
             GameLog.NameFailed(World.Log);
             SetOnButton();
-            Stack?.showToastOnUiThread("Could not read your profile");
+            Stack?.ShowToast("Could not read your profile");
             return;
         }
 

@@ -43,14 +43,14 @@ public partial class MainScreen
             LeaderBoard.Interactable = false;
         }
 
-        LoadFBDP(Stack?.user_id ?? "", UserProfile);
+        LoadProfilePicture(Stack?.user_id ?? "", UserProfile);
         Score?.ReloadRecord();
         GetUsers();
         HandleRemoteUpdate();
     }
 
     /// <summary>Shows the user: the guest picture and "Login" for a guest, else "Logout" and the account's picture.</summary>
-    public void LoadFBDP(string userID, Image? Profile)
+    public void LoadProfilePicture(string userID, Image? Profile)
     {
         if (userID.Length == 0)
         {
@@ -72,7 +72,7 @@ public partial class MainScreen
     /// <summary>Reads every record; the signed-in users among them, most wins first, become the leaderboard.</summary>
     public void GetUsers()
     {
-        var address = (Score?.FirebaseURL ?? "/db/users/") + ".json";
+        var address = (Score?.RecordsPath ?? "/db/users/") + ".json";
         Web.Get(World, address, answer =>
         {
             if (Element.IsDestroyed || !answer.IsSuccess || ReadUsers(answer.Text) is not { } users)

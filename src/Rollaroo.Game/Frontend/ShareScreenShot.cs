@@ -19,12 +19,6 @@ public class ShareScreenShot : Component
     public const string TextLead = "Rollaroo Download Now ";
     public const string LinkCopied = "Download link copied to the clipboard";
 
-    public static ShareScreenShot? Instance
-    {
-        get => World.Current.Instances.Get<ShareScreenShot>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The text that goes with the picture: the lead and this game's store page.</summary>
     public string ShareText => TextLead + (World.Services.Get<GameLinks>() ?? new GameLinks()).PlayLink;
 
@@ -68,10 +62,10 @@ public class ShareScreenShot : Component
         GameLog.Sharing(World.Log, destination);
         var outcome = World.Services.Get<IShareTarget>()?.Share(new ShareRequest(destination, ShareText, Subject, MediaType))
             ?? ShareOutcome.None;
-        Stack?.showToastOnUiThread("Screenshot saved to " + destination);
+        Stack?.ShowToast("Screenshot saved to " + destination);
         if (outcome.HasFlag(ShareOutcome.TextCopied))
         {
-            Stack?.showToastOnUiThread(LinkCopied);
+            Stack?.ShowToast(LinkCopied);
         }
 
         yield return Wait.NextFrame;
@@ -119,6 +113,6 @@ public class ShareScreenShot : Component
     private void Fail(string reason)
     {
         GameLog.ScreenshotNotSaved(World.Log, reason);
-        Stack?.showToastOnUiThread("Could not save the screenshot");
+        Stack?.ShowToast("Could not save the screenshot");
     }
 }

@@ -43,7 +43,7 @@ public class MultiplayerManager : Component
     public int LivePlayer;
 
     /// <summary>The code room this device made or joined; empty when none.</summary>
-    public string ManualyCreatedRoom = "";
+    public string ManuallyCreatedRoom = "";
 
     /// <summary>Who this device is to the others (its player property "Info"): the record's key.</summary>
     public string OnlineIdentity = "";
@@ -125,8 +125,8 @@ public class MultiplayerManager : Component
     /// <summary>Joins the code room of the typed code, for the chosen size.</summary>
     public void JoinRoomWithCode(string RoomName)
     {
-        ManualyCreatedRoom = RoomName + SizeSuffix;
-        _service?.JoinRoom(ManualyCreatedRoom);
+        ManuallyCreatedRoom = RoomName + SizeSuffix;
+        _service?.JoinRoom(ManuallyCreatedRoom);
     }
 
     /// <summary>Players connected to the game, as the server last counted them.</summary>
@@ -144,16 +144,16 @@ public class MultiplayerManager : Component
     private void CreateCodeRoom()
     {
         int code = World.Random.Range(LowestCode, CodeLimit);
-        ManualyCreatedRoom = CodeRoomName(code, RoomPlayer);
-        _service?.CreateRoom(ManualyCreatedRoom, RoomOptions.Code(RoomPlayer));
+        ManuallyCreatedRoom = CodeRoomName(code, RoomPlayer);
+        _service?.CreateRoom(ManuallyCreatedRoom, RoomOptions.Code(RoomPlayer));
         Main?.ShowRoomCode(code.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnConnected()
     {
-        if (ManualyCreatedRoom.Length > 0)
+        if (ManuallyCreatedRoom.Length > 0)
         {
-            _service?.RejoinRoom(ManualyCreatedRoom);
+            _service?.RejoinRoom(ManuallyCreatedRoom);
         }
 
         Main?.CheckingLivePlayerNow();
@@ -169,7 +169,7 @@ public class MultiplayerManager : Component
 
     private void Lost()
     {
-        Stack?.showToastOnUiThread("No Internet Connection");
+        Stack?.ShowToast("No Internet Connection");
         World.Instances.Get<LoginManager>()?.ShowFailedToConnect();
     }
 
@@ -194,14 +194,14 @@ public class MultiplayerManager : Component
     {
         if (code == RoomErrors.NotConnected)
         {
-            Stack?.showToastOnUiThread("No Internet Connection");
+            Stack?.ShowToast("No Internet Connection");
         }
         else
         {
             Main?.WrongRoomCode();
         }
 
-        ManualyCreatedRoom = "";
+        ManuallyCreatedRoom = "";
         Stack?.GameOver();
     }
 
@@ -215,8 +215,8 @@ public class MultiplayerManager : Component
             return;
         }
 
-        Stack?.showToastOnUiThread(code == RoomErrors.NotConnected ? "No Internet Connection" : "Could not make the room");
-        ManualyCreatedRoom = "";
+        Stack?.ShowToast(code == RoomErrors.NotConnected ? "No Internet Connection" : "Could not make the room");
+        ManuallyCreatedRoom = "";
         Stack?.GameOver();
     }
 
@@ -263,7 +263,7 @@ public class MultiplayerManager : Component
 
         if ((RoomPlayer == 2 && LivePlayer == 1) || (RoomPlayer == 4 && LivePlayer == 3))
         {
-            board!.GetComponent<Players.WinVuzudodCollector>()?.OpponentLeftRoom();
+            board!.GetComponent<Players.FinishLine>()?.OpponentLeftRoom();
         }
 
         if (otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat)
@@ -274,7 +274,7 @@ public class MultiplayerManager : Component
         if (RoomPlayer == 4)
         {
             online.SetLeft(seat, true);
-            PutVuzudodAtHome(driver.OwnSeatNumber);
+            PutLeftSeatsTokensInYard(driver.OwnSeatNumber);
         }
         else
         {
@@ -295,7 +295,7 @@ public class MultiplayerManager : Component
     }
 
     /// <summary>Every left seat's tokens back on their yard places at once, and "Left" on the seat.</summary>
-    public void PutVuzudodAtHome(int LocalID)
+    public void PutLeftSeatsTokensInYard(int LocalID)
     {
         var board = Main?.GamePlayBoard;
         if (board?.GetComponent<OnlineGamePlay>() is not { } online || board.GetComponent<Match.Gameplay>() is not { } match)
@@ -333,9 +333,9 @@ public class MultiplayerManager : Component
             return;
         }
 
-        if (ManualyCreatedRoom.Length == 0 || !JoinedButNotStart || GoingLeftRoom)
+        if (ManuallyCreatedRoom.Length == 0 || !JoinedButNotStart || GoingLeftRoom)
         {
-            ManualyCreatedRoom = "";
+            ManuallyCreatedRoom = "";
             JoinedButNotStart = false;
             IsGameRunning = false;
             if (Main is { IsOnline: true })

@@ -50,12 +50,6 @@ public class StartOnlineGame : Component
     /// <summary>How much longer the seating waits for a seat number that has not come.</summary>
     public const double SeatingPatience = 10;
 
-    public static StartOnlineGame? Instance
-    {
-        get => World.Current.Instances.Get<StartOnlineGame>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The join numbers of the room's players, in order, as numbered for this match.</summary>
     public readonly List<int> PlayerNumbering = [];
 
@@ -125,12 +119,12 @@ public class StartOnlineGame : Component
 
         if (room.PlayerCount == multiplayer.RoomPlayer && room.IntProperty(TurnKey) == 0)
         {
-            RefreshUIViews();
+            NumberSeats();
         }
     }
 
     /// <summary>The own seat number is the rank of the own join number among everybody's; published as "PlayerNumber".</summary>
-    public void RefreshUIViews()
+    public void NumberSeats()
     {
         if (Service?.Room is not { } room)
         {
@@ -277,10 +271,10 @@ public class StartOnlineGame : Component
     }
 
     /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
-    public void MakeTurn(int Dice1) => Send(DiceCode, new Payloads.DiceValue(Dice1).Serialize());
+    public void MakeTurn(int Roll) => Send(DiceCode, new Payloads.DiceValue(Roll).Serialize());
 
     /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
-    public void MoveToken(string VuzudodName, int VuzudodIndex) => Send(TokenCode, new Payloads.Token(VuzudodName, VuzudodIndex).Serialize());
+    public void MoveToken(string tokenName, int tokenIndex) => Send(TokenCode, new Payloads.Token(tokenName, tokenIndex).Serialize());
 
     /// <summary>A roll or a choice of this device is on its way through the room: its time is not running out meanwhile.</summary>
     public bool AwaitsOwnMove => _moveSentAtStep == _turnSteps;
@@ -427,8 +421,8 @@ public class StartOnlineGame : Component
                 try
                 {
                     _pendingMoves.Enqueue(code == DiceCode
-                        ? new PendingMove(Payloads.DiceValue.Desserialize(bytes).Dice1, null, false)
-                        : new PendingMove(0, Payloads.Token.Desserialize(bytes), false));
+                        ? new PendingMove(Payloads.DiceValue.Deserialize(bytes).Roll, null, false)
+                        : new PendingMove(0, Payloads.Token.Deserialize(bytes), false));
                     _turnSteps++;
                 }
                 catch (Payloads.PayloadException e)
@@ -548,7 +542,7 @@ public class StartOnlineGame : Component
             DestroyReconnectObject();
         }
         else if (!service.IsConnected && !service.IsConnecting && !IsReconnectObjectActive && !multiplayer.IsGameRunning
-                 && multiplayer.ManualyCreatedRoom.Length > 0)
+                 && multiplayer.ManuallyCreatedRoom.Length > 0)
         {
             GenerateReconnectObject();
         }
@@ -578,7 +572,7 @@ public class StartOnlineGame : Component
     /// <summary>The reconnect panel's button: connect again; once connected the code room is joined again.</summary>
     public void ReconnectToTheServer()
     {
-        World.Instances.Get<StackManager>()?.showToastOnUiThread("ReconnectAndRejoin");
+        World.Instances.Get<StackManager>()?.ShowToast("ReconnectAndRejoin");
         Service?.Reconnect();
     }
 
@@ -604,9 +598,9 @@ public class StartOnlineGame : Component
             }
             else if (next.Token is { } token)
             {
-                online.IsVuzudodMovable(token.TokenName, token.TokenIndex, false);
+                online.TryMoveToken(token.TokenName, token.TokenIndex, false);
             }
-            else if (board.Dice1 == 0)
+            else if (board.Roll == 0)
             {
                 ApplyDice(next.Dice, online);
             }

@@ -11,14 +11,8 @@ namespace Rollaroo.Game.Players;
 /// Counts the tokens that reach home, records the order in which seats finish and decides when an
 /// offline match is over. The result screens themselves hang on <see cref="OpenResultScreen"/>.
 /// </summary>
-public class WinVuzudodCollector : Component
+public class FinishLine : Component
 {
-    public static WinVuzudodCollector? Instance
-    {
-        get => World.Current.Instances.Get<WinVuzudodCollector>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public List<Element> Player1 = [];
     public List<Element> Player2 = [];
     public List<Element> Player3 = [];
@@ -177,7 +171,7 @@ public class WinVuzudodCollector : Component
             UpdateScoreOnFireBase(Result);
         }
 
-        SetOffAllVuzudod();
+        HideAllTokens();
         if (Gameplay is { } match)
         {
             match.IsGameOver = true;
@@ -275,7 +269,7 @@ public class WinVuzudodCollector : Component
         {
             if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
             {
-                multiplayer.ManualyCreatedRoom = "";
+                multiplayer.ManuallyCreatedRoom = "";
             }
 
             driver.EndGame();
@@ -284,7 +278,7 @@ public class WinVuzudodCollector : Component
         World.Instances.Get<StackManager>()?.BackButtonPress();
     }
 
-    public void SetOffAllVuzudod()
+    public void HideAllTokens()
     {
         if (Gameplay is { } match)
         {
