@@ -162,7 +162,7 @@ internal sealed class BenchDevice
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
-        if (changed.TryGetValue(StartOnlineGame.TurnKey, out var turn) && turn.Int is { } counter)
+        if (changed.TryGetValue(RoomKeys.TurnKey, out var turn) && turn.Int is { } counter)
         {
             TurnBegins?.Invoke(this, counter);
         }

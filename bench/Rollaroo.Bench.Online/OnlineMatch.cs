@@ -262,7 +262,7 @@ internal sealed class OnlineMatch
 
     private static bool AtTurnOne(BenchDevice device) =>
         device.Multiplayer is { IsGameRunning: true } && device.TopPanel == "Gameplay" && device.PanelCount == 1
-        && device.Room?.IntProperty(Rollaroo.Game.Online.StartOnlineGame.TurnKey) == 1;
+        && device.Room?.IntProperty(Rollaroo.Game.Online.RoomKeys.TurnKey) == 1;
 
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.
     private void Play(int index)

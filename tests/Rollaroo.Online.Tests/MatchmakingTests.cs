@@ -127,7 +127,7 @@ public sealed class MatchmakingTests
 
         Assert.Equal(numbering, OnlineTable.Driver(first)!.PlayerNumbering);
         Assert.Equal(0, OnlineTable.Driver(late)!.OwnSeatNumber);
-        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(StartOnlineGame.TurnKey));
+        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(RoomKeys.TurnKey));
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class OnlineMatchTests
         foreach (var device in table.Devices)
         {
             var id = DeviceIdentity.Of(device.World);
-            device.Score.UpdateDataOnFirebase(new Rollaroo.Game.Online.Payloads.UserInformation(device.Stack.UserName, id, "Guest", 0, 0));
+            device.Score.SaveRecord(new Rollaroo.Game.Online.Payloads.UserInformation(device.Stack.UserName, id, "Guest", 0, 0));
             table.PumpUntilRecord(id, r => r.AccessToken == id, "the guest's record names the device");
         }
 

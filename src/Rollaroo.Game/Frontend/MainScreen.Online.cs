@@ -168,7 +168,7 @@ public partial class MainScreen
             label.Value = Code;
         }
 
-        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
+        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.TakeScreenshotAndShare());
         Bind(RoomCode, "Content/Cancel", () => Stack?.CloseButton());
         Stack?.Push(RoomCode);
     }

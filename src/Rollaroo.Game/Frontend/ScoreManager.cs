@@ -127,7 +127,7 @@ public class ScoreManager : Component
             RecordLoaded = true;
             if (unsaved || stored is null)
             {
-                UpdateDataOnFirebase(record);
+                SaveRecord(record);
             }
 
             done(record);
@@ -190,7 +190,7 @@ public class ScoreManager : Component
     /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody
     /// waits for the answer; a write that fails is logged and the next one replaces the record anyway.
     /// </summary>
-    public void UpdateDataOnFirebase(UserInformation Info)
+    public void SaveRecord(UserInformation Info)
     {
         var id = Info.LoginType == LoginManager.GuestKind ? DeviceIdentity.Of(World) : Info.AccessToken;
         if (id.Length == 0)

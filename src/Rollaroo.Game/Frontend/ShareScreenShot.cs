@@ -27,9 +27,9 @@ public class ShareScreenShot : Component
     protected override void Start() => World.Instances.Register(this);
 
     /// <summary>What the "Share" buttons do.</summary>
-    public void takeScreenShotAndShare() => StartRoutine(takeScreenshotAndSave());
+    public void TakeScreenshotAndShare() => StartRoutine(TakeScreenshotAndSave());
 
-    public IEnumerator<Wait> takeScreenshotAndSave()
+    public IEnumerator<Wait> TakeScreenshotAndSave()
     {
         // The picture is of what the player sees: the frame the tap happened in, drawn completely.
         yield return Wait.EndOfFrame;
@@ -53,11 +53,11 @@ public class ShareScreenShot : Component
 
         if (Save(png) is { } destination)
         {
-            StartRoutine(shareScreenshot(destination));
+            StartRoutine(ShareScreenshot(destination));
         }
     }
 
-    public IEnumerator<Wait> shareScreenshot(string destination)
+    public IEnumerator<Wait> ShareScreenshot(string destination)
     {
         GameLog.Sharing(World.Log, destination);
         var outcome = World.Services.Get<IShareTarget>()?.Share(new ShareRequest(destination, ShareText, Subject, MediaType))

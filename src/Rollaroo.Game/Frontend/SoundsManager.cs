@@ -14,9 +14,9 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class SoundsManager : Component
 {
-    public const string SoundKey = "Sound";
-    public const string MusicKey = "Music";
-    public const string VibrationKey = "Vibration";
+    public const string SoundKey = SettingsKeys.Sound;
+    public const string MusicKey = SettingsKeys.Music;
+    public const string VibrationKey = SettingsKeys.Vibration;
 
     /// <summary>How long a vibration shakes the board, and how far at most.</summary>
     public const double ShakeSeconds = 0.25;

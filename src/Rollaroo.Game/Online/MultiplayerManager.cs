@@ -17,8 +17,6 @@ public class MultiplayerManager : Component
     /// <summary>Devices only meet devices of the same version.</summary>
     public const string GameVersion = "0.5";
 
-    public const string InfoKey = "Info";
-
     /// <summary>Codes are seven digits, never starting with 0.</summary>
     public const int LowestCode = 1_000_000;
     public const int CodeLimit = 10_000_000;
@@ -182,7 +180,7 @@ public class MultiplayerManager : Component
         IsGameRunning = false;
         if (OnlineIdentity.Length > 0)
         {
-            _service?.SetPlayerProperties(new Dictionary<string, RoomValue> { [InfoKey] = RoomValue.Of(OnlineIdentity) });
+            _service?.SetPlayerProperties(new Dictionary<string, RoomValue> { [RoomKeys.InfoKey] = RoomValue.Of(OnlineIdentity) });
         }
 
         Driver?.PlayerNumbering.Clear();
@@ -266,7 +264,7 @@ public class MultiplayerManager : Component
             board!.GetComponent<Players.FinishLine>()?.OpponentLeftRoom();
         }
 
-        if (otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat)
+        if (otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat)
         {
             return;
         }
@@ -286,7 +284,7 @@ public class MultiplayerManager : Component
     public void ManageJoinPlayer(RoomMember otherPlayer)
     {
         if (Main?.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online
-            || otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
+            || otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
         {
             return;
         }

@@ -168,7 +168,7 @@ public class FinishLine : Component
 
         if (World.Instances.Get<MainScreen>()?.IsOnline == true)
         {
-            UpdateScoreOnFireBase(Result);
+            RecordMatchResult(Result);
         }
 
         HideAllTokens();
@@ -201,7 +201,7 @@ public class FinishLine : Component
     }
 
     /// <summary>One more match won (true) or lost in the user's record, written whole, and in the score holder.</summary>
-    public void UpdateScoreOnFireBase(bool Increase)
+    public void RecordMatchResult(bool Increase)
     {
         if (World.Instances.Get<ScoreManager>() is not { } score)
         {
@@ -223,7 +223,7 @@ public class FinishLine : Component
         var record = new Online.Payloads.UserInformation(stack?.UserName ?? "", accessToken, loginType,
             Increase ? score.WinningHands + 1 : score.WinningHands,
             Increase ? score.LosingHands : score.LosingHands + 1);
-        score.UpdateDataOnFirebase(record);
+        score.SaveRecord(record);
         if (Increase)
         {
             score.WinningHands++;
@@ -258,7 +258,7 @@ public class FinishLine : Component
         }
 
         screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(HomeAction);
-        screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(() => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
+        screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(() => World.Instances.Get<ShareScreenShot>()?.TakeScreenshotAndShare());
         World.Instances.Get<StackManager>()?.Push(screen);
     }
 
