@@ -131,10 +131,6 @@ public class AdManager : Component
 
     public void ShowRewardVideo() => rewardBasedVideo?.Show();
 
-    public void ShowBanner() => bannerView?.Show();
-
-    public void HideBanner() => bannerView?.Hide();
-
     private void Listen(IAd ad, bool on)
     {
         if (on)

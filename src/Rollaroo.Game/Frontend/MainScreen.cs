@@ -76,8 +76,6 @@ public partial class MainScreen : Component
         StartRoutine(ShowPanel());
     }
 
-    public void ModeSelectionPanel() => StartRoutine(ShowPanel());
-
     public IEnumerator<Wait> ShowPanel()
     {
         yield return Wait.NextFrame;

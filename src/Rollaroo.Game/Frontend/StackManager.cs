@@ -12,7 +12,6 @@ namespace Rollaroo.Game.Frontend;
 public class StackManager : Component
 {
     public const string GameScreen = "Game Screen";
-    public const string LoadingPath = "Loading";
 
     /// <summary>The open panels, the most recently opened on top.</summary>
     public readonly Stack<Element> stack = new();

@@ -28,7 +28,7 @@ internal sealed class ComputerDriver
     public IEnumerator<Wait> DriveComputerMove()
     {
         yield return Wait.Seconds(MoveDelaySeconds);
-        if (_match.IsPlayerHasPossibleDice(_match.Roll) && !_match.RollUsed && _match.PlayerTurn != Player.Player1)
+        if (_match.CanMoveWith(_match.Roll) && !_match.RollUsed && _match.PlayerTurn != Player.Player1)
         {
             _match.RollTaken = true;
             _match.StartRoutine(_match.MoveComputerToken(_match.Roll));

@@ -40,7 +40,7 @@ internal sealed class DiceRoll
         CollectMovableTokens(_match.Roll);
         HighlightTokens(_match.MovableTokens);
         _match.Dices[(int)seat].Interactable = false;
-        if (!IsPlayerHasPossibleDice(_match.Roll))
+        if (!CanMoveWith(_match.Roll))
         {
             _match.RollUsed = true;
             _match.AfterRollUsed();
@@ -116,7 +116,7 @@ internal sealed class DiceRoll
         }
     }
 
-    public bool IsPlayerHasPossibleDice(int DiceValue)
+    public bool CanMoveWith(int DiceValue)
     {
         foreach (var token in _match.Tokens(_match.PlayerTurn))
         {
@@ -129,7 +129,7 @@ internal sealed class DiceRoll
         return false;
     }
 
-    public int HowManyDiceMovable(int Index)
+    public int TakeRollFor(int Index)
     {
         bool taken = _match.RollTaken || _match.RollUsed;
         if (taken || !MoveRules.CanMove(Index, _match.Roll))

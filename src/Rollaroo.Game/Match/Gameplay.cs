@@ -160,18 +160,6 @@ public class Gameplay : Component
     /// <summary>The board's back button: the panel stack's back action, which asks whether to quit the match.</summary>
     public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
 
-    public void LocalTwoPlayer() => Setup(SeatSetup.LocalTwo);
-
-    public void LocalThreePlayer() => Setup(SeatSetup.LocalThree);
-
-    public void LocalFourPlayer() => Setup(SeatSetup.LocalFour);
-
-    public void ComputerTwoPlayer() => Setup(SeatSetup.ComputerTwo);
-
-    public void ComputerThreePlayer() => Setup(SeatSetup.ComputerThree);
-
-    public void ComputerFourPlayer() => Setup(SeatSetup.ComputerFour);
-
     internal void Setup(SeatSetup setup)
     {
         // A match quit before its result leaves its finishers behind; they must not count here.
@@ -343,9 +331,9 @@ public class Gameplay : Component
 
     public void ClearTokenHighlights(List<Element> tokens) => Hints?.ClearMoveTokenParent();
 
-    public bool IsPlayerHasPossibleDice(int DiceValue) => Dice.IsPlayerHasPossibleDice(DiceValue);
+    public bool CanMoveWith(int DiceValue) => Dice.CanMoveWith(DiceValue);
 
-    public int HowManyDiceMovable(int Index) => Dice.HowManyDiceMovable(Index);
+    public int TakeRollFor(int Index) => Dice.TakeRollFor(Index);
 
     // Moves and captures (see TokenWalk).
     public void TryMoveToken(string name, int Index, bool IsDelayed) => Walk.TryMoveToken(name, Index, IsDelayed);

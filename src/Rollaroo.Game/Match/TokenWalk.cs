@@ -22,7 +22,7 @@ internal sealed class TokenWalk
     public void TryMoveToken(string name, int Index, bool IsDelayed)
     {
         int number = Seats.TokenNumber(name);
-        if (number == 0 || _match.HowManyDiceMovable(Index) == 0)
+        if (number == 0 || _match.TakeRollFor(Index) == 0)
         {
             return;
         }
