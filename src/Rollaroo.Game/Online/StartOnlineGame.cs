@@ -256,7 +256,7 @@ public class StartOnlineGame : Component
     }
 
     /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
-    public void MakeTurn(int Roll) => Send(RoomKeys.DiceCode, new Payloads.DiceValue(Roll).Serialize());
+    public void MakeTurn(int roll) => Send(RoomKeys.DiceCode, new Payloads.DiceValue(roll).Serialize());
 
     /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
     public void MoveToken(string tokenName, int tokenIndex) => Send(RoomKeys.TokenCode, new Payloads.Token(tokenName, tokenIndex).Serialize());
