@@ -148,8 +148,8 @@ internal sealed class BenchDevice
         string match = board is null || driver is null
             ? "no board"
             : $"seat {driver.OwnSeatNumber} turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] local turn {board.PlayerTurn} "
-              + $"die {board.Dice1} taken {board.IsDice1IsMovable} used {board.IsDice1IsMoved} bonus {board.NoTurnChange} "
-              + $"movable {board.MovableVuzudod.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
+              + $"die {board.Roll} taken {board.RollTaken} used {board.RollUsed} bonus {board.BonusRoll} "
+              + $"movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
         return $"seed {Seed} connected {IsConnected} room {Room?.Name ?? "-"} ({Room?.PlayerCount ?? 0} players) top {TopPanel ?? "-"}: {match}";
     }
 
@@ -162,7 +162,7 @@ internal sealed class BenchDevice
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
-        if (changed.TryGetValue(StartOnlineGame.TurnKey, out var turn) && turn.Int is { } counter)
+        if (changed.TryGetValue(RoomKeys.TurnKey, out var turn) && turn.Int is { } counter)
         {
             TurnBegins?.Invoke(this, counter);
         }

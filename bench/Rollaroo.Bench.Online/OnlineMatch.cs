@@ -281,7 +281,7 @@ internal sealed class OnlineMatch
 
     private static bool AtTurnOne(BenchDevice device) =>
         device.Multiplayer is { IsGameRunning: true } && device.TopPanel == "Gameplay" && device.PanelCount == 1
-        && device.Room?.IntProperty(Rollaroo.Game.Online.StartOnlineGame.TurnKey) == 1;
+        && device.Room?.IntProperty(Rollaroo.Game.Online.RoomKeys.TurnKey) == 1;
 
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.
     private void Play(int index)
@@ -292,16 +292,16 @@ internal sealed class OnlineMatch
             return;
         }
 
-        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Dice1 == 0)
+        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Roll == 0)
         {
             int turn = device.Driver?.CurrentTurn ?? 0;
             _presses[(turn, (_rollTurn[index] == turn ? _rollsThisTurn[index] : 0) + 1)] = Stopwatch.GetTimestamp();
-            online.PressDiceButton();
+            online.RollOwnDie();
         }
-        else if (board.PlayerTurn == Player.Player1 && board.Dice1 != 0 && !board.IsDice1IsMovable && !board.IsDice1IsMoved
-                 && board.MovableVuzudod.Count > 1)
+        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken && !board.RollUsed
+                 && board.MovableTokens.Count > 1)
         {
-            online.TapOwnToken(board.MovableVuzudod[^1]);
+            online.TapOwnToken(board.MovableTokens[^1]);
         }
     }
 

@@ -110,7 +110,7 @@ public sealed class DepartureTests
         var watcher = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
         var multiplayer = OnlineTable.Multiplayer(watcher);
         var online = watcher.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!;
-        var seatOne = multiplayer.Service!.Room!.Players.Single(p => p.IntProperty(StartOnlineGame.PlayerNumberKey) == 1);
+        var seatOne = multiplayer.Service!.Room!.Players.Single(p => p.IntProperty(RoomKeys.PlayerNumberKey) == 1);
 
         multiplayer.ManageLeftPlayer(seatOne);
         Assert.True(online.IsPlayer1Left);

@@ -43,7 +43,7 @@ public sealed class MatchmakingTests
         Assert.All(table.Devices, d => Assert.False(OnlineTable.Multiplayer(d).JoinedButNotStart));
         if (byCode)
         {
-            Assert.All(table.Devices, d => Assert.Equal(rooms[0].Name, OnlineTable.Multiplayer(d).ManualyCreatedRoom));
+            Assert.All(table.Devices, d => Assert.Equal(rooms[0].Name, OnlineTable.Multiplayer(d).ManuallyCreatedRoom));
         }
 
         // Everybody's seat carries the others' names, each device itself at the bottom left.
@@ -70,7 +70,7 @@ public sealed class MatchmakingTests
             table.Pump(() => table.Toasts(friend, "No Such a Room Found") > refusals && friend.StackNames.Length == 0, $"'{typed}' for {size} is refused");
             Assert.True(friend.Main.MainMenu!.ActiveInHierarchy);
             Assert.False(friend.Main.IsOnline);
-            Assert.Equal("", OnlineTable.Multiplayer(friend).ManualyCreatedRoom);
+            Assert.Equal("", OnlineTable.Multiplayer(friend).ManuallyCreatedRoom);
         }
 
         // The room that was made is still waiting for its friend.
@@ -127,7 +127,7 @@ public sealed class MatchmakingTests
 
         Assert.Equal(numbering, OnlineTable.Driver(first)!.PlayerNumbering);
         Assert.Equal(0, OnlineTable.Driver(late)!.OwnSeatNumber);
-        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(StartOnlineGame.TurnKey));
+        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(RoomKeys.TurnKey));
     }
 
     [Theory]
@@ -149,7 +149,7 @@ public sealed class MatchmakingTests
         table.Pump(() => host.Find("Canvas/RoomCode/Content/Share")?.GetComponent<Button>()?.Interactable == true, "the room is made and can be shared");
         var code = host.Find("Canvas/RoomCode/Content/UpdateText")!.GetComponent<Text>()!.Value;
         Assert.Matches("^[1-9][0-9]{6}$", code);
-        Assert.Equal(code + seats, OnlineTable.Multiplayer(host).ManualyCreatedRoom);
+        Assert.Equal(code + seats, OnlineTable.Multiplayer(host).ManuallyCreatedRoom);
         return code;
     }
 

@@ -194,7 +194,7 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public bool AtTurnOne(MenuDevice device) =>
         Multiplayer(device).IsGameRunning && device.StackNames.SequenceEqual(["Gameplay"])
-        && Multiplayer(device).Service!.Room?.IntProperty(StartOnlineGame.TurnKey) == 1;
+        && Multiplayer(device).Service!.Room?.IntProperty(RoomKeys.TurnKey) == 1;
 
     public async Task StopServerAsync()
     {

@@ -144,7 +144,7 @@ public sealed class TimeOutTests
             {
                 OnlineTable.Multiplayer(device).Service!.RoomPropertiesChanged += changed =>
                 {
-                    if (changed.TryGetValue(StartOnlineGame.TurnKey, out var turn) && turn.Int is { } counter)
+                    if (changed.TryGetValue(RoomKeys.TurnKey, out var turn) && turn.Int is { } counter)
                     {
                         (_boards.TryGetValue(counter, out var seen) ? seen : _boards[counter] = []).Add(ByRoomSeat(device));
                     }

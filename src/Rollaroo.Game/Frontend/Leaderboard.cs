@@ -32,13 +32,13 @@ public class Leaderboard : Component
         for (int i = 0; i < rows.Count && i <= 9 && i < PlayerName.Count; i++)
         {
             var row = rows[i];
-            LoadFBDP(row.Picture, PlayerProfile[i]);
+            LoadProfilePicture(row.Picture, PlayerProfile[i]);
             PlayerName[i].Value = row.Name;
             WinCount[i].Value = WinsCaption + row.Won.ToString(CultureInfo.InvariantCulture);
         }
     }
 
     /// <summary>Shows a row's picture from the address the leaderboard gave for it.</summary>
-    public void LoadFBDP(string picturePath, Image Profile) =>
+    public void LoadProfilePicture(string picturePath, Image Profile) =>
         ProfilePictures.ShowAt(this, picturePath, Profile, World.Instances.Get<MainScreen>()?.Guest ?? ProfilePictures.GuestSprite);
 }

@@ -20,9 +20,9 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class LoginManager : Component, IBackHandler
 {
-    public const string LoginKey = "Login";
-    public const string AccessTokenKey = "AccessToken";
-    public const string UserNameKey = "UserName";
+    public const string LoginKey = SettingsKeys.Login;
+    public const string AccessTokenKey = SettingsKeys.AccessToken;
+    public const string UserNameKey = SettingsKeys.UserName;
     public const string GuestKind = "Guest";
     public const string AccountKind = "FB";
     public const int GuestNameLength = 8;
@@ -217,7 +217,7 @@ public class LoginManager : Component, IBackHandler
                 World.Instances.Get<StackManager>()?.ReturnToLogin("Please sign in again");
             }
         });
-        AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");
+        ReadOrCreateRecord(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");
     }
 
     /// <summary>The "Sign in" button: the account panel; its outcome goes to <see cref="HandleLoginResult"/>.</summary>
@@ -228,7 +228,7 @@ public class LoginManager : Component, IBackHandler
         if (SignIn is not { } signIn)
         {
             SetOnButton();
-            Stack?.showToastOnUiThread("Signing in needs the game server");
+            Stack?.ShowToast("Signing in needs the game server");
             return;
         }
 
@@ -295,7 +295,7 @@ public class LoginManager : Component, IBackHandler
         {
             GameLog.NameFailed(World.Log);
             SetOnButton();
-            Stack?.showToastOnUiThread("Could not read your profile");
+            Stack?.ShowToast("Could not read your profile");
             return;
         }
 
@@ -320,7 +320,7 @@ public class LoginManager : Component, IBackHandler
         World.Settings.SetString(LoginKey, AccountKind);
         World.Settings.SetString(UserNameKey, name);
         World.Settings.Save();
-        AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", name);
+        ReadOrCreateRecord(AccountKind, Stack?.user_id ?? "", name);
     }
 
     /// <summary>The "Play as Guest" button: a guest is known by the end of the device's identifier, derived again at every login.</summary>
@@ -343,14 +343,14 @@ public class LoginManager : Component, IBackHandler
 
         World.Settings.SetString(LoginKey, GuestKind);
         World.Settings.Save();
-        AlreadyUserExitsOnFirebase(GuestKind, id, name);
+        ReadOrCreateRecord(GuestKind, id, name);
     }
 
     /// <summary>
     /// Reads the user's record; a missing one is made afresh with zero totals. When no answer comes (the server is
     /// away) the user goes on with zero totals for now, and nothing is written over the record they may have.
     /// </summary>
-    public void AlreadyUserExitsOnFirebase(string LoginType, string AccessToken, string UserName)
+    public void ReadOrCreateRecord(string LoginType, string AccessToken, string UserName)
     {
         // The game screen may replace this one before the answer comes: the answer is applied without it.
         var world = World;

@@ -45,14 +45,14 @@ public partial class MainScreen
             LeaderBoard.Interactable = false;
         }
 
-        LoadFBDP(Stack?.user_id ?? "", UserProfile);
+        LoadProfilePicture(Stack?.user_id ?? "", UserProfile);
         Score?.ReloadRecord();
         GetUsers();
         HandleRemoteUpdate();
     }
 
     /// <summary>Shows the user: the guest picture and "Login" for a guest, else "Logout" and the account's picture.</summary>
-    public void LoadFBDP(string userID, Image? Profile)
+    public void LoadProfilePicture(string userID, Image? Profile)
     {
         if (userID.Length == 0)
         {

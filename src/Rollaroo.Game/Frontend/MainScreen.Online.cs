@@ -154,8 +154,6 @@ public partial class MainScreen
         Multiplayer?.CreateRoomWithCode();
     }
 
-    public void RoomCretedSuccess(string Code) => ShowRoomCode(Code);
-
     /// <summary>The code of the room just made, to give to friends; sharing opens once the room is joined.</summary>
     public void ShowRoomCode(string Code)
     {
@@ -170,7 +168,7 @@ public partial class MainScreen
             label.Value = Code;
         }
 
-        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
+        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.TakeScreenshotAndShare());
         Bind(RoomCode, "Content/Cancel", () => Stack?.CloseButton());
         Stack?.Push(RoomCode);
     }
@@ -223,7 +221,7 @@ public partial class MainScreen
     public void WrongRoomCode()
     {
         GameLog.NoSuchRoom(World.Log);
-        Stack?.showToastOnUiThread("No Such a Room Found");
+        Stack?.ShowToast("No Such a Room Found");
     }
 
     /// <summary>The online board: the panel below goes, and a board for two or four seats is made with its online match switched on.</summary>
@@ -274,7 +272,7 @@ public partial class MainScreen
         }
 
         Multiplayer?.RequestReconnect();
-        Stack?.showToastOnUiThread("Connecting to the server…");
+        Stack?.ShowToast("Connecting to the server…");
         return false;
     }
 }

@@ -12,7 +12,7 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public sealed class RecordTokens(World world)
 {
-    public const string SecretKey = "DeviceSecret";
+    public const string SecretKey = SettingsKeys.DeviceSecret;
 
     private string? _guestToken;
 

@@ -11,12 +11,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class ScoreManager : Component
 {
-    public static ScoreManager? instace
-    {
-        get => World.Current.Instances.Get<ScoreManager>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public bool TwoPlayer;
     public bool ThreePlayer;
     public bool FourPlayer;
@@ -41,7 +35,7 @@ public class ScoreManager : Component
     public List<string> PlayerNameArray = [];
 
     /// <summary>The records database's base address: a record is at this, its id and ".json".</summary>
-    public string FirebaseURL = "/db/users/";
+    public string RecordsPath = "/db/users/";
 
     /// <summary>Whether the totals above came from the user's record (false while the server could not be asked).</summary>
     public bool RecordLoaded;
@@ -68,7 +62,7 @@ public class ScoreManager : Component
     public void ClearSeatCount() => SetSeatCount(0);
 
     /// <summary>The address of the record under <paramref name="id"/>; the id is escaped, since ids also come from other devices.</summary>
-    public string RecordAddress(string id) => FirebaseURL + Uri.EscapeDataString(id) + ".json";
+    public string RecordAddress(string id) => RecordsPath + Uri.EscapeDataString(id) + ".json";
 
     public static UserInformation NewRecord(string loginType, string id, string userName) =>
         new(userName, loginType == LoginManager.GuestKind ? "" : id, loginType, 0, 0);
@@ -133,7 +127,7 @@ public class ScoreManager : Component
             RecordLoaded = true;
             if (unsaved || stored is null)
             {
-                UpdateDataOnFirebase(record);
+                SaveRecord(record);
             }
 
             done(record);
@@ -196,7 +190,7 @@ public class ScoreManager : Component
     /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody
     /// waits for the answer; a write that fails is logged and the next one replaces the record anyway.
     /// </summary>
-    public void UpdateDataOnFirebase(UserInformation Info)
+    public void SaveRecord(UserInformation Info)
     {
         var id = Info.LoginType == LoginManager.GuestKind ? DeviceIdentity.Of(World) : Info.AccessToken;
         if (id.Length == 0)

@@ -19,12 +19,6 @@ public class OnlineGamePlay : Component
     /// <summary>The own fourth random throw is a six when none of the first four was.</summary>
     public const int HighDiceThrow = 4;
 
-    public static OnlineGamePlay? Instance
-    {
-        get => World.Current.Instances.Get<OnlineGamePlay>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green; 0 when none was chosen.</summary>
     public int PawnNumber;
 
@@ -93,7 +87,7 @@ public class OnlineGamePlay : Component
         board.BackButton?.GetComponent<Button>()?.AddListener(board.CloseButton);
         foreach (var die in board.Dices)
         {
-            die.AddListener(PressDiceButton);
+            die.AddListener(RollOwnDie);
         }
     }
 
@@ -237,9 +231,9 @@ public class OnlineGamePlay : Component
     }
 
     /// <summary>The own die: a boosted value, or chance with the six rule; sent to the room and applied when it comes back.</summary>
-    public void PressDiceButton()
+    public void RollOwnDie()
     {
-        if (Board is not { } board || board.PlayerTurn != Player.Player1 || board.Dice1 != 0 || IsGameOver || Driver is not { } driver)
+        if (Board is not { } board || board.PlayerTurn != Player.Player1 || board.Roll != 0 || IsGameOver || Driver is not { } driver)
         {
             return;
         }
@@ -274,13 +268,13 @@ public class OnlineGamePlay : Component
     public void RollDicePlayer4(int Dice) => Apply(Player.Player4, Dice);
 
     /// <summary>Moves the named token of the seat in turn if the die allows it and no move was made with it yet.</summary>
-    public void IsVuzudodMovable(string name, int Index, bool IsDelayed) => Board?.IsVuzudodMovable(name, Index, IsDelayed);
+    public void TryMoveToken(string name, int Index, bool IsDelayed) => Board?.TryMoveToken(name, Index, IsDelayed);
 
     /// <summary>The user tapped one of the tokens: in the own turn that choice goes to every device.</summary>
     internal void TapOwnToken(Element token)
     {
         if (Board is not { } board || board.PlayerTurn != Player.Player1 || token.Tag != Seats.Tag(Player.Player1)
-            || token.GetComponent<GetCurrentIndex>() is not { } place)
+            || token.GetComponent<TokenPlace>() is not { } place)
         {
             return;
         }
@@ -306,11 +300,11 @@ public class OnlineGamePlay : Component
             return;
         }
 
-        board.NoTurnChange = false;
-        board.IsDice1IsMovable = false;
-        board.IsDice1IsMoved = true;
-        board.MovableVuzudod.Clear();
-        board.HaveToTurnChange();
+        board.BonusRoll = false;
+        board.RollTaken = false;
+        board.RollUsed = true;
+        board.MovableTokens.Clear();
+        board.AfterRollUsed();
     }
 
     /// <summary>After a roll has been used: the same seat throws again, or this device's run of the turn ends.</summary>
@@ -322,12 +316,12 @@ public class OnlineGamePlay : Component
         }
 
         EndOfTurn(board);
-        board.Dice1 = 0;
-        board.NoTurnChange = false;
-        board.NormalVuzudod(board.MovableVuzudod);
-        board.MovableVuzudod.Clear();
-        board.IsDice1IsMovable = false;
-        board.IsDice1IsMoved = false;
+        board.Roll = 0;
+        board.BonusRoll = false;
+        board.ClearTokenHighlights(board.MovableTokens);
+        board.MovableTokens.Clear();
+        board.RollTaken = false;
+        board.RollUsed = false;
     }
 
     private void EndOfTurn(Gameplay board)
@@ -344,7 +338,7 @@ public class OnlineGamePlay : Component
             board.SwitchOnTurnCollider(Player.Player1);
         }
 
-        if (board.NoTurnChange)
+        if (board.BonusRoll)
         {
             board.Dices[0].Interactable = own;
             if (own)

@@ -26,12 +26,6 @@ public class OnlineTimer : Component
     public static readonly Color TimeOutColor = Color.FromHex("#E53935");
     public static readonly Color MarkColor = Color.White.WithAlpha(0.35f);
 
-    public static OnlineTimer? Instance
-    {
-        get => World.Current.Instances.Get<OnlineTimer>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The rings of local seats 1 to 4.</summary>
     public readonly Image?[] PlayerTimer = new Image?[4];
 
@@ -48,7 +42,7 @@ public class OnlineTimer : Component
     public readonly Button?[] PlayerInfo = new Button?[4];
 
     /// <summary>The picture of a computer seat.</summary>
-    public string AndroidSymbol = "avatar/computer";
+    public string ComputerAvatar = "avatar/computer";
 
     public float TimerValue = TurnSeconds;
     public bool IsTimerStart;
@@ -68,7 +62,7 @@ public class OnlineTimer : Component
             {
                 if (Element.Find("Content/ProfilePanel/" + Seats.Tag((Player)seat))?.GetComponent<Image>() is { } avatar)
                 {
-                    avatar.Sprite = AndroidSymbol;
+                    avatar.Sprite = ComputerAvatar;
                 }
             }
         }
@@ -137,7 +131,7 @@ public class OnlineTimer : Component
         if (s is >= 2 and <= 4 && main is not null)
         {
             main.SetName((Player)(s - 1), Info.UserName);
-            LoadFBDP(Info.LoginType == LoginManager.GuestKind ? "" : Info.AccessToken, PlayerProfile[s - 1]);
+            LoadProfilePicture(Info.LoginType == LoginManager.GuestKind ? "" : Info.AccessToken, PlayerProfile[s - 1]);
             World.Instances.Get<ScoreManager>()?.SetSeatRecord(s, Info);
         }
 
@@ -153,7 +147,7 @@ public class OnlineTimer : Component
     /// A user's own picture over the seat's coloured one. A guest has none: the seat keeps its coloured picture,
     /// which already says "a player with no account" as the menu's guest picture does.
     /// </summary>
-    public void LoadFBDP(string userID, Image? Profile)
+    public void LoadProfilePicture(string userID, Image? Profile)
     {
         if (Profile is null || userID.Length == 0)
         {

@@ -20,21 +20,6 @@ namespace Rollaroo.Game.Online;
 /// </summary>
 public class StartOnlineGame : Component
 {
-    public const string PlayerNumberKey = "PlayerNumber";
-    public const string TurnKey = "Turn";
-    public const string TurnStartKey = "TStart";
-    public const string FinishedTurnKey = "FToA";
-    public const string TurnContentKey = "turn";
-    public const string MoveContentKey = "move";
-
-    /// <summary>A time-out's count of the rolls and token choices the room had taken in the turn when it was decided.</summary>
-    public const string StepContentKey = "step";
-
-    public const byte DiceCode = 1;
-    public const byte TokenCode = 2;
-    public const byte FinishedCode = 3;
-    public const byte TimeOutCode = 4;
-
     /// <summary>
     /// How long past a silent seat's deadline the master waits for that seat's own time-out before it sends one;
     /// longer by three of the room's round trips, so that a roll made in time is never overtaken on its way.
@@ -49,12 +34,6 @@ public class StartOnlineGame : Component
 
     /// <summary>How much longer the seating waits for a seat number that has not come.</summary>
     public const double SeatingPatience = 10;
-
-    public static StartOnlineGame? Instance
-    {
-        get => World.Current.Instances.Get<StartOnlineGame>();
-        set => World.Current.Instances.Set(value);
-    }
 
     /// <summary>The join numbers of the room's players, in order, as numbered for this match.</summary>
     public readonly List<int> PlayerNumbering = [];
@@ -123,14 +102,14 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (room.PlayerCount == multiplayer.RoomPlayer && room.IntProperty(TurnKey) == 0)
+        if (room.PlayerCount == multiplayer.RoomPlayer && room.IntProperty(RoomKeys.TurnKey) == 0)
         {
-            RefreshUIViews();
+            NumberSeats();
         }
     }
 
     /// <summary>The own seat number is the rank of the own join number among everybody's; published as "PlayerNumber".</summary>
-    public void RefreshUIViews()
+    public void NumberSeats()
     {
         if (Service?.Room is not { } room)
         {
@@ -144,7 +123,7 @@ public class StartOnlineGame : Component
         PlayerNumbering.Sort();
         OwnSeatNumber = PlayerNumbering.IndexOf(room.LocalJoinNumber) + 1;
         GameLog.SeatNumbered(World.Log, OwnSeatNumber, PlayerNumbering.Count, string.Join(",", PlayerNumbering));
-        Service.SetPlayerProperties(new Dictionary<string, RoomValue> { [PlayerNumberKey] = RoomValue.Of(OwnSeatNumber) });
+        Service.SetPlayerProperties(new Dictionary<string, RoomValue> { [RoomKeys.PlayerNumberKey] = RoomValue.Of(OwnSeatNumber) });
         _seating = StartRoutine(PlayerSittingArrangement());
     }
 
@@ -170,7 +149,7 @@ public class StartOnlineGame : Component
 
         foreach (var other in room.Others)
         {
-            if (other.IntProperty(PlayerNumberKey) is not { } number || number is < 1 or > 4)
+            if (other.IntProperty(RoomKeys.PlayerNumberKey) is not { } number || number is < 1 or > 4)
             {
                 GameLog.SeatUnknown(World.Log, other.JoinNumber);
                 continue;
@@ -178,7 +157,7 @@ public class StartOnlineGame : Component
 
             // The nickname at once; the name, picture and totals of the record when it arrives.
             NameSeat(main, LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer), other.NickName);
-            timer?.AssignNaming(other.StringProperty(MultiplayerManager.InfoKey) ?? "", number, OwnSeatNumber);
+            timer?.AssignNaming(other.StringProperty(RoomKeys.InfoKey) ?? "", number, OwnSeatNumber);
         }
 
         multiplayer.JoinedButNotStart = false;
@@ -202,8 +181,8 @@ public class StartOnlineGame : Component
 
         Service.SetRoomProperties(new Dictionary<string, RoomValue>
         {
-            [TurnKey] = RoomValue.Of(room.IntProperty(TurnKey) + 1),
-            [TurnStartKey] = RoomValue.Of(Service.ServerTime),
+            [RoomKeys.TurnKey] = RoomValue.Of(room.IntProperty(RoomKeys.TurnKey) + 1),
+            [RoomKeys.TurnStartKey] = RoomValue.Of(Service.ServerTime),
         });
     }
 
@@ -236,13 +215,13 @@ public class StartOnlineGame : Component
             : (Player)(((seatNumber - ownSeatNumber) % 4 + 4) % 4);
 
     private bool EveryoneNumbered() =>
-        Service?.Room is not { } room || room.Others.All(p => p.IntProperty(PlayerNumberKey) is not null);
+        Service?.Room is not { } room || room.Others.All(p => p.IntProperty(RoomKeys.PlayerNumberKey) is not null);
 
     private void OnPlayerEntered(RoomMember member) => CheckRoomFull();
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
-        if (!changed.TryGetValue(TurnKey, out var turn) || turn.Int is not { } counter)
+        if (!changed.TryGetValue(RoomKeys.TurnKey, out var turn) || turn.Int is not { } counter)
         {
             return;
         }
@@ -277,10 +256,10 @@ public class StartOnlineGame : Component
     }
 
     /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
-    public void MakeTurn(int Dice1) => Send(DiceCode, new Payloads.DiceValue(Dice1).Serialize());
+    public void MakeTurn(int roll) => Send(RoomKeys.DiceCode, new Payloads.DiceValue(roll).Serialize());
 
     /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
-    public void MoveToken(string VuzudodName, int VuzudodIndex) => Send(TokenCode, new Payloads.Token(VuzudodName, VuzudodIndex).Serialize());
+    public void MoveToken(string tokenName, int tokenIndex) => Send(RoomKeys.TokenCode, new Payloads.Token(tokenName, tokenIndex).Serialize());
 
     /// <summary>A roll or a choice of this device is on its way through the room: its time is not running out meanwhile.</summary>
     public bool AwaitsOwnMove => _moveSentAtStep == _turnSteps;
@@ -308,15 +287,15 @@ public class StartOnlineGame : Component
         _timeOutSentAtStep = _turnSteps;
         GameLog.TimeOutSent(World.Log, CurrentTurn, _turnSteps);
         _sentAt = World.Time;
-        Service.RaiseEventToAll(TimeOutCode, new Dictionary<string, RoomValue>
+        Service.RaiseEventToAll(RoomKeys.TimeOutCode, new Dictionary<string, RoomValue>
         {
-            [TurnContentKey] = RoomValue.Of(CurrentTurn),
-            [StepContentKey] = RoomValue.Of(_turnSteps),
+            [RoomKeys.TurnContentKey] = RoomValue.Of(CurrentTurn),
+            [RoomKeys.StepContentKey] = RoomValue.Of(_turnSteps),
         }, addToCache: true);
     }
 
     /// <summary>Tells the room this device's run of the turn is over.</summary>
-    public void FinishTurn() => Send(FinishedCode, null);
+    public void FinishTurn() => Send(RoomKeys.FinishedCode, null);
 
     /// <summary>Every device has finished the turn: the master begins the next one shortly.</summary>
     public void OnEndTurn() => StartRoutine(NextTurn());
@@ -344,10 +323,10 @@ public class StartOnlineGame : Component
 
         var content = new Dictionary<string, RoomValue>
         {
-            [TurnContentKey] = RoomValue.Of(room.IntProperty(TurnKey)),
-            [MoveContentKey] = RoomValue.Of(move),
+            [RoomKeys.TurnContentKey] = RoomValue.Of(room.IntProperty(RoomKeys.TurnKey)),
+            [RoomKeys.MoveContentKey] = RoomValue.Of(move),
         };
-        if (code != FinishedCode)
+        if (code != RoomKeys.FinishedCode)
         {
             // A roll or a choice counts where the room puts it among the time-outs: this device waits for it
             // too, and sends no second one before the first has come back.
@@ -365,7 +344,7 @@ public class StartOnlineGame : Component
         Service.RaiseEvent(code, content, addToCache: true);
         Service.SetRoomProperties(new Dictionary<string, RoomValue>
         {
-            [FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
+            [RoomKeys.FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
         });
         Receive(room.LocalJoinNumber, code, content);
     }
@@ -388,9 +367,9 @@ public class StartOnlineGame : Component
             return;
         }
 
-        int turn = content.TryGetValue(TurnContentKey, out var t) && t.Int is { } n ? n : -1;
+        int turn = content.TryGetValue(RoomKeys.TurnContentKey, out var t) && t.Int is { } n ? n : -1;
         GameLog.EventHandled(World.Log, code, turn, sender);
-        if (sender == room.LocalJoinNumber && code != FinishedCode && _sentAt >= 0)
+        if (sender == room.LocalJoinNumber && code != RoomKeys.FinishedCode && _sentAt >= 0)
         {
             double roundTrip = World.Time - _sentAt;
             _roomLatency = Math.Max(roundTrip, _roomLatency * 0.8 + roundTrip * 0.2);
@@ -399,7 +378,7 @@ public class StartOnlineGame : Component
 
         switch (code)
         {
-            case DiceCode or TokenCode:
+            case RoomKeys.DiceCode or RoomKeys.TokenCode:
                 if (turn != CurrentTurn)
                 {
                     GameLog.EventPassedOver(World.Log, code, sender, "not of the turn in play");
@@ -418,7 +397,7 @@ public class StartOnlineGame : Component
                     return;
                 }
 
-                if (!content.TryGetValue(MoveContentKey, out var move) || move.Bytes is not { } bytes)
+                if (!content.TryGetValue(RoomKeys.MoveContentKey, out var move) || move.Bytes is not { } bytes)
                 {
                     GameLog.EventDropped(World.Log, code, sender, "no payload");
                     return;
@@ -426,9 +405,9 @@ public class StartOnlineGame : Component
 
                 try
                 {
-                    _pendingMoves.Enqueue(code == DiceCode
-                        ? new PendingMove(Payloads.DiceValue.Desserialize(bytes).Dice1, null, false)
-                        : new PendingMove(0, Payloads.Token.Desserialize(bytes), false));
+                    _pendingMoves.Enqueue(code == RoomKeys.DiceCode
+                        ? new PendingMove(Payloads.DiceValue.Deserialize(bytes).Roll, null, false)
+                        : new PendingMove(0, Payloads.Token.Deserialize(bytes), false));
                     _turnSteps++;
                 }
                 catch (Payloads.PayloadException e)
@@ -438,10 +417,10 @@ public class StartOnlineGame : Component
 
                 ApplyPendingMoves();
                 break;
-            case TimeOutCode:
+            case RoomKeys.TimeOutCode:
                 TakeTimeOut(sender, turn, content, room, online);
                 break;
-            case FinishedCode:
+            case RoomKeys.FinishedCode:
                 if (turn == CurrentTurn)
                 {
                     FinishedPlayers.Add(sender);
@@ -474,20 +453,20 @@ public class StartOnlineGame : Component
     // choice the room took (then that one came in time). Only the seat in turn and the master may call one.
     private void TakeTimeOut(int sender, int turn, IReadOnlyDictionary<string, RoomValue> content, RoomView room, OnlineGamePlay online)
     {
-        int step = content.TryGetValue(StepContentKey, out var s) && s.Int is { } n ? n : -1;
+        int step = content.TryGetValue(RoomKeys.StepContentKey, out var s) && s.Int is { } n ? n : -1;
         string? passedOver = turn != CurrentTurn ? "not of the turn in play"
             : _turnTimedOut ? "the turn timed out already"
             : step != _turnSteps ? "decided before the room's last move of the turn"
             : null;
         if (passedOver is not null)
         {
-            GameLog.EventPassedOver(World.Log, TimeOutCode, sender, passedOver);
+            GameLog.EventPassedOver(World.Log, RoomKeys.TimeOutCode, sender, passedOver);
             return;
         }
 
         if (sender != room.MasterJoinNumber && !IsInTurn(sender, room, online))
         {
-            GameLog.EventDropped(World.Log, TimeOutCode, sender, "the sender is neither the player in turn nor the master");
+            GameLog.EventDropped(World.Log, RoomKeys.TimeOutCode, sender, "the sender is neither the player in turn nor the master");
             return;
         }
 
@@ -506,7 +485,7 @@ public class StartOnlineGame : Component
 
         foreach (var other in room.Others)
         {
-            if (other.IntProperty(PlayerNumberKey) is { } number && LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer) == seat)
+            if (other.IntProperty(RoomKeys.PlayerNumberKey) is { } number && LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer) == seat)
             {
                 _timedOut.Add(other.JoinNumber);
                 multiplayer.CountDeparture(other);
@@ -519,7 +498,7 @@ public class StartOnlineGame : Component
     // Only the player whose turn it is rolls and chooses; anybody else's dice or token is ignored.
     private bool IsInTurn(int sender, RoomView room, OnlineGamePlay online)
     {
-        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(PlayerNumberKey);
+        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(RoomKeys.PlayerNumberKey);
         int inTurn = Multiplayer?.RoomPlayer == 2 ? (CurrentTurn % 2 == 1 ? 1 : 2) : online.GlobalSeatInTurn;
         return senderSeat == inTurn;
     }
@@ -548,7 +527,7 @@ public class StartOnlineGame : Component
             DestroyReconnectObject();
         }
         else if (!service.IsConnected && !service.IsConnecting && !IsReconnectObjectActive && !multiplayer.IsGameRunning
-                 && multiplayer.ManualyCreatedRoom.Length > 0)
+                 && multiplayer.ManuallyCreatedRoom.Length > 0)
         {
             GenerateReconnectObject();
         }
@@ -578,7 +557,7 @@ public class StartOnlineGame : Component
     /// <summary>The reconnect panel's button: connect again; once connected the code room is joined again.</summary>
     public void ReconnectToTheServer()
     {
-        World.Instances.Get<StackManager>()?.showToastOnUiThread("ReconnectAndRejoin");
+        World.Instances.Get<StackManager>()?.ShowToast("ReconnectAndRejoin");
         Service?.Reconnect();
     }
 
@@ -604,9 +583,9 @@ public class StartOnlineGame : Component
             }
             else if (next.Token is { } token)
             {
-                online.IsVuzudodMovable(token.TokenName, token.TokenIndex, false);
+                online.TryMoveToken(token.TokenName, token.TokenIndex, false);
             }
-            else if (board.Dice1 == 0)
+            else if (board.Roll == 0)
             {
                 ApplyDice(next.Dice, online);
             }

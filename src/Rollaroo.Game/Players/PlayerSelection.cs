@@ -13,12 +13,6 @@ public class PlayerSelection : Component
 {
     private static readonly string[] ComputerNames = ["You", "CPU1", "CPU2", "CPU3"];
 
-    public static PlayerSelection? Instance
-    {
-        get => World.Current.Instances.Get<PlayerSelection>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public string TwoPlayerNotRound = "button/secondary";
     public string TwoPlayerRound = "button/primary";
     public string ThreePlayerNotRound = "button/secondary";
@@ -96,11 +90,11 @@ public class PlayerSelection : Component
 
         Action start = (FourPlayerSelected, ThreePlayerSelected, main.IsComputer) switch
         {
-            (true, _, true) => main.AndroidFourPlayerSelect,
+            (true, _, true) => main.ComputerFourPlayerSelect,
             (true, _, false) => main.FourPlayerSelect,
-            (_, true, true) => main.AndroidThreePlayerSelect,
+            (_, true, true) => main.ComputerThreePlayerSelect,
             (_, true, false) => main.ThreePlayerSelect,
-            (_, _, true) => main.AndroidTwoPlayerSelect,
+            (_, _, true) => main.ComputerTwoPlayerSelect,
             _ => main.TwoPlayerSelect,
         };
         start();

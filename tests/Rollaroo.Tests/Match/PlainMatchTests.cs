@@ -146,9 +146,9 @@ public class PlainMatchTests
     }
 
     [Theory]
-    [InlineData(nameof(SeatSetup.AndroidFour), 3)]
-    [InlineData(nameof(SeatSetup.AndroidFour), 11)]
-    [InlineData(nameof(SeatSetup.AndroidTwo), 5)]
+    [InlineData(nameof(SeatSetup.ComputerFour), 3)]
+    [InlineData(nameof(SeatSetup.ComputerFour), 11)]
+    [InlineData(nameof(SeatSetup.ComputerTwo), 5)]
     [InlineData(nameof(SeatSetup.LocalThree), 4)]
     [InlineData(nameof(SeatSetup.LocalFour), 9)]
     public void The_same_rolls_and_choices_give_the_same_match_on_the_board_and_on_the_match_alone(string setup, int seed)

@@ -11,8 +11,8 @@ namespace Rollaroo.Game.Frontend.SignIn;
 /// </summary>
 public sealed class AccountSignIn(World world) : ISignInClient
 {
-    public const string SessionKey = "SessionToken";
-    public const string SessionUserKey = "SessionUser";
+    public const string SessionKey = SettingsKeys.SessionToken;
+    public const string SessionUserKey = SettingsKeys.SessionUser;
 
     private SignInToken? _token;
 
