@@ -13,8 +13,11 @@ namespace Rollaroo.Game.Match;
 /// </summary>
 public class Gameplay : Component
 {
+    /// <summary>The match this board shows: every seat in play until a setup seats it.</summary>
+    public Match Match { get; private set; } = new(MatchMode.PassAndPlay, [SeatKind.Person, SeatKind.Person, SeatKind.Person, SeatKind.Person]);
+
     /// <summary>The rules' state this board reads and drives.</summary>
-    public MatchState State { get; } = new();
+    public MatchState State => Match.State;
 
     /// <summary>Where this match's rolls come from; the device's die unless a caller hands it another (the network's).</summary>
     public IDieSource? DieSource { get; set; }
@@ -62,11 +65,7 @@ public class Gameplay : Component
     public bool IsPlayer3Win => State.IsOut(Player.Player3);
     public bool IsPlayer4Win => State.IsOut(Player.Player4);
 
-    internal bool HasComputerSeats;
-    internal bool IsPlayer1Computer;
-    internal bool IsPlayer2Computer;
-    internal bool IsPlayer3Computer;
-    internal bool IsPlayer4Computer;
+    internal bool HasComputerSeats => Match.Mode == MatchMode.AgainstComputer;
 
     internal bool BonusRoll
     {
@@ -119,22 +118,20 @@ public class Gameplay : Component
     public void SetOut(Player seat, bool value) => State.SetOut(seat, value);
 
     /// <summary>Played by the device.</summary>
-    public bool IsComputer(Player seat) => seat switch
-    {
-        Player.Player1 => IsPlayer1Computer,
-        Player.Player2 => IsPlayer2Computer,
-        Player.Player3 => IsPlayer3Computer,
-        _ => IsPlayer4Computer,
-    };
+    public bool IsComputer(Player seat) => Match[seat].Kind == SeatKind.Computer;
 
-    private void SetComputer(Player seat)
+    /// <summary>Seats a new match on this board: its tokens keep their places in the new match's state from now on.</summary>
+    internal void Seat(Match match)
     {
-        switch (seat)
+        foreach (var seat in Seats.All)
         {
-            case Player.Player2: IsPlayer2Computer = true; break;
-            case Player.Player3: IsPlayer3Computer = true; break;
-            case Player.Player4: IsPlayer4Computer = true; break;
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                Tokens(seat)[number - 1].GetComponent<TokenPlace>()?.Bind(match.State, seat, number);
+            }
         }
+
+        Match = match;
     }
 
     private bool IsOnline => World.Instances.Get<MainScreen>()?.IsOnline ?? false;
@@ -165,16 +162,15 @@ public class Gameplay : Component
         // A match quit before its result leaves its finishers behind; they must not count here.
         World.Instances.Get<ScoreManager>()?.PlayerNameArray.Clear();
 
+        Seat(new Match(setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay, [.. Seats.All.Select(seat =>
+            setup.Absent.Contains(seat) ? SeatKind.Absent
+            : setup.Computer.Contains(seat) ? SeatKind.Computer
+            : seat == Player.Player1 ? SeatKind.You
+            : SeatKind.Person)]));
         foreach (var seat in setup.Absent)
         {
             SetOut(seat, true);
             ShowSeat(seat, false);
-        }
-
-        HasComputerSeats = setup.AgainstComputer;
-        foreach (var seat in setup.Computer)
-        {
-            SetComputer(seat);
         }
 
         PlayerTurn = Player.Player1;

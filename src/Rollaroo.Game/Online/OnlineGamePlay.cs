@@ -408,6 +408,8 @@ public class OnlineGamePlay : Component
             return;
         }
 
+        board.Seat(new Match.Match(MatchMode.Online, [.. Seats.All.Select(seat =>
+            !seats.Contains(seat) ? SeatKind.Absent : seat == Player.Player1 ? SeatKind.You : SeatKind.Remote)]));
         foreach (var seat in Seats.All)
         {
             bool inPlay = seats.Contains(seat);
