@@ -22,7 +22,8 @@ public class OnlineGamePlay : Component
     /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green; 0 when none was chosen.</summary>
     public int PawnNumber;
 
-    public bool IsGameOver;
+    /// <summary>The board's match is over.</summary>
+    public bool IsGameOver => Board?.IsGameOver ?? false;
 
     // Four seats: by room seat number. Two seats: IsPlayer1Left for seat number 1, IsPlayer3Left for 2.
     public bool IsPlayer1Left;
@@ -31,10 +32,6 @@ public class OnlineGamePlay : Component
     public bool IsPlayer4Left;
 
     // Four seats: the room seat number in turn.
-    public bool GlobalPlayer1;
-    public bool GlobalPlayer2;
-    public bool GlobalPlayer3;
-    public bool GlobalPlayer4;
 
     public int PreviousTurnIndex;
     public int NextTurnIndex = 1;
@@ -48,7 +45,7 @@ public class OnlineGamePlay : Component
     public IReadOnlyList<Player> SeatsInPlay { get; private set; } = Seats.All;
 
     /// <summary>The room seat number whose turn it is (four seats), or 0.</summary>
-    public int GlobalSeatInTurn => GlobalPlayer1 ? 1 : GlobalPlayer2 ? 2 : GlobalPlayer3 ? 3 : GlobalPlayer4 ? 4 : 0;
+    public int GlobalSeatInTurn { get; private set; }
 
     private Gameplay? Board => GetComponent<Gameplay>();
 
@@ -199,7 +196,6 @@ public class OnlineGamePlay : Component
             die.Interactable = false;
         }
 
-        GlobalPlayer1 = GlobalPlayer2 = GlobalPlayer3 = GlobalPlayer4 = false;
         int seat;
         if (PreviousTurnIndex == 0)
         {
@@ -211,7 +207,7 @@ public class OnlineGamePlay : Component
             seat = GetCurrentTurn();
         }
 
-        SetGlobal(seat);
+        GlobalSeatInTurn = seat;
         board.PlayerTurn = StartOnlineGame.LocalSeat(seat, LocalID, 4);
         BeginTurn(board);
     }
@@ -388,21 +384,10 @@ public class OnlineGamePlay : Component
         sounds?.VibrateDevice();
     }
 
-    private void SetGlobal(int seat)
-    {
-        switch (seat)
-        {
-            case 1: GlobalPlayer1 = true; break;
-            case 2: GlobalPlayer2 = true; break;
-            case 3: GlobalPlayer3 = true; break;
-            default: GlobalPlayer4 = true; break;
-        }
-    }
-
     private void Lay(Player[] seats)
     {
         SeatsInPlay = seats;
-        IsGameOver = false;
+        GlobalSeatInTurn = 0;
         if (Board is not { } board)
         {
             return;

@@ -184,11 +184,6 @@ public class FinishLine : Component
                 multiplayer.IsGameRunning = false;
             }
 
-            if (GetComponent<Online.OnlineGamePlay>() is { } online)
-            {
-                online.IsGameOver = true;
-            }
-
             // No turn runs under the result: the ring stops and goes.
             if (GetComponent<Online.OnlineTimer>() is { } timer)
             {
