@@ -2,6 +2,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Routines;
+using Rollaroo.Engine.Time;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Players;
 
@@ -132,6 +133,13 @@ public class Gameplay : Component
         }
 
         Match = match;
+
+        // A faster clock (the --speed of scripted runs) is for matches on this device alone: an online
+        // match keeps the room's pace, as the others play in real time.
+        if (World.Frames is ScaledFrameSource scaled)
+        {
+            scaled.Enabled = match.Mode != MatchMode.Online;
+        }
     }
 
     private bool IsOnline => World.Instances.Get<MainScreen>()?.IsOnline ?? false;

@@ -198,6 +198,21 @@ public class PlainMatchTests
         }
     }
 
+    [Fact]
+    public void A_faster_clock_runs_a_match_on_this_device_faster_but_an_online_match_keeps_real_time()
+    {
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(TestDevices.Epoch);
+        var clock = new Rollaroo.Engine.Time.ScaledFrameSource(new Rollaroo.Engine.Time.FixedStepSource(TestDevices.Frame, time.Advance), 20);
+        var device = new Rollaroo.Game.Hosting.GameDevice(new Rollaroo.Game.Hosting.DeviceOptions { Seed = 1, TimeProvider = time, Frames = clock });
+        var board = TestMatch.Start(SeatSetup.ComputerTwo, device: device).Gameplay;
+        Assert.True(clock.Enabled);
+
+        board.Seat(new PlainMatch(MatchMode.Online, [Y, A, SeatKind.Remote, A]));
+        Assert.False(clock.Enabled);
+        board.Seat(new PlainMatch(MatchMode.PassAndPlay, [P, A, P, A]));
+        Assert.True(clock.Enabled);
+    }
+
     private sealed class RecordingDie(IDieSource die, Action<Player, int> rolled) : IDieSource
     {
         public int Roll(Player seat)
