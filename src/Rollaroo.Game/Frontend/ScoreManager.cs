@@ -11,9 +11,14 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class ScoreManager : Component
 {
-    public bool TwoPlayer;
-    public bool ThreePlayer;
-    public bool FourPlayer;
+    /// <summary>Seats of the match being set up or played: 2 to 4, or 0 when none.</summary>
+    public int SeatCount { get; private set; }
+
+    public bool TwoPlayer => SeatCount == 2;
+
+    public bool ThreePlayer => SeatCount == 3;
+
+    public bool FourPlayer => SeatCount == 4;
 
     /// <summary>The signed-in user's kind of login and matches won and lost.</summary>
     public string LoginType = "";
@@ -51,13 +56,8 @@ public class ScoreManager : Component
         World.Scenes.KeepAcrossScenes(Element);
     }
 
-    /// <summary>Sets the one seat-count flag of a match with <paramref name="seats"/> seats.</summary>
-    public void SetSeatCount(int seats)
-    {
-        TwoPlayer = seats == 2;
-        ThreePlayer = seats == 3;
-        FourPlayer = seats == 4;
-    }
+    /// <summary>The match being set up or played has <paramref name="seats"/> seats.</summary>
+    public void SetSeatCount(int seats) => SeatCount = seats is >= 2 and <= 4 ? seats : 0;
 
     public void ClearSeatCount() => SetSeatCount(0);
 
