@@ -26,7 +26,7 @@ public sealed class MatchmakingTests
         await using var server = await LiveServer.StartAsync();
         var old = await server.ConnectAsync("old", version: "0.4");
         var a = await server.ConnectAsync("a", version: "0.5");
-        var welcome = await server.Unconnected().Client.ConnectAsync("0.5", "b", "b").WaitAsync(LiveServer.Patience);
+        var welcome = await server.Unconnected("b").Client.ConnectAsync("0.5", "b-1", "b").WaitAsync(LiveServer.Patience);
 
         Assert.Equal((2, server.Time.GetUtcNow().ToUnixTimeMilliseconds()), (welcome.PlayersOnline, welcome.ServerTime));
         Assert.Equal(1, await old.Client.GetPlayersOnlineAsync().WaitAsync(LiveServer.Patience));
