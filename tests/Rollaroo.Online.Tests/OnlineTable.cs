@@ -57,9 +57,10 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Starts the server (again, on the same records) at the table's address, or a free port the first time.</summary>
     public async Task StartServerAsync(params string[] serverSettings)
     {
-        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
+        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match,
+        // and so is the pace at which the table's one address may open connections.
         var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
-            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Records:DataDirectory=" + ServerData,
+            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Rooms:ConnectionBurst=1000", "--Records:DataDirectory=" + ServerData,
             "--Auth:PasswordIterations=1000", .. serverSettings]);
         await server.StartAsync();
         _server = server;
