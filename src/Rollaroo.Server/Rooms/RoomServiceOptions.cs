@@ -60,10 +60,10 @@ public sealed class RoomServiceOptions
     public int MaxRoomsPerConnection { get; set; } = 4;
 
     /// <summary>Stored bytes (cached events and properties, as <see cref="StoredBytes"/> counts them) of one room.</summary>
-    public int MaxStoredBytesPerRoom { get; set; } = 4 * 1024 * 1024;
+    public int MaxStoredBytesPerRoom { get; set; } = 1024 * 1024;
 
     /// <summary>Stored bytes of every room together.</summary>
-    public long MaxStoredBytes { get; set; } = 256L * 1024 * 1024;
+    public long MaxStoredBytes { get; set; } = 512L * 1024 * 1024;
 
     /// <summary>Room properties only the room's master may set, comma-separated.</summary>
     public string MasterRoomKeys { get; set; } = "Turn,TStart";
