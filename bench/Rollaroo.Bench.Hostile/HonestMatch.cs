@@ -39,6 +39,9 @@ internal sealed class HonestMatch : IAsyncDisposable
 
     public int Rolls => _rollMilliseconds.Count;
 
+    /// <summary>Whether rolls count now: not while the code paths warm up, nor while the hostile process ends.</summary>
+    public volatile bool Measuring;
+
     public int Lost { get; private set; }
 
     public static async Task<HonestMatch> StartAsync(Uri server)
@@ -80,11 +83,26 @@ internal sealed class HonestMatch : IAsyncDisposable
             });
             var content = new Dictionary<string, RoomValue> { ["turn"] = RoomValue.Of(turn), ["move"] = move };
             var sent = Stopwatch.GetTimestamp();
-            await _players[seat].RaiseEventAsync(DiceCode, content, addToCache: true);
+            try
+            {
+                await _players[seat].RaiseEventAsync(DiceCode, content, addToCache: true);
+            }
+            catch (RoomException refused)
+            {
+                // A server whose store is full refuses the honest roll too; the match cannot go on as the game plays it.
+                Refusals.Add(refused.Code);
+                await WaitAsync(timer, stop);
+                continue;
+            }
+
             var arrival = Arrival(other, turn).Task;
+            var measured = Measuring;
             if (await Task.WhenAny(arrival, Task.Delay(TimeSpan.FromSeconds(5))) == arrival)
             {
-                _rollMilliseconds.Add(Stopwatch.GetElapsedTime(sent, arrival.Result).TotalMilliseconds);
+                if (measured)
+                {
+                    _rollMilliseconds.Add(Stopwatch.GetElapsedTime(sent, arrival.Result).TotalMilliseconds);
+                }
             }
             else
             {
@@ -92,19 +110,35 @@ internal sealed class HonestMatch : IAsyncDisposable
             }
 
             _arrivals.TryRemove((other, turn), out _);
-            await _players[seat].RaiseEventAsync(FinishedCode, content, addToCache: true);
-            // Join numbers are 1 and 2, in seat order: each player's finish key is its own.
-            await _players[seat].SetRoomPropertiesAsync(new Dictionary<string, RoomValue>
-            {
-                ["FToA" + (seat + 1).ToString(CultureInfo.InvariantCulture)] = RoomValue.Of(turn),
-            });
             try
             {
-                await timer.WaitForNextTickAsync(stop);
+                await _players[seat].RaiseEventAsync(FinishedCode, content, addToCache: true);
+                // Join numbers are 1 and 2, in seat order: each player's finish key is its own.
+                await _players[seat].SetRoomPropertiesAsync(new Dictionary<string, RoomValue>
+                {
+                    ["FToA" + (seat + 1).ToString(CultureInfo.InvariantCulture)] = RoomValue.Of(turn),
+                });
             }
-            catch (OperationCanceledException)
+            catch (RoomException refused)
             {
+                Refusals.Add(refused.Code);
             }
+
+            await WaitAsync(timer, stop);
+        }
+    }
+
+    /// <summary>The codes of the honest calls the server refused, one a call.</summary>
+    public List<string> Refusals { get; } = [];
+
+    private static async Task WaitAsync(PeriodicTimer timer, CancellationToken stop)
+    {
+        try
+        {
+            await timer.WaitForNextTickAsync(stop);
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 

@@ -39,7 +39,7 @@ internal sealed class ServerChild : IAsyncDisposable
         }
     }
 
-    public static async Task<ServerChild> StartAsync(long heapBudget)
+    public static async Task<ServerChild> StartAsync(long heapBudget, long coreMask)
     {
         var port = FreeLoopbackPort();
         var data = Directory.CreateTempSubdirectory("rollaroo-hostile-").FullName;
@@ -57,6 +57,7 @@ internal sealed class ServerChild : IAsyncDisposable
 
         start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + heapBudget.ToString("X", CultureInfo.InvariantCulture);
         var process = Process.Start(start)!;
+        process.ProcessorAffinity = (nint)coreMask;
         var server = new ServerChild(process, port, data);
         void Watch(string? line)
         {

@@ -11,7 +11,9 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // garbage collections.
 if (args is ["server", var serverPort])
 {
-    var app = RoomServer.Build(["--urls", $"http://127.0.0.1:{serverPort}", "--Logging:LogLevel:Default=Warning",
+    // Records of its own for each run: the devices' identifiers come from their seeds, their secrets do not.
+    var data = Directory.CreateTempSubdirectory("rollaroo-bench-online-");
+    var app = RoomServer.Build(["--urls", $"http://127.0.0.1:{serverPort}", "--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data.FullName,
         "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
         // The devices' clocks run many times faster than a person plays: the call limit is raised to match. Every
         // device connects from this one machine, so the limits of one address are the server's own.
@@ -27,6 +29,8 @@ if (args is ["server", var serverPort])
     }
 
     await app.StopAsync();
+    await app.DisposeAsync();
+    data.Delete(recursive: true);
     return 0;
 }
 

@@ -39,13 +39,13 @@ public sealed class RoomServiceOptions
     public int MaxConnections { get; set; } = 5_000;
 
     /// <summary>Hub connections from one remote address (an IPv6 address counts by its /64) at once.</summary>
-    public int MaxConnectionsPerAddress { get; set; } = 32;
+    public int MaxConnectionsPerAddress { get; set; } = 16;
 
     /// <summary>New hub connections one remote address may open each second once its burst is spent.</summary>
-    public double ConnectionsPerSecond { get; set; } = 2;
+    public double ConnectionsPerSecond { get; set; } = 1;
 
     /// <summary>New hub connections one remote address may open at once.</summary>
-    public int ConnectionBurst { get; set; } = 20;
+    public int ConnectionBurst { get; set; } = 10;
 
     /// <summary>How long a new connection has to call Connect before it is closed.</summary>
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
@@ -57,10 +57,10 @@ public sealed class RoomServiceOptions
     public int MaxRooms { get; set; } = 5_000;
 
     /// <summary>Rooms one connection has made that are open at once.</summary>
-    public int MaxRoomsPerConnection { get; set; } = 4;
+    public int MaxRoomsPerConnection { get; set; } = 3;
 
     /// <summary>Stored bytes (cached events and properties, as <see cref="StoredBytes"/> counts them) of one room.</summary>
-    public int MaxStoredBytesPerRoom { get; set; } = 1024 * 1024;
+    public int MaxStoredBytesPerRoom { get; set; } = 4 * 1024 * 1024;
 
     /// <summary>Stored bytes of every room together.</summary>
     public long MaxStoredBytes { get; set; } = 512L * 1024 * 1024;
