@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
