@@ -52,13 +52,16 @@ internal sealed class BenchDevice
                 services.Set<IRoomServerLocator>(new FixedRoomServer(server));
                 services.Set(new DeviceInstance(instance));
                 services.Set<IAudioOutput>(audio);
-                if (_delivery is { } delivery)
-                {
-                    services.Set<IRoomService>(new HubRoomService(delivery.Post, new FixedRoomServer(server), time,
-                        Log.CreateLogger("Rollaroo.Online")));
-                }
             },
         });
+        if (_delivery is { } delivery)
+        {
+            // The device's own room service, but with what the server sends it going through the slow network.
+            var settings = Device.World.Settings;
+            Device.World.Services.Set<IRoomService>(new HubRoomService(delivery.Post, new FixedRoomServer(server),
+                new DeviceRoomSignIn(settings.DeviceId, DeviceSecret.Of(settings)), time, Log.CreateLogger("Rollaroo.Online")));
+        }
+
         _rooms = Device.World.Services.Get<IRoomService>()!;
         _rooms.RoomPropertiesChanged += OnRoomPropertiesChanged;
     }

@@ -11,10 +11,13 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // garbage collections.
 if (args is ["server", var serverPort])
 {
-    var app = RoomServer.Build(["--urls", $"http://127.0.0.1:{serverPort}", "--Logging:LogLevel:Default=Warning",
+    // Records of its own for each run: the devices' identifiers come from their seeds, their secrets do not.
+    var data = Directory.CreateTempSubdirectory("rollaroo-bench-online-");
+    var app = RoomServer.Build(["--urls", $"http://127.0.0.1:{serverPort}", "--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data.FullName,
         "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
-        // The devices' clocks run many times faster than a person plays: the call limit is raised to match.
-        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000"]);
+        // The devices' clocks run many times faster than a person plays: the call limit is raised to match. Every
+        // device connects from this one machine, so the limits of one address are the server's own.
+        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", .. RoomServerSettings.OneMachine]);
     await app.StartAsync();
     using var serverPauses = new GcPauses();
     for (int line = 0; line < 1000 && await Console.In.ReadLineAsync() is { } command; line++)
@@ -26,6 +29,8 @@ if (args is ["server", var serverPort])
     }
 
     await app.StopAsync();
+    await app.DisposeAsync();
+    data.Delete(recursive: true);
     return 0;
 }
 

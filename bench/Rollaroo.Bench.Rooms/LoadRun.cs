@@ -13,14 +13,16 @@ internal static class LoadRun
 {
     public static async Task<LoadResult> RunAsync(string kind, LoadSettings settings)
     {
-        await using var server = await ServerProcess.StartAsync(kind);
+        // The run signs its clients' tokens with the key it gives the server, as /auth would.
+        var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
+        await using var server = await ServerProcess.StartAsync(kind, signingKey);
         var idle = server.Memory().Now;
         var workers = Math.Clamp(settings.Workers, 1, settings.Rooms);
         var processes = Enumerable.Range(0, workers).Select(w =>
         {
             var first = settings.Rooms * w / workers;
             var rooms = settings.Rooms * (w + 1) / workers - first;
-            var process = SelfProcess.Start(redirectInput: true, "worker", kind, server.Port.ToString(), first.ToString(), rooms.ToString(),
+            var process = SelfProcess.Start(redirectInput: true, "worker", kind, server.Port.ToString(), signingKey, first.ToString(), rooms.ToString(),
                 settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace");
             process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
             process.BeginErrorReadLine();

@@ -17,10 +17,10 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public int Port { get; }
 
-    public static async Task<ServerProcess> StartAsync(string kind)
+    public static async Task<ServerProcess> StartAsync(string kind, string signingKey)
     {
         var port = FreeLoopbackPort();
-        var process = SelfProcess.Start(redirectInput: false, "serve", kind, port.ToString());
+        var process = SelfProcess.Start(redirectInput: false, "serve", kind, port.ToString(), signingKey);
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[{kind}] {line.Data}"); };
         process.BeginOutputReadLine();

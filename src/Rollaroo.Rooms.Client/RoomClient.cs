@@ -29,10 +29,15 @@ public sealed class RoomClient : IAsyncDisposable
     // Closed, and Disconnected handed on: guarded by _gate.
     private bool _closed;
 
-    public RoomClient(Uri serverAddress, RoomProtocol protocol = RoomProtocol.MessagePack, Action<IHubConnectionBuilder>? configure = null)
+    /// <param name="accessToken">
+    /// The token that proves who connects (from the server's /auth/guest or an account's login; see
+    /// <see cref="GuestSignIn"/>), asked for at each start of the connection.
+    /// </param>
+    public RoomClient(Uri serverAddress, Func<Task<string?>> accessToken, RoomProtocol protocol = RoomProtocol.MessagePack,
+        Action<IHubConnectionBuilder>? configure = null)
     {
         var hubAddress = new Uri(serverAddress, HubNames.Path.TrimStart('/'));
-        var builder = new HubConnectionBuilder().WithUrl(hubAddress);
+        var builder = new HubConnectionBuilder().WithUrl(hubAddress, options => options.AccessTokenProvider = accessToken);
         if (protocol == RoomProtocol.MessagePack)
         {
             builder.AddMessagePackProtocol();
@@ -106,7 +111,10 @@ public sealed class RoomClient : IAsyncDisposable
 
     public bool IsConnected => _connection.State == HubConnectionState.Connected;
 
-    /// <summary>Opens the connection when it is closed and says who this is; only clients of one version meet.</summary>
+    /// <summary>
+    /// Opens the connection when it is closed and says who this is: <paramref name="userId"/> is the signed-in user's
+    /// id, '-' and the number of this window of the user's (such as "3f2a9c-1"). Only clients of one version meet.
+    /// </summary>
     public async Task<Welcome> ConnectAsync(string version, string userId, string nickName, CancellationToken cancellationToken = default)
     {
         if (_connection.State == HubConnectionState.Disconnected)

@@ -39,6 +39,9 @@ internal sealed class FakeRoomServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         services(builder.Services);
         var app = builder.Build();
+
+        // The game signs in as its device's guest before it connects; the fake takes any device.
+        app.MapPost("/auth/guest", () => Results.Json(new Dictionary<string, string> { ["userId"] = "fake-guest", ["token"] = "fake-token" }));
         map(app);
         await app.StartAsync();
         return new FakeRoomServer(app);

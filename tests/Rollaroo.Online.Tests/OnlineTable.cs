@@ -60,7 +60,7 @@ internal sealed class OnlineTable : IAsyncDisposable
         // The devices' clocks run many times faster than a person plays, and every device of every table signs in from
         // this one address: the server's call and HTTP limits are raised to match.
         var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
-            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Records:DataDirectory=" + ServerData,
+            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Rooms:ConnectionBurst=1000", "--Records:DataDirectory=" + ServerData,
             "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
             "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
             "--Auth:PasswordIterations=1000", .. serverSettings]);
@@ -98,13 +98,17 @@ internal sealed class OnlineTable : IAsyncDisposable
         {
             services.Set<IRoomServerLocator>(locator ?? new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
-            if (delivery is not null)
-            {
-                services.Set<IRoomService>(new Rollaroo.Game.Platform.Rooms.HubRoomService(delivery.Post, new FixedRoomServer(Address), time,
-                    log.CreateLogger("Rollaroo.Online")));
-            }
         });
-        delivery?.DeliverTo(device.World.Post);
+        if (delivery is not null)
+        {
+            // The device's own room service, but with what the server sends it going through the delivery.
+            var world = device.World;
+            world.Services.Set<IRoomService>(new Rollaroo.Game.Platform.Rooms.HubRoomService(delivery.Post, locator ?? new FixedRoomServer(Address),
+                new Rollaroo.Game.Platform.Rooms.DeviceRoomSignIn(world.Settings.DeviceId, DeviceSecret.Of(world.Settings)), time,
+                log.CreateLogger("Rollaroo.Online")));
+            delivery.DeliverTo(world.Post);
+        }
+
         var menu = MenuDevice.Launch(seed ?? number, device);
         Devices.Add(menu);
         Logs.Add(log);
