@@ -8,5 +8,7 @@ internal static class RoomServerSettings
     [
         "--Rooms:MaxConnections=100000", "--Rooms:MaxConnectionsPerAddress=100000",
         "--Rooms:ConnectionsPerSecond=100000", "--Rooms:ConnectionBurst=100000", "--Rooms:MaxRooms=100000",
+        "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
+        "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
     ];
 }
