@@ -108,7 +108,7 @@ public partial class MainScreen
     /// <summary>Starts a random online game of two or four seats in the chosen colour.</summary>
     public void OnlineMultiPlayer(bool TwoPlayer, bool FourPlayer, int PawnSelect)
     {
-        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         Stack?.Pop()?.Destroy();
         IsComputer = false;
         IsOnline = true;
@@ -146,7 +146,7 @@ public partial class MainScreen
     /// <summary>Makes a friends' room of two or four seats and shows its code.</summary>
     public void GameCreateOrStartGame(bool TwoPlayer, bool FourPlayer)
     {
-        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         Stack?.Pop()?.Destroy();
         IsComputer = false;
         IsOnline = true;
@@ -194,7 +194,7 @@ public partial class MainScreen
     /// <summary>The panel where a friend's code is typed; its "YES" joins that room.</summary>
     public void ShowJoinGamePanel(bool TwoPlayer, bool FourPlayer)
     {
-        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         var panel = Open(ResourcePaths.JoinGame, "JoinGame");
         if (panel is null)
         {
@@ -232,13 +232,13 @@ public partial class MainScreen
             stack.Pop()?.Destroy();
         }
 
-        if (IsTwo)
+        if (OnlineSeats == 2)
         {
             Score?.SetSeatCount(2);
             PrepareOnlineBoard(2);
             GamePlayBoard?.GetComponent<OnlineGamePlay>()?.LocalTwoPlayer();
         }
-        else if (IsFour)
+        else if (OnlineSeats == 4)
         {
             Score?.SetSeatCount(4);
             PrepareOnlineBoard(4);

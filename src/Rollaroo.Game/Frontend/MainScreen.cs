@@ -36,8 +36,8 @@ public partial class MainScreen : Component
     public bool IsOnline;
 
     /// <summary>The size of the last online room chosen.</summary>
-    public bool IsTwo = true;
-    public bool IsFour;
+    /// <summary>Seats of the online match chosen last: 2 or 4, or 0 for neither.</summary>
+    public int OnlineSeats = 2;
 
     /// <summary>The canvas: every panel is made under the main menu's parent.</summary>
     public Element Canvas => MainMenu?.Parent ?? Element;
