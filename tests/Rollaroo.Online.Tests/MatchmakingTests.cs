@@ -92,6 +92,8 @@ public sealed class MatchmakingTests
         table.Pump(() => table[2].StackNames.Length == 0 && table[0].World.Instances.Get<MultiplayerManager>()!.Service!.Room!.PlayerCount == 2,
             "the third has left the room");
         JoinByCode(table, table[3], code, 4);
+        // The fourth is in before the fifth asks, or the two joins may reach the server the other way round.
+        table.Pump(() => OnlineTable.Multiplayer(table[3]).Service!.Room is not null, "the fourth joins");
         JoinByCode(table, table[4], code, 4);
         var players = new[] { table[0], table[1], table[3], table[4] };
         table.Pump(() => players.All(table.AtTurnOne), "the four are at turn 1");

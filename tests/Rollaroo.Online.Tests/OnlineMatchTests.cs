@@ -62,6 +62,8 @@ public sealed class OnlineMatchTests
         // At each turn start, the board as every device saw it, by room seat: each token's path index.
         var boards = new Dictionary<int, List<string>>();
         var seen = new int[seats];
+        // The time allowed is a bound, not a speed: a four-seat match takes some 20 s alone, and more than twice that beside
+        // the rest of the suite.
         table.Pump(() =>
         {
             for (int i = 0; i < seats; i++)
@@ -83,7 +85,7 @@ public sealed class OnlineMatchTests
             }
 
             return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
-        }, "every device shows its result", TimeSpan.FromSeconds(40));
+        }, "every device shows its result", TimeSpan.FromSeconds(120));
 
         foreach (var (turn, views) in boards)
         {
