@@ -51,7 +51,8 @@ public sealed class MatchmakingTests
         {
             var labels = Labels(device);
             var nickNames = rooms[0].Players.Select(p => p.NickName).ToHashSet();
-            Assert.Equal(seats, labels.Count(nickNames.Contains));
+            Assert.True(seats == labels.Count(nickNames.Contains), "labels " + string.Join("|", labels) + " nicks " + string.Join("|", nickNames)
+                + " users " + string.Join("|", table.Devices.Select(d => d.Stack.UserName)) + "\n" + string.Join("\n", table.Logs[table.Devices.IndexOf(device)].Entries.TakeLast(40).Select(e => e.Message)));
             Assert.Equal(device.Stack.UserName, labels[0]);
         }
     }
