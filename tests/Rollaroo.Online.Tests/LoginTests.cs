@@ -109,7 +109,8 @@ public sealed class LoginTests
         table.Pump(() => back.World.Scenes.ActiveName == "Splash Screen" && back.ButtonLabelled("Play as Guest") is not null, "the login screen is back and ready");
         Assert.Equal("", back.World.Settings.GetString(LoginManager.LoginKey));
         Assert.Equal("", back.World.Settings.GetString(AccountSignIn.SessionKey));
-        table.Pump(() => table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 9, 9), token).GetAwaiter().GetResult() == HttpStatusCode.Unauthorized,
+        // Until the logout has reached the server a write with the old token still lands: it writes what is there already.
+        table.Pump(() => table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 2, 0), token).GetAwaiter().GetResult() == HttpStatusCode.Unauthorized,
             "the server refuses the old token");
         Assert.Equal(2, table.Record(userId)!.TotalWinningHands);
 

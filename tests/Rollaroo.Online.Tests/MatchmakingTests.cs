@@ -83,18 +83,22 @@ public sealed class MatchmakingTests
     {
         await using var table = await OnlineTable.StartAsync(5);
         var code = CreateCodeRoom(table, table[0], 4);
-        JoinByCode(table, table[1], code, 4);
-        JoinByCode(table, table[2], code, 4);
-        table.Pump(() => OnlineTable.Multiplayer(table[2]).Service!.Room is not null, "the third joins");
+        // Each one is in before the next asks, or two joins may reach the server the other way round.
+        void JoinInTurn(int device, string who)
+        {
+            JoinByCode(table, table[device], code, 4);
+            table.Pump(() => OnlineTable.Multiplayer(table[device]).Service!.Room is not null, who + " joins");
+        }
+
+        JoinInTurn(1, "the second");
+        JoinInTurn(2, "the third");
 
         // The third leaves for good before the room is full; the next two take join numbers 4 and 5.
         table.Tap(table[2], "Cancel");
         table.Tap(table[2], "YES");
         table.Pump(() => table[2].StackNames.Length == 0 && table[0].World.Instances.Get<MultiplayerManager>()!.Service!.Room!.PlayerCount == 2,
             "the third has left the room");
-        JoinByCode(table, table[3], code, 4);
-        // The fourth is in before the fifth asks, or the two joins may reach the server the other way round.
-        table.Pump(() => OnlineTable.Multiplayer(table[3]).Service!.Room is not null, "the fourth joins");
+        JoinInTurn(3, "the fourth");
         JoinByCode(table, table[4], code, 4);
         var players = new[] { table[0], table[1], table[3], table[4] };
         table.Pump(() => players.All(table.AtTurnOne), "the four are at turn 1");

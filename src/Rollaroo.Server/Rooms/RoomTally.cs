@@ -5,8 +5,6 @@ internal sealed class RoomTally
 {
     private int _count;
 
-    public int Count => Volatile.Read(ref _count);
-
     public bool TryTake(int most)
     {
         if (Interlocked.Increment(ref _count) <= most)
