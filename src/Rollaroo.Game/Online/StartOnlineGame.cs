@@ -22,7 +22,7 @@ public class StartOnlineGame : Component
 {
     /// <summary>
     /// How long past a silent seat's deadline the master waits for that seat's own time-out before it sends one;
-    /// longer by three of the room's round trips, so that a roll made in time is never overtaken on its way.
+    /// longer by three of the room's round trips, so that a roll made in time is not overtaken on its way.
     /// </summary>
     public const double TimeOutGraceSeconds = 2;
 
@@ -228,7 +228,7 @@ public class StartOnlineGame : Component
 
         CurrentTurn = counter;
         FinishedPlayers.Clear();
-        // What was meant for the turn before (a die that came after this device's time-out) is over.
+        // Every device played the turn before out before the master began this one: nothing of it is left.
         _pendingMoves.Clear();
         _turnCompleted = false;
         _turnSteps = 0;
