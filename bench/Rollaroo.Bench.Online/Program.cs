@@ -6,15 +6,15 @@ using Rollaroo.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-// "server PORT": the room server, which a run starts as its own child process on loopback. It runs
-// until its standard input closes (the run ends, however it ends), and answers "stats" with its
+// "server HOST-ARGUMENTS...": the room server, which a run starts as its own child process on loopback. It
+// runs until its standard input closes (the run ends, however it ends), and answers "stats" with its
 // garbage collections.
-if (args is ["server", var serverPort])
+if (args is ["server", .. var hostArguments])
 {
-    var app = RoomServer.Build(["--urls", $"http://127.0.0.1:{serverPort}", "--Logging:LogLevel:Default=Warning",
+    var app = RoomServer.Build(["--Logging:LogLevel:Default=Warning",
         "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
         // The devices' clocks run many times faster than a person plays: the call limit is raised to match.
-        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000"]);
+        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", .. hostArguments]);
     await app.StartAsync();
     using var serverPauses = new GcPauses();
     for (int line = 0; line < 1000 && await Console.In.ReadLineAsync() is { } command; line++)
@@ -55,7 +55,7 @@ int workers = Math.Clamp(int.Parse(Option("--workers", Math.Max(1, coresForDevic
     CultureInfo.InvariantCulture), 1, 256);
 workers = Math.Min(workers, matchSlots);
 
-await using var server = await ServerProcess.StartAsync(serverCores);
+await using var server = await BenchServer.StartAsync(serverCores);
 Console.Error.WriteLine($"room server at {server.Address} on cores [{Cores.List(serverCores)}], devices on [{Cores.List(deviceCores)}]; "
     + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min ...");
 
@@ -88,7 +88,7 @@ var serverCpu = server.ProcessorTime - serverCpuBefore;
 self.Refresh();
 var ownCpu = self.TotalProcessorTime - ownCpuBefore;
 long serverPeak = server.PeakMemory;
-long ownPeak = ServerProcess.PeakResidentMemory(Environment.ProcessId);
+long ownPeak = BenchServer.PeakResidentMemory(Environment.ProcessId);
 string serverGc = await server.GcSummaryAsync();
 string ownGc = ownPauses.Summary();
 

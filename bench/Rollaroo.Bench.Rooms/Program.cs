@@ -5,14 +5,14 @@ using Rollaroo.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-// "serve rooms|bare PORT" and "worker ...": the child processes a load run starts itself.
+// "serve rooms|bare HOST-ARGUMENTS..." and "worker ...": the child processes a load run starts itself.
 // Otherwise: [--rooms N] [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
-if (args is ["serve", var serverKind, var port])
+if (args is ["serve", var serverKind, .. var hostArguments])
 {
     var app = serverKind == "bare"
-        ? BareServer.Build(int.Parse(port))
-        : RoomServer.Build(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",
-            "--Rooms:CallsPerSecond=1000000", "--Rooms:CallBurst=1000000", "--Rooms:OutboxCapacity=100000"]);
+        ? BareServer.Build(hostArguments)
+        : RoomServer.Build(["--Logging:LogLevel:Default=Warning",
+            "--Rooms:CallsPerSecond=1000000", "--Rooms:CallBurst=1000000", "--Rooms:OutboxCapacity=100000", .. hostArguments]);
     await app.RunAsync();
     return;
 }

@@ -1,0 +1,17 @@
+using Rollaroo.Server.Auth;
+using Rollaroo.Testing.Processes;
+
+namespace Rollaroo.Server.Tests;
+
+/// <summary>The built server beside the tests, run as a process of its own on a data folder.</summary>
+internal static class ChildServer
+{
+    /// <summary>Starts it with the settings ("Section:Key=value") and waits until it listens.</summary>
+    public static Task<ServerProcess> StartAsync(string dataDirectory, IEnumerable<string> settings) =>
+        ServerProcess.StartAsync(
+            ChildProgram.Assembly(Path.Combine(AppContext.BaseDirectory, "Rollaroo.Server.dll")).With(
+                "--Records:DataDirectory=" + dataDirectory,
+                "--Auth:PasswordIterations=" + AuthOptions.MinimumPasswordIterations,
+                "--Logging:LogLevel:Default=Warning", "--Logging:Console:FormatterOptions:SingleLine=true"),
+            new ServerStart { Settings = [.. settings] });
+}
