@@ -7,6 +7,7 @@ using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -20,8 +21,8 @@ public class LoginManager : Component
     public const string LoginKey = "Login";
     public const string AccessTokenKey = "AccessToken";
     public const string UserNameKey = "UserName";
-    public const string GuestKind = "Guest";
-    public const string AccountKind = "FB";
+    public const string GuestKind = UserRecord.GuestLogin;
+    public const string AccountKind = UserRecord.SocialLogin;
     public const int GuestNameLength = 8;
 
     public static LoginManager? Instance

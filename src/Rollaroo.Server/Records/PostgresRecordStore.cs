@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Npgsql;
+using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Server.Records;

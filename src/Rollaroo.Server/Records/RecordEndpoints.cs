@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Server.Records;

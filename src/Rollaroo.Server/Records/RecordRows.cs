@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Server.Records;
 

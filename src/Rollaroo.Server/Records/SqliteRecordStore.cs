@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Server.Records;
