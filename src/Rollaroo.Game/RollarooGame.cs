@@ -36,7 +36,9 @@ public static class RollarooGame
             world.Services.Set<ISignInClient>(new AccountSignIn(world));
         }
 
-        world.Services.Set(new RecordTokens(world));
+        var tokens = new RecordTokens(world);
+        world.Services.Set(tokens);
+        world.Services.Set(new RecordWriter(world, tokens));
         world.Services.Set(new ProfilePictures.PictureCache());
 
         var templates = world.Resources;

@@ -82,7 +82,10 @@ public sealed class MatchmakingTests
     {
         await using var table = await OnlineTable.StartAsync(5);
         var code = CreateCodeRoom(table, table[0], 4);
+
+        // A join is answered after JoinByCode returns: each lands before the next is made, so the join numbers follow the order here.
         JoinByCode(table, table[1], code, 4);
+        table.Pump(() => OnlineTable.Multiplayer(table[1]).Service!.Room is not null, "the second joins");
         JoinByCode(table, table[2], code, 4);
         table.Pump(() => OnlineTable.Multiplayer(table[2]).Service!.Room is not null, "the third joins");
 
@@ -92,6 +95,7 @@ public sealed class MatchmakingTests
         table.Pump(() => table[2].StackNames.Length == 0 && table[0].World.Instances.Get<MultiplayerManager>()!.Service!.Room!.PlayerCount == 2,
             "the third has left the room");
         JoinByCode(table, table[3], code, 4);
+        table.Pump(() => OnlineTable.Multiplayer(table[3]).Service!.Room is not null, "the fourth joins");
         JoinByCode(table, table[4], code, 4);
         var players = new[] { table[0], table[1], table[3], table[4] };
         table.Pump(() => players.All(table.AtTurnOne), "the four are at turn 1");

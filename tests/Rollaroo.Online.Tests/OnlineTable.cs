@@ -212,6 +212,15 @@ internal sealed class OnlineTable : IAsyncDisposable
         Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
     }
 
+    /// <summary>What the server answers to the token's profile read: OK while it takes the token, Unauthorized once it refuses it.</summary>
+    public async Task<HttpStatusCode> ProfileStatusAsync(string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Address, "graph/me"));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var answer = await _http.SendAsync(request);
+        return answer.StatusCode;
+    }
+
     /// <summary>A guest token for a device id that no device of the table uses.</summary>
     public async Task<string> GuestTokenAsync(string deviceId)
     {

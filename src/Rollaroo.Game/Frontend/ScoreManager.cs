@@ -194,7 +194,8 @@ public class ScoreManager : Component
 
     /// <summary>
     /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody
-    /// waits for the answer; a write that fails is logged and the next one replaces the record anyway.
+    /// waits for the answer; a write that fails is logged and the next one replaces the record anyway. Writes of one
+    /// record go one at a time, in the order they are asked for (<see cref="RecordWriter"/>).
     /// </summary>
     public void UpdateDataOnFirebase(UserInformation Info)
     {
@@ -204,37 +205,6 @@ public class ScoreManager : Component
             return;
         }
 
-        var tokens = World.Services.Get<RecordTokens>()!;
-        var address = RecordAddress(id);
-        var json = Info.ToJson();
-        var log = World.Log;
-        var world = World;
-        Write(retry: true);
-
-        void Write(bool retry) => tokens.ForRecord(Info.LoginType, id, token =>
-        {
-            if (token is null)
-            {
-                GameLog.RecordNotStored(log, id, "no token for this user");
-                return;
-            }
-
-            Web.Send(world, new WebRequest(HttpMethod.Put, address + "?auth=" + Uri.EscapeDataString(token), json), answer =>
-            {
-                if (answer.IsSuccess)
-                {
-                    return;
-                }
-
-                if (answer.Status == 401 && retry && Info.LoginType == LoginManager.GuestKind)
-                {
-                    tokens.Refused();
-                    Write(retry: false);
-                    return;
-                }
-
-                GameLog.RecordNotStored(log, id, answer.Status == 0 ? answer.Failure ?? "no answer" : "status " + answer.Status);
-            });
-        });
+        World.Services.Get<RecordWriter>()!.Write(id, RecordAddress(id), Info);
     }
 }
