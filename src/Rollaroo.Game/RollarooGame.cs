@@ -20,15 +20,17 @@ public static class RollarooGame
     public static void Install(World world)
     {
         world.Services.Set(new DiceQueue(world.Random));
+        var network = new NetworkActivity();
+        world.Services.Set(network);
         if (world.Services.Get<IRoomService>() is null && world.Services.Get<IRoomServerLocator>() is { } locator)
         {
             world.Services.Set<IRoomService>(new HubRoomService(world.Post, locator, world.TimeProvider,
-                world.LoggerFactory.CreateLogger("Rollaroo.Online")));
+                world.LoggerFactory.CreateLogger("Rollaroo.Online"), network));
         }
 
         if (world.Services.Get<IWebClient>() is null && world.Services.Get<IRoomServerLocator>() is { } server)
         {
-            world.Services.Set<IWebClient>(new HttpWebClient(world.Post, server, world.LoggerFactory.CreateLogger("Rollaroo.Web")));
+            world.Services.Set<IWebClient>(new HttpWebClient(world.Post, server, world.LoggerFactory.CreateLogger("Rollaroo.Web"), network));
         }
 
         if (world.Services.Get<ISignInClient>() is null && world.Services.Get<IWebClient>() is not null)

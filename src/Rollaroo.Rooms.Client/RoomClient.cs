@@ -23,6 +23,9 @@ public sealed class RoomClient : IAsyncDisposable
     private readonly List<Action> _held = [];
     private int _pendingJoins;
 
+    // Callbacks written to the channel and not yet run.
+    private int _undelivered;
+
     public RoomClient(Uri serverAddress, RoomProtocol protocol = RoomProtocol.MessagePack, Action<IHubConnectionBuilder>? configure = null)
     {
         var hubAddress = new Uri(serverAddress, HubNames.Path.TrimStart('/'));
@@ -148,6 +151,26 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>Closes the connection as a drop (a room holds the place); <see cref="ConnectAsync"/> opens it again.</summary>
     public Task DisconnectAsync(CancellationToken cancellationToken = default) => _connection.StopAsync(cancellationToken);
 
+    /// <summary>
+    /// Completes once every notification queued so far (a join's snapshot and cached events among them) has been handed
+    /// to its handlers; at once when the events have stopped.
+    /// </summary>
+    public Task WhenDeliveredAsync()
+    {
+        if (Volatile.Read(ref _undelivered) == 0)
+        {
+            return Task.CompletedTask;
+        }
+
+        var delivered = new TaskCompletionSource();
+        if (!Queue(() => delivered.TrySetResult()))
+        {
+            delivered.TrySetResult();
+        }
+
+        return delivered.Task;
+    }
+
     /// <summary>Closes the connection (as a drop: a room holds the place) and stops the events.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -175,10 +198,10 @@ public sealed class RoomClient : IAsyncDisposable
             {
                 if (snapshot is not null)
                 {
-                    _callbacks.Writer.TryWrite(() => Joined?.Invoke(snapshot));
+                    Queue(() => Joined?.Invoke(snapshot));
                     foreach (var cached in snapshot.CachedEvents)
                     {
-                        _callbacks.Writer.TryWrite(() => EventReceived?.Invoke(cached));
+                        Queue(() => EventReceived?.Invoke(cached));
                     }
                 }
 
@@ -186,7 +209,7 @@ public sealed class RoomClient : IAsyncDisposable
                 {
                     foreach (var held in _held)
                     {
-                        _callbacks.Writer.TryWrite(held);
+                        Queue(held);
                     }
 
                     _held.Clear();
@@ -230,9 +253,21 @@ public sealed class RoomClient : IAsyncDisposable
             }
             else
             {
-                _callbacks.Writer.TryWrite(callback);
+                Queue(callback);
             }
         }
+    }
+
+    private bool Queue(Action callback)
+    {
+        Interlocked.Increment(ref _undelivered);
+        if (_callbacks.Writer.TryWrite(callback))
+        {
+            return true;
+        }
+
+        Interlocked.Decrement(ref _undelivered);
+        return false;
     }
 
     private async Task PumpAsync()
@@ -253,6 +288,10 @@ public sealed class RoomClient : IAsyncDisposable
                 {
                     // A failing failure handler must not stop the events that follow.
                 }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _undelivered);
             }
         }
     }
