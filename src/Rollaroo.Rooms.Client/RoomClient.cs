@@ -162,7 +162,7 @@ public sealed class RoomClient : IAsyncDisposable
             return Task.CompletedTask;
         }
 
-        var delivered = new TaskCompletionSource();
+        var delivered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         if (!Queue(() => delivered.TrySetResult()))
         {
             delivered.TrySetResult();
