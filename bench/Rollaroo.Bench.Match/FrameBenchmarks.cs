@@ -15,7 +15,7 @@ public class FrameBenchmarks
     {
         // Mid-match, waiting on the user's choice among marked tokens: nothing walks, pointer and markers bob.
         _idle = new HeadlessMatch(7);
-        for (int i = 0; i < 30 * 120 || !(_idle.Gameplay.PlayerTurn == Player.Player1 && _idle.Gameplay.Dice1 != 0 && !_idle.Gameplay.IsDice1IsMovable); i++)
+        for (int i = 0; i < 30 * 120 || !(_idle.Gameplay.PlayerTurn == Player.Player1 && _idle.Gameplay.Roll != 0 && !_idle.Gameplay.RollTaken); i++)
         {
             _idle.Tick();
             if (_idle.Gameplay.IsGameOver)

@@ -17,7 +17,7 @@ public sealed class HeadlessMatch
     public HeadlessMatch(int seed)
     {
         Device = new GameDevice(new DeviceOptions { Seed = seed, Frames = new FixedStepSource(Frame) });
-        Gameplay = OfflineMatch.Start(World, SeatSetup.AndroidFour);
+        Gameplay = OfflineMatch.Start(World, SeatSetup.ComputerFour);
         Device.Tick();
     }
 
@@ -34,11 +34,11 @@ public sealed class HeadlessMatch
     /// <summary>One frame, with the user's tap (if one is due) queued before it.</summary>
     public void Tick()
     {
-        bool rolledBefore = Gameplay.Dice1 != 0;
+        bool rolledBefore = Gameplay.Roll != 0;
         PlayUser();
         Device.Tick();
         Frames++;
-        if (!rolledBefore && Gameplay.Dice1 != 0)
+        if (!rolledBefore && Gameplay.Roll != 0)
         {
             Rolls++;
         }

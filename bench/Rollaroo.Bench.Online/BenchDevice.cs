@@ -10,6 +10,7 @@ using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Platform.Rooms;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Bench.Online;
@@ -30,12 +31,16 @@ internal sealed class BenchDevice
     private readonly DrawList _drawList = new();
     private readonly IRoomService _rooms;
 
-    public BenchDevice(int seed, int instance, Uri server)
+    private readonly DelayedDelivery? _delivery;
+
+    /// <param name="maxDelay">How late, at most, what the server sends reaches the device; zero for at once.</param>
+    public BenchDevice(int seed, int instance, Uri server, TimeSpan maxDelay)
     {
         Seed = seed;
         var time = new FakeTimeProvider(Epoch);
         var audio = new DieSoundListener(this);
         Log = new RecentLog();
+        _delivery = maxDelay > TimeSpan.Zero ? new DelayedDelivery(maxDelay, seed) : null;
         Device = new GameDevice(new DeviceOptions
         {
             Seed = seed,
@@ -49,6 +54,14 @@ internal sealed class BenchDevice
                 services.Set<IAudioOutput>(audio);
             },
         });
+        if (_delivery is { } delivery)
+        {
+            // The device's own room service, but with what the server sends it going through the slow network.
+            var settings = Device.World.Settings;
+            Device.World.Services.Set<IRoomService>(new HubRoomService(delivery.Post, new FixedRoomServer(server),
+                new DeviceRoomSignIn(settings.DeviceId, DeviceSecret.Of(settings)), time, Log.CreateLogger("Rollaroo.Online")));
+        }
+
         _rooms = Device.World.Services.Get<IRoomService>()!;
         _rooms.RoomPropertiesChanged += OnRoomPropertiesChanged;
     }
@@ -89,7 +102,11 @@ internal sealed class BenchDevice
         Device.Start();
     }
 
-    public void Tick() => Device.Tick();
+    public void Tick()
+    {
+        _delivery?.Release(World.Post);
+        Device.Tick();
+    }
 
     /// <summary>Taps the topmost visible, interactable button with this label; false when there is none.</summary>
     public bool Tap(string label)
@@ -134,8 +151,8 @@ internal sealed class BenchDevice
         string match = board is null || driver is null
             ? "no board"
             : $"seat {driver.OwnSeatNumber} turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] local turn {board.PlayerTurn} "
-              + $"die {board.Dice1} taken {board.IsDice1IsMovable} used {board.IsDice1IsMoved} bonus {board.NoTurnChange} "
-              + $"movable {board.MovableVuzudod.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
+              + $"die {board.Roll} taken {board.RollTaken} used {board.RollUsed} bonus {board.BonusRoll} "
+              + $"movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
         return $"seed {Seed} connected {IsConnected} room {Room?.Name ?? "-"} ({Room?.PlayerCount ?? 0} players) top {TopPanel ?? "-"}: {match}";
     }
 
@@ -148,7 +165,7 @@ internal sealed class BenchDevice
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
-        if (changed.TryGetValue(StartOnlineGame.TurnKey, out var turn) && turn.Int is { } counter)
+        if (changed.TryGetValue(RoomKeys.TurnKey, out var turn) && turn.Int is { } counter)
         {
             TurnBegins?.Invoke(this, counter);
         }

@@ -42,6 +42,13 @@ internal sealed class Findings
 
     public long DeviceErrors => Interlocked.Read(ref _deviceErrors);
 
+    /// <summary>Devices whose player ran out of time three times and was taken out of the match, as every device agreed.</summary>
+    public long TimedOut => Interlocked.Read(ref _timedOut);
+
+    public void DeviceTimedOut() => Interlocked.Increment(ref _timedOut);
+
+    private long _timedOut;
+
     public void MatchStarted() => Interlocked.Increment(ref _started);
 
     public void MatchCompleted() => Interlocked.Increment(ref _completed);

@@ -55,7 +55,10 @@ internal sealed class MatchWorker
                 try
                 {
                     running = match.Step();
-                    Frames++;
+                    if (match.Ticked)
+                    {
+                        Frames++;
+                    }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

@@ -33,24 +33,31 @@ internal sealed class OnlineMatch
 
     private long _lastProgress = Stopwatch.GetTimestamp();
     private long _frames;
+
+    // Devices taken out of the match by their player's third time-out: they play no more and see no result.
+    private readonly bool[] _out = new bool[Devices];
+    private readonly double _speed;
+    private readonly long _startedAt = Stopwatch.GetTimestamp();
     private long _ticket = -1;
     private bool _holdsTurn;
     private bool _desynchronised;
     private bool _troubled;
-    private int _pressing = -1;
-    private long _pressedAt;
+    // When each roll was pressed, by (turn, its number within the turn), until a device applies it.
+    private readonly Dictionary<(int Turn, int Roll), long> _presses = [];
     private int _lastTurn;
     private string _phase = "launching";
 
-    public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience)
+    /// <param name="speed">How many times faster than real time the devices' clocks may run at most; 0 for as fast as they can.</param>
+    public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience, TimeSpan maxDelay, double speed)
     {
+        _speed = speed;
         Number = number;
         _matchmaking = matchmaking;
         _findings = findings;
         _patience = patience;
         for (int i = 0; i < Devices; i++)
         {
-            var device = new BenchDevice(FirstSeed + i, i + 1, server);
+            var device = new BenchDevice(FirstSeed + i, i + 1, server, maxDelay);
             int index = i;
             device.DieApplied = _ => OnDieApplied(index);
             device.TurnBegins = (_, turn) => OnTurnBegins(index, turn);
@@ -67,9 +74,19 @@ internal sealed class OnlineMatch
 
     public bool Completed { get; private set; }
 
+    /// <summary>The last step ticked the devices (a paced match may skip a step).</summary>
+    public bool Ticked { get; private set; }
+
     /// <summary>One step of the match's script, then one frame on each device; false once the match is over.</summary>
     public bool Step()
     {
+        // A paced match waits while its devices' clocks are ahead of real time times its speed.
+        Ticked = false;
+        if (_speed > 0 && _frames * BenchDevice.Frame > Stopwatch.GetElapsedTime(_startedAt).TotalSeconds * _speed)
+        {
+            return true;
+        }
+
         if (Stopwatch.GetElapsedTime(_lastProgress) > _patience || ++_frames > FrameLimit)
         {
             Troubled();
@@ -88,6 +105,7 @@ internal sealed class OnlineMatch
             device.Tick();
         }
 
+        Ticked = true;
         return true;
     }
 
@@ -181,11 +199,18 @@ internal sealed class OnlineMatch
         }
 
         Progress("playing");
-        while (!_devices.All(d => d.TopPanel == "WinningScreen"))
+        while (!InMatch.All(i => _devices[i].TopPanel == "WinningScreen"))
         {
             for (int i = 0; i < Devices; i++)
             {
-                Play(i);
+                if (!_out[i] && _devices[i].Room is null && _devices[i].Log.Lines.Any(line => line.EndsWith("EndGame", StringComparison.Ordinal)))
+                {
+                    TakeOut(i);
+                }
+                else if (!_out[i])
+                {
+                    Play(i);
+                }
             }
 
             yield return true;
@@ -198,15 +223,15 @@ internal sealed class OnlineMatch
             yield return true;
         }
 
-        var headlines = _devices.Select(d => d.Headline).ToList();
-        if (headlines.Count(h => h == "YOU WIN") != 1 || headlines.Count(h => h == "YOU LOSE") != Devices - 1)
+        var headlines = InMatch.Select(i => _devices[i].Headline).ToList();
+        if (headlines.Count(h => h == "YOU WIN") != 1 || headlines.Count(h => h == "YOU LOSE") != headlines.Count - 1)
         {
             _findings.ResultDisagrees($"match {Number} (seeds {FirstSeed}-{FirstSeed + Devices - 1}) ended with the headlines [{string.Join(", ", headlines)}]");
         }
 
         CheckLeftovers();
         Progress("going home");
-        foreach (var frame in TapOnEach("Home"))
+        foreach (var frame in TapOnEach("Home", InMatch))
         {
             yield return frame;
         }
@@ -220,10 +245,19 @@ internal sealed class OnlineMatch
     }
 
     /// <summary>Taps the labelled button on each device as soon as it shows, then lets a few frames pass.</summary>
-    private IEnumerable<bool> TapOnEach(string label)
+    private IEnumerable<bool> TapOnEach(string label, IEnumerable<int>? only = null)
     {
         Progress($"tapping '{label}'");
         var tapped = new bool[Devices];
+        if (only is not null)
+        {
+            Array.Fill(tapped, true);
+            foreach (int i in only)
+            {
+                tapped[i] = false;
+            }
+        }
+
         while (true)
         {
             for (int i = 0; i < Devices; i++)
@@ -247,7 +281,7 @@ internal sealed class OnlineMatch
 
     private static bool AtTurnOne(BenchDevice device) =>
         device.Multiplayer is { IsGameRunning: true } && device.TopPanel == "Gameplay" && device.PanelCount == 1
-        && device.Room?.IntProperty(Rollaroo.Game.Online.StartOnlineGame.TurnKey) == 1;
+        && device.Room?.IntProperty(Rollaroo.Game.Online.RoomKeys.TurnKey) == 1;
 
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.
     private void Play(int index)
@@ -258,17 +292,16 @@ internal sealed class OnlineMatch
             return;
         }
 
-        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Dice1 == 0)
+        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Roll == 0)
         {
-            _pressing = index;
-            _pressedAt = Stopwatch.GetTimestamp();
-            online.PressDiceButton();
-            _pressing = -1;
+            int turn = device.Driver?.CurrentTurn ?? 0;
+            _presses[(turn, (_rollTurn[index] == turn ? _rollsThisTurn[index] : 0) + 1)] = Stopwatch.GetTimestamp();
+            online.RollOwnDie();
         }
-        else if (board.PlayerTurn == Player.Player1 && board.Dice1 != 0 && !board.IsDice1IsMovable && !board.IsDice1IsMoved
-                 && board.MovableVuzudod.Count > 1)
+        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken && !board.RollUsed
+                 && board.MovableTokens.Count > 1)
         {
-            online.TapOwnToken(board.MovableVuzudod[^1]);
+            online.TapOwnToken(board.MovableTokens[^1]);
         }
     }
 
@@ -282,6 +315,7 @@ internal sealed class OnlineMatch
         }
 
         views[index] = _devices[index].BoardByRoomSeat();
+        _inMatchAt.TryAdd(turn, [.. InMatch]);
 
         // The master begins a turn only when every device finished the one before, so by now every
         // device has seen the earlier turns begin.
@@ -300,7 +334,11 @@ internal sealed class OnlineMatch
     {
         var views = _boards[turn];
         _boards.Remove(turn);
-        bool agree = views.All(v => v is not null) && views.Distinct().Count() == 1;
+
+        // A device taken out of the match by its time-outs before the turn began has no board for it.
+        var expected = _inMatchAt.Remove(turn, out var inMatch) ? inMatch.Where(i => !_out[i] || views[i] is not null).ToArray() : InMatch.ToArray();
+        bool agree = expected.All(i => views[i] is not null) && expected.Select(i => views[i]).Distinct().Count() == 1
+            && views.Where(v => v is not null).Distinct().Count() == 1;
         if (agree || _desynchronised)
         {
             return;
@@ -327,19 +365,35 @@ internal sealed class OnlineMatch
         long now = Stopwatch.GetTimestamp();
         if (!_rolls.TryGetValue(key, out var roll))
         {
-            // The device in turn applies its own roll within the press; anywhere else first is out of order.
-            _rolls[key] = roll = new Roll(_pressing == index ? _pressedAt : 0);
+            // Every device, the one in turn too, applies a roll when the room hands it back.
+            _rolls[key] = roll = new Roll(_presses.Remove(key, out long pressed) ? pressed : 0);
         }
 
         roll.Applied++;
         roll.LastApplied = now;
-        if (roll.Applied == Devices)
+        if (roll.Applied >= InMatch.Count())
         {
             _rolls.Remove(key);
             if (roll.Pressed != 0)
             {
                 _findings.RollLatency.Add(Stopwatch.GetElapsedTime(roll.Pressed, roll.LastApplied));
             }
+        }
+    }
+
+    private readonly Dictionary<int, int[]> _inMatchAt = [];
+
+    private IEnumerable<int> InMatch => Enumerable.Range(0, Devices).Where(i => !_out[i]);
+
+    // Every device agreed on the player's third time-out: the device left the room and is home.
+    private void TakeOut(int index)
+    {
+        _out[index] = true;
+        _findings.DeviceTimedOut();
+        Progress(_phase);
+        foreach (var key in _rolls.Where(r => r.Value.Applied >= InMatch.Count()).Select(r => r.Key).ToList())
+        {
+            _rolls.Remove(key);
         }
     }
 

@@ -11,10 +11,13 @@ CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 // garbage collections.
 if (args is ["server", .. var hostArguments])
 {
-    var app = RoomServer.Build(["--Logging:LogLevel:Default=Warning",
+    // Records of its own for each run: the devices' identifiers come from their seeds, their secrets do not.
+    var data = Directory.CreateTempSubdirectory("rollaroo-bench-online-");
+    var app = RoomServer.Build(["--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data.FullName,
         "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
-        // The devices' clocks run many times faster than a person plays: the call limit is raised to match.
-        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", .. hostArguments]);
+        // The devices' clocks run many times faster than a person plays: the call limit is raised to match. Every
+        // device connects from this one machine, so the limits of one address are the server's own.
+        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", .. RoomServerSettings.OneMachine, .. hostArguments]);
     await app.StartAsync();
     using var serverPauses = new GcPauses();
     for (int line = 0; line < 1000 && await Console.In.ReadLineAsync() is { } command; line++)
@@ -26,12 +29,16 @@ if (args is ["server", .. var hostArguments])
     }
 
     await app.StopAsync();
+    await app.DisposeAsync();
+    data.Delete(recursive: true);
     return 0;
 }
 
 string Option(string name, string fallback) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault() ?? fallback;
 int matchSlots = Math.Clamp(int.Parse(Option("--matches", "50"), CultureInfo.InvariantCulture), 1, 2000);
 double minutes = Math.Clamp(double.Parse(Option("--minutes", "2"), CultureInfo.InvariantCulture), 0.1, 60);
+var maxDelay = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Option("--delay-ms", "0"), CultureInfo.InvariantCulture), 0, 10_000));
+double speed = Math.Clamp(double.Parse(Option("--speed", "0"), CultureInfo.InvariantCulture), 0, 1_000_000);
 var patience = TimeSpan.FromSeconds(Math.Clamp(double.Parse(Option("--stall-seconds", "60"), CultureInfo.InvariantCulture), 1, 600));
 
 // The server gets the last third of the cores this run may use, the devices the rest (--server-cores 0: no split).
@@ -57,12 +64,13 @@ workers = Math.Min(workers, matchSlots);
 
 await using var server = await BenchServer.StartAsync(serverCores);
 Console.Error.WriteLine($"room server at {server.Address} on cores [{Cores.List(serverCores)}], devices on [{Cores.List(deviceCores)}]; "
-    + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min ...");
+    + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min"
+    + (maxDelay > TimeSpan.Zero ? $", each message to a device delayed 0-{maxDelay.TotalMilliseconds:F0} ms" : "") + " ...");
 
 var findings = new Findings();
 var matchmaking = new Matchmaking();
 int nextMatch = 0;
-OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience);
+OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience, maxDelay, speed);
 
 using var ownPauses = new GcPauses();
 var self = Process.GetCurrentProcess();
@@ -99,11 +107,14 @@ await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30)));
 var latency = findings.RollLatency;
 Console.WriteLine();
 Console.WriteLine($"concurrent matches      {matchSlots} (4 devices each, {workers} threads, {elapsed.TotalMinutes:F2} min; "
+    + (maxDelay > TimeSpan.Zero ? $"messages to each device delayed 0-{maxDelay.TotalMilliseconds:F0} ms; " : "")
+    + (speed > 0 ? $"clocks at most {speed:F0}x real time; " : "")
     + (serverCores.Count > 0 ? $"server on cores {Cores.List(serverCores)}, devices on {Cores.List(deviceCores)})" : "server and devices share the cores)"));
 Console.WriteLine($"matches completed       {findings.Completed} of {findings.Started} started: {findings.Completed / elapsed.TotalMinutes:F1} a minute");
 Console.WriteLine($"desynchronised matches  {findings.Troubled} (boards disagree: {findings.Desynchronised}, stalled over {patience.TotalSeconds:F0} s: {findings.Stalled})");
 Console.WriteLine($"other problems          rooms shared between matches {findings.MixedRooms}, results disagree {findings.ResultsDisagree}, "
     + $"rolls not applied everywhere {findings.RollsNotEverywhere}, device errors logged {findings.DeviceErrors}");
+Console.WriteLine($"timed out of matches    {findings.TimedOut} devices (three time-outs of their player; the others play on)");
 Console.WriteLine($"server                  {serverCpu.TotalSeconds / elapsed.TotalSeconds:F2} CPU s/s, peak {serverPeak / 1048576.0:F0} MiB resident");
 Console.WriteLine($"devices (this process)  {ownCpu.TotalSeconds / elapsed.TotalSeconds:F2} CPU s/s, peak {ownPeak / 1048576.0:F0} MiB resident, "
     + $"{pool.Sum(w => w.Frames) * OnlineMatch.Devices / elapsed.TotalSeconds:F0} device frames/s");

@@ -15,15 +15,21 @@ internal static class LoadRun
 {
     public static async Task<LoadResult> RunAsync(string kind, LoadSettings settings)
     {
-        await using var server = await ServerProcess.StartAsync(ChildProgram.ThisProgram().With("serve", kind),
-            new ServerStart { Errors = line => Console.Error.WriteLine($"[{kind}] {line}") });
+        // The run signs its clients' tokens with the key it gives the server, as /auth would; the key goes over as a
+        // setting, so it stays off the server's command line.
+        var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
+        await using var server = await ServerProcess.StartAsync(ChildProgram.ThisProgram().With("serve", kind), new ServerStart
+        {
+            Settings = ["Auth:SigningKey=" + signingKey],
+            Errors = line => Console.Error.WriteLine($"[{kind}] {line}"),
+        });
         var idle = Memory(server).Now;
         var workers = Math.Clamp(settings.Workers, 1, settings.Rooms);
         var processes = Enumerable.Range(0, workers).Select(w =>
         {
             var first = settings.Rooms * w / workers;
             var rooms = settings.Rooms * (w + 1) / workers - first;
-            var process = ChildProgram.ThisProgram().With("worker", kind, server.Address.Port.ToString(), first.ToString(), rooms.ToString(),
+            var process = ChildProgram.ThisProgram().With("worker", kind, server.Address.Port.ToString(), signingKey, first.ToString(), rooms.ToString(),
                 settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace").Start(redirectInput: true);
             process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
             process.BeginErrorReadLine();

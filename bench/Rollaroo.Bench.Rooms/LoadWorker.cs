@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
 using Rollaroo.Rooms.Contract;
+using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Bench.Rooms;
 
@@ -22,8 +23,10 @@ internal static class LoadWorker
     private const int ConnectConcurrency = 100;
     private const long MaxEventsPerClient = 1_000_000;
 
-    public static async Task<WorkerResult> RunAsync(string kind, int port, int firstRoom, int rooms, int seconds, bool fullSpeed, Func<Task> ready)
+    public static async Task<WorkerResult> RunAsync(string kind, int port, string signingKey, int firstRoom, int rooms, int seconds, bool fullSpeed,
+        Func<Task> ready)
     {
+        var signer = new TokenSigner(signingKey, TimeProvider.System, TimeSpan.FromHours(1));
         var url = new Uri($"http://127.0.0.1:{port}/rooms");
         var count = rooms * PlayersPerRoom;
         var clients = new HubConnection[count];
@@ -33,8 +36,14 @@ internal static class LoadWorker
         long received = 0, sent = 0, failures = 0;
         for (var i = 0; i < count; i++)
         {
+            var token = signer.Issue(User(i), TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds());
             var connection = new HubConnectionBuilder()
-                .WithUrl(url, o => { o.SkipNegotiation = true; o.Transports = HttpTransportType.WebSockets; })
+                .WithUrl(url, o =>
+                {
+                    o.SkipNegotiation = true;
+                    o.Transports = HttpTransportType.WebSockets;
+                    o.AccessTokenProvider = () => Task.FromResult<string?>(token);
+                })
                 .AddMessagePackProtocol()
                 .Build();
             connection.ServerTimeout = TimeSpan.FromMinutes(2);
@@ -48,6 +57,8 @@ internal static class LoadWorker
             });
             clients[i] = connection;
         }
+
+        string User(int i) => $"user-{firstRoom}-{i}";
 
         // Seat 0 of each room makes it, then the other three join it.
         using var gate = new SemaphoreSlim(ConnectConcurrency);
@@ -65,7 +76,7 @@ internal static class LoadWorker
                 }
                 else
                 {
-                    await clients[i].InvokeAsync<Welcome>(HubNames.Connect, "bench", $"user-{firstRoom}-{i}", "", timeout.Token);
+                    await clients[i].InvokeAsync<Welcome>(HubNames.Connect, "bench", User(i) + "-1", "", timeout.Token);
                     await (i % PlayersPerRoom == 0
                         ? clients[i].InvokeAsync<RoomSnapshot>(HubNames.CreateRoom, room, RoomOptions.Code(PlayersPerRoom), timeout.Token)
                         : clients[i].InvokeAsync<RoomSnapshot>(HubNames.JoinRoom, room, timeout.Token));

@@ -5,21 +5,25 @@ using Rollaroo.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-// "serve rooms|bare HOST-ARGUMENTS..." and "worker ...": the child processes a load run starts itself.
-// Otherwise: [--rooms N] [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
+// "serve rooms|bare HOST-ARGUMENTS..." and "worker ...": the child processes a load run starts itself; the rooms
+// server takes the key that signs the clients' tokens as its "Auth:SigningKey" setting. Otherwise: [--rooms N]
+// [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
 if (args is ["serve", var serverKind, .. var hostArguments])
 {
     var app = serverKind == "bare"
         ? BareServer.Build(hostArguments)
         : RoomServer.Build(["--Logging:LogLevel:Default=Warning",
-            "--Rooms:CallsPerSecond=1000000", "--Rooms:CallBurst=1000000", "--Rooms:OutboxCapacity=100000", .. hostArguments]);
+            "--Rooms:CallsPerSecond=1000000", "--Rooms:CallBurst=1000000", "--Rooms:OutboxCapacity=100000",
+            // Every client is on this machine: its one address may hold and open as many connections as the server.
+            "--Rooms:MaxConnections=1000000", "--Rooms:MaxConnectionsPerAddress=1000000", "--Rooms:ConnectionsPerSecond=1000000",
+            "--Rooms:ConnectionBurst=1000000", "--Rooms:MaxRooms=1000000", .. hostArguments]);
     await app.RunAsync();
     return;
 }
 
-if (args is ["worker", var workerKind, var workerPort, var firstRoom, var workerRooms, var workerSeconds, var pace])
+if (args is ["worker", var workerKind, var workerPort, var workerKey, var firstRoom, var workerRooms, var workerSeconds, var pace])
 {
-    var result = await LoadWorker.RunAsync(workerKind, int.Parse(workerPort), int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),
+    var result = await LoadWorker.RunAsync(workerKind, int.Parse(workerPort), workerKey, int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),
         pace == "full", async () =>
         {
             Console.WriteLine("ready");

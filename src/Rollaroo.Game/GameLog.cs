@@ -80,6 +80,12 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2217, Level = LogLevel.Information, Message = "TurnChangeDueToTimer {Seat}")]
     public static partial void TurnTimedOut(ILogger logger, string seat);
 
+    [LoggerMessage(EventId = 2219, Level = LogLevel.Information, Message = "Turn {Turn} ran out at step {Step}: time-out sent")]
+    public static partial void TimeOutSent(ILogger logger, int turn, int step);
+
+    [LoggerMessage(EventId = 2220, Level = LogLevel.Information, Message = "Passed over event {Code} from player {Sender}: {Reason}")]
+    public static partial void EventPassedOver(ILogger logger, int code, int sender, string reason);
+
     [LoggerMessage(EventId = 2218, Level = LogLevel.Information, Message = "OpponentLeftRoom")]
     public static partial void OpponentLeftRoom(ILogger logger);
 

@@ -24,7 +24,8 @@ public static class RollarooGame
         world.Services.Set(network);
         if (world.Services.Get<IRoomService>() is null && world.Services.Get<IRoomServerLocator>() is { } locator)
         {
-            world.Services.Set<IRoomService>(new HubRoomService(world.Post, locator, world.TimeProvider,
+            var signIn = world.Services.Get<IRoomSignIn>() ?? new DeviceRoomSignIn(world.Settings.DeviceId, DeviceSecret.Of(world.Settings));
+            world.Services.Set<IRoomService>(new HubRoomService(world.Post, locator, signIn, world.TimeProvider,
                 world.LoggerFactory.CreateLogger("Rollaroo.Online"), network));
         }
 

@@ -26,10 +26,21 @@ public sealed class RoomClient : IAsyncDisposable
     // Callbacks written to the channel and not yet run.
     private int _undelivered;
 
-    public RoomClient(Uri serverAddress, RoomProtocol protocol = RoomProtocol.MessagePack, Action<IHubConnectionBuilder>? configure = null)
+    // Why this client closed the connection itself: a notification it could not use.
+    private volatile RoomException? _rejection;
+
+    // Closed, and Disconnected handed on: guarded by _gate.
+    private bool _closed;
+
+    /// <param name="accessToken">
+    /// The token that proves who connects (from the server's /auth/guest or an account's login; see
+    /// <see cref="GuestSignIn"/>), asked for at each start of the connection.
+    /// </param>
+    public RoomClient(Uri serverAddress, Func<Task<string?>> accessToken, RoomProtocol protocol = RoomProtocol.MessagePack,
+        Action<IHubConnectionBuilder>? configure = null)
     {
         var hubAddress = new Uri(serverAddress, HubNames.Path.TrimStart('/'));
-        var builder = new HubConnectionBuilder().WithUrl(hubAddress);
+        var builder = new HubConnectionBuilder().WithUrl(hubAddress, options => options.AccessTokenProvider = accessToken);
         if (protocol == RoomProtocol.MessagePack)
         {
             builder.AddMessagePackProtocol();
@@ -41,18 +52,27 @@ public sealed class RoomClient : IAsyncDisposable
 
         configure?.Invoke(builder);
         _connection = builder.Build();
-        _connection.On<PlayerInfo>(HubNames.PlayerEntered, player => Deliver(() => PlayerEntered?.Invoke(player)));
+        _connection.On<PlayerInfo>(HubNames.PlayerEntered, player =>
+            Deliver(HubNames.PlayerEntered, Answers.Of(player), () => PlayerEntered?.Invoke(player)));
         _connection.On<int, bool>(HubNames.PlayerActivityChanged, (joinNumber, isInactive) => Deliver(() => PlayerActivityChanged?.Invoke(joinNumber, isInactive)));
         _connection.On<int>(HubNames.PlayerLeft, joinNumber => Deliver(() => PlayerLeft?.Invoke(joinNumber)));
         _connection.On<int>(HubNames.MasterChanged, joinNumber => Deliver(() => MasterChanged?.Invoke(joinNumber)));
-        _connection.On<int, Dictionary<string, RoomValue>>(HubNames.PlayerPropertiesChanged,
-            (joinNumber, changed) => Deliver(() => PlayerPropertiesChanged?.Invoke(joinNumber, changed)));
-        _connection.On<Dictionary<string, RoomValue>>(HubNames.RoomPropertiesChanged, changed => Deliver(() => RoomPropertiesChanged?.Invoke(changed)));
-        _connection.On<RoomEvent>(HubNames.EventReceived, roomEvent => Deliver(() => EventReceived?.Invoke(roomEvent)));
+        _connection.On<int, Dictionary<string, RoomValue>>(HubNames.PlayerPropertiesChanged, (joinNumber, changed) =>
+            Deliver(HubNames.PlayerPropertiesChanged, Answers.Of(changed, "the changed properties"), () => PlayerPropertiesChanged?.Invoke(joinNumber, changed)));
+        _connection.On<Dictionary<string, RoomValue>>(HubNames.RoomPropertiesChanged, changed =>
+            Deliver(HubNames.RoomPropertiesChanged, Answers.Of(changed, "the changed properties"), () => RoomPropertiesChanged?.Invoke(changed)));
+        _connection.On<RoomEvent>(HubNames.EventReceived, roomEvent =>
+            Deliver(HubNames.EventReceived, Answers.Of(roomEvent), () => EventReceived?.Invoke(roomEvent)));
         _connection.On<string>(HubNames.RemovedFromRoom, reason => Deliver(() => RemovedFromRoom?.Invoke(reason)));
         _connection.Closed += exception =>
         {
-            Deliver(() => Disconnected?.Invoke(exception));
+            var cause = exception ?? _rejection;
+            lock (_gate)
+            {
+                _closed = true;
+                Queue(() => Disconnected?.Invoke(cause));
+            }
+
             return Task.CompletedTask;
         };
         _pump = Task.Run(PumpAsync);
@@ -82,7 +102,11 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>The server took this client out of its room (another connection of the same player took the place).</summary>
     public event Action<string>? RemovedFromRoom;
 
-    /// <summary>The connection is closed: by the server, the network, or <see cref="DisposeAsync"/>.</summary>
+    /// <summary>
+    /// The connection is closed: by the server, the network, or <see cref="DisposeAsync"/>; or by this client, after a
+    /// notification it could not use (the exception is then a <see cref="RoomException"/> with
+    /// <see cref="RoomErrors.BadAnswer"/>, and no notification after that one is delivered).
+    /// </summary>
     public event Action<Exception?>? Disconnected;
 
     /// <summary>An event handler threw; the exception is handed here and the next events still fire.</summary>
@@ -90,15 +114,25 @@ public sealed class RoomClient : IAsyncDisposable
 
     public bool IsConnected => _connection.State == HubConnectionState.Connected;
 
-    /// <summary>Opens the connection when it is closed and says who this is; only clients of one version meet.</summary>
+    /// <summary>
+    /// Opens the connection when it is closed and says who this is: <paramref name="userId"/> is the signed-in user's
+    /// id, '-' and the number of this window of the user's (such as "3f2a9c-1"). Only clients of one version meet.
+    /// </summary>
     public async Task<Welcome> ConnectAsync(string version, string userId, string nickName, CancellationToken cancellationToken = default)
     {
         if (_connection.State == HubConnectionState.Disconnected)
         {
+            lock (_gate)
+            {
+                _closed = false;
+                _rejection = null;
+            }
+
             await _connection.StartAsync(cancellationToken);
         }
 
-        return await InvokeAsync<Welcome>(HubNames.Connect, [version, userId, nickName], cancellationToken);
+        var welcome = await InvokeAsync<Welcome?>(HubNames.Connect, [version, userId, nickName], cancellationToken);
+        return Answers.Of(welcome) is { } problem ? throw Answers.Unusable(HubNames.Connect, problem) : welcome!;
     }
 
     public Task SetNickNameAsync(string nickName, CancellationToken cancellationToken = default) =>
@@ -139,6 +173,10 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>Sends an event to the other players of the room, reliably and in order; kept for later joiners when cached.</summary>
     public Task RaiseEventAsync(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache, CancellationToken cancellationToken = default) =>
         InvokeAsync(HubNames.RaiseEvent, [code, ToTable(content), addToCache], cancellationToken);
+
+    /// <summary>Sends an event to every player of the room, this client too, all in the one order the room received it.</summary>
+    public Task RaiseEventToAllAsync(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.RaiseEventToAll, [code, ToTable(content), addToCache], cancellationToken);
 
     /// <summary>Server time in milliseconds since 1970-01-01 UTC.</summary>
     public Task<long> GetServerTimeAsync(CancellationToken cancellationToken = default) =>
@@ -187,16 +225,28 @@ public sealed class RoomClient : IAsyncDisposable
         }
 
         RoomSnapshot? snapshot = null;
+        var closedFirst = false;
         try
         {
-            snapshot = await InvokeAsync<RoomSnapshot>(method, arguments, cancellationToken);
-            return snapshot;
+            var answer = await InvokeAsync<RoomSnapshot?>(method, arguments, cancellationToken);
+            if (Answers.Of(answer) is { } problem)
+            {
+                // The server may have seated this client all the same: give the place up (without waiting for a server
+                // that may never answer), and say why now.
+                _ = LeaveQuietlyAsync();
+                throw Answers.Unusable(method, problem);
+            }
+
+            snapshot = answer!;
         }
         finally
         {
             lock (_gate)
             {
-                if (snapshot is not null)
+                // A join answered as the connection closed is lost with it: once Disconnected is on its way, no room
+                // may follow it, so every join ends in Joined before Disconnected or in a refusal.
+                closedFirst = snapshot is not null && _closed;
+                if (snapshot is not null && !_closed)
                 {
                     Queue(() => Joined?.Invoke(snapshot));
                     foreach (var cached in snapshot.CachedEvents)
@@ -207,7 +257,7 @@ public sealed class RoomClient : IAsyncDisposable
 
                 if (--_pendingJoins == 0)
                 {
-                    foreach (var held in _held)
+                    foreach (var held in _closed ? [] : _held)
                     {
                         Queue(held);
                     }
@@ -216,6 +266,10 @@ public sealed class RoomClient : IAsyncDisposable
                 }
             }
         }
+
+        return closedFirst
+            ? throw new RoomException(RoomErrors.NotConnected, $"The connection closed as {method} was answered.")
+            : snapshot;
     }
 
     private async Task InvokeAsync(string method, object?[] arguments, CancellationToken cancellationToken)
@@ -242,9 +296,42 @@ public sealed class RoomClient : IAsyncDisposable
         }
     }
 
+    private async Task LeaveQuietlyAsync()
+    {
+        try
+        {
+            await _connection.InvokeCoreAsync(HubNames.LeaveRoom, [false]);
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            // Not in a room after all, or the connection is gone: either way there is no place to give up.
+        }
+    }
+
+    /// <summary>
+    /// A notification the client can use is delivered; one it cannot (<paramref name="problem"/> says why) closes the
+    /// connection, since the room as this client knows it can no longer be trusted.
+    /// </summary>
+    private void Deliver(string notification, string? problem, Action callback)
+    {
+        if (problem is null)
+        {
+            Deliver(callback);
+            return;
+        }
+
+        _rejection ??= new RoomException(RoomErrors.BadAnswer, $"The server sent a {notification} that cannot be used: {problem}.");
+        _ = _connection.StopAsync();
+    }
+
     /// <summary>Notifications that arrive while a join is under way belong after it: they are held until its answer.</summary>
     private void Deliver(Action callback)
     {
+        if (_rejection is not null)
+        {
+            return;
+        }
+
         lock (_gate)
         {
             if (_pendingJoins > 0)

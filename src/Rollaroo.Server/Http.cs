@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Rollaroo.Server;
 
@@ -33,6 +34,56 @@ internal static class Http
             json.WriteString("error", message);
             json.WriteEndObject();
         });
+
+    /// <summary>
+    /// A JSON request body of at most <paramref name="limit"/> bytes whose text is sound: valid UTF-8, and no string or
+    /// member name holding a lone surrogate. Null once a 400 saying what is wrong has been answered. Whether the
+    /// text is JSON at all is for the caller's parser to say.
+    /// </summary>
+    public static async Task<byte[]?> ReadJsonBodyAsync(HttpContext context, int limit)
+    {
+        var body = await ReadBodyAsync(context, limit);
+        var problem = body is null ? $"the body is over {limit} bytes" : TextProblem(body);
+        if (problem is not null)
+        {
+            await ErrorAsync(context, StatusCodes.Status400BadRequest, problem);
+            return null;
+        }
+
+        return body;
+    }
+
+    /// <summary>What makes a JSON text unreadable as text, or null.</summary>
+    public static string? TextProblem(ReadOnlySpan<byte> json)
+    {
+        if (!Utf8.IsValid(json))
+        {
+            return "the body is not valid UTF-8";
+        }
+
+        var reader = new Utf8JsonReader(json);
+        try
+        {
+            while (reader.Read())
+            {
+                // Only an escape can spell a lone surrogate in valid UTF-8; reading it as a string refuses one.
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped)
+                {
+                    reader.GetString();
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Not JSON: the caller's parser says so in its own words.
+        }
+        catch (InvalidOperationException)
+        {
+            return @"a string holds a lone surrogate (an escape from \ud800 to \udfff without its pair)";
+        }
+
+        return null;
+    }
 
     /// <summary>The request body, or null when it is longer than <paramref name="limit"/> bytes.</summary>
     public static async Task<byte[]?> ReadBodyAsync(HttpContext context, int limit)

@@ -1,3 +1,4 @@
+using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
 using Rollaroo.Server.RemoteConfig;
 
@@ -20,8 +21,10 @@ public static class RoomServer
         builder.Services.AddRoomService(builder.Configuration);
         builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);
         builder.Services.AddRemoteConfig(builder.Configuration);
+        builder.Services.AddHttpLimits(builder.Configuration);
         configureServices?.Invoke(builder.Services);
         var app = builder.Build();
+        app.UseHttpLimits();
         app.MapRoomService();
         app.MapRecordService();
         app.MapRemoteConfig();

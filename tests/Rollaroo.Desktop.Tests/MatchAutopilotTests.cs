@@ -10,7 +10,7 @@ public class MatchAutopilotTests
     [Fact]
     public void It_presses_the_own_die_then_the_first_marked_token_and_nothing_on_the_computers_turn()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidFour);
+        var match = TestMatch.Start(SeatSetup.ComputerFour);
         match.Put(Player1, 3, 10);
         Assert.Same(match.Die(Player1).Element, MatchAutopilot.NextPress(match.Gameplay));
 

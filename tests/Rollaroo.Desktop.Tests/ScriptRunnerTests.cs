@@ -116,7 +116,7 @@ public class ScriptRunnerTests
         public HeadlessHost()
         {
             Device = new GameDevice(new DeviceOptions { Frames = new FixedStepSource(Frame), LoggerFactory = new TestLog() }).Start();
-            OfflineMatch.Start(World, SeatSetup.AndroidFour);
+            OfflineMatch.Start(World, SeatSetup.ComputerFour);
             Device.Tick();
         }
 

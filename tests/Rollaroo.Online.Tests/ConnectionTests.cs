@@ -70,7 +70,7 @@ public sealed class ConnectionTests
         table.Pump(() => quitter.StackNames.Length == 0 && OnlineTable.Multiplayer(quitter).Service!.Room is null, "the room is left");
 
         Assert.True(quitter.Main.MainMenu!.ActiveInHierarchy);
-        Assert.Equal("", OnlineTable.Multiplayer(quitter).ManualyCreatedRoom);
+        Assert.Equal("", OnlineTable.Multiplayer(quitter).ManuallyCreatedRoom);
         Assert.False(quitter.Device.Platform.QuitRequested);
 
         // The seat is free at once: the next player is alone in the room (a code room outlives its last player).
@@ -99,7 +99,7 @@ public sealed class ConnectionTests
         room.Disconnect();
         table.Pump(() => host.StackNames.FirstOrDefault() == "Connecting", "the reconnect panel shows");
         Assert.Equal(1, table.Toasts(host, "No Internet Connection"));
-        Assert.Equal(code + "2", OnlineTable.Multiplayer(host).ManualyCreatedRoom);
+        Assert.Equal(code + "2", OnlineTable.Multiplayer(host).ManuallyCreatedRoom);
 
         table.Tap(host, "ReconnectAndRejoin");
         table.Pump(() => room.Room?.Name == code + "2" && host.StackNames.FirstOrDefault() != "Connecting", "the host is back in its room");

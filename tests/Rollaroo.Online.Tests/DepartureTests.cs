@@ -26,7 +26,7 @@ public sealed class DepartureTests
         OnlineTable.Multiplayer(dropped).Service!.Disconnect();
         var others = table.Devices.Where(d => d != dropped).ToList();
 
-        table.Pump(() => OnlineTable.Multiplayer(watcher).LivePlayer == 1, "the drop is seen");
+        table.Pump(() => others.All(d => OnlineTable.Multiplayer(d).LivePlayer == 1), "every other device sees the drop");
         table.Pump(() => dropped.StackNames.Length == 0, "the dropped device is back on the menu");
         Assert.Equal(1, table.Toasts(dropped, "No Internet Connection"));
         int turnOfTheDrop = OnlineTable.Driver(watcher)!.CurrentTurn;
@@ -110,7 +110,7 @@ public sealed class DepartureTests
         var watcher = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
         var multiplayer = OnlineTable.Multiplayer(watcher);
         var online = watcher.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!;
-        var seatOne = multiplayer.Service!.Room!.Players.Single(p => p.IntProperty(StartOnlineGame.PlayerNumberKey) == 1);
+        var seatOne = multiplayer.Service!.Room!.Players.Single(p => p.IntProperty(RoomKeys.PlayerNumberKey) == 1);
 
         multiplayer.ManageLeftPlayer(seatOne);
         Assert.True(online.IsPlayer1Left);

@@ -27,7 +27,7 @@ public sealed class LoginTests
         Assert.Equal(name, first.Main.Name!.Value);
         Assert.Equal(MainScreen.LoginCaption, first.Main.LoginType!.Value);
 
-        first.Score.UpdateDataOnFirebase(new UserInformation(name, id, "Guest", 3, 1));
+        first.Score.SaveRecord(new UserInformation(name, id, "Guest", 3, 1));
         table.PumpUntilRecord(id, r => r.TotalWinningHands == 3, "the totals are written");
         await table.RemoveAsync(first);
 
@@ -51,7 +51,7 @@ public sealed class LoginTests
         }
 
         var (kind, id) = account ? ("FB", known.Stack.user_id) : ("Guest", known.World.Settings.DeviceId);
-        known.Score.UpdateDataOnFirebase(new UserInformation(known.Stack.UserName, id, kind, 5, 2));
+        known.Score.SaveRecord(new UserInformation(known.Stack.UserName, id, kind, 5, 2));
         table.PumpUntilRecord(id, r => r.TotalWinningHands == 5, "the record holds five wins");
         await table.RemoveAsync(known);
         await table.StopServerAsync();

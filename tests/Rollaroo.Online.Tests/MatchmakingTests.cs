@@ -43,7 +43,7 @@ public sealed class MatchmakingTests
         Assert.All(table.Devices, d => Assert.False(OnlineTable.Multiplayer(d).JoinedButNotStart));
         if (byCode)
         {
-            Assert.All(table.Devices, d => Assert.Equal(rooms[0].Name, OnlineTable.Multiplayer(d).ManualyCreatedRoom));
+            Assert.All(table.Devices, d => Assert.Equal(rooms[0].Name, OnlineTable.Multiplayer(d).ManuallyCreatedRoom));
         }
 
         // Everybody's seat carries the others' names, each device itself at the bottom left.
@@ -51,7 +51,8 @@ public sealed class MatchmakingTests
         {
             var labels = Labels(device);
             var nickNames = rooms[0].Players.Select(p => p.NickName).ToHashSet();
-            Assert.Equal(seats, labels.Count(nickNames.Contains));
+            Assert.True(seats == labels.Count(nickNames.Contains), "labels " + string.Join("|", labels) + " nicks " + string.Join("|", nickNames)
+                + " users " + string.Join("|", table.Devices.Select(d => d.Stack.UserName)) + "\n" + string.Join("\n", table.Logs[table.Devices.IndexOf(device)].Entries.TakeLast(40).Select(e => e.Message)));
             Assert.Equal(device.Stack.UserName, labels[0]);
         }
     }
@@ -70,7 +71,7 @@ public sealed class MatchmakingTests
             table.Pump(() => table.Toasts(friend, "No Such a Room Found") > refusals && friend.StackNames.Length == 0, $"'{typed}' for {size} is refused");
             Assert.True(friend.Main.MainMenu!.ActiveInHierarchy);
             Assert.False(friend.Main.IsOnline);
-            Assert.Equal("", OnlineTable.Multiplayer(friend).ManualyCreatedRoom);
+            Assert.Equal("", OnlineTable.Multiplayer(friend).ManuallyCreatedRoom);
         }
 
         // The room that was made is still waiting for its friend.
@@ -82,20 +83,22 @@ public sealed class MatchmakingTests
     {
         await using var table = await OnlineTable.StartAsync(5);
         var code = CreateCodeRoom(table, table[0], 4);
+        // Each one is in before the next asks, or two joins may reach the server the other way round.
+        void JoinInTurn(int device, string who)
+        {
+            JoinByCode(table, table[device], code, 4);
+            table.Pump(() => OnlineTable.Multiplayer(table[device]).Service!.Room is not null, who + " joins");
+        }
 
-        // A join is answered after JoinByCode returns: each lands before the next is made, so the join numbers follow the order here.
-        JoinByCode(table, table[1], code, 4);
-        table.Pump(() => OnlineTable.Multiplayer(table[1]).Service!.Room is not null, "the second joins");
-        JoinByCode(table, table[2], code, 4);
-        table.Pump(() => OnlineTable.Multiplayer(table[2]).Service!.Room is not null, "the third joins");
+        JoinInTurn(1, "the second");
+        JoinInTurn(2, "the third");
 
         // The third leaves for good before the room is full; the next two take join numbers 4 and 5.
         table.Tap(table[2], "Cancel");
         table.Tap(table[2], "YES");
         table.Pump(() => table[2].StackNames.Length == 0 && table[0].World.Instances.Get<MultiplayerManager>()!.Service!.Room!.PlayerCount == 2,
             "the third has left the room");
-        JoinByCode(table, table[3], code, 4);
-        table.Pump(() => OnlineTable.Multiplayer(table[3]).Service!.Room is not null, "the fourth joins");
+        JoinInTurn(3, "the fourth");
         JoinByCode(table, table[4], code, 4);
         var players = new[] { table[0], table[1], table[3], table[4] };
         table.Pump(() => players.All(table.AtTurnOne), "the four are at turn 1");
@@ -131,7 +134,7 @@ public sealed class MatchmakingTests
 
         Assert.Equal(numbering, OnlineTable.Driver(first)!.PlayerNumbering);
         Assert.Equal(0, OnlineTable.Driver(late)!.OwnSeatNumber);
-        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(StartOnlineGame.TurnKey));
+        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(RoomKeys.TurnKey));
     }
 
     [Theory]
@@ -153,7 +156,7 @@ public sealed class MatchmakingTests
         table.Pump(() => host.Find("Canvas/RoomCode/Content/Share")?.GetComponent<Button>()?.Interactable == true, "the room is made and can be shared");
         var code = host.Find("Canvas/RoomCode/Content/UpdateText")!.GetComponent<Text>()!.Value;
         Assert.Matches("^[1-9][0-9]{6}$", code);
-        Assert.Equal(code + seats, OnlineTable.Multiplayer(host).ManualyCreatedRoom);
+        Assert.Equal(code + seats, OnlineTable.Multiplayer(host).ManuallyCreatedRoom);
         return code;
     }
 

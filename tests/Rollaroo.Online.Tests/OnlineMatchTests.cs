@@ -20,7 +20,7 @@ public sealed class OnlineMatchTests
         foreach (var device in table.Devices)
         {
             var id = DeviceIdentity.Of(device.World);
-            device.Score.UpdateDataOnFirebase(new Rollaroo.Game.Online.Payloads.UserInformation(device.Stack.UserName, id, "Guest", 0, 0));
+            device.Score.SaveRecord(new Rollaroo.Game.Online.Payloads.UserInformation(device.Stack.UserName, id, "Guest", 0, 0));
             table.PumpUntilRecord(id, r => r.AccessToken == id, "the guest's record names the device");
         }
 
@@ -55,13 +55,15 @@ public sealed class OnlineMatchTests
             var board = device.Match!;
             var driver = OnlineTable.Driver(device)!;
             return $"seat {driver.OwnSeatNumber}: turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] "
-                + $"local turn {board.PlayerTurn} die {board.Dice1} taken {board.IsDice1IsMovable} used {board.IsDice1IsMoved} "
-                + $"bonus {board.NoTurnChange} movable {board.MovableVuzudod.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
+                + $"local turn {board.PlayerTurn} die {board.Roll} taken {board.RollTaken} used {board.RollUsed} "
+                + $"bonus {board.BonusRoll} movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
         };
 
         // At each turn start, the board as every device saw it, by room seat: each token's path index.
         var boards = new Dictionary<int, List<string>>();
         var seen = new int[seats];
+        // The time allowed is a bound, not a speed: a four-seat match takes some 20 s alone, and more than twice that beside
+        // the rest of the suite.
         table.Pump(() =>
         {
             for (int i = 0; i < seats; i++)
@@ -140,7 +142,7 @@ public sealed class OnlineMatchTests
         var honest = table.Devices[1 - forgerIndex];
         table.Pump(() => table.Logs[1 - forgerIndex].Entries.Count(e => e.Message.StartsWith("Dropped event", StringComparison.Ordinal)) == 2,
             "the forged die and token are dropped");
-        Assert.All(table.Devices, d => Assert.Equal(0, d.Match!.Dice1));
+        Assert.All(table.Devices, d => Assert.Equal(0, d.Match!.Roll));
         Assert.All(table.Devices, d => Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, d.Match!.State.TokenIndex(Player.Player3, n))));
         Assert.True(honest.Match!.Dices[0].Interactable);
     }
@@ -153,14 +155,14 @@ public sealed class OnlineMatchTests
             return;
         }
 
-        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Dice1 == 0)
+        if (board.Dices[0].Interactable && board.PlayerTurn == Player.Player1 && board.Roll == 0)
         {
-            online.PressDiceButton();
+            online.RollOwnDie();
         }
-        else if (board.PlayerTurn == Player.Player1 && board.Dice1 != 0 && !board.IsDice1IsMovable && !board.IsDice1IsMoved
-                 && board.MovableVuzudod.Count > 1)
+        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken && !board.RollUsed
+                 && board.MovableTokens.Count > 1)
         {
-            online.TapOwnToken(board.MovableVuzudod[^1]);
+            online.TapOwnToken(board.MovableTokens[^1]);
         }
     }
 

@@ -71,9 +71,12 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Starts the server (again, on the same records) at the table's address, or a free port the first time.</summary>
     public async Task StartServerAsync(params string[] serverSettings)
     {
-        // The devices' clocks run many times faster than a person plays: the server's call limit is raised to match.
+        // The devices' clocks run many times faster than a person plays, and every device of every table signs in from
+        // this one address: the server's call and HTTP limits are raised to match.
         var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
-            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Records:DataDirectory=" + ServerData,
+            "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Rooms:ConnectionBurst=1000", "--Records:DataDirectory=" + ServerData,
+            "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
+            "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
             "--Auth:PasswordIterations=1000", .. serverSettings], services =>
             {
                 services.AddSingleton(new RoomClock(_serverTime));
@@ -92,21 +95,38 @@ internal sealed class OnlineTable : IAsyncDisposable
         return table;
     }
 
+    /// <summary>A table of devices, none added yet, whose server is whatever answers at <paramref name="address"/>.</summary>
+    public static OnlineTable Against(Uri address) => new(address);
+
     public static MultiplayerManager Multiplayer(MenuDevice device) => device.World.Instances.Get<MultiplayerManager>()!;
 
     public static StartOnlineGame? Driver(MenuDevice device) => device.Main.GamePlayBoard?.GetComponent<StartOnlineGame>();
 
     /// <param name="dataDirectory">The device's own folder, for a device that comes back later as the same one.</param>
     /// <param name="instance">Which window of its machine the device is; by default the next number.</param>
-    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null)
+    /// <param name="locator">How the device finds its server; by default the table's address.</param>
+    /// <param name="delivery">Holds back what the room server sends this device when the test says so.</param>
+    public MenuDevice Add(int? seed = null, string? dataDirectory = null, bool logIn = true, int? instance = null,
+        IRoomServerLocator? locator = null, HeldDelivery? delivery = null)
     {
         int number = instance ?? Devices.Count + 1;
         var log = new TestLog();
-        var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, services: services =>
+        var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(TestDevices.Epoch);
+        var device = TestDevices.Create(seed: seed ?? number, dataDirectory: dataDirectory, log: log, time: time, services: services =>
         {
-            services.Set<IRoomServerLocator>(new FixedRoomServer(Address));
+            services.Set<IRoomServerLocator>(locator ?? new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
         });
+        if (delivery is not null)
+        {
+            // The device's own room service, but with what the server sends it going through the delivery.
+            var world = device.World;
+            world.Services.Set<IRoomService>(new Rollaroo.Game.Platform.Rooms.HubRoomService(delivery.Post, locator ?? new FixedRoomServer(Address),
+                new Rollaroo.Game.Platform.Rooms.DeviceRoomSignIn(world.Settings.DeviceId, DeviceSecret.Of(world.Settings)), time,
+                log.CreateLogger("Rollaroo.Online"), world.Services.Get<NetworkActivity>()));
+            delivery.DeliverTo(world.Post);
+        }
+
         var menu = MenuDevice.Launch(seed ?? number, device);
         Devices.Add(menu);
         Logs.Add(log);
@@ -143,12 +163,15 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Says what each device was doing, for a test that timed out.</summary>
     public Func<MenuDevice, string>? Describe { get; set; }
 
+    public void Pump(Func<bool> until, string what, TimeSpan? patience = null) => Pump(Devices, until, what, patience);
+
     /// <summary>
     /// Steps the table a round at a time until the condition holds: each round waits until no device has a request
-    /// or call on its way, then steps every device a frame and the server's clock as much. Fails saying what did not
-    /// happen when it has not within <paramref name="patience"/> of the table's time (<see cref="Patience"/> by default).
+    /// or call on its way, then steps these devices a frame each (the others stand still) and the server's clock as
+    /// much. Fails saying what did not happen when it has not within <paramref name="patience"/> of the table's time
+    /// (<see cref="Patience"/> by default).
     /// </summary>
-    public void Pump(Func<bool> until, string what, TimeSpan? patience = null)
+    public void Pump(IReadOnlyList<MenuDevice> devices, Func<bool> until, string what, TimeSpan? patience = null)
     {
         int rounds = (int)Math.Ceiling((patience ?? Patience) / Round);
         for (int round = 0; !until(); round++)
@@ -166,7 +189,7 @@ internal sealed class OnlineTable : IAsyncDisposable
                 }
             }
 
-            foreach (var device in Devices)
+            foreach (var device in devices)
             {
                 device.Frames(1);
             }
@@ -210,7 +233,7 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public bool AtTurnOne(MenuDevice device) =>
         Multiplayer(device).IsGameRunning && device.StackNames.SequenceEqual(["Gameplay"])
-        && Multiplayer(device).Service!.Room?.IntProperty(StartOnlineGame.TurnKey) == 1;
+        && Multiplayer(device).Service!.Room?.IntProperty(RoomKeys.TurnKey) == 1;
 
     public async Task StopServerAsync()
     {

@@ -58,8 +58,8 @@ public sealed class TimerTests
         user.Device.Dice.Enqueue(6);
         var board = user.Match!;
         board.Dices[0].Click();
-        table.Pump(() => board.Dice1 == 6 && board.MovableVuzudod.Count == 4, "the six comes back to the user");
-        user.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.TapOwnToken(board.MovableVuzudod[0]);
+        table.Pump(() => board.Roll == 6 && board.MovableTokens.Count == 4, "the six comes back to the user");
+        user.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.TapOwnToken(board.MovableTokens[0]);
         table.Pump(() => Enumerable.Range(1, 4).Sum(n => board.State.TokenIndex(Player.Player1, n)) > 0 && board.Dices[0].Interactable,
             "the six is used and the die is offered again");
         Assert.True(timer.IsTimerStart);
@@ -69,9 +69,11 @@ public sealed class TimerTests
 
     private static OnlineTimer Timer(MenuDevice device) => device.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!;
 
+    // Half a minute of the device's clock, and longer only for what the room still has to hand back.
     private static void RunUntil(MenuDevice device, Func<bool> condition)
     {
-        for (int frame = 0; frame < 30 * 60 && !condition(); frame++)
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; !condition() && (frame < 30 * 60 || patience.Elapsed < OnlineTable.Patience); frame++)
         {
             device.Frames(1);
         }

@@ -76,10 +76,11 @@ public sealed class BadInputTests
 
     private static async Task WrongTypeAsync(HubConnection raw)
     {
-        await raw.InvokeAsync<Welcome>(HubNames.Connect, "0.5", "raw", "raw");
+        await raw.InvokeAsync<Welcome>(HubNames.Connect, "0.5", "raw-1", "raw");
         await raw.InvokeCoreAsync(HubNames.RaiseEvent, ["one", new { move = 5 }, "yes"]);
     }
 
     private static HubConnection RawConnection(LiveServer server) =>
-        new HubConnectionBuilder().WithUrl(new Uri(server.Address, "rooms")).AddJsonProtocol().Build();
+        new HubConnectionBuilder().WithUrl(new Uri(server.Address, "rooms"), o => o.AccessTokenProvider = async () => await server.TokenAsync("raw"))
+            .AddJsonProtocol().Build();
 }

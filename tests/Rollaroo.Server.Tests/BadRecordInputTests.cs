@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 using static Rollaroo.Server.Tests.RecordClient;
 
 namespace Rollaroo.Server.Tests;
@@ -23,7 +24,7 @@ public sealed class BadRecordInputTests
             id = new string('i', 129);
         }
 
-        await using var server = await LiveServer.StartAsync();
+        await using var server = await LiveServer.StartAsync("Records:AdminToken=" + RecordsTests.AdminToken);
         using var db = new RecordClient(server.Address);
         var token = await db.SignInAsync("d");
 
@@ -33,7 +34,7 @@ public sealed class BadRecordInputTests
         Assert.Equal(HttpStatusCode.BadRequest, read.Status);
         Assert.Equal(HttpStatusCode.BadRequest, write.Status);
         Assert.Contains("id", Error(read.Body), StringComparison.Ordinal);
-        Assert.Equal("{}", (await db.GetAsync("/db/users.json")).Body);
+        Assert.Equal("{}", (await db.GetAsync(RecordsTests.AllRecords)).Body);
         Assert.Equal((HttpStatusCode.OK, "null"), await db.GetAsync($"/db/users/{new string('i', 128)}.json"));
     }
 
@@ -53,12 +54,17 @@ public sealed class BadRecordInputTests
     [InlineData("""{"UserName":"a","AccessToken":"","LoginType":"Guest","TotalWinningHands":2147483648,"TotalLoseHands":0}""")]
     [InlineData("""{"UserName":"a","AccessToken":"","LoginType":"Guest","TotalWinningHands":0,"TotalLoseHands":-1}""")]
     [InlineData("over 16 KiB")]
+    [InlineData("a name of 65 characters")]
+    [InlineData("an identity of 129 characters")]
     public async Task A_body_that_is_not_a_record_is_refused(string body)
     {
-        if (body == "over 16 KiB")
+        body = body switch
         {
-            body = Json(new string('n', 16 * 1024), "", "Guest", 0, 0);
-        }
+            "over 16 KiB" => Json("n", "", "Guest", 0, 0) + new string(' ', 16 * 1024),
+            "a name of 65 characters" => Json(new string('n', 65), "", "Guest", 0, 0),
+            "an identity of 129 characters" => Json("n", new string('i', 129), "Guest", 0, 0),
+            _ => body,
+        };
 
         await using var server = await LiveServer.StartAsync();
         using var db = new RecordClient(server.Address);
@@ -72,15 +78,19 @@ public sealed class BadRecordInputTests
     }
 
     [Fact]
-    public async Task A_record_of_nearly_16_KiB_is_taken()
+    public async Task A_record_at_its_limits_in_a_body_of_16_KiB_is_taken()
     {
         await using var server = await LiveServer.StartAsync();
         using var db = new RecordClient(server.Address);
         var token = await db.SignInAsync("d");
-        var body = Json("", "", "Guest", 0, 0);
-        body = Json(new string('n', 16 * 1024 - body.Length), "", "Guest", 0, 0);
+        // The longest name (in characters, whatever their bytes) and identity, padded with spaces to the body's limit.
+        var record = Json(string.Concat(Enumerable.Repeat("🎲", 32)), new string('i', 128), "FB", int.MaxValue, int.MaxValue);
+        var body = record + new string(' ', 16 * 1024 - Encoding.UTF8.GetByteCount(record));
 
-        Assert.Equal((HttpStatusCode.OK, body), await db.PutAsync($"/db/users/d.json?auth={token}", body));
+        var (status, answer) = await db.PutAsync($"/db/users/d.json?auth={token}", body);
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(record.Replace("🎲", "\\uD83C\\uDFB2", StringComparison.Ordinal), answer);
     }
 
     [Theory]

@@ -59,6 +59,43 @@ public sealed class EventsTests
     }
 
     [Fact]
+    public async Task Events_raised_to_all_reach_their_senders_too_in_the_one_order_of_the_room()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var a = await server.ConnectAsync("a");
+        var b = await server.ConnectAsync("b");
+        await a.CreateAsync("7777777-2", RoomOptions.Code(2));
+        await b.JoinAsync("7777777-2");
+
+        // Two senders at once, many times: whatever order the room takes them in, both see that one order.
+        var raised = new List<Task>();
+        for (int i = 0; i < 20; i++)
+        {
+            raised.Add(a.Client.RaiseEventToAllAsync(1, new Dictionary<string, RoomValue> { ["n"] = RoomValue.Of(i) }, addToCache: false));
+            raised.Add(b.Client.RaiseEventToAllAsync(2, new Dictionary<string, RoomValue> { ["n"] = RoomValue.Of(i) }, addToCache: false));
+        }
+
+        await Task.WhenAll(raised).WaitAsync(LiveServer.Patience);
+        foreach (var device in new[] { a, b })
+        {
+            // Each sender's events come in the order it raised them: its last one says all of its are in.
+            await device.WaitForAsync<Event>(e => e.Raised.Code == 1 && e.Raised.Content["n"].Int == 19);
+            await device.WaitForAsync<Event>(e => e.Raised.Code == 2 && e.Raised.Content["n"].Int == 19);
+        }
+
+        var seenByA = a.All<Event>().Select(e => (e.Raised.Sender, e.Raised.Code, e.Raised.Content["n"].Int)).ToList();
+        Assert.Equal(seenByA, b.All<Event>().Select(e => (e.Raised.Sender, e.Raised.Code, e.Raised.Content["n"].Int)));
+        Assert.Equal(20, seenByA.Count(e => e.Sender == 1));
+
+        // A plain event still goes to the others only.
+        await a.RaiseAsync(3);
+        await b.EventAsync(3, sender: 1);
+        await a.RaiseAsync(4);
+        await b.EventAsync(4, sender: 1);
+        Assert.DoesNotContain(a.All<Event>(), e => e.Raised.Code is 3 or 4);
+    }
+
+    [Fact]
     public async Task A_late_joiner_gets_the_cache_in_order_without_the_events_of_players_gone_for_good()
     {
         await using var server = await LiveServer.StartAsync();

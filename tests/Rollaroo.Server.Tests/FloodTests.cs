@@ -9,7 +9,8 @@ public sealed class FloodTests
     [Fact]
     public async Task A_flooding_client_is_throttled_then_disconnected_while_another_room_keeps_playing()
     {
-        // Room time stands still, so the bucket never refills: 10 calls, then 5 refusals, then the cut.
+        // Room time stands still, so the bucket never refills: 10 messages (the client's first ping, Connect, the
+        // room and 7 events), then 5 refusals, then the cut.
         await using var server = await LiveServer.StartAsync("Rooms:CallBurst=10", "Rooms:RefusedCallsBeforeDisconnect=5");
         var flooder = await server.ConnectAsync("flooder");
         var partner = await server.ConnectAsync("partner");
@@ -38,10 +39,10 @@ public sealed class FloodTests
         }
 
         await flooder.WaitForAsync<Disconnected>();
-        Assert.Equal(8, accepted);
+        Assert.Equal(7, accepted);
         Assert.InRange(refused, 1, 6);
         await partner.WaitForAsync<Activity>(a => a is { JoinNumber: 1, IsInactive: true });
-        Assert.Equal(Enumerable.Range(0, 8), partner.All<Event>().Select(e => e.Raised.Content["n"].Int!.Value));
+        Assert.Equal(Enumerable.Range(0, 7), partner.All<Event>().Select(e => e.Raised.Content["n"].Int!.Value));
         Assert.Contains("FloodDisconnected", server.Log.Events);
 
         await calm.RaiseAsync(3);

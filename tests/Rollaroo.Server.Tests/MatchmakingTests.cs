@@ -10,7 +10,8 @@ public sealed class MatchmakingTests
     [InlineData(4)]
     public async Task Twenty_clients_arriving_together_fill_whole_rooms_and_none_is_left_alone(int size)
     {
-        await using var server = await LiveServer.StartAsync();
+        // Twenty players on one machine: more than one address may hold by default.
+        await using var server = await LiveServer.StartAsync("Rooms:MaxConnectionsPerAddress=20");
         var devices = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => server.ConnectAsync($"player-{i}")));
 
         var rooms = await Task.WhenAll(devices.Select(d => d.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(size)).WaitAsync(LiveServer.Patience)));
@@ -26,7 +27,7 @@ public sealed class MatchmakingTests
         await using var server = await LiveServer.StartAsync();
         var old = await server.ConnectAsync("old", version: "0.4");
         var a = await server.ConnectAsync("a", version: "0.5");
-        var welcome = await server.Unconnected().Client.ConnectAsync("0.5", "b", "b").WaitAsync(LiveServer.Patience);
+        var welcome = await server.Unconnected("b").Client.ConnectAsync("0.5", "b-1", "b").WaitAsync(LiveServer.Patience);
 
         Assert.Equal((2, server.Time.GetUtcNow().ToUnixTimeMilliseconds()), (welcome.PlayersOnline, welcome.ServerTime));
         Assert.Equal(1, await old.Client.GetPlayersOnlineAsync().WaitAsync(LiveServer.Patience));

@@ -65,7 +65,7 @@ public sealed class PlayersTests
         await b.WaitForAsync<Disconnected>();
         await a.WaitForAsync<Activity>(x => x is { JoinNumber: 2, IsInactive: true });
         server.Time.Advance(TimeSpan.FromSeconds(30));
-        await b.Client.ConnectAsync("0.5", "b", "b").WaitAsync(LiveServer.Patience);
+        await b.Client.ConnectAsync("0.5", "b-1", "b").WaitAsync(LiveServer.Patience);
         var back = await b.Client.RejoinRoomAsync("5050505-2").WaitAsync(LiveServer.Patience);
 
         Assert.Equal(2, back.JoinNumber);
@@ -83,7 +83,7 @@ public sealed class PlayersTests
         await a.CreateAsync("4444444-4", RoomOptions.Code(4));
         await b.JoinAsync("4444444-4");
 
-        await b.Client.SetPlayerPropertiesAsync(new Dictionary<string, RoomValue> { ["Info"] = RoomValue.Of("device-b"), ["PlayerNumber"] = RoomValue.Of(2) })
+        await b.Client.SetPlayerPropertiesAsync(new Dictionary<string, RoomValue> { ["Info"] = RoomValue.Of("device-b"), ["Level"] = RoomValue.Of(2) })
             .WaitAsync(LiveServer.Patience);
         await a.Client.SetRoomPropertiesAsync(new Dictionary<string, RoomValue> { ["Turn"] = RoomValue.Of(1), ["TStart"] = RoomValue.Of(5L) })
             .WaitAsync(LiveServer.Patience);
@@ -101,7 +101,7 @@ public sealed class PlayersTests
         await a.WaitForAsync<Activity>(x => x is { JoinNumber: 2, IsInactive: true });
         var late = await server.ConnectAsync("late");
         var seen = await late.JoinAsync("4444444-4");
-        Assert.Equal(RoomValue.Of(2), seen.Players.Single(p => p.JoinNumber == 2).Properties["PlayerNumber"]);
+        Assert.Equal(RoomValue.Of(2), seen.Players.Single(p => p.JoinNumber == 2).Properties["Level"]);
         Assert.Equal([("Turn", RoomValue.Of(1))], seen.Properties.Select(p => (p.Key, p.Value)));
 
         server.Time.Advance(TimeSpan.FromSeconds(60));

@@ -1,14 +1,22 @@
 using System.Net;
 using System.Net.Http.Json;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
 namespace Rollaroo.Server.Tests;
 
-/// <summary>Plain HTTP calls to the records database, the sign-in and the profiles; answers kept as text.</summary>
-internal sealed class RecordClient(Uri address) : IDisposable
+/// <summary>
+/// Plain HTTP calls to the records database, the sign-in and the profiles; answers kept as text. A client made
+/// <paramref name="from"/> a loopback address of its own (127.0.0.2, ...) counts as another machine for the
+/// server's per-address limits.
+/// </summary>
+internal sealed class RecordClient(Uri address, IPAddress? from = null) : IDisposable
 {
-    private readonly HttpClient _http = new() { BaseAddress = address, Timeout = LiveServer.Patience };
+    private readonly HttpClient _http = new(From(from)) { BaseAddress = address, Timeout = LiveServer.Patience };
+
+    /// <summary>The Retry-After of the last answer, in seconds, or null when it had none.</summary>
+    public long? RetryAfter { get; private set; }
 
     public static string Json(string name, string token, string login, int won, int lost) =>
         $$"""{"UserName":"{{name}}","AccessToken":"{{token}}","LoginType":"{{login}}","TotalWinningHands":{{won}},"TotalLoseHands":{{lost}}}""";
@@ -16,7 +24,7 @@ internal sealed class RecordClient(Uri address) : IDisposable
     public async Task<(HttpStatusCode Status, string Body)> GetAsync(string path)
     {
         using var answer = await _http.GetAsync(path);
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        return await ReadAsync(answer);
     }
 
     /// <summary>A GET or POST with "Authorization: Bearer" when <paramref name="bearer"/> is given.</summary>
@@ -34,7 +42,7 @@ internal sealed class RecordClient(Uri address) : IDisposable
         }
 
         using var answer = await _http.SendAsync(request);
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        return await ReadAsync(answer);
     }
 
     public Task<(HttpStatusCode Status, string Body)> PostAsync(string path, string body) => SendAsync(HttpMethod.Post, path, body: body);
@@ -60,13 +68,22 @@ internal sealed class RecordClient(Uri address) : IDisposable
     public async Task<(HttpStatusCode Status, string Body)> PutAsync(string path, string body)
     {
         using var answer = await _http.PutAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        return await ReadAsync(answer);
+    }
+
+    /// <summary>A body of raw bytes, for text that no .NET string can hold (invalid UTF-8).</summary>
+    public async Task<(HttpStatusCode Status, string Body)> SendBytesAsync(HttpMethod method, string path, byte[] body)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new("application/json");
+        using var answer = await _http.SendAsync(request);
+        return await ReadAsync(answer);
     }
 
     public async Task<(HttpStatusCode Status, string Body)> GuestAsync(string body)
     {
         using var answer = await _http.PostAsync("/auth/guest", new StringContent(body, Encoding.UTF8, "application/json"));
-        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+        return await ReadAsync(answer);
     }
 
     /// <summary>Signs a device in as a guest and answers its token.</summary>
@@ -89,6 +106,31 @@ internal sealed class RecordClient(Uri address) : IDisposable
     }
 
     public void Dispose() => _http.Dispose();
+
+    private async Task<(HttpStatusCode Status, string Body)> ReadAsync(HttpResponseMessage answer)
+    {
+        RetryAfter = answer.Headers.RetryAfter?.Delta is { } delta ? (long)delta.TotalSeconds : null;
+        return (answer.StatusCode, await answer.Content.ReadAsStringAsync());
+    }
+
+    private static SocketsHttpHandler From(IPAddress? local) => new()
+    {
+        ConnectCallback = local is null ? null : async (context, cancellation) =>
+        {
+            var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancellation);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
 }
 
 /// <summary>The answer of a register, login or refresh: exactly userId, name and token.</summary>

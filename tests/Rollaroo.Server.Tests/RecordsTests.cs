@@ -8,6 +8,11 @@ public sealed class RecordsTests
 {
     public static TheoryData<string> Stores => RecordStores.Kinds;
 
+    /// <summary>An admin token for servers whose all-records read a test opens.</summary>
+    public const string AdminToken = "an-admin-token-of-thirty-two-characters";
+
+    public const string AllRecords = "/db/users.json?auth=" + AdminToken;
+
     [Theory]
     [MemberData(nameof(Stores))]
     public async Task A_missing_record_is_null_and_a_written_one_reads_back_in_the_records_order(string store)
@@ -36,10 +41,10 @@ public sealed class RecordsTests
     public async Task The_all_records_read_is_one_object_keyed_by_id(string store)
     {
         await using var kind = await RecordStores.CreateAsync(store);
-        await using var server = await LiveServer.StartAsync(kind.Settings);
+        await using var server = await LiveServer.StartAsync([.. kind.Settings, "Records:AdminToken=" + AdminToken]);
         using var db = new RecordClient(server.Address);
 
-        Assert.Equal((HttpStatusCode.OK, "{}"), await db.GetAsync("/db/users.json"));
+        Assert.Equal((HttpStatusCode.OK, "{}"), await db.GetAsync(AllRecords));
 
         string[] ids = ["b", "a", "B", "a_2"];
         foreach (var (id, i) in ids.Select((id, i) => (id, i)))
@@ -50,9 +55,9 @@ public sealed class RecordsTests
 
         var expected = "{" + string.Join(",", ids.Select((id, i) => (id, i)).OrderBy(e => e.id, StringComparer.Ordinal)
             .Select(e => $"\"{e.id}\":" + Json("n" + e.id, e.id, e.i % 2 == 0 ? "FB" : "Guest", e.i, 10 - e.i))) + "}";
-        Assert.Equal((HttpStatusCode.OK, expected), await db.GetAsync("/db/users.json"));
+        Assert.Equal((HttpStatusCode.OK, expected), await db.GetAsync(AllRecords));
         // The same collection under the base address the game joins ids to.
-        Assert.Equal((HttpStatusCode.OK, expected), await db.GetAsync("/db/users/.json"));
+        Assert.Equal((HttpStatusCode.OK, expected), await db.GetAsync("/db/users/.json?auth=" + AdminToken));
     }
 
     [Theory]

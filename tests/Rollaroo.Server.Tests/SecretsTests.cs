@@ -8,12 +8,14 @@ namespace Rollaroo.Server.Tests;
 /// <summary>Tokens, secrets and passwords reach no log line, and no answer but the one that issues them.</summary>
 public sealed class SecretsTests
 {
+    private const string Admin = "the-admin-token-that-must-stay-put";
+
     [Fact]
     public async Task Nothing_secret_reaches_a_log_line_or_another_answer()
     {
         await using var server = await LiveServer.StartAsync(
             "Logging:LogLevel:Default=Trace", "Logging:LogLevel:Microsoft.AspNetCore=Trace", "Logging:LogLevel:Microsoft.AspNetCore.Hosting.Diagnostics=Trace",
-            "Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel.BadRequests=Trace");
+            "Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel.BadRequests=Trace", "Records:AdminToken=" + Admin);
         using var client = new RecordClient(server.Address);
         const string password = "a-password-that-must-stay-put";
         const string secret = "a-device-secret-that-must-stay-put";
@@ -51,12 +53,14 @@ public sealed class SecretsTests
         }
 
         await Answer(client.GetAsync("/db/users.json"));
+        await Answer(client.GetAsync("/db/users.json?auth=" + Admin + "x"));
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/db/users.json?auth=" + Admin)).Status);
         await Answer(client.SendAsync(HttpMethod.Post, "/auth/logout", refreshed.Token));
         await Answer(client.SendAsync(HttpMethod.Post, "/auth/logout", refreshed.Token));
 
         // The requests were logged in detail, only without their query strings and headers.
         Assert.Contains(server.Log.Lines, line => line.Contains("Executed endpoint", StringComparison.Ordinal));
-        string[] kept = [password, secret, .. tokens.Select(token => token[(token.LastIndexOf('.') + 1)..])];
+        string[] kept = [password, secret, Admin, .. tokens.Select(token => token[(token.LastIndexOf('.') + 1)..])];
         foreach (var text in server.Log.Lines.Concat(answers))
         {
             Assert.False(kept.Any(text.Contains), "a secret in: " + text);

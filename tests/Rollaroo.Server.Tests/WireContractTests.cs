@@ -16,14 +16,15 @@ public sealed class WireContractTests
     public async Task A_plain_json_client_meets_the_game_client_with_the_documented_shapes()
     {
         await using var server = await LiveServer.StartAsync();
-        await using var json = new HubConnectionBuilder().WithUrl(new Uri(server.Address, "rooms")).AddJsonProtocol().Build();
+        var token = await server.TokenAsync("json-user");
+        await using var json = new HubConnectionBuilder().WithUrl(new Uri(server.Address, $"rooms?access_token={token}")).AddJsonProtocol().Build();
         var received = new TaskCompletionSource<JsonElement>(TaskCreationOptions.RunContinuationsAsynchronously);
         json.On<JsonElement>("EventReceived", e => received.TrySetResult(e));
         await json.StartAsync().WaitAsync(LiveServer.Patience);
 
         var early = await Assert.ThrowsAsync<HubException>(() => json.InvokeAsync<long>("GetServerTime").WaitAsync(LiveServer.Patience));
         Assert.EndsWith("HubException: not-connected: Call Connect first.", early.Message);
-        var welcome = await json.InvokeAsync<JsonElement>("Connect", "0.5", "json-user", "Json").WaitAsync(LiveServer.Patience);
+        var welcome = await json.InvokeAsync<JsonElement>("Connect", "0.5", "json-user-1", "Json").WaitAsync(LiveServer.Patience);
         Assert.Equal(1, welcome.GetProperty("playersOnline").GetInt32());
         var created = await json.InvokeAsync<JsonElement>("CreateRoom", "3030303-2",
             new { maxPlayers = 2, playerTtlMs = 60000, emptyRoomTtlMs = 60000, isVisible = false }).WaitAsync(LiveServer.Patience);
@@ -49,11 +50,12 @@ public sealed class WireContractTests
     public async Task A_plain_messagepack_client_uses_the_same_lower_case_names()
     {
         await using var server = await LiveServer.StartAsync();
-        await using var raw = new HubConnectionBuilder().WithUrl(new Uri(server.Address, "rooms")).AddMessagePackProtocol().Build();
+        await using var raw = new HubConnectionBuilder().WithUrl(new Uri(server.Address, "rooms"), o => o.AccessTokenProvider = async () => await server.TokenAsync("raw-user"))
+            .AddMessagePackProtocol().Build();
         var received = new TaskCompletionSource<object>(TaskCreationOptions.RunContinuationsAsynchronously);
         raw.On<object>("EventReceived", e => received.TrySetResult(e));
         await raw.StartAsync().WaitAsync(LiveServer.Patience);
-        await raw.InvokeAsync<object>("Connect", "0.5", "raw-user", "Raw").WaitAsync(LiveServer.Patience);
+        await raw.InvokeAsync<object>("Connect", "0.5", "raw-user-1", "Raw").WaitAsync(LiveServer.Patience);
         var options = new Dictionary<string, object> { ["maxPlayers"] = 4, ["playerTtlMs"] = 1000, ["emptyRoomTtlMs"] = 0, ["isVisible"] = true };
 
         var created = (IDictionary<object, object>)await raw.InvokeAsync<object>("CreateRoom", null, options).WaitAsync(LiveServer.Patience);

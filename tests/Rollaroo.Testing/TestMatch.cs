@@ -35,11 +35,11 @@ public sealed class TestMatch
 
     public Gameplay Gameplay { get; }
 
-    public BoatPerfomance Board => Gameplay.GetComponent<BoatPerfomance>()!;
+    public BoardQueries Board => Gameplay.GetComponent<BoardQueries>()!;
 
     public HelpIndicator Hints => Gameplay.Element.Find("Content/Board/Pointer")!.GetComponent<HelpIndicator>()!;
 
-    public WinVuzudodCollector Collector => Gameplay.GetComponent<WinVuzudodCollector>()!;
+    public FinishLine Collector => Gameplay.GetComponent<FinishLine>()!;
 
     public ScoreManager Score => World.Instances.Get<ScoreManager>()!;
 
@@ -53,7 +53,7 @@ public sealed class TestMatch
     {
         device ??= TestDevices.Create(seed);
         var world = device.World;
-        SingletonClass.CreateMissingServices(world);
+        SceneBootstrap.CreateMissingServices(world);
         beforeSetup?.Invoke(world);
         var gameplay = OfflineMatch.Start(world, setup);
         device.Tick();
@@ -62,7 +62,7 @@ public sealed class TestMatch
 
     public Element Token(Player seat, int number) => Gameplay.Tokens(seat)[number - 1];
 
-    public int Index(Player seat, int number) => Token(seat, number).GetComponent<GetCurrentIndex>()!.Index;
+    public int Index(Player seat, int number) => Token(seat, number).GetComponent<TokenPlace>()!.Index;
 
     public Button Die(Player seat) => Gameplay.Dices[(int)seat];
 
@@ -70,7 +70,7 @@ public sealed class TestMatch
     public TestMatch Put(Player seat, int number, int index)
     {
         var token = Token(seat, number);
-        token.GetComponent<GetCurrentIndex>()!.Index = index;
+        token.GetComponent<TokenPlace>()!.Index = index;
         token.Position = index == 0 ? Flat(BoardGeometry.YardSpot(seat, number)) : Flat(BoardGeometry.Point(seat, index));
         return this;
     }
@@ -79,7 +79,7 @@ public sealed class TestMatch
     public TestMatch Home(Player seat, int number)
     {
         var token = Token(seat, number);
-        token.GetComponent<GetCurrentIndex>()!.Index = BoardGeometry.Home;
+        token.GetComponent<TokenPlace>()!.Index = BoardGeometry.Home;
         Collector.AddInCollector(token);
         return this;
     }

@@ -11,7 +11,6 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Ads;
-using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Platform;
 using SDL;
@@ -184,12 +183,6 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             if (_quit || _events.QuitRequested || _platform.QuitRequested)
             {
                 return ExitOk;
-            }
-
-            // An online match keeps the room's pace: the others play in real time.
-            if (_device.World.Frames is ScaledFrameSource scaled)
-            {
-                scaled.Enabled = _device.World.Instances.Get<MainScreen>() is not { IsOnline: true };
             }
 
             _device.Tick();

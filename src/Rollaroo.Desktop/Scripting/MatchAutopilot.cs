@@ -20,7 +20,7 @@ internal static class MatchAutopilot
         }
 
         var turn = gameplay.PlayerTurn;
-        if (gameplay.IsGameOver || gameplay.IsBoat(turn))
+        if (gameplay.IsGameOver || gameplay.IsComputer(turn))
         {
             return null;
         }

@@ -81,23 +81,25 @@ public sealed class Settings
     public string? SetAsidePath { get; private set; }
 
     /// <summary>This device's identifier: a random value made once and kept.</summary>
-    public string DeviceId
-    {
-        get
-        {
-            var id = GetString(DeviceIdKey);
-            if (id.Length == 0)
-            {
-                // Two windows starting at once on a fresh folder are one device: the identifier saved first is kept by both.
-                var made = JsonValue.Create(_newDeviceId());
-                _values[DeviceIdKey] = made;
-                _changes[DeviceIdKey] = new Change(made, KeepStored: true);
-                Save();
-                id = GetString(DeviceIdKey);
-            }
+    public string DeviceId => GetOrMake(DeviceIdKey, _newDeviceId);
 
-            return id;
+    /// <summary>
+    /// The string kept under <paramref name="key"/>, made and saved when there is none. Two windows starting at once
+    /// on a fresh folder are one device: the value saved first is kept by both.
+    /// </summary>
+    public string GetOrMake(string key, Func<string> make)
+    {
+        var value = GetString(key);
+        if (value.Length == 0)
+        {
+            var made = JsonValue.Create(make());
+            _values[key] = made;
+            _changes[key] = new Change(made, KeepStored: true);
+            Save();
+            value = GetString(key);
         }
+
+        return value;
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);

@@ -11,12 +11,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class AdManager : Component
 {
-    public static AdManager? instance
-    {
-        get => World.Current.Instances.Get<AdManager>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public IBannerAd? bannerView;
     public IInterstitialAd? interstitial;
     public IRewardedVideoAd? rewardBasedVideo;
@@ -122,10 +116,6 @@ public class AdManager : Component
         rewardBasedVideo?.Load(adUnitIdRewardVideo);
     }
 
-    public void RequestNativeExpressAdView()
-    {
-    }
-
     /// <summary>Shows the interstitial if one is ready, and in every case asks for the next.</summary>
     public void ShowInterstitial()
     {
@@ -140,10 +130,6 @@ public class AdManager : Component
     public bool IsRewardVideoAdLoaded() => rewardBasedVideo?.IsLoaded ?? false;
 
     public void ShowRewardVideo() => rewardBasedVideo?.Show();
-
-    public void ShowBanner() => bannerView?.Show();
-
-    public void HideBanner() => bannerView?.Hide();
 
     private void Listen(IAd ad, bool on)
     {

@@ -11,12 +11,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class AppManager : Component
 {
-    public static AppManager? Instance
-    {
-        get => World.Current.Instances.Get<AppManager>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>Where the rows go, each keeping the layout its template gives it.</summary>
     public Element? ContentPanel;
 

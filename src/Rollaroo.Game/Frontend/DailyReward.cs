@@ -13,13 +13,7 @@ public class DailyReward : Component
 {
     public const double ClosingDelay = 2;
 
-    public static readonly string[] ClaimKeys = ["year", "month", "day", "hour", "minit", "second"];
-
-    public static DailyReward? instance
-    {
-        get => World.Current.Instances.Get<DailyReward>();
-        set => World.Current.Instances.Set(value);
-    }
+    public static readonly string[] ClaimKeys = SettingsKeys.ClaimParts;
 
     public int hourRemain = 24;
     public int minitRemain = 59;
@@ -33,7 +27,7 @@ public class DailyReward : Component
     protected override void Awake()
     {
         World.Instances.Register(this);
-        if (World.Settings.HasKey("year"))
+        if (World.Settings.HasKey(SettingsKeys.ClaimYear))
         {
             CheckIfEligibleForBonus();
         }
@@ -88,7 +82,7 @@ public class DailyReward : Component
         int Part(string key) => World.Settings.GetInt(key, 0);
         try
         {
-            return new DateTime(Part("year"), Part("month"), Part("day"), Part("hour"), Part("minit"), Part("second"), DateTimeKind.Local);
+            return new DateTime(Part(SettingsKeys.ClaimYear), Part(SettingsKeys.ClaimMonth), Part(SettingsKeys.ClaimDay), Part(SettingsKeys.ClaimHour), Part(SettingsKeys.ClaimMinute), Part(SettingsKeys.ClaimSecond), DateTimeKind.Local);
         }
         catch (ArgumentOutOfRangeException)
         {

@@ -18,11 +18,11 @@ public sealed record GameLinks
 
         return new GameLinks
         {
-            PlayLink = Read(nameof(PlayLink), defaults.PlayLink),
-            FBPage = Read(nameof(FBPage), defaults.FBPage),
-            PrivacyURL = Read(nameof(PrivacyURL), defaults.PrivacyURL),
-            MoreApp1Link = Read(nameof(MoreApp1Link), defaults.MoreApp1Link),
-            MoreApp2Link = Read(nameof(MoreApp2Link), defaults.MoreApp2Link),
+            PlayLink = Read(SettingsKeys.PlayLink, defaults.PlayLink),
+            FBPage = Read(SettingsKeys.FBPage, defaults.FBPage),
+            PrivacyURL = Read(SettingsKeys.PrivacyURL, defaults.PrivacyURL),
+            MoreApp1Link = Read(SettingsKeys.MoreApp1Link, defaults.MoreApp1Link),
+            MoreApp2Link = Read(SettingsKeys.MoreApp2Link, defaults.MoreApp2Link),
         };
     }
 

@@ -25,19 +25,20 @@ public class Leaderboard : Component
         }
     }
 
-    /// <summary>Fills a row per record from the main menu's list, at most ten; the other rows keep what they show.</summary>
+    /// <summary>Fills a row per leaderboard row from the main menu's list, at most ten; the other rows keep what they show.</summary>
     public void UpdateDataOnLeaderBoard()
     {
-        var users = World.Instances.Get<MainScreen>()?.FBUsers ?? [];
-        for (int i = 0; i < users.Count && i <= 9 && i < PlayerName.Count; i++)
+        var rows = World.Instances.Get<MainScreen>()?.FBUsers ?? [];
+        for (int i = 0; i < rows.Count && i <= 9 && i < PlayerName.Count; i++)
         {
-            var user = users[i];
-            LoadFBDP(user.AccessToken, PlayerProfile[i]);
-            PlayerName[i].Value = user.UserName;
-            WinCount[i].Value = WinsCaption + user.TotalWinningHands.ToString(CultureInfo.InvariantCulture);
+            var row = rows[i];
+            LoadProfilePicture(row.Picture, PlayerProfile[i]);
+            PlayerName[i].Value = row.Name;
+            WinCount[i].Value = WinsCaption + row.Won.ToString(CultureInfo.InvariantCulture);
         }
     }
 
-    public void LoadFBDP(string userID, Image Profile) =>
-        ProfilePictures.Show(this, userID, Profile, World.Instances.Get<MainScreen>()?.Guest ?? ProfilePictures.GuestSprite);
+    /// <summary>Shows a row's picture from the address the leaderboard gave for it.</summary>
+    public void LoadProfilePicture(string picturePath, Image Profile) =>
+        ProfilePictures.ShowAt(this, picturePath, Profile, World.Instances.Get<MainScreen>()?.Guest ?? ProfilePictures.GuestSprite);
 }

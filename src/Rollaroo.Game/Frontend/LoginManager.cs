@@ -3,6 +3,7 @@ using System.Text;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
+using Rollaroo.Engine.Input;
 using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Online.Payloads;
@@ -14,13 +15,15 @@ namespace Rollaroo.Game.Frontend;
 /// <summary>
 /// The login screen of the splash scene. It waits for the room service, then lets the user in as a guest or with
 /// an account (a returning account user goes straight in); either way it looks the user's record up, makes it
-/// when there is none, copies the totals into the score holder and loads the game screen.
+/// when there is none, copies the totals into the score holder and loads the game screen. However the room service
+/// fails (no server, or a server whose answers the game cannot use), the screen never waits for nothing: it offers
+/// to try again or to play offline, and the back key plays offline.
 /// </summary>
-public class LoginManager : Component
+public class LoginManager : Component, IBackHandler
 {
-    public const string LoginKey = "Login";
-    public const string AccessTokenKey = "AccessToken";
-    public const string UserNameKey = "UserName";
+    public const string LoginKey = SettingsKeys.Login;
+    public const string AccessTokenKey = SettingsKeys.AccessToken;
+    public const string UserNameKey = SettingsKeys.UserName;
     public const string GuestKind = UserRecord.GuestLogin;
     public const string AccountKind = UserRecord.SocialLogin;
     public const int GuestNameLength = 8;
@@ -90,6 +93,13 @@ public class LoginManager : Component
 
     protected override void Update()
     {
+        // An attempt that failed before this screen was there, or whose failure no event told, leaves the loading
+        // panel waiting for nothing: say so now.
+        if (LoadingPanel is { ActiveSelf: true } && FailedToConnect is { ActiveSelf: false } && Rooms is { IsConnected: false, IsConnecting: false })
+        {
+            ShowFailedToConnect();
+        }
+
         if (ConnectionStatus is not null)
         {
             ConnectionStatus.Value = Rooms switch
@@ -112,7 +122,29 @@ public class LoginManager : Component
             InitializeAlreadyLogin();
         }
 
+        FailedToConnect?.SetActive(false);
         HideLoadingPanel();
+    }
+
+    /// <summary>
+    /// The back key on this screen: while it waits for the room service, stop waiting and offer the way on without
+    /// it; while it offers that, play offline. With the buttons showing it has nothing to do.
+    /// </summary>
+    public bool OnBack()
+    {
+        if (FailedToConnect is { ActiveSelf: true })
+        {
+            PlayOffline();
+            return true;
+        }
+
+        if (LoadingPanel is { ActiveSelf: true } && !_sceneRequested)
+        {
+            ShowFailedToConnect();
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>The room service is lost while this screen shows: say so, and offer to try again or to play offline.</summary>
@@ -131,6 +163,11 @@ public class LoginManager : Component
         LoadingPanel?.SetActive(true);
         SetOffButton();
         Rooms?.Reconnect();
+        if (Rooms is { IsConnected: true })
+        {
+            // It came back while the panel showed: nothing to wait for.
+            OnConnected();
+        }
     }
 
     /// <summary>
@@ -181,7 +218,7 @@ public class LoginManager : Component
                 World.Instances.Get<StackManager>()?.ReturnToLogin("Please sign in again");
             }
         });
-        AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");
+        ReadOrCreateRecord(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");
     }
 
     /// <summary>The "Sign in" button: the account panel; its outcome goes to <see cref="HandleLoginResult"/>.</summary>
@@ -192,7 +229,7 @@ public class LoginManager : Component
         if (SignIn is not { } signIn)
         {
             SetOnButton();
-            Stack?.showToastOnUiThread("Signing in needs the game server");
+            Stack?.ShowToast("Signing in needs the game server");
             return;
         }
 
@@ -259,7 +296,7 @@ public class LoginManager : Component
         {
             GameLog.NameFailed(World.Log);
             SetOnButton();
-            Stack?.showToastOnUiThread("Could not read your profile");
+            Stack?.ShowToast("Could not read your profile");
             return;
         }
 
@@ -284,7 +321,7 @@ public class LoginManager : Component
         World.Settings.SetString(LoginKey, AccountKind);
         World.Settings.SetString(UserNameKey, name);
         World.Settings.Save();
-        AlreadyUserExitsOnFirebase(AccountKind, Stack?.user_id ?? "", name);
+        ReadOrCreateRecord(AccountKind, Stack?.user_id ?? "", name);
     }
 
     /// <summary>The "Play as Guest" button: a guest is known by the end of the device's identifier, derived again at every login.</summary>
@@ -307,14 +344,14 @@ public class LoginManager : Component
 
         World.Settings.SetString(LoginKey, GuestKind);
         World.Settings.Save();
-        AlreadyUserExitsOnFirebase(GuestKind, id, name);
+        ReadOrCreateRecord(GuestKind, id, name);
     }
 
     /// <summary>
     /// Reads the user's record; a missing one is made afresh with zero totals. When no answer comes (the server is
     /// away) the user goes on with zero totals for now, and nothing is written over the record they may have.
     /// </summary>
-    public void AlreadyUserExitsOnFirebase(string LoginType, string AccessToken, string UserName)
+    public void ReadOrCreateRecord(string LoginType, string AccessToken, string UserName)
     {
         // The game screen may replace this one before the answer comes: the answer is applied without it.
         var world = World;

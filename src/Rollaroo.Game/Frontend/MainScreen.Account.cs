@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
-using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;
@@ -14,6 +13,9 @@ public partial class MainScreen
 
     /// <summary>The remote settings' address on the game server.</summary>
     public const string RemoteConfigURL = "/config.json";
+
+    /// <summary>The leaderboard's address on the game server: as many rows as the panel has (ten).</summary>
+    public const string LeaderboardURL = "/db/leaderboard?limit=10";
 
     /// <summary>The user's picture on the menu.</summary>
     public Image? UserProfile;
@@ -30,8 +32,8 @@ public partial class MainScreen
     /// <summary>The leaderboard panel, part of the scene and hidden until asked for.</summary>
     public Element? LeaderBoardObject;
 
-    /// <summary>The leaderboard's records: signed-in users, most wins first.</summary>
-    public List<UserInformation> FBUsers = [];
+    /// <summary>The leaderboard's rows: accounts, most wins first, as the server ranks them.</summary>
+    public List<LeaderboardRow> FBUsers = [];
 
     public Element? Showupdate;
     public Element? PlayerInformation;
@@ -43,14 +45,14 @@ public partial class MainScreen
             LeaderBoard.Interactable = false;
         }
 
-        LoadFBDP(Stack?.user_id ?? "", UserProfile);
+        LoadProfilePicture(Stack?.user_id ?? "", UserProfile);
         Score?.ReloadRecord();
         GetUsers();
         HandleRemoteUpdate();
     }
 
     /// <summary>Shows the user: the guest picture and "Login" for a guest, else "Logout" and the account's picture.</summary>
-    public void LoadFBDP(string userID, Image? Profile)
+    public void LoadProfilePicture(string userID, Image? Profile)
     {
         if (userID.Length == 0)
         {
@@ -69,18 +71,17 @@ public partial class MainScreen
         ProfilePictures.Show(this, userID, Profile, Guest);
     }
 
-    /// <summary>Reads every record; the signed-in users among them, most wins first, become the leaderboard.</summary>
+    /// <summary>Reads the leaderboard from the server; it ranks the accounts, most wins first.</summary>
     public void GetUsers()
     {
-        var address = (Score?.FirebaseURL ?? "/db/users/") + ".json";
-        Web.Get(World, address, answer =>
+        Web.Get(World, LeaderboardURL, answer =>
         {
-            if (Element.IsDestroyed || !answer.IsSuccess || ReadUsers(answer.Text) is not { } users)
+            if (Element.IsDestroyed || !answer.IsSuccess || LeaderboardRow.ReadAll(answer.Text) is not { } rows)
             {
                 return;
             }
 
-            FBUsers = users;
+            FBUsers = rows;
             if (LeaderBoard is not null)
             {
                 LeaderBoard.Interactable = true;
@@ -94,35 +95,6 @@ public partial class MainScreen
         if (LeaderBoard is { Interactable: false })
         {
             GetUsers();
-        }
-    }
-
-    /// <summary>The account records of an all-records answer in the order the answer holds them, then by wins, a stable sort.</summary>
-    public static List<UserInformation>? ReadUsers(string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                return document.RootElement.ValueKind == JsonValueKind.Null ? [] : null;
-            }
-
-            var users = new List<UserInformation>();
-            foreach (var member in document.RootElement.EnumerateObject())
-            {
-                if (UserInformation.FromJson(member.Value) is { LoginType: LoginManager.AccountKind } user)
-                {
-                    users.Add(user);
-                }
-            }
-
-            // OrderByDescending is stable: equal wins keep the database's order.
-            return [.. users.OrderByDescending(u => u.TotalWinningHands)];
-        }
-        catch (JsonException)
-        {
-            return null;
         }
     }
 

@@ -108,7 +108,7 @@ public partial class MainScreen
     /// <summary>Starts a random online game of two or four seats in the chosen colour.</summary>
     public void OnlineMultiPlayer(bool TwoPlayer, bool FourPlayer, int PawnSelect)
     {
-        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         Stack?.Pop()?.Destroy();
         IsComputer = false;
         IsOnline = true;
@@ -146,15 +146,13 @@ public partial class MainScreen
     /// <summary>Makes a friends' room of two or four seats and shows its code.</summary>
     public void GameCreateOrStartGame(bool TwoPlayer, bool FourPlayer)
     {
-        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         Stack?.Pop()?.Destroy();
         IsComputer = false;
         IsOnline = true;
         StartGame();
         Multiplayer?.CreateRoomWithCode();
     }
-
-    public void RoomCretedSuccess(string Code) => ShowRoomCode(Code);
 
     /// <summary>The code of the room just made, to give to friends; sharing opens once the room is joined.</summary>
     public void ShowRoomCode(string Code)
@@ -170,7 +168,7 @@ public partial class MainScreen
             label.Value = Code;
         }
 
-        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
+        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.TakeScreenshotAndShare());
         Bind(RoomCode, "Content/Cancel", () => Stack?.CloseButton());
         Stack?.Push(RoomCode);
     }
@@ -196,7 +194,7 @@ public partial class MainScreen
     /// <summary>The panel where a friend's code is typed; its "YES" joins that room.</summary>
     public void ShowJoinGamePanel(bool TwoPlayer, bool FourPlayer)
     {
-        (IsTwo, IsFour) = (TwoPlayer, FourPlayer);
+        OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         var panel = Open(ResourcePaths.JoinGame, "JoinGame");
         if (panel is null)
         {
@@ -223,7 +221,7 @@ public partial class MainScreen
     public void WrongRoomCode()
     {
         GameLog.NoSuchRoom(World.Log);
-        Stack?.showToastOnUiThread("No Such a Room Found");
+        Stack?.ShowToast("No Such a Room Found");
     }
 
     /// <summary>The online board: the panel below goes, and a board for two or four seats is made with its online match switched on.</summary>
@@ -234,13 +232,13 @@ public partial class MainScreen
             stack.Pop()?.Destroy();
         }
 
-        if (IsTwo)
+        if (OnlineSeats == 2)
         {
             Score?.SetSeatCount(2);
             PrepareOnlineBoard(2);
             GamePlayBoard?.GetComponent<OnlineGamePlay>()?.LocalTwoPlayer();
         }
-        else if (IsFour)
+        else if (OnlineSeats == 4)
         {
             Score?.SetSeatCount(4);
             PrepareOnlineBoard(4);
@@ -274,7 +272,7 @@ public partial class MainScreen
         }
 
         Multiplayer?.RequestReconnect();
-        Stack?.showToastOnUiThread("Connecting to the server…");
+        Stack?.ShowToast("Connecting to the server…");
         return false;
     }
 }

@@ -15,12 +15,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public partial class MainScreen : Component
 {
-    public static MainScreen? instace
-    {
-        get => World.Current.Instances.Get<MainScreen>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public float CurrentVersion = 1.4f;
 
     public Element? PlayerSelectionPanel;
@@ -42,8 +36,8 @@ public partial class MainScreen : Component
     public bool IsOnline;
 
     /// <summary>The size of the last online room chosen.</summary>
-    public bool IsTwo = true;
-    public bool IsFour;
+    /// <summary>Seats of the online match chosen last: 2 or 4, or 0 for neither.</summary>
+    public int OnlineSeats = 2;
 
     /// <summary>The canvas: every panel is made under the main menu's parent.</summary>
     public Element Canvas => MainMenu?.Parent ?? Element;
@@ -82,8 +76,6 @@ public partial class MainScreen : Component
         StartRoutine(ShowPanel());
     }
 
-    public void ModeSelectionPanel() => StartRoutine(ShowPanel());
-
     public IEnumerator<Wait> ShowPanel()
     {
         yield return Wait.NextFrame;
@@ -98,11 +90,11 @@ public partial class MainScreen : Component
         Stack?.Push(panel);
     }
 
-    public void AndroidTwoPlayerSelect() => StartOffline(SeatSetup.AndroidTwo, null);
+    public void ComputerTwoPlayerSelect() => StartOffline(SeatSetup.ComputerTwo, null);
 
-    public void AndroidThreePlayerSelect() => StartOffline(SeatSetup.AndroidThree, null);
+    public void ComputerThreePlayerSelect() => StartOffline(SeatSetup.ComputerThree, null);
 
-    public void AndroidFourPlayerSelect() => StartOffline(SeatSetup.AndroidFour, null);
+    public void ComputerFourPlayerSelect() => StartOffline(SeatSetup.ComputerFour, null);
 
     public void TwoPlayerSelect() => StartOffline(SeatSetup.LocalTwo, TwoPlayerMode);
 
@@ -240,7 +232,7 @@ public partial class MainScreen : Component
         if (World.Services.Get<IUrlOpener>()?.Open(address) != true)
         {
             GameLog.AddressNotOpened(World.Log, address);
-            Stack?.showToastOnUiThread("Could not open " + address);
+            Stack?.ShowToast("Could not open " + address);
         }
     }
 
@@ -313,7 +305,7 @@ public partial class MainScreen : Component
 
     // The start operations' order, which is the numbering of the seat-name modes.
     private static readonly SeatSetup[] StartOrder =
-        [SeatSetup.AndroidTwo, SeatSetup.AndroidThree, SeatSetup.AndroidFour, SeatSetup.LocalTwo, SeatSetup.LocalThree, SeatSetup.LocalFour];
+        [SeatSetup.ComputerTwo, SeatSetup.ComputerThree, SeatSetup.ComputerFour, SeatSetup.LocalTwo, SeatSetup.LocalThree, SeatSetup.LocalFour];
 
     private string Typed(string path) =>
         PlayerSelectionPanel?.Find(path)?.GetComponent<InputField>()?.Text ?? "";

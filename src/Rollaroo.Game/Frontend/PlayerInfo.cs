@@ -12,12 +12,6 @@ public class PlayerInfo : Component
     public const string GuestCaption = "Guest Login";
     public const string AccountCaption = "Account Login";
 
-    public static PlayerInfo? Instance
-    {
-        get => World.Current.Instances.Get<PlayerInfo>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public Text? UserName;
     public Text? LoginType;
     public Text? WinHands;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
@@ -20,24 +21,34 @@ public static class ProfilePictures
 
     public const int Size = 128;
 
+    // As LoginManager.GetPictureQuery words a width and a height: one address per picture, whoever asks.
+    private static readonly string SizeQuery = string.Create(CultureInfo.InvariantCulture, $"?g&width={Size}&height={Size}");
+
     /// <summary>
     /// Shows the picture of <paramref name="userId"/> in <paramref name="profile"/> once it arrives (then calls
     /// <paramref name="shown"/>); the guest picture for an empty id; when none arrives the element stays as it is.
     /// </summary>
-    public static void Show(Component owner, string userId, Image? profile, string guestSprite = GuestSprite, Action? shown = null)
+    public static void Show(Component owner, string userId, Image? profile, string guestSprite = GuestSprite, Action? shown = null) =>
+        ShowAt(owner, userId.Length == 0 ? "" : GraphURL + "/" + Uri.EscapeDataString(userId) + "/picture", profile, guestSprite, shown);
+
+    /// <summary>
+    /// Shows the picture at a server path such as "/graph/{id}/picture" (a leaderboard row's), at the size every
+    /// picture of the game has; the guest picture for an empty path or one that does not lead to the profile service.
+    /// </summary>
+    public static void ShowAt(Component owner, string picturePath, Image? profile, string guestSprite = GuestSprite, Action? shown = null)
     {
         if (profile is null)
         {
             return;
         }
 
-        if (userId.Length == 0)
+        if (!picturePath.StartsWith(GraphURL + "/", StringComparison.Ordinal) || picturePath.Contains('?') || picturePath.Contains("//", StringComparison.Ordinal))
         {
             profile.Sprite = guestSprite;
             return;
         }
 
-        var address = GraphURL + LoginManager.GetPictureQuery(Uri.EscapeDataString(userId), Size, Size, null, false);
+        var address = picturePath + SizeQuery;
         GameLog.PictureAddress(owner.World.Log, address);
         owner.StartRoutine(Load());
 

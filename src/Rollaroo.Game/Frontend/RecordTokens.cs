@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
@@ -7,13 +6,11 @@ namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The tokens that let this device write its user's record: a signed-in user's from the sign-in; a guest's from
-/// the server, which issues it for the device's identifier and a secret only this device knows (made once and
-/// kept in the settings). A guest token is kept for the run and asked for again when the server refuses it.
+/// the server, which issues it for the device's identifier and a secret only this device knows
+/// (<see cref="DeviceSecret"/>). A guest token is kept for the run and asked for again when the server refuses it.
 /// </summary>
 public sealed class RecordTokens(World world)
 {
-    public const string SecretKey = "DeviceSecret";
-
     private string? _guestToken;
 
     /// <summary>A token for writing the record of <paramref name="id"/>, or null when none can be had.</summary>
@@ -32,7 +29,7 @@ public sealed class RecordTokens(World world)
             return;
         }
 
-        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["deviceId"] = id, ["secret"] = Secret() });
+        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["deviceId"] = id, ["secret"] = DeviceSecret.Of(world.Settings) });
         Web.Send(world, new WebRequest(HttpMethod.Post, "/auth/guest", body), answer =>
         {
             _guestToken = answer.IsSuccess ? JsonMembers.String(answer.Body, "token") : null;
@@ -42,17 +39,4 @@ public sealed class RecordTokens(World world)
 
     /// <summary>The server refused the token: the next write asks for a fresh one.</summary>
     public void Refused() => _guestToken = null;
-
-    private string Secret()
-    {
-        var secret = world.Settings.GetString(SecretKey);
-        if (secret.Length < 16)
-        {
-            secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
-            world.Settings.SetString(SecretKey, secret);
-            world.Settings.Save();
-        }
-
-        return secret;
-    }
 }

@@ -11,15 +11,14 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class ScoreManager : Component
 {
-    public static ScoreManager? instace
-    {
-        get => World.Current.Instances.Get<ScoreManager>();
-        set => World.Current.Instances.Set(value);
-    }
+    /// <summary>Seats of the match being set up or played: 2 to 4, or 0 when none.</summary>
+    public int SeatCount { get; private set; }
 
-    public bool TwoPlayer;
-    public bool ThreePlayer;
-    public bool FourPlayer;
+    public bool TwoPlayer => SeatCount == 2;
+
+    public bool ThreePlayer => SeatCount == 3;
+
+    public bool FourPlayer => SeatCount == 4;
 
     /// <summary>The signed-in user's kind of login and matches won and lost.</summary>
     public string LoginType = "";
@@ -41,7 +40,7 @@ public class ScoreManager : Component
     public List<string> PlayerNameArray = [];
 
     /// <summary>The records database's base address: a record is at this, its id and ".json".</summary>
-    public string FirebaseURL = "/db/users/";
+    public string RecordsPath = "/db/users/";
 
     /// <summary>Whether the totals above came from the user's record (false while the server could not be asked).</summary>
     public bool RecordLoaded;
@@ -51,24 +50,21 @@ public class ScoreManager : Component
     private int _unsavedWins;
     private int _unsavedLosses;
 
+    // Record writes go one at a time, in the order they were asked for, so an older record never lands over a newer one.
+
     protected override void Start()
     {
         World.Instances.Register(this);
         World.Scenes.KeepAcrossScenes(Element);
     }
 
-    /// <summary>Sets the one seat-count flag of a match with <paramref name="seats"/> seats.</summary>
-    public void SetSeatCount(int seats)
-    {
-        TwoPlayer = seats == 2;
-        ThreePlayer = seats == 3;
-        FourPlayer = seats == 4;
-    }
+    /// <summary>The match being set up or played has <paramref name="seats"/> seats.</summary>
+    public void SetSeatCount(int seats) => SeatCount = seats is >= 2 and <= 4 ? seats : 0;
 
     public void ClearSeatCount() => SetSeatCount(0);
 
     /// <summary>The address of the record under <paramref name="id"/>; the id is escaped, since ids also come from other devices.</summary>
-    public string RecordAddress(string id) => FirebaseURL + Uri.EscapeDataString(id) + ".json";
+    public string RecordAddress(string id) => RecordsPath + Uri.EscapeDataString(id) + ".json";
 
     public static UserInformation NewRecord(string loginType, string id, string userName) =>
         new(userName, loginType == LoginManager.GuestKind ? "" : id, loginType, 0, 0);
@@ -133,7 +129,7 @@ public class ScoreManager : Component
             RecordLoaded = true;
             if (unsaved || stored is null)
             {
-                UpdateDataOnFirebase(record);
+                SaveRecord(record);
             }
 
             done(record);
@@ -197,7 +193,7 @@ public class ScoreManager : Component
     /// waits for the answer; a write that fails is logged and the next one replaces the record anyway. Writes of one
     /// record go one at a time, in the order they are asked for (<see cref="RecordWriter"/>).
     /// </summary>
-    public void UpdateDataOnFirebase(UserInformation Info)
+    public void SaveRecord(UserInformation Info)
     {
         var id = Info.LoginType == LoginManager.GuestKind ? DeviceIdentity.Of(World) : Info.AccessToken;
         if (id.Length == 0)

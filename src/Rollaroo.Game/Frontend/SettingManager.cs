@@ -93,7 +93,7 @@ public class SettingManager : Component
         }
         else if (World.Services.Get<Platform.IUrlOpener>()?.Open(address) != true)
         {
-            World.Instances.Get<StackManager>()?.showToastOnUiThread("Could not open " + address);
+            World.Instances.Get<StackManager>()?.ShowToast("Could not open " + address);
         }
     }
 

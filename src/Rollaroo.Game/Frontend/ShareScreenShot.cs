@@ -19,12 +19,6 @@ public class ShareScreenShot : Component
     public const string TextLead = "Rollaroo Download Now ";
     public const string LinkCopied = "Download link copied to the clipboard";
 
-    public static ShareScreenShot? Instance
-    {
-        get => World.Current.Instances.Get<ShareScreenShot>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The text that goes with the picture: the lead and this game's store page.</summary>
     public string ShareText => TextLead + (World.Services.Get<GameLinks>() ?? new GameLinks()).PlayLink;
 
@@ -33,9 +27,9 @@ public class ShareScreenShot : Component
     protected override void Start() => World.Instances.Register(this);
 
     /// <summary>What the "Share" buttons do.</summary>
-    public void takeScreenShotAndShare() => StartRoutine(takeScreenshotAndSave());
+    public void TakeScreenshotAndShare() => StartRoutine(TakeScreenshotAndSave());
 
-    public IEnumerator<Wait> takeScreenshotAndSave()
+    public IEnumerator<Wait> TakeScreenshotAndSave()
     {
         // The picture is of what the player sees: the frame the tap happened in, drawn completely.
         yield return Wait.EndOfFrame;
@@ -59,19 +53,19 @@ public class ShareScreenShot : Component
 
         if (Save(png) is { } destination)
         {
-            StartRoutine(shareScreenshot(destination));
+            StartRoutine(ShareScreenshot(destination));
         }
     }
 
-    public IEnumerator<Wait> shareScreenshot(string destination)
+    public IEnumerator<Wait> ShareScreenshot(string destination)
     {
         GameLog.Sharing(World.Log, destination);
         var outcome = World.Services.Get<IShareTarget>()?.Share(new ShareRequest(destination, ShareText, Subject, MediaType))
             ?? ShareOutcome.None;
-        Stack?.showToastOnUiThread("Screenshot saved to " + destination);
+        Stack?.ShowToast("Screenshot saved to " + destination);
         if (outcome.HasFlag(ShareOutcome.TextCopied))
         {
-            Stack?.showToastOnUiThread(LinkCopied);
+            Stack?.ShowToast(LinkCopied);
         }
 
         yield return Wait.NextFrame;
@@ -119,6 +113,6 @@ public class ShareScreenShot : Component
     private void Fail(string reason)
     {
         GameLog.ScreenshotNotSaved(World.Log, reason);
-        Stack?.showToastOnUiThread("Could not save the screenshot");
+        Stack?.ShowToast("Could not save the screenshot");
     }
 }

@@ -14,9 +14,9 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class SoundsManager : Component
 {
-    public const string SoundKey = "Sound";
-    public const string MusicKey = "Music";
-    public const string VibrationKey = "Vibration";
+    public const string SoundKey = SettingsKeys.Sound;
+    public const string MusicKey = SettingsKeys.Music;
+    public const string VibrationKey = SettingsKeys.Vibration;
 
     /// <summary>How long a vibration shakes the board, and how far at most.</summary>
     public const double ShakeSeconds = 0.25;
@@ -31,12 +31,6 @@ public class SoundsManager : Component
     private Routine? _shake;
     private Element? _shaken;
     private Vector2 _shakenRest;
-
-    public static SoundsManager? instance
-    {
-        get => World.Current.Instances.Get<SoundsManager>();
-        set => World.Current.Instances.Set(value);
-    }
 
     /// <summary>The effects by index: 0 die throw, 1 step, 2 reach home, 3 button click, 4 coin, 5 cheer, 6 kill, 7 token enter, 8 turn changed, 9 unused, 10 pop-up.</summary>
     public SoundClip[] audioClips { get; set; } = [.. SoundBank.Effects];
@@ -56,7 +50,7 @@ public class SoundsManager : Component
     /// <summary>The live sound service, made with the other long-lived services if there is none yet.</summary>
     public static SoundsManager Create(World world)
     {
-        SingletonClass.CreateMissingServices(world);
+        SceneBootstrap.CreateMissingServices(world);
         return world.Instances.Get<SoundsManager>()!;
     }
 

@@ -12,13 +12,6 @@ namespace Rollaroo.Game.Frontend;
 public class StackManager : Component
 {
     public const string GameScreen = "Game Screen";
-    public const string LoadingPath = "Loading";
-
-    public static StackManager? Instance
-    {
-        get => World.Current.Instances.Get<StackManager>();
-        set => World.Current.Instances.Set(value);
-    }
 
     /// <summary>The open panels, the most recently opened on top.</summary>
     public readonly Stack<Element> stack = new();
@@ -151,33 +144,8 @@ public class StackManager : Component
         main?.MainMenu?.SetActive(true);
     }
 
-    /// <summary>Shows the loading overlay under <paramref name="Parent"/> with <paramref name="Text"/>; it is not pushed.</summary>
-    public void CreateLoading(Element Parent, string Text)
-    {
-        if (Loading is null || Loading.IsDestroyed)
-        {
-            var template = World.Resources.Load(LoadingPath);
-            if (template is null)
-            {
-                GameLog.NoTemplate(World.Log, LoadingPath);
-                return;
-            }
-
-            Loading = template.Instantiate(Parent);
-            Loading.Name = "Loading";
-            Loading.SetAsLastSibling();
-            Loading.Position = default;
-            Loading.Scale = System.Numerics.Vector2.One;
-        }
-
-        if (Loading.Find("Content/Text")?.GetComponent<Engine.Components.Text>() is { } label)
-        {
-            label.Value = Text;
-        }
-    }
-
     /// <summary>A short message near the bottom of the window; each keeps its own text when several come quickly.</summary>
-    public void showToastOnUiThread(string toastString)
+    public void ShowToast(string toastString)
     {
         this.toastString = toastString;
         GameLog.Toast(World.Log, toastString);
@@ -199,7 +167,7 @@ public class StackManager : Component
     {
         user_id = "";
         UserName = "";
-        showToastOnUiThread(why);
+        ShowToast(why);
         LoadLoginScene();
     }
 

@@ -9,12 +9,6 @@ namespace Rollaroo.Game.Frontend;
 /// <summary>The quit confirmation's answers, one per main scene.</summary>
 public class UIController : Component
 {
-    public static UIController? instace
-    {
-        get => World.Current.Instances.Get<UIController>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The main menu panel.</summary>
     public Element? MainMenu;
 

@@ -18,11 +18,7 @@ public class WindowTransition : Component
 
     public Vector3 StartPosition;
 
-    public Vector3 EndPosition;
-
     public bool TransitionIN;
-
-    public bool TransitionOUT;
 
     protected override void Start() => ShowTransitionIN();
 

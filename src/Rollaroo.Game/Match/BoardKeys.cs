@@ -22,7 +22,7 @@ public sealed class BoardKeys : Component
         }
 
         var turn = match.PlayerTurn;
-        if (input.GetKeyDown(Key.Space) && !match.IsBoat(turn))
+        if (input.GetKeyDown(Key.Space) && !match.IsComputer(turn))
         {
             var die = match.Dices[(int)turn];
             if (die.Interactable && die.IsActiveAndEnabled)
@@ -41,9 +41,9 @@ public sealed class BoardKeys : Component
         for (int i = 0; i < TokenKeys.Length && i < tokens.Count; i++)
         {
             var token = tokens[i];
-            if (input.GetKeyDown(TokenKeys[i]) && hints.IsMarked(token) && token.GetComponent<GetCurrentIndex>() is { } place)
+            if (input.GetKeyDown(TokenKeys[i]) && hints.IsMarked(token) && token.GetComponent<TokenPlace>() is { } place)
             {
-                place.TapVuzudodAndShowHint(token);
+                place.TapToken(token);
             }
         }
     }

@@ -18,7 +18,7 @@ public static class Captures
     public static List<Element> Victims(Gameplay match, Player mover, int index)
     {
         var victims = new List<Element>();
-        if (index > BoardGeometry.LastTrackIndex || match.SafePosition.Contains(index))
+        if (index > BoardGeometry.LastTrackIndex || BoardGeometry.IsSafe(index))
         {
             return victims;
         }
@@ -27,7 +27,7 @@ public static class Captures
         {
             foreach (var token in match.Tokens(seat))
             {
-                if (BoardGeometry.SharesSquare(mover, index, seat, BoatPerfomance.IndexOf(token)))
+                if (BoardGeometry.SharesSquare(mover, index, seat, BoardQueries.IndexOf(token)))
                 {
                     victims.Add(token);
                 }

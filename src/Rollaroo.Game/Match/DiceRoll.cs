@@ -18,7 +18,7 @@ internal sealed class DiceRoll
     public void Roll(Player seat)
     {
         // Only the seat on turn rolls, once per turn start; anything else would overwrite a roll in use.
-        if (seat != _match.PlayerTurn || _match.Dice1 != 0 || _match.IsGameOver)
+        if (seat != _match.PlayerTurn || _match.Roll != 0 || _match.IsGameOver)
         {
             return;
         }
@@ -29,27 +29,27 @@ internal sealed class DiceRoll
             throw new InvalidOperationException($"The die source gave {value} for {seat}.");
         }
 
-        _match.Dice1 = value;
+        _match.Roll = value;
         if (value == MoveRules.Six)
         {
-            _match.NoTurnChange = true;
+            _match.BonusRoll = true;
         }
 
         _animations[(int)seat]?.Stop();
         _animations[(int)seat] = _match.StartRoutine(PlayDiceAnim((int)seat, value));
-        NoOfVuzudodMovable(_match.Dice1);
-        HighLightVuzudod(_match.MovableVuzudod);
+        CollectMovableTokens(_match.Roll);
+        HighlightTokens(_match.MovableTokens);
         _match.Dices[(int)seat].Interactable = false;
-        if (!IsPlayerHasPossibleDice(_match.Dice1))
+        if (!CanMoveWith(_match.Roll))
         {
-            _match.IsDice1IsMoved = true;
-            _match.HaveToTurnChange();
+            _match.RollUsed = true;
+            _match.AfterRollUsed();
             return;
         }
 
-        if (_match.IsBoat(seat))
+        if (_match.IsComputer(seat))
         {
-            _match.Runner = _match.StartRoutine(_match.DriveBoatVuzudod());
+            _match.Runner = _match.StartRoutine(_match.DriveComputerMove());
         }
     }
 
@@ -72,20 +72,20 @@ internal sealed class DiceRoll
         picture.Sprite = _match.DiceSprites[FirstIndex - 1];
     }
 
-    public void NoOfVuzudodMovable(int DiceValue)
+    public void CollectMovableTokens(int DiceValue)
     {
         foreach (var token in _match.Tokens(_match.PlayerTurn))
         {
-            if (MoveRules.CanMove(IndexOf(token), DiceValue) && !_match.MovableVuzudod.Contains(token))
+            if (MoveRules.CanMove(IndexOf(token), DiceValue) && !_match.MovableTokens.Contains(token))
             {
-                _match.MovableVuzudod.Add(token);
+                _match.MovableTokens.Add(token);
             }
         }
     }
 
-    public void HighLightVuzudod(List<Element> NoOfVuzudod)
+    public void HighlightTokens(List<Element> tokens)
     {
-        if (_match.IsPlayingAsBoat && _match.PlayerTurn != Player.Player1)
+        if (_match.HasComputerSeats && _match.PlayerTurn != Player.Player1)
         {
             return;
         }
@@ -94,29 +94,29 @@ internal sealed class DiceRoll
         // the device waits for the token its user chose. No hints for the others' tokens.
         if (_match.Online is not null && _match.PlayerTurn != Player.Player1)
         {
-            if (NoOfVuzudod.Count == 1)
+            if (tokens.Count == 1)
             {
-                _match.IsVuzudodMovable(NoOfVuzudod[0].Name, IndexOf(NoOfVuzudod[0]), false);
+                _match.TryMoveToken(tokens[0].Name, IndexOf(tokens[0]), false);
             }
 
             return;
         }
 
-        if (NoOfVuzudod.Count == 1)
+        if (tokens.Count == 1)
         {
-            var only = NoOfVuzudod[0];
-            _match.IsVuzudodMovable(only.Name, IndexOf(only), true);
+            var only = tokens[0];
+            _match.TryMoveToken(only.Name, IndexOf(only), true);
             return;
         }
 
         var hints = _match.World.Instances.Get<HelpIndicator>();
-        foreach (var token in NoOfVuzudod)
+        foreach (var token in tokens)
         {
             hints?.ShowMoveTokenHint(token, IndexOf(token));
         }
     }
 
-    public bool IsPlayerHasPossibleDice(int DiceValue)
+    public bool CanMoveWith(int DiceValue)
     {
         foreach (var token in _match.Tokens(_match.PlayerTurn))
         {
@@ -129,19 +129,19 @@ internal sealed class DiceRoll
         return false;
     }
 
-    public int HowManyDiceMovable(int Index)
+    public int TakeRollFor(int Index)
     {
-        bool taken = _match.IsDice1IsMovable || _match.IsDice1IsMoved;
-        if (taken || !MoveRules.CanMove(Index, _match.Dice1))
+        bool taken = _match.RollTaken || _match.RollUsed;
+        if (taken || !MoveRules.CanMove(Index, _match.Roll))
         {
             return 0;
         }
 
-        _match.IsDice1IsMovable = true;
+        _match.RollTaken = true;
         return 1;
     }
 
-    private static int IndexOf(Element token) => BoatPerfomance.IndexOf(token);
+    private static int IndexOf(Element token) => BoardQueries.IndexOf(token);
 
     // Without a source of its own the match rolls the device's die (queued values, then chance).
     private IDieSource DieSource =>

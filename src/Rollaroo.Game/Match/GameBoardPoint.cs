@@ -7,12 +7,6 @@ namespace Rollaroo.Game.Match;
 /// <summary>The board's geometry: each seat's 57 path points and four yard spots, filled when the board starts.</summary>
 public sealed class GameBoardPoint : Component
 {
-    public static GameBoardPoint? Instance
-    {
-        get => World.Current.Instances.Get<GameBoardPoint>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public List<Vector3> Player1Points = [];
     public List<Vector3> Player2Points = [];
     public List<Vector3> Player3Points = [];

@@ -2,6 +2,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Routines;
+using Rollaroo.Engine.Time;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Players;
 
@@ -9,18 +10,15 @@ namespace Rollaroo.Game.Match;
 
 /// <summary>
 /// The controller of an offline match: seat setup and the turn cycle. Rolling, walking and the
-/// computer's timing run through <see cref="DiceRoll"/>, <see cref="TokenWalk"/> and <see cref="BoatDriver"/>.
+/// computer's timing run through <see cref="DiceRoll"/>, <see cref="TokenWalk"/> and <see cref="ComputerDriver"/>.
 /// </summary>
 public class Gameplay : Component
 {
-    public static Gameplay? Instance
-    {
-        get => World.Current.Instances.Get<Gameplay>();
-        set => World.Current.Instances.Set(value);
-    }
+    /// <summary>The match this board shows: every seat in play until a setup seats it.</summary>
+    public Match Match { get; private set; } = new(MatchMode.PassAndPlay, [SeatKind.Person, SeatKind.Person, SeatKind.Person, SeatKind.Person]);
 
     /// <summary>The rules' state this board reads and drives.</summary>
-    public MatchState State { get; } = new();
+    public MatchState State => Match.State;
 
     /// <summary>Where this match's rolls come from; the device's die unless a caller hands it another (the network's).</summary>
     public IDieSource? DieSource { get; set; }
@@ -41,19 +39,19 @@ public class Gameplay : Component
     public List<Element> Player3Token = [];
     public List<Element> Player4Token = [];
 
-    internal bool IsDice1IsMovable
+    internal bool RollTaken
     {
         get => State.RollTaken;
         set => State.RollTaken = value;
     }
 
-    internal bool IsDice1IsMoved
+    internal bool RollUsed
     {
         get => State.RollUsed;
         set => State.RollUsed = value;
     }
 
-    internal int Dice1
+    internal int Roll
     {
         get => State.Roll;
         set => State.Roll = value;
@@ -68,13 +66,9 @@ public class Gameplay : Component
     public bool IsPlayer3Win => State.IsOut(Player.Player3);
     public bool IsPlayer4Win => State.IsOut(Player.Player4);
 
-    internal bool IsPlayingAsBoat;
-    internal bool IsPlayer1AsBoat;
-    internal bool IsPlayer2AsBoat;
-    internal bool IsPlayer3AsBoat;
-    internal bool IsPlayer4AsBoat;
+    internal bool HasComputerSeats => Match.Mode == MatchMode.AgainstComputer;
 
-    internal bool NoTurnChange
+    internal bool BonusRoll
     {
         get => State.BonusRoll;
         set => State.BonusRoll = value;
@@ -90,27 +84,22 @@ public class Gameplay : Component
 
     internal Routine? Runner;
 
-    internal readonly List<Element> MovableVuzudod = [];
-
-    internal readonly List<int> SafePosition = [.. BoardGeometry.SafeIndices];
-
-    // No operation sets it; kept so a used roll can be held on the spot by a future caller.
-    internal bool GameStop;
+    internal readonly List<Element> MovableTokens = [];
 
     private DiceRoll? _dice;
     private TokenWalk? _walk;
-    private BoatDriver? _boat;
-    private BoatPerfomance? _board;
+    private ComputerDriver? _computer;
+    private BoardQueries? _board;
     private GameBoardPoint? _points;
 
     internal DiceRoll Dice => _dice ??= new DiceRoll(this);
 
     internal TokenWalk Walk => _walk ??= new TokenWalk(this);
 
-    internal BoatDriver Boat => _boat ??= new BoatDriver(this);
+    internal ComputerDriver Computer => _computer ??= new ComputerDriver(this);
 
     /// <summary>The board's shared queries, beside this component on the board.</summary>
-    internal BoatPerfomance? Board => _board ??= GetComponent<BoatPerfomance>();
+    internal BoardQueries? Board => _board ??= GetComponent<BoardQueries>();
 
     /// <summary>The board's path points, beside this component on the board.</summary>
     internal GameBoardPoint? Points => _points ??= GetComponent<GameBoardPoint>();
@@ -130,21 +119,26 @@ public class Gameplay : Component
     public void SetOut(Player seat, bool value) => State.SetOut(seat, value);
 
     /// <summary>Played by the device.</summary>
-    public bool IsBoat(Player seat) => seat switch
-    {
-        Player.Player1 => IsPlayer1AsBoat,
-        Player.Player2 => IsPlayer2AsBoat,
-        Player.Player3 => IsPlayer3AsBoat,
-        _ => IsPlayer4AsBoat,
-    };
+    public bool IsComputer(Player seat) => Match[seat].Kind == SeatKind.Computer;
 
-    private void SetBoat(Player seat)
+    /// <summary>Seats a new match on this board: its tokens keep their places in the new match's state from now on.</summary>
+    internal void Seat(Match match)
     {
-        switch (seat)
+        foreach (var seat in Seats.All)
         {
-            case Player.Player2: IsPlayer2AsBoat = true; break;
-            case Player.Player3: IsPlayer3AsBoat = true; break;
-            case Player.Player4: IsPlayer4AsBoat = true; break;
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                Tokens(seat)[number - 1].GetComponent<TokenPlace>()?.Bind(match.State, seat, number);
+            }
+        }
+
+        Match = match;
+
+        // A faster clock (the --speed of scripted runs) is for matches on this device alone: an online
+        // match keeps the room's pace, as the others play in real time.
+        if (World.Frames is ScaledFrameSource scaled)
+        {
+            scaled.Enabled = match.Mode != MatchMode.Online;
         }
     }
 
@@ -171,33 +165,20 @@ public class Gameplay : Component
     /// <summary>The board's back button: the panel stack's back action, which asks whether to quit the match.</summary>
     public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
 
-    public void LocalTwoPlayer() => Setup(SeatSetup.LocalTwo);
-
-    public void LocalThreePlayer() => Setup(SeatSetup.LocalThree);
-
-    public void LocalFourPlayer() => Setup(SeatSetup.LocalFour);
-
-    public void AndroidTwoPlayer() => Setup(SeatSetup.AndroidTwo);
-
-    public void AndroidThreePlayer() => Setup(SeatSetup.AndroidThree);
-
-    public void AndroidFourPlayer() => Setup(SeatSetup.AndroidFour);
-
     internal void Setup(SeatSetup setup)
     {
         // A match quit before its result leaves its finishers behind; they must not count here.
         World.Instances.Get<ScoreManager>()?.PlayerNameArray.Clear();
 
+        Seat(new Match(setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay, [.. Seats.All.Select(seat =>
+            setup.Absent.Contains(seat) ? SeatKind.Absent
+            : setup.Computer.Contains(seat) ? SeatKind.Computer
+            : seat == Player.Player1 ? SeatKind.You
+            : SeatKind.Person)]));
         foreach (var seat in setup.Absent)
         {
             SetOut(seat, true);
             ShowSeat(seat, false);
-        }
-
-        IsPlayingAsBoat = setup.AgainstComputer;
-        foreach (var seat in setup.Computer)
-        {
-            SetBoat(seat);
         }
 
         PlayerTurn = Player.Player1;
@@ -233,7 +214,7 @@ public class Gameplay : Component
     private static readonly string[] SeatPanelGroups = ["PlayerNamePanel", "ProfilePanel", "WinCount"];
 
     /// <summary>After a roll has been used: the next seat, or the same one after a six, a capture or a token home.</summary>
-    public void HaveToTurnChange()
+    public void AfterRollUsed()
     {
         // Once the result is out nobody is presented again: no turn sound and no die under the result.
         if (IsGameOver)
@@ -244,7 +225,7 @@ public class Gameplay : Component
         // Online the seat in turn is not moved on here: the room's next turn decides it.
         if (Online is { } online)
         {
-            if (IsDice1IsMoved)
+            if (RollUsed)
             {
                 online.ResetAllElement();
             }
@@ -252,12 +233,12 @@ public class Gameplay : Component
             return;
         }
 
-        if (IsDice1IsMoved && !NoTurnChange && !GameStop)
+        if (RollUsed && !BonusRoll)
         {
             PlayerTurn = Seats.Next(PlayerTurn);
             ResetAllElement();
         }
-        else if (NoTurnChange && IsDice1IsMoved)
+        else if (BonusRoll && RollUsed)
         {
             ResetAllElement();
         }
@@ -265,20 +246,20 @@ public class Gameplay : Component
 
     public void ResetAllElement()
     {
-        SkipThosePlayerWhoWin();
-        Dice1 = 0;
-        NoTurnChange = false;
-        NormalVuzudod(MovableVuzudod);
-        MovableVuzudod.Clear();
-        IsDice1IsMovable = false;
-        IsDice1IsMoved = false;
-        if (IsPlayingAsBoat && !IsGameOver)
+        PresentTurn();
+        Roll = 0;
+        BonusRoll = false;
+        ClearTokenHighlights(MovableTokens);
+        MovableTokens.Clear();
+        RollTaken = false;
+        RollUsed = false;
+        if (HasComputerSeats && !IsGameOver)
         {
-            StartRoutine(DriveBoatTurn(PlayerTurn));
+            StartRoutine(DriveComputerTurn(PlayerTurn));
         }
     }
 
-    public void SkipThosePlayerWhoWin()
+    public void PresentTurn()
     {
         // Bounded: with every seat out (only reachable through a broken end of match) the turn stays put.
         for (int step = 0; step < Seats.All.Length && IsOut(PlayerTurn); step++)
@@ -286,7 +267,7 @@ public class Gameplay : Component
             PlayerTurn = Seats.Next(PlayerTurn);
         }
 
-        if (IsPlayingAsBoat && Runner is not null)
+        if (HasComputerSeats && Runner is not null)
         {
             Runner.Stop();
             Runner = null;
@@ -297,12 +278,12 @@ public class Gameplay : Component
         Hints?.ShowHelp(PlayerTurn);
         Sounds?.PlayTurnChangedSound();
         Sounds?.VibrateDevice();
-        GiveButtonEnable();
+        EnableTurnDie();
     }
 
-    public void GiveButtonEnable()
+    public void EnableTurnDie()
     {
-        if (PlayerTurn == Player.Player1 || !IsPlayingAsBoat)
+        if (PlayerTurn == Player.Player1 || !HasComputerSeats)
         {
             Dices[(int)PlayerTurn].Interactable = true;
         }
@@ -318,18 +299,10 @@ public class Gameplay : Component
 
     public void SwitchOnTurnCollider(Player Turn)
     {
-        if (Turn == Player.Player1 || !IsBoat(Turn))
+        if (Turn == Player.Player1 || !IsComputer(Turn))
         {
             SetColliders(Turn, true);
         }
-    }
-
-    public void ResetDicesValue()
-    {
-        NoTurnChange = false;
-        MovableVuzudod.Clear();
-        IsDice1IsMovable = false;
-        IsDice1IsMoved = false;
     }
 
     private void SetColliders(Player seat, bool enabled)
@@ -356,50 +329,34 @@ public class Gameplay : Component
 
     public IEnumerator<Wait> PlayDiceAnim(int playerIndex, int FirstIndex) => Dice.PlayDiceAnim(playerIndex, FirstIndex);
 
-    public void NoOfVuzudodMovable(int DiceValue) => Dice.NoOfVuzudodMovable(DiceValue);
+    public void CollectMovableTokens(int DiceValue) => Dice.CollectMovableTokens(DiceValue);
 
-    public void HighLightVuzudod(List<Element> NoOfVuzudod) => Dice.HighLightVuzudod(NoOfVuzudod);
+    public void HighlightTokens(List<Element> tokens) => Dice.HighlightTokens(tokens);
 
-    public void NormalVuzudod(List<Element> NoOfVuzudod) => Hints?.ClearMoveTokenParent();
+    public void ClearTokenHighlights(List<Element> tokens) => Hints?.ClearMoveTokenParent();
 
-    public bool IsPlayerHasPossibleDice(int DiceValue) => Dice.IsPlayerHasPossibleDice(DiceValue);
+    public bool CanMoveWith(int DiceValue) => Dice.CanMoveWith(DiceValue);
 
-    public int HowManyDiceMovable(int Index) => Dice.HowManyDiceMovable(Index);
+    public int TakeRollFor(int Index) => Dice.TakeRollFor(Index);
 
     // Moves and captures (see TokenWalk).
-    public void IsVuzudodMovable(string name, int Index, bool IsDelayed) => Walk.IsVuzudodMovable(name, Index, IsDelayed);
+    public void TryMoveToken(string name, int Index, bool IsDelayed) => Walk.TryMoveToken(name, Index, IsDelayed);
 
-    public IEnumerator<Wait> MovedVuzudodInDelayed(Element Token, int Index, bool IsDelayed) => Walk.MovedVuzudodInDelayed(Token, Index, IsDelayed);
+    public IEnumerator<Wait> MoveTokenAfterDelay(Element Token, int Index, bool IsDelayed) => Walk.MoveTokenAfterDelay(Token, Index, IsDelayed);
 
-    public IEnumerator<Wait> MoveVuzudod(Element Token, int CurrentIndex, int DiceValue) => Walk.MoveVuzudod(Token, CurrentIndex, DiceValue);
+    public IEnumerator<Wait> WalkToken(Element Token, int CurrentIndex, int DiceValue) => Walk.WalkToken(Token, CurrentIndex, DiceValue);
 
-    public void IsKillAnyVuzudod(Element Vuzudod, int Index) => Walk.IsKillAnyVuzudod(Vuzudod, Index);
+    public void CaptureAt(Element token, int Index) => Walk.CaptureAt(token, Index);
 
-    public List<Element> Player1IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player1, Index);
+    // The computer seats (see ComputerDriver).
+    public IEnumerator<Wait> MoveComputerToken(int Dice) => Computer.MoveComputerToken(Dice);
 
-    public List<Element> Player2IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player2, Index);
+    public IEnumerator<Wait> DriveComputerTurn(Player Turn) => Computer.DriveComputerTurn(Turn);
 
-    public List<Element> Player3IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player3, Index);
-
-    public List<Element> Player4IsGoingToKilled(int Index) => Captures.Victims(this, Player.Player4, Index);
-
-    // The computer seats (see BoatDriver).
-    public IEnumerator<Wait> MoveDiceVuzudod(int Dice) => Boat.MoveDiceVuzudod(Dice);
-
-    public IEnumerator<Wait> DriveBoatTurn(Player Turn) => Boat.DriveBoatTurn(Turn);
-
-    public IEnumerator<Wait> DriveBoatVuzudod() => Boat.DriveBoatVuzudod();
+    public IEnumerator<Wait> DriveComputerMove() => Computer.DriveComputerMove();
 
     // Shared squares (see StackLayout).
-    public void AdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLanding(Board, Token);
+    public void StackOnLanding(Element Token, int Index) => StackLayout.AdjustLanding(Board, Token);
 
-    public void ReAdjustVuzudod(Element Token, int Index) => StackLayout.AdjustLeaving(Board, Token);
-
-    public void AdjustTwoCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 2);
-
-    public void AdjustThreeCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 3);
-
-    public void AdjustFourCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 4);
-
-    public void AdjustFiveCount(List<Element> AdjustableVuzudodList) => StackLayout.Place(Board, AdjustableVuzudodList, 5);
+    public void RestackOnLeaving(Element Token, int Index) => StackLayout.AdjustLeaving(Board, Token);
 }

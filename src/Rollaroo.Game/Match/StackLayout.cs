@@ -24,14 +24,14 @@ public static class StackLayout
     public const int MaxLaidOut = 5;
 
     /// <summary>The landing square after a token has arrived: the others first, the newcomer last and on top.</summary>
-    public static void AdjustLanding(BoatPerfomance? board, Element token)
+    public static void AdjustLanding(BoardQueries? board, Element token)
     {
         if (board is null)
         {
             return;
         }
 
-        var list = board.GetListOfVuzudodAtSamePosition(token, true);
+        var list = board.TokensSharingSquare(token, true);
         if (list.Count is >= 2 and <= MaxLaidOut)
         {
             Place(board, list, list.Count);
@@ -39,14 +39,14 @@ public static class StackLayout
     }
 
     /// <summary>The square a token is about to leave, laid out for the tokens that stay.</summary>
-    public static void AdjustLeaving(BoatPerfomance? board, Element token)
+    public static void AdjustLeaving(BoardQueries? board, Element token)
     {
         if (board is null)
         {
             return;
         }
 
-        var list = board.GetListOfVuzudodAtSamePosition(token, false);
+        var list = board.TokensSharingSquare(token, false);
         board.DestroyLayer(token);
         if (list.Count is >= 2 and < MaxLaidOut)
         {
@@ -59,7 +59,7 @@ public static class StackLayout
     }
 
     /// <summary>Places exactly <paramref name="count"/> tokens by the offsets table; a list of another length is left alone.</summary>
-    public static void Place(BoatPerfomance? board, List<Element> tokens, int count)
+    public static void Place(BoardQueries? board, List<Element> tokens, int count)
     {
         if (board is null || tokens.Count != count || count < 2 || count > MaxLaidOut)
         {

@@ -19,40 +19,40 @@ internal sealed class TokenWalk
 
     private SoundsManager? Sounds => _match.World.Instances.Get<SoundsManager>();
 
-    public void IsVuzudodMovable(string name, int Index, bool IsDelayed)
+    public void TryMoveToken(string name, int Index, bool IsDelayed)
     {
         int number = Seats.TokenNumber(name);
-        if (number == 0 || _match.HowManyDiceMovable(Index) == 0)
+        if (number == 0 || _match.TakeRollFor(Index) == 0)
         {
             return;
         }
 
         var token = FindByName(_match.Tokens(_match.PlayerTurn), name);
-        _match.NormalVuzudod(_match.MovableVuzudod);
+        _match.ClearTokenHighlights(_match.MovableTokens);
         if (token is not null)
         {
-            _match.StartRoutine(_match.MovedVuzudodInDelayed(token, Index, IsDelayed));
+            _match.StartRoutine(_match.MoveTokenAfterDelay(token, Index, IsDelayed));
         }
     }
 
-    public IEnumerator<Wait> MovedVuzudodInDelayed(Element Token, int Index, bool IsDelayed)
+    public IEnumerator<Wait> MoveTokenAfterDelay(Element Token, int Index, bool IsDelayed)
     {
         if (IsDelayed)
         {
             yield return Wait.Seconds(AutoMoveDelaySeconds);
         }
 
-        _match.StartRoutine(_match.MoveVuzudod(Token, Index, _match.Dice1));
+        _match.StartRoutine(_match.WalkToken(Token, Index, _match.Roll));
     }
 
-    public IEnumerator<Wait> MoveVuzudod(Element Token, int CurrentIndex, int DiceValue)
+    public IEnumerator<Wait> WalkToken(Element Token, int CurrentIndex, int DiceValue)
     {
-        var place = Token.GetComponent<GetCurrentIndex>();
+        var place = Token.GetComponent<TokenPlace>();
         var seat = Seats.FromTag(Token.Tag);
         var points = _match.Points;
-        if (!_match.IsDice1IsMovable || _match.IsDice1IsMoved || place is null || seat is null || points is null)
+        if (!_match.RollTaken || _match.RollUsed || place is null || seat is null || points is null)
         {
-            _match.IsDice1IsMovable = false;
+            _match.RollTaken = false;
             yield break;
         }
 
@@ -61,7 +61,7 @@ internal sealed class TokenWalk
         Sounds?.PlayPlayerStepSound();
         if (place.Index is >= 1 and < BoardGeometry.Home)
         {
-            _match.ReAdjustVuzudod(Token, place.Index);
+            _match.RestackOnLeaving(Token, place.Index);
         }
 
         if (CurrentIndex == 0)
@@ -71,11 +71,11 @@ internal sealed class TokenWalk
             yield return Wait.Seconds(StepSeconds);
             Settle(Token, path[0]);
             place.Index = 1;
-            _match.IsKillAnyVuzudod(Token, 1);
+            _match.CaptureAt(Token, 1);
         }
         else
         {
-            int steps = _match.Dice1;
+            int steps = _match.Roll;
             for (int p = CurrentIndex; p < CurrentIndex + steps; p++)
             {
                 Sounds?.PlayPlayerStepSound();
@@ -86,29 +86,29 @@ internal sealed class TokenWalk
 
             Settle(Token, path[CurrentIndex + steps - 1]);
             place.Index += steps;
-            _match.IsKillAnyVuzudod(Token, place.Index);
+            _match.CaptureAt(Token, place.Index);
             if (place.Index == BoardGeometry.Home)
             {
                 Sounds?.ReachDestinationSound();
-                _match.GetComponent<WinVuzudodCollector>()?.AddInCollector(Token);
-                _match.NoTurnChange = true;
+                _match.GetComponent<FinishLine>()?.AddInCollector(Token);
+                _match.BonusRoll = true;
             }
         }
 
-        _match.IsDice1IsMoved = true;
-        _match.MovableVuzudod.Clear();
+        _match.RollUsed = true;
+        _match.MovableTokens.Clear();
         if (place.Index is >= 1 and < BoardGeometry.Home)
         {
-            _match.AdjustVuzudod(Token, place.Index);
+            _match.StackOnLanding(Token, place.Index);
         }
 
-        _match.HaveToTurnChange();
-        _match.IsDice1IsMovable = false;
+        _match.AfterRollUsed();
+        _match.RollTaken = false;
     }
 
-    public void IsKillAnyVuzudod(Element Vuzudod, int Index)
+    public void CaptureAt(Element token, int Index)
     {
-        var seat = Seats.FromTag(Vuzudod.Tag);
+        var seat = Seats.FromTag(token.Tag);
         if (seat is null)
         {
             return;
@@ -117,13 +117,13 @@ internal sealed class TokenWalk
         var victims = Captures.Victims(_match, seat.Value, Index);
         if (victims.Count > 0)
         {
-            _match.NoTurnChange = true;
+            _match.BonusRoll = true;
         }
 
         foreach (var victim in victims)
         {
             Sounds?.PlayKillSound();
-            _match.Board?.KilledVuzudodAtDefaultPosition(victim);
+            _match.Board?.SendCapturedToYard(victim);
         }
     }
 

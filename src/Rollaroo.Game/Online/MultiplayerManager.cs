@@ -17,7 +17,8 @@ public class MultiplayerManager : Component
     /// <summary>Devices only meet devices of the same version.</summary>
     public const string GameVersion = "0.5";
 
-    public const string InfoKey = "Info";
+    /// <summary>What the player is told when the server answers a join with a room the game cannot use.</summary>
+    public const string UnusableRoomToast = "The game server sent a room this game cannot use";
 
     /// <summary>Codes are seven digits, never starting with 0.</summary>
     public const int LowestCode = 1_000_000;
@@ -43,7 +44,7 @@ public class MultiplayerManager : Component
     public int LivePlayer;
 
     /// <summary>The code room this device made or joined; empty when none.</summary>
-    public string ManualyCreatedRoom = "";
+    public string ManuallyCreatedRoom = "";
 
     /// <summary>Who this device is to the others (its player property "Info"): the record's key.</summary>
     public string OnlineIdentity = "";
@@ -125,8 +126,8 @@ public class MultiplayerManager : Component
     /// <summary>Joins the code room of the typed code, for the chosen size.</summary>
     public void JoinRoomWithCode(string RoomName)
     {
-        ManualyCreatedRoom = RoomName + SizeSuffix;
-        _service?.JoinRoom(ManualyCreatedRoom);
+        ManuallyCreatedRoom = RoomName + SizeSuffix;
+        _service?.JoinRoom(ManuallyCreatedRoom);
     }
 
     /// <summary>Players connected to the game, as the server last counted them.</summary>
@@ -144,16 +145,16 @@ public class MultiplayerManager : Component
     private void CreateCodeRoom()
     {
         int code = World.Random.Range(LowestCode, CodeLimit);
-        ManualyCreatedRoom = CodeRoomName(code, RoomPlayer);
-        _service?.CreateRoom(ManualyCreatedRoom, RoomOptions.Code(RoomPlayer));
+        ManuallyCreatedRoom = CodeRoomName(code, RoomPlayer);
+        _service?.CreateRoom(ManuallyCreatedRoom, RoomOptions.Code(RoomPlayer));
         Main?.ShowRoomCode(code.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnConnected()
     {
-        if (ManualyCreatedRoom.Length > 0)
+        if (ManuallyCreatedRoom.Length > 0)
         {
-            _service?.RejoinRoom(ManualyCreatedRoom);
+            _service?.RejoinRoom(ManuallyCreatedRoom);
         }
 
         Main?.CheckingLivePlayerNow();
@@ -169,7 +170,7 @@ public class MultiplayerManager : Component
 
     private void Lost()
     {
-        Stack?.showToastOnUiThread("No Internet Connection");
+        Stack?.ShowToast("No Internet Connection");
         World.Instances.Get<LoginManager>()?.ShowFailedToConnect();
     }
 
@@ -182,7 +183,7 @@ public class MultiplayerManager : Component
         IsGameRunning = false;
         if (OnlineIdentity.Length > 0)
         {
-            _service?.SetPlayerProperties(new Dictionary<string, RoomValue> { [InfoKey] = RoomValue.Of(OnlineIdentity) });
+            _service?.SetPlayerProperties(new Dictionary<string, RoomValue> { [RoomKeys.InfoKey] = RoomValue.Of(OnlineIdentity) });
         }
 
         Driver?.PlayerNumbering.Clear();
@@ -194,14 +195,18 @@ public class MultiplayerManager : Component
     {
         if (code == RoomErrors.NotConnected)
         {
-            Stack?.showToastOnUiThread("No Internet Connection");
+            Stack?.ShowToast("No Internet Connection");
+        }
+        else if (code == RoomErrors.BadAnswer)
+        {
+            Stack?.ShowToast(UnusableRoomToast);
         }
         else
         {
             Main?.WrongRoomCode();
         }
 
-        ManualyCreatedRoom = "";
+        ManuallyCreatedRoom = "";
         Stack?.GameOver();
     }
 
@@ -215,8 +220,13 @@ public class MultiplayerManager : Component
             return;
         }
 
-        Stack?.showToastOnUiThread(code == RoomErrors.NotConnected ? "No Internet Connection" : "Could not make the room");
-        ManualyCreatedRoom = "";
+        Stack?.ShowToast(code switch
+        {
+            RoomErrors.NotConnected => "No Internet Connection",
+            RoomErrors.BadAnswer => UnusableRoomToast,
+            _ => "Could not make the room",
+        });
+        ManuallyCreatedRoom = "";
         Stack?.GameOver();
     }
 
@@ -225,11 +235,7 @@ public class MultiplayerManager : Component
     {
         if (member.IsInactive)
         {
-            // Before the match runs a departure changes no seat and is not counted.
-            if (IsGameRunning && _away.Add(member.JoinNumber))
-            {
-                ManageLeftPlayer(member);
-            }
+            CountDeparture(member);
         }
         else
         {
@@ -239,6 +245,18 @@ public class MultiplayerManager : Component
 
         // A player gone for good no longer holds up the end of the turn.
         Driver?.CheckTurnCompleted();
+    }
+
+    /// <summary>
+    /// A player out of the running match (dropped, gone, or timed out three times): counted once, however
+    /// many of those follow. Before the match runs a departure changes no seat and is not counted.
+    /// </summary>
+    public void CountDeparture(RoomMember member)
+    {
+        if (IsGameRunning && _away.Add(member.JoinNumber))
+        {
+            ManageLeftPlayer(member);
+        }
     }
 
     /// <summary>Counts a departure: the last opponent gone wins the match; a left seat's tokens go home and its turns are skipped.</summary>
@@ -255,10 +273,10 @@ public class MultiplayerManager : Component
 
         if ((RoomPlayer == 2 && LivePlayer == 1) || (RoomPlayer == 4 && LivePlayer == 3))
         {
-            board!.GetComponent<Players.WinVuzudodCollector>()?.OpponentLeftRoom();
+            board!.GetComponent<Players.FinishLine>()?.OpponentLeftRoom();
         }
 
-        if (otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat)
+        if (otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat)
         {
             return;
         }
@@ -266,7 +284,7 @@ public class MultiplayerManager : Component
         if (RoomPlayer == 4)
         {
             online.SetLeft(seat, true);
-            PutVuzudodAtHome(driver.OwnSeatNumber);
+            PutLeftSeatsTokensInYard(driver.OwnSeatNumber);
         }
         else
         {
@@ -278,7 +296,7 @@ public class MultiplayerManager : Component
     public void ManageJoinPlayer(RoomMember otherPlayer)
     {
         if (Main?.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online
-            || otherPlayer.IntProperty(StartOnlineGame.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
+            || otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
         {
             return;
         }
@@ -287,7 +305,7 @@ public class MultiplayerManager : Component
     }
 
     /// <summary>Every left seat's tokens back on their yard places at once, and "Left" on the seat.</summary>
-    public void PutVuzudodAtHome(int LocalID)
+    public void PutLeftSeatsTokensInYard(int LocalID)
     {
         var board = Main?.GamePlayBoard;
         if (board?.GetComponent<OnlineGamePlay>() is not { } online || board.GetComponent<Match.Gameplay>() is not { } match)
@@ -325,9 +343,9 @@ public class MultiplayerManager : Component
             return;
         }
 
-        if (ManualyCreatedRoom.Length == 0 || !JoinedButNotStart || GoingLeftRoom)
+        if (ManuallyCreatedRoom.Length == 0 || !JoinedButNotStart || GoingLeftRoom)
         {
-            ManualyCreatedRoom = "";
+            ManuallyCreatedRoom = "";
             JoinedButNotStart = false;
             IsGameRunning = false;
             if (Main is { IsOnline: true })

@@ -19,16 +19,11 @@ public class OnlineGamePlay : Component
     /// <summary>The own fourth random throw is a six when none of the first four was.</summary>
     public const int HighDiceThrow = 4;
 
-    public static OnlineGamePlay? Instance
-    {
-        get => World.Current.Instances.Get<OnlineGamePlay>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green; 0 when none was chosen.</summary>
     public int PawnNumber;
 
-    public bool IsGameOver;
+    /// <summary>The board's match is over.</summary>
+    public bool IsGameOver => Board?.IsGameOver ?? false;
 
     // Four seats: by room seat number. Two seats: IsPlayer1Left for seat number 1, IsPlayer3Left for 2.
     public bool IsPlayer1Left;
@@ -37,10 +32,6 @@ public class OnlineGamePlay : Component
     public bool IsPlayer4Left;
 
     // Four seats: the room seat number in turn.
-    public bool GlobalPlayer1;
-    public bool GlobalPlayer2;
-    public bool GlobalPlayer3;
-    public bool GlobalPlayer4;
 
     public int PreviousTurnIndex;
     public int NextTurnIndex = 1;
@@ -54,7 +45,7 @@ public class OnlineGamePlay : Component
     public IReadOnlyList<Player> SeatsInPlay { get; private set; } = Seats.All;
 
     /// <summary>The room seat number whose turn it is (four seats), or 0.</summary>
-    public int GlobalSeatInTurn => GlobalPlayer1 ? 1 : GlobalPlayer2 ? 2 : GlobalPlayer3 ? 3 : GlobalPlayer4 ? 4 : 0;
+    public int GlobalSeatInTurn { get; private set; }
 
     private Gameplay? Board => GetComponent<Gameplay>();
 
@@ -93,7 +84,7 @@ public class OnlineGamePlay : Component
         board.BackButton?.GetComponent<Button>()?.AddListener(board.CloseButton);
         foreach (var die in board.Dices)
         {
-            die.AddListener(PressDiceButton);
+            die.AddListener(RollOwnDie);
         }
     }
 
@@ -205,7 +196,6 @@ public class OnlineGamePlay : Component
             die.Interactable = false;
         }
 
-        GlobalPlayer1 = GlobalPlayer2 = GlobalPlayer3 = GlobalPlayer4 = false;
         int seat;
         if (PreviousTurnIndex == 0)
         {
@@ -217,7 +207,7 @@ public class OnlineGamePlay : Component
             seat = GetCurrentTurn();
         }
 
-        SetGlobal(seat);
+        GlobalSeatInTurn = seat;
         board.PlayerTurn = StartOnlineGame.LocalSeat(seat, LocalID, 4);
         BeginTurn(board);
     }
@@ -237,9 +227,9 @@ public class OnlineGamePlay : Component
     }
 
     /// <summary>The own die: a boosted value, or chance with the six rule; sent to the room and applied when it comes back.</summary>
-    public void PressDiceButton()
+    public void RollOwnDie()
     {
-        if (Board is not { } board || board.PlayerTurn != Player.Player1 || board.Dice1 != 0 || IsGameOver || Driver is not { } driver)
+        if (Board is not { } board || board.PlayerTurn != Player.Player1 || board.Roll != 0 || IsGameOver || Driver is not { } driver)
         {
             return;
         }
@@ -274,13 +264,13 @@ public class OnlineGamePlay : Component
     public void RollDicePlayer4(int Dice) => Apply(Player.Player4, Dice);
 
     /// <summary>Moves the named token of the seat in turn if the die allows it and no move was made with it yet.</summary>
-    public void IsVuzudodMovable(string name, int Index, bool IsDelayed) => Board?.IsVuzudodMovable(name, Index, IsDelayed);
+    public void TryMoveToken(string name, int Index, bool IsDelayed) => Board?.TryMoveToken(name, Index, IsDelayed);
 
     /// <summary>The user tapped one of the tokens: in the own turn that choice goes to every device.</summary>
     internal void TapOwnToken(Element token)
     {
         if (Board is not { } board || board.PlayerTurn != Player.Player1 || token.Tag != Seats.Tag(Player.Player1)
-            || token.GetComponent<GetCurrentIndex>() is not { } place)
+            || token.GetComponent<TokenPlace>() is not { } place)
         {
             return;
         }
@@ -306,11 +296,11 @@ public class OnlineGamePlay : Component
             return;
         }
 
-        board.NoTurnChange = false;
-        board.IsDice1IsMovable = false;
-        board.IsDice1IsMoved = true;
-        board.MovableVuzudod.Clear();
-        board.HaveToTurnChange();
+        board.BonusRoll = false;
+        board.RollTaken = false;
+        board.RollUsed = true;
+        board.MovableTokens.Clear();
+        board.AfterRollUsed();
     }
 
     /// <summary>After a roll has been used: the same seat throws again, or this device's run of the turn ends.</summary>
@@ -322,12 +312,12 @@ public class OnlineGamePlay : Component
         }
 
         EndOfTurn(board);
-        board.Dice1 = 0;
-        board.NoTurnChange = false;
-        board.NormalVuzudod(board.MovableVuzudod);
-        board.MovableVuzudod.Clear();
-        board.IsDice1IsMovable = false;
-        board.IsDice1IsMoved = false;
+        board.Roll = 0;
+        board.BonusRoll = false;
+        board.ClearTokenHighlights(board.MovableTokens);
+        board.MovableTokens.Clear();
+        board.RollTaken = false;
+        board.RollUsed = false;
     }
 
     private void EndOfTurn(Gameplay board)
@@ -344,7 +334,7 @@ public class OnlineGamePlay : Component
             board.SwitchOnTurnCollider(Player.Player1);
         }
 
-        if (board.NoTurnChange)
+        if (board.BonusRoll)
         {
             board.Dices[0].Interactable = own;
             if (own)
@@ -394,26 +384,17 @@ public class OnlineGamePlay : Component
         sounds?.VibrateDevice();
     }
 
-    private void SetGlobal(int seat)
-    {
-        switch (seat)
-        {
-            case 1: GlobalPlayer1 = true; break;
-            case 2: GlobalPlayer2 = true; break;
-            case 3: GlobalPlayer3 = true; break;
-            default: GlobalPlayer4 = true; break;
-        }
-    }
-
     private void Lay(Player[] seats)
     {
         SeatsInPlay = seats;
-        IsGameOver = false;
+        GlobalSeatInTurn = 0;
         if (Board is not { } board)
         {
             return;
         }
 
+        board.Seat(new Match.Match(MatchMode.Online, [.. Seats.All.Select(seat =>
+            !seats.Contains(seat) ? SeatKind.Absent : seat == Player.Player1 ? SeatKind.You : SeatKind.Remote)]));
         foreach (var seat in Seats.All)
         {
             bool inPlay = seats.Contains(seat);

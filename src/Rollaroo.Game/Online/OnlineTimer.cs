@@ -12,9 +12,10 @@ namespace Rollaroo.Game.Online;
 
 /// <summary>
 /// The turn timer of an online match: a ring around the picture of the seat in turn empties over 15
-/// seconds; the user loses the controls in the last 2; at the end the turn is over on this device and
-/// the seat's next time-out mark turns red. The user's third time-out takes the device out of the room.
-/// Every device times every turn itself.
+/// seconds; the user loses the controls in the last 2. When it is empty the device of the seat in turn
+/// tells the room the turn ran out (the master does, a grace later, for a seat that stays silent), and
+/// every device ends the turn and turns the seat's next time-out mark red when the room hands that
+/// time-out back. A seat's third time-out takes it out of the match on every device.
 /// </summary>
 public class OnlineTimer : Component
 {
@@ -24,12 +25,6 @@ public class OnlineTimer : Component
 
     public static readonly Color TimeOutColor = Color.FromHex("#E53935");
     public static readonly Color MarkColor = Color.White.WithAlpha(0.35f);
-
-    public static OnlineTimer? Instance
-    {
-        get => World.Current.Instances.Get<OnlineTimer>();
-        set => World.Current.Instances.Set(value);
-    }
 
     /// <summary>The rings of local seats 1 to 4.</summary>
     public readonly Image?[] PlayerTimer = new Image?[4];
@@ -47,7 +42,7 @@ public class OnlineTimer : Component
     public readonly Button?[] PlayerInfo = new Button?[4];
 
     /// <summary>The picture of a computer seat.</summary>
-    public string AndroidSymbol = "avatar/computer";
+    public string ComputerAvatar = "avatar/computer";
 
     public float TimerValue = TurnSeconds;
     public bool IsTimerStart;
@@ -67,7 +62,7 @@ public class OnlineTimer : Component
             {
                 if (Element.Find("Content/ProfilePanel/" + Seats.Tag((Player)seat))?.GetComponent<Image>() is { } avatar)
                 {
-                    avatar.Sprite = AndroidSymbol;
+                    avatar.Sprite = ComputerAvatar;
                 }
             }
         }
@@ -136,7 +131,7 @@ public class OnlineTimer : Component
         if (s is >= 2 and <= 4 && main is not null)
         {
             main.SetName((Player)(s - 1), Info.UserName);
-            LoadFBDP(Info.LoginType == LoginManager.GuestKind ? "" : Info.AccessToken, PlayerProfile[s - 1]);
+            LoadProfilePicture(Info.LoginType == LoginManager.GuestKind ? "" : Info.AccessToken, PlayerProfile[s - 1]);
             World.Instances.Get<ScoreManager>()?.SetSeatRecord(s, Info);
         }
 
@@ -152,7 +147,7 @@ public class OnlineTimer : Component
     /// A user's own picture over the seat's coloured one. A guest has none: the seat keeps its coloured picture,
     /// which already says "a player with no account" as the menu's guest picture does.
     /// </summary>
-    public void LoadFBDP(string userID, Image? Profile)
+    public void LoadProfilePicture(string userID, Image? Profile)
     {
         if (Profile is null || userID.Length == 0)
         {
@@ -197,7 +192,12 @@ public class OnlineTimer : Component
             return;
         }
 
-        TimerValue -= (float)World.DeltaTime;
+        // The user's own roll or choice on its way through the room was made in time.
+        if (CurrentTurn != Player.Player1 || GetComponent<StartOnlineGame>() is not { AwaitsOwnMove: true })
+        {
+            TimerValue -= (float)World.DeltaTime;
+        }
+
         if (PlayerTimer[(int)CurrentTurn] is { } ring)
         {
             ring.FillAmount = Math.Clamp(TimerValue / TurnSeconds, 0, 1);
@@ -205,7 +205,7 @@ public class OnlineTimer : Component
 
         if (TimerValue < 0)
         {
-            TurnChangeDueToTimer();
+            GetComponent<StartOnlineGame>()?.TimeRanOut(CurrentTurn == Player.Player1, -TimerValue);
         }
         else if (TimerValue < TakeoverSeconds && IsOnline && GetComponent<Gameplay>()?.PlayerTurn == Player.Player1)
         {
@@ -213,19 +213,22 @@ public class OnlineTimer : Component
         }
     }
 
-    /// <summary>The time is up: the turn ends on this device, and the seat's time-out is counted.</summary>
-    public void TurnChangeDueToTimer()
+    /// <summary>The room's time-out of the turn: the turn ends, and the seat's time-out is counted.</summary>
+    public void EndTurnByTimeOut()
     {
-        GameLog.TurnTimedOut(World.Log, CurrentTurn.ToString());
+        if (GetComponent<Gameplay>() is not { } board)
+        {
+            return;
+        }
+
+        var seat = board.PlayerTurn;
+        GameLog.TurnTimedOut(World.Log, seat.ToString());
         IsTimerStart = false;
         Online?.ForcefullyTurnChanged();
-        if (IsOnline && GetComponent<Gameplay>() is { } board)
-        {
-            UpdateTimerInfo(board.PlayerTurn);
-        }
+        UpdateTimerInfo(seat);
     }
 
-    /// <summary>Draws the seat's next mark red; the user's third time-out leaves the room.</summary>
+    /// <summary>Draws the seat's next mark red; a seat's third time-out takes it out of the match.</summary>
     public void UpdateTimerInfo(Player seat)
     {
         int index = (int)seat;
@@ -236,9 +239,19 @@ public class OnlineTimer : Component
         }
 
         PlayerTimeOutCnt[index] = count + 1;
-        if (seat == Player.Player1 && PlayerTimeOutCnt[index] == TimeOutsBeforeLeaving)
+        if (PlayerTimeOutCnt[index] != TimeOutsBeforeLeaving)
+        {
+            return;
+        }
+
+        if (seat == Player.Player1)
         {
             GetComponent<StartOnlineGame>()?.EndGame();
+        }
+        else
+        {
+            // Every device counted the same time-outs: the seat is out here at once, whether or not its device is still there to leave.
+            GetComponent<StartOnlineGame>()?.SeatTimedOut(seat);
         }
     }
 }

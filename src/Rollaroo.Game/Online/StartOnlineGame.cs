@@ -12,21 +12,19 @@ namespace Rollaroo.Game.Online;
 
 /// <summary>
 /// The room side of an online match on the board: once the room is full every device numbers the
-/// seats by join number and names them, and the room's master begins turn 1. Switched on by the main
-/// menu for online games only.
+/// seats by join number and names them, and the room's master begins turn 1. Rolls, token choices and
+/// time-outs go to every device, the sender's own included, in the one order the room received them,
+/// and every device applies them in that order: so a turn that runs out is ended once for the room, by
+/// the first time-out the room orders, and what the room orders after it is passed over everywhere.
+/// Switched on by the main menu for online games only.
 /// </summary>
 public class StartOnlineGame : Component
 {
-    public const string PlayerNumberKey = "PlayerNumber";
-    public const string TurnKey = "Turn";
-    public const string TurnStartKey = "TStart";
-    public const string FinishedTurnKey = "FToA";
-    public const string TurnContentKey = "turn";
-    public const string MoveContentKey = "move";
-
-    public const byte DiceCode = 1;
-    public const byte TokenCode = 2;
-    public const byte FinishedCode = 3;
+    /// <summary>
+    /// How long past a silent seat's deadline the master waits for that seat's own time-out before it sends one;
+    /// longer by three of the room's round trips, so that a roll made in time is never overtaken on its way.
+    /// </summary>
+    public const double TimeOutGraceSeconds = 2;
 
     /// <summary>The master begins the next turn this long after every device finished the last.</summary>
     public const double NextTurnDelay = 1;
@@ -36,12 +34,6 @@ public class StartOnlineGame : Component
 
     /// <summary>How much longer the seating waits for a seat number that has not come.</summary>
     public const double SeatingPatience = 10;
-
-    public static StartOnlineGame? Instance
-    {
-        get => World.Current.Instances.Get<StartOnlineGame>();
-        set => World.Current.Instances.Set(value);
-    }
 
     /// <summary>The join numbers of the room's players, in order, as numbered for this match.</summary>
     public readonly List<int> PlayerNumbering = [];
@@ -59,6 +51,19 @@ public class StartOnlineGame : Component
     private bool _numbered;
     private bool _turnCompleted;
     private readonly Queue<PendingMove> _pendingMoves = new();
+
+    // The turn as the room ordered it: the rolls and token choices taken, and whether its time-out came.
+    private int _turnSteps;
+    private bool _turnTimedOut;
+    private int _timeOutSentAtStep = -1;
+    private int _moveSentAtStep = -1;
+
+    // The room's round trip as this device last saw its own events come back: it jumps up at once and settles slowly.
+    private double _roomLatency;
+    private double _sentAt = -1;
+
+    // Players out of the match by their third time-out: the end of a turn no longer waits for them.
+    private readonly HashSet<int> _timedOut = [];
     private Routine? _seating;
 
     private MultiplayerManager? Multiplayer => World.Instances.Get<MultiplayerManager>();
@@ -97,14 +102,14 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (room.PlayerCount == multiplayer.RoomPlayer && room.IntProperty(TurnKey) == 0)
+        if (room.PlayerCount == multiplayer.RoomPlayer && room.IntProperty(RoomKeys.TurnKey) == 0)
         {
-            RefreshUIViews();
+            NumberSeats();
         }
     }
 
     /// <summary>The own seat number is the rank of the own join number among everybody's; published as "PlayerNumber".</summary>
-    public void RefreshUIViews()
+    public void NumberSeats()
     {
         if (Service?.Room is not { } room)
         {
@@ -112,12 +117,13 @@ public class StartOnlineGame : Component
         }
 
         _numbered = true;
+        _timedOut.Clear();
         PlayerNumbering.Clear();
         PlayerNumbering.AddRange(room.Players.Select(p => p.JoinNumber));
         PlayerNumbering.Sort();
         OwnSeatNumber = PlayerNumbering.IndexOf(room.LocalJoinNumber) + 1;
         GameLog.SeatNumbered(World.Log, OwnSeatNumber, PlayerNumbering.Count, string.Join(",", PlayerNumbering));
-        Service.SetPlayerProperties(new Dictionary<string, RoomValue> { [PlayerNumberKey] = RoomValue.Of(OwnSeatNumber) });
+        Service.SetPlayerProperties(new Dictionary<string, RoomValue> { [RoomKeys.PlayerNumberKey] = RoomValue.Of(OwnSeatNumber) });
         _seating = StartRoutine(PlayerSittingArrangement());
     }
 
@@ -143,7 +149,7 @@ public class StartOnlineGame : Component
 
         foreach (var other in room.Others)
         {
-            if (other.IntProperty(PlayerNumberKey) is not { } number || number is < 1 or > 4)
+            if (other.IntProperty(RoomKeys.PlayerNumberKey) is not { } number || number is < 1 or > 4)
             {
                 GameLog.SeatUnknown(World.Log, other.JoinNumber);
                 continue;
@@ -151,7 +157,7 @@ public class StartOnlineGame : Component
 
             // The nickname at once; the name, picture and totals of the record when it arrives.
             NameSeat(main, LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer), other.NickName);
-            timer?.AssignNaming(other.StringProperty(MultiplayerManager.InfoKey) ?? "", number, OwnSeatNumber);
+            timer?.AssignNaming(other.StringProperty(RoomKeys.InfoKey) ?? "", number, OwnSeatNumber);
         }
 
         multiplayer.JoinedButNotStart = false;
@@ -175,8 +181,8 @@ public class StartOnlineGame : Component
 
         Service.SetRoomProperties(new Dictionary<string, RoomValue>
         {
-            [TurnKey] = RoomValue.Of(room.IntProperty(TurnKey) + 1),
-            [TurnStartKey] = RoomValue.Of(Service.ServerTime),
+            [RoomKeys.TurnKey] = RoomValue.Of(room.IntProperty(RoomKeys.TurnKey) + 1),
+            [RoomKeys.TurnStartKey] = RoomValue.Of(Service.ServerTime),
         });
     }
 
@@ -209,13 +215,13 @@ public class StartOnlineGame : Component
             : (Player)(((seatNumber - ownSeatNumber) % 4 + 4) % 4);
 
     private bool EveryoneNumbered() =>
-        Service?.Room is not { } room || room.Others.All(p => p.IntProperty(PlayerNumberKey) is not null);
+        Service?.Room is not { } room || room.Others.All(p => p.IntProperty(RoomKeys.PlayerNumberKey) is not null);
 
     private void OnPlayerEntered(RoomMember member) => CheckRoomFull();
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
-        if (!changed.TryGetValue(TurnKey, out var turn) || turn.Int is not { } counter)
+        if (!changed.TryGetValue(RoomKeys.TurnKey, out var turn) || turn.Int is not { } counter)
         {
             return;
         }
@@ -225,6 +231,10 @@ public class StartOnlineGame : Component
         // What was meant for the turn before (a die that came after this device's time-out) is over.
         _pendingMoves.Clear();
         _turnCompleted = false;
+        _turnSteps = 0;
+        _turnTimedOut = false;
+        _timeOutSentAtStep = -1;
+        _moveSentAtStep = -1;
         GameLog.TurnBegins(World.Log, counter);
 
         // The first turn has begun: the waiting panels go.
@@ -245,14 +255,47 @@ public class StartOnlineGame : Component
         }
     }
 
-    /// <summary>Sends the own die value; every device, this one too, applies it when it is handled.</summary>
-    public void MakeTurn(int Dice1) => Send(DiceCode, new Payloads.DiceValue(Dice1).Serialize());
+    /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
+    public void MakeTurn(int roll) => Send(RoomKeys.DiceCode, new Payloads.DiceValue(roll).Serialize());
 
     /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
-    public void MoveToken(string VuzudodName, int VuzudodIndex) => Send(TokenCode, new Payloads.Token(VuzudodName, VuzudodIndex).Serialize());
+    public void MoveToken(string tokenName, int tokenIndex) => Send(RoomKeys.TokenCode, new Payloads.Token(tokenName, tokenIndex).Serialize());
+
+    /// <summary>A roll or a choice of this device is on its way through the room: its time is not running out meanwhile.</summary>
+    public bool AwaitsOwnMove => _moveSentAtStep == _turnSteps;
+
+    /// <summary>
+    /// The turn timer ran out on this device. The device of the seat in turn says so at once; the master says so
+    /// for a seat that stays silent, a grace later. Nobody ends the turn here: every device ends it when the room
+    /// hands the time-out back, unless a roll or a choice the room took first made it stale.
+    /// </summary>
+    public void TimeRanOut(bool ownSeat, double overBy)
+    {
+        if (Service?.Room is not { } room || GetComponent<Gameplay>() is not { } board || CurrentTurn == 0
+            || (!ownSeat && !(room.IsMaster && overBy >= TimeOutGraceSeconds + 3 * _roomLatency)))
+        {
+            return;
+        }
+
+        // Decided once per step, and only while the board waits on the seat in turn (not while it walks a token).
+        if (_turnTimedOut || _timeOutSentAtStep == _turnSteps || _pendingMoves.Count > 0 || board.State.Phase == RollPhase.Moving
+            || FinishedPlayers.Contains(room.LocalJoinNumber))
+        {
+            return;
+        }
+
+        _timeOutSentAtStep = _turnSteps;
+        GameLog.TimeOutSent(World.Log, CurrentTurn, _turnSteps);
+        _sentAt = World.Time;
+        Service.RaiseEventToAll(RoomKeys.TimeOutCode, new Dictionary<string, RoomValue>
+        {
+            [RoomKeys.TurnContentKey] = RoomValue.Of(CurrentTurn),
+            [RoomKeys.StepContentKey] = RoomValue.Of(_turnSteps),
+        }, addToCache: true);
+    }
 
     /// <summary>Tells the room this device's run of the turn is over.</summary>
-    public void FinishTurn() => Send(FinishedCode, null);
+    public void FinishTurn() => Send(RoomKeys.FinishedCode, null);
 
     /// <summary>Every device has finished the turn: the master begins the next one shortly.</summary>
     public void OnEndTurn() => StartRoutine(NextTurn());
@@ -280,18 +323,29 @@ public class StartOnlineGame : Component
 
         var content = new Dictionary<string, RoomValue>
         {
-            [TurnContentKey] = RoomValue.Of(room.IntProperty(TurnKey)),
-            [MoveContentKey] = RoomValue.Of(move),
+            [RoomKeys.TurnContentKey] = RoomValue.Of(room.IntProperty(RoomKeys.TurnKey)),
+            [RoomKeys.MoveContentKey] = RoomValue.Of(move),
         };
-        Service.RaiseEvent(code, content, addToCache: true);
-        if (code == FinishedCode)
+        if (code != RoomKeys.FinishedCode)
         {
-            Service.SetRoomProperties(new Dictionary<string, RoomValue>
+            // A roll or a choice counts where the room puts it among the time-outs: this device waits for it
+            // too, and sends no second one before the first has come back.
+            if (_moveSentAtStep == _turnSteps)
             {
-                [FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
-            });
+                return;
+            }
+
+            _moveSentAtStep = _turnSteps;
+            _sentAt = World.Time;
+            Service.RaiseEventToAll(code, content, addToCache: true);
+            return;
         }
 
+        Service.RaiseEvent(code, content, addToCache: true);
+        Service.SetRoomProperties(new Dictionary<string, RoomValue>
+        {
+            [RoomKeys.FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
+        });
         Receive(room.LocalJoinNumber, code, content);
     }
 
@@ -313,18 +367,37 @@ public class StartOnlineGame : Component
             return;
         }
 
-        int turn = content.TryGetValue(TurnContentKey, out var t) && t.Int is { } n ? n : -1;
+        int turn = content.TryGetValue(RoomKeys.TurnContentKey, out var t) && t.Int is { } n ? n : -1;
         GameLog.EventHandled(World.Log, code, turn, sender);
+        if (sender == room.LocalJoinNumber && code != RoomKeys.FinishedCode && _sentAt >= 0)
+        {
+            double roundTrip = World.Time - _sentAt;
+            _roomLatency = Math.Max(roundTrip, _roomLatency * 0.8 + roundTrip * 0.2);
+            _sentAt = -1;
+        }
+
         switch (code)
         {
-            case DiceCode or TokenCode:
+            case RoomKeys.DiceCode or RoomKeys.TokenCode:
+                if (turn != CurrentTurn)
+                {
+                    GameLog.EventPassedOver(World.Log, code, sender, "not of the turn in play");
+                    return;
+                }
+
+                if (_turnTimedOut)
+                {
+                    GameLog.EventPassedOver(World.Log, code, sender, "after the turn's time-out");
+                    return;
+                }
+
                 if (!IsInTurn(sender, room, online))
                 {
                     GameLog.EventDropped(World.Log, code, sender, "the sender is not the player in turn");
                     return;
                 }
 
-                if (!content.TryGetValue(MoveContentKey, out var move) || move.Bytes is not { } bytes)
+                if (!content.TryGetValue(RoomKeys.MoveContentKey, out var move) || move.Bytes is not { } bytes)
                 {
                     GameLog.EventDropped(World.Log, code, sender, "no payload");
                     return;
@@ -332,9 +405,10 @@ public class StartOnlineGame : Component
 
                 try
                 {
-                    _pendingMoves.Enqueue(code == DiceCode
-                        ? new PendingMove(Payloads.DiceValue.Desserialize(bytes).Dice1, null)
-                        : new PendingMove(0, Payloads.Token.Desserialize(bytes)));
+                    _pendingMoves.Enqueue(code == RoomKeys.DiceCode
+                        ? new PendingMove(Payloads.DiceValue.Deserialize(bytes).Roll, null, false)
+                        : new PendingMove(0, Payloads.Token.Deserialize(bytes), false));
+                    _turnSteps++;
                 }
                 catch (Payloads.PayloadException e)
                 {
@@ -343,7 +417,10 @@ public class StartOnlineGame : Component
 
                 ApplyPendingMoves();
                 break;
-            case FinishedCode:
+            case RoomKeys.TimeOutCode:
+                TakeTimeOut(sender, turn, content, room, online);
+                break;
+            case RoomKeys.FinishedCode:
                 if (turn == CurrentTurn)
                 {
                     FinishedPlayers.Add(sender);
@@ -365,17 +442,63 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (room.Players.Where(p => !p.IsInactive).All(p => FinishedPlayers.Contains(p.JoinNumber)))
+        if (room.Players.Where(p => !p.IsInactive && !_timedOut.Contains(p.JoinNumber)).All(p => FinishedPlayers.Contains(p.JoinNumber)))
         {
             _turnCompleted = true;
             OnEndTurn();
         }
     }
 
+    // The first time-out the room orders for the turn ends it, unless it was decided before the last roll or
+    // choice the room took (then that one came in time). Only the seat in turn and the master may call one.
+    private void TakeTimeOut(int sender, int turn, IReadOnlyDictionary<string, RoomValue> content, RoomView room, OnlineGamePlay online)
+    {
+        int step = content.TryGetValue(RoomKeys.StepContentKey, out var s) && s.Int is { } n ? n : -1;
+        string? passedOver = turn != CurrentTurn ? "not of the turn in play"
+            : _turnTimedOut ? "the turn timed out already"
+            : step != _turnSteps ? "decided before the room's last move of the turn"
+            : null;
+        if (passedOver is not null)
+        {
+            GameLog.EventPassedOver(World.Log, RoomKeys.TimeOutCode, sender, passedOver);
+            return;
+        }
+
+        if (sender != room.MasterJoinNumber && !IsInTurn(sender, room, online))
+        {
+            GameLog.EventDropped(World.Log, RoomKeys.TimeOutCode, sender, "the sender is neither the player in turn nor the master");
+            return;
+        }
+
+        _turnTimedOut = true;
+        _pendingMoves.Enqueue(new PendingMove(0, null, true));
+        ApplyPendingMoves();
+    }
+
+    /// <summary>Another seat's third time-out: it is out of the match on this device, as if its player had left.</summary>
+    public void SeatTimedOut(Player seat)
+    {
+        if (Service?.Room is not { } room || Multiplayer is not { } multiplayer)
+        {
+            return;
+        }
+
+        foreach (var other in room.Others)
+        {
+            if (other.IntProperty(RoomKeys.PlayerNumberKey) is { } number && LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer) == seat)
+            {
+                _timedOut.Add(other.JoinNumber);
+                multiplayer.CountDeparture(other);
+                CheckTurnCompleted();
+                return;
+            }
+        }
+    }
+
     // Only the player whose turn it is rolls and chooses; anybody else's dice or token is ignored.
     private bool IsInTurn(int sender, RoomView room, OnlineGamePlay online)
     {
-        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(PlayerNumberKey);
+        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(RoomKeys.PlayerNumberKey);
         int inTurn = Multiplayer?.RoomPlayer == 2 ? (CurrentTurn % 2 == 1 ? 1 : 2) : online.GlobalSeatInTurn;
         return senderSeat == inTurn;
     }
@@ -404,7 +527,7 @@ public class StartOnlineGame : Component
             DestroyReconnectObject();
         }
         else if (!service.IsConnected && !service.IsConnecting && !IsReconnectObjectActive && !multiplayer.IsGameRunning
-                 && multiplayer.ManualyCreatedRoom.Length > 0)
+                 && multiplayer.ManuallyCreatedRoom.Length > 0)
         {
             GenerateReconnectObject();
         }
@@ -434,22 +557,35 @@ public class StartOnlineGame : Component
     /// <summary>The reconnect panel's button: connect again; once connected the code room is joined again.</summary>
     public void ReconnectToTheServer()
     {
-        World.Instances.Get<StackManager>()?.showToastOnUiThread("ReconnectAndRejoin");
+        World.Instances.Get<StackManager>()?.ShowToast("ReconnectAndRejoin");
         Service?.Reconnect();
     }
 
     // The devices draw at their own pace: a bonus roll can arrive while this board still walks the
-    // token of the roll before. Rolls and token choices wait here, in order, until the board has
-    // used the roll before them.
+    // token of the roll before. Rolls, token choices and the time-out wait here, in order, until the
+    // board has used the roll before them.
     private void ApplyPendingMoves()
     {
         while (_pendingMoves.TryPeek(out var next) && Online is { } online && GetComponent<Gameplay>() is { } board)
         {
-            if (next.Token is { } token)
+            if (next.TimeOut)
             {
-                online.IsVuzudodMovable(token.TokenName, token.TokenIndex, false);
+                if (board.State.Phase == RollPhase.Moving)
+                {
+                    return;
+                }
+
+                // A turn this device has already played out (its last move gave no bonus) has nothing left to end.
+                if (Service?.Room is { } room && !FinishedPlayers.Contains(room.LocalJoinNumber))
+                {
+                    GetComponent<OnlineTimer>()?.EndTurnByTimeOut();
+                }
             }
-            else if (board.Dice1 == 0)
+            else if (next.Token is { } token)
+            {
+                online.TryMoveToken(token.TokenName, token.TokenIndex, false);
+            }
+            else if (board.Roll == 0)
             {
                 ApplyDice(next.Dice, online);
             }
@@ -462,7 +598,7 @@ public class StartOnlineGame : Component
         }
     }
 
-    private sealed record PendingMove(int Dice, Payloads.Token? Token);
+    private sealed record PendingMove(int Dice, Payloads.Token? Token, bool TimeOut);
 
     private void ApplyDice(int dice, OnlineGamePlay online)
     {

@@ -56,6 +56,12 @@ public interface IRoomService
     /// <summary>Sends an event to the others of the room, reliably and in order; cached for later joiners when asked.</summary>
     void RaiseEvent(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache);
 
+    /// <summary>
+    /// Sends an event to everybody in the room, this device too: every device, the sender included, gets
+    /// it through <see cref="EventReceived"/> in the one order the room received it.
+    /// </summary>
+    void RaiseEventToAll(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache);
+
     /// <summary>Asks the server for the count of players online; <see cref="PlayersOnline"/> follows.</summary>
     void RefreshPlayersOnline();
 

@@ -15,12 +15,6 @@ public class HelpIndicator : Component
     public const float MarkerRise = 20;
     public const int MarkerLayer = 6;
 
-    public static HelpIndicator? instace
-    {
-        get => World.Current.Instances.Get<HelpIndicator>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public Element? MoveTokenParent;
 
     public Element? TokenHint;
@@ -92,10 +86,10 @@ public class HelpIndicator : Component
         World.Tweens.Move(Hint, from + new Vector2(0, BobDistance), BobSeconds, Ease.Linear).SetPingPong();
     }
 
-    public void CreateLayer(Element Vuzudod, int Layer)
+    public void CreateLayer(Element token, int Layer)
     {
-        Vuzudod.OverrideSorting = true;
-        Vuzudod.SortOrder = Layer;
+        token.OverrideSorting = true;
+        token.SortOrder = Layer;
     }
 
     public void ClearMoveTokenParent()

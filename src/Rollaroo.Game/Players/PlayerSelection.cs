@@ -13,12 +13,6 @@ public class PlayerSelection : Component
 {
     private static readonly string[] ComputerNames = ["You", "CPU1", "CPU2", "CPU3"];
 
-    public static PlayerSelection? Instance
-    {
-        get => World.Current.Instances.Get<PlayerSelection>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public string TwoPlayerNotRound = "button/secondary";
     public string TwoPlayerRound = "button/primary";
     public string ThreePlayerNotRound = "button/secondary";
@@ -36,9 +30,8 @@ public class PlayerSelection : Component
     public Element? ThreeObject;
     public Element? FourObject;
 
-    public bool TwoPlayerSelected = true;
-    public bool ThreePlayerSelected;
-    public bool FourPlayerSelected;
+    /// <summary>The seats chosen: 2, 3 or 4.</summary>
+    public int SelectedSeats { get; private set; } = 2;
 
     private MainScreen? Main => World.Instances.Get<MainScreen>();
 
@@ -94,13 +87,13 @@ public class PlayerSelection : Component
             return;
         }
 
-        Action start = (FourPlayerSelected, ThreePlayerSelected, main.IsComputer) switch
+        Action start = (SelectedSeats, main.IsComputer) switch
         {
-            (true, _, true) => main.AndroidFourPlayerSelect,
-            (true, _, false) => main.FourPlayerSelect,
-            (_, true, true) => main.AndroidThreePlayerSelect,
-            (_, true, false) => main.ThreePlayerSelect,
-            (_, _, true) => main.AndroidTwoPlayerSelect,
+            (4, true) => main.ComputerFourPlayerSelect,
+            (4, false) => main.FourPlayerSelect,
+            (3, true) => main.ComputerThreePlayerSelect,
+            (3, false) => main.ThreePlayerSelect,
+            (_, true) => main.ComputerTwoPlayerSelect,
             _ => main.TwoPlayerSelect,
         };
         start();
@@ -108,7 +101,7 @@ public class PlayerSelection : Component
 
     private void Select(int seats)
     {
-        TwoPlayerSelected = ThreePlayerSelected = FourPlayerSelected = false;
+        SelectedSeats = seats is 2 or 3 ? seats : 4;
         TwoObject?.SetActive(false);
         ThreeObject?.SetActive(false);
         FourObject?.SetActive(false);
@@ -120,17 +113,14 @@ public class PlayerSelection : Component
         {
             case 2:
                 SetSprite(TwoPlayer, TwoPlayerRound);
-                TwoPlayerSelected = true;
                 TwoObject?.SetActive(true);
                 break;
             case 3:
                 SetSprite(ThreePlayer, ThreePlayerRound);
-                ThreePlayerSelected = true;
                 ThreeObject?.SetActive(true);
                 break;
             default:
                 SetSprite(FourPlayer, FourPlayerRound);
-                FourPlayerSelected = true;
                 FourObject?.SetActive(true);
                 break;
         }

@@ -12,12 +12,6 @@ namespace Rollaroo.Game.Players;
 /// </summary>
 public class ResetDiceController : Component
 {
-    public static ResetDiceController? Instance
-    {
-        get => World.Current.Instances.Get<ResetDiceController>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>A boost waits for the user's next roll.</summary>
     public bool IsBoostApplied;
 

@@ -8,12 +8,6 @@ namespace Rollaroo.Game.Players;
 /// <summary>The online colour panel: a token colour, then a game of two or four seats with random opponents.</summary>
 public class SelectMode : Component
 {
-    public static SelectMode? Instance
-    {
-        get => World.Current.Instances.Get<SelectMode>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>1 red, 2 yellow, 3 blue, 4 green.</summary>
     public int SelectPawn = 1;
 

@@ -9,8 +9,8 @@ namespace Rollaroo.Game.Players;
 public class WinningScreen : Component
 {
     public Text? Result;
-    public Image? Vuzudod1;
-    public Image? Vuzudod2;
+    public Image? Token1;
+    public Image? Token2;
 
     public string Red = "token/1/1";
     public string Yellow = "token/2/1";
@@ -70,14 +70,14 @@ public class WinningScreen : Component
 
     private void ShowTokens(string sprite)
     {
-        if (Vuzudod1 is not null)
+        if (Token1 is not null)
         {
-            Vuzudod1.Sprite = sprite;
+            Token1.Sprite = sprite;
         }
 
-        if (Vuzudod2 is not null)
+        if (Token2 is not null)
         {
-            Vuzudod2.Sprite = sprite;
+            Token2.Sprite = sprite;
         }
     }
 }

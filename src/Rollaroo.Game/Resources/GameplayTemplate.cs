@@ -32,8 +32,8 @@ public static class GameplayTemplate
         var root = Build.Node(world, "Gameplay", null, size: new Vector2(720, 1280));
         var gameplay = root.AddComponent<Gameplay>();
         root.AddComponent<GameBoardPoint>();
-        root.AddComponent<BoatPerfomance>();
-        var collector = root.AddComponent<WinVuzudodCollector>();
+        root.AddComponent<BoardQueries>();
+        var collector = root.AddComponent<FinishLine>();
         root.AddComponent<BoardKeys>();
         // Switched on in place of the offline match when the game is online.
         root.AddComponent<OnlineGamePlay>().Enabled = false;
@@ -50,7 +50,7 @@ public static class GameplayTemplate
             for (int number = 1; number <= 4; number++)
             {
                 var token = CreateToken(world, group, seat, number);
-                token.GetComponent<GetCurrentIndex>()!.Bind(gameplay.State, seat, number);
+                token.GetComponent<TokenPlace>()!.Bind(gameplay.State, seat, number);
                 gameplay.Tokens(seat).Add(token);
             }
         }
@@ -69,7 +69,7 @@ public static class GameplayTemplate
         var token = Build.Picture(world, Seats.TokenName(number), parent, $"token/{(int)seat + 1}/{number}",
             new Vector2(spot.X, spot.Y), new Vector2(TokenSize));
         token.Tag = Seats.Tag(seat);
-        token.AddComponent<GetCurrentIndex>();
+        token.AddComponent<TokenPlace>();
         token.AddComponent<CircleCollider>().Radius = TokenSize / 2;
         return token;
     }

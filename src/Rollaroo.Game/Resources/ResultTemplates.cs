@@ -20,8 +20,8 @@ internal static class ResultTemplates
         screen.ResultText = resultText;
 
         Build.Picture(world, "Badge", content, badge, new Vector2(0, 140), new Vector2(150));
-        screen.Vuzudod1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 140), new Vector2(96)).GetComponent<Image>();
-        screen.Vuzudod2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 140), new Vector2(96)).GetComponent<Image>();
+        screen.Token1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 140), new Vector2(96)).GetComponent<Image>();
+        screen.Token2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 140), new Vector2(96)).GetComponent<Image>();
         screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, -30), new Vector2(540, 80), 52, bold: true, color: GameColors.Ink);
         if (resultText)
         {

@@ -24,7 +24,7 @@ internal static class SeatPanels
     private const float PanelY = 470;
     private const float BarY = -590;
 
-    public static void Create(World world, Element content, Gameplay gameplay, WinVuzudodCollector collector, HelpIndicator pointer)
+    public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer)
     {
         for (int value = 1; value <= DiceFaces; value++)
         {

@@ -16,6 +16,7 @@ public static class HubNames
     public const string SetPlayerProperties = "SetPlayerProperties";
     public const string SetRoomProperties = "SetRoomProperties";
     public const string RaiseEvent = "RaiseEvent";
+    public const string RaiseEventToAll = "RaiseEventToAll";
     public const string GetServerTime = "GetServerTime";
     public const string GetPlayersOnline = "GetPlayersOnline";
 

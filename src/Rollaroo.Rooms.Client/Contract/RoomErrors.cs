@@ -7,6 +7,8 @@ namespace Rollaroo.Rooms.Contract;
 public static class RoomErrors
 {
     public const string NotConnected = "not-connected";
+    public const string NotSignedIn = "not-signed-in";
+    public const string NotYourId = "not-your-id";
     public const string AlreadyConnected = "already-connected";
     public const string BadArgument = "bad-argument";
     public const string BadRoomName = "bad-room-name";
@@ -22,5 +24,14 @@ public static class RoomErrors
     public const string TooManyProperties = "too-many-properties";
     public const string ValueTooLarge = "value-too-large";
     public const string CacheFull = "cache-full";
+    public const string TooManyRooms = "too-many-rooms";
+    public const string MasterOnly = "master-only";
+    public const string NotYourKey = "not-your-key";
     public const string Throttled = "throttled";
+
+    /// <summary>
+    /// Never sent by the server: the client's own code for an answer or notification it cannot use (a snapshot
+    /// without options, a missing table, a player missing from its own room).
+    /// </summary>
+    public const string BadAnswer = "bad-answer";
 }

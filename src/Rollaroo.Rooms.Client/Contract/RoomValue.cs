@@ -33,14 +33,22 @@ public sealed class RoomValue : IEquatable<RoomValue>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public byte[]? Bytes { get; init; }
 
+    /// <summary>
+    /// A member other than the four, as the server's reader met it (such as "float"); the server refuses a value
+    /// with one. The client's own reader skips such members.
+    /// </summary>
+    [IgnoreDataMember]
+    [JsonIgnore]
+    public string? UnknownMember { get; init; }
+
     [IgnoreDataMember]
     [JsonIgnore]
     public bool IsNull => Int is null && Long is null && Str is null && Bytes is null;
 
-    /// <summary>False when more than one member is set: such a value is refused by the server.</summary>
+    /// <summary>False when more than one member is set, or an unknown one: such a value is refused by the server.</summary>
     [IgnoreDataMember]
     [JsonIgnore]
-    public bool IsWellFormed => (Int is null ? 0 : 1) + (Long is null ? 0 : 1) + (Str is null ? 0 : 1) + (Bytes is null ? 0 : 1) <= 1;
+    public bool IsWellFormed => UnknownMember is null && (Int is null ? 0 : 1) + (Long is null ? 0 : 1) + (Str is null ? 0 : 1) + (Bytes is null ? 0 : 1) <= 1;
 
     /// <summary>The value as a plain object: int, long, string, byte[] or null.</summary>
     [IgnoreDataMember]

@@ -13,6 +13,12 @@ public sealed record UserRecord(string UserName, string AccessToken, string Logi
     public const string SocialLogin = "FB";
     public const string GuestLogin = "Guest";
 
+    /// <summary>The longest name a record keeps: a nick name's length on the rooms hub.</summary>
+    public const int MaxUserNameLength = 64;
+
+    /// <summary>The longest identity a record keeps: the longest id of a record (or of a guest's device).</summary>
+    public const int MaxAccessTokenLength = 128;
+
     private static readonly string[] Members = [nameof(UserName), nameof(AccessToken), nameof(LoginType), nameof(TotalWinningHands), nameof(TotalLoseHands)];
 
     /// <summary>Writes the record's JSON form: one object, its members always in the record's order.</summary>
@@ -130,6 +136,12 @@ public sealed record UserRecord(string UserName, string AccessToken, string Logi
                 || !TryTotal(root, nameof(TotalWinningHands), out var won, out error)
                 || !TryTotal(root, nameof(TotalLoseHands), out var lost, out error))
             {
+                return false;
+            }
+
+            if (userName.Length > MaxUserNameLength || accessToken.Length > MaxAccessTokenLength)
+            {
+                error = $"{nameof(UserName)} is at most {MaxUserNameLength} characters and {nameof(AccessToken)} at most {MaxAccessTokenLength}";
                 return false;
             }
 

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
+using Rollaroo.Server.Limits;
 
 namespace Rollaroo.Server.Auth;
 
@@ -20,14 +21,15 @@ internal static class AccountEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/auth/register", RegisterAsync);
-        routes.MapPost("/auth/login", LoginAsync);
+        routes.MapPost("/auth/register", RegisterAsync).RequireRateLimiting(HttpLimits.Registrations);
+        routes.MapPost("/auth/login", LoginAsync).RequireRateLimiting(HttpLimits.Logins);
         routes.MapPost("/auth/refresh", RefreshAsync);
         routes.MapPost("/auth/logout", LogoutAsync);
     }
 
     private static async Task RegisterAsync(
-        HttpContext context, IAccountStore accounts, Sessions sessions, AccountIds ids, IOptions<AuthOptions> options, ILoggerFactory logs)
+        HttpContext context, IAccountStore accounts, Sessions sessions, AccountIds ids, NameAttempts attempts, IOptions<AuthOptions> options,
+        ILoggerFactory logs)
     {
         var cancellation = context.RequestAborted;
         if (await ReadCredentialsAsync(context) is not (var given, var password))
@@ -35,9 +37,9 @@ internal static class AccountEndpoints
             return;
         }
 
-        if (!AccountName.TryRead(given, out var name, out var key))
+        if (!AccountName.TryRead(given, out var name, out var key, out var problem))
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, "bad name: " + AccountName.Rule);
+            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, "bad name: " + problem);
             return;
         }
 
@@ -47,8 +49,15 @@ internal static class AccountEndpoints
             return;
         }
 
+        using var attempt = attempts.Try(key);
+        if (!attempt.IsAcquired)
+        {
+            await TooManyRequests.RefuseAsync(context, attempt, NameAttempts.What);
+            return;
+        }
+
         var stored = Password.Hash(password, options.Value.PasswordIterations);
-        for (var attempt = 0; attempt < IdAttempts; attempt++)
+        for (var attemptedId = 0; attemptedId < IdAttempts; attemptedId++)
         {
             var id = ids.Next();
             switch (await accounts.CreateAccountAsync(new Account(id, name, key, stored), cancellation))
@@ -58,7 +67,10 @@ internal static class AccountEndpoints
                     await AnswerAsync(context, id, name, await sessions.IssueAsync(id, cancellation));
                     return;
                 case AccountCreation.NameTaken:
-                    await Http.ErrorAsync(context, StatusCodes.Status409Conflict, "this name is taken");
+                    var taken = await accounts.FindAccountByNameAsync(key, cancellation);
+                    await Http.ErrorAsync(context, StatusCodes.Status409Conflict, taken is null || AccountName.AreSame(taken.Name, name)
+                        ? "this name is taken"
+                        : $"this name looks like \"{taken.Name}\", which is taken");
                     return;
                 case AccountCreation.IdTaken:
                     continue;
@@ -68,7 +80,8 @@ internal static class AccountEndpoints
         throw new InvalidOperationException($"No free account id in {IdAttempts} tries");
     }
 
-    private static async Task LoginAsync(HttpContext context, IAccountStore accounts, Sessions sessions, IOptions<AuthOptions> options, ILoggerFactory logs)
+    private static async Task LoginAsync(
+        HttpContext context, IAccountStore accounts, Sessions sessions, NameAttempts attempts, IOptions<AuthOptions> options, ILoggerFactory logs)
     {
         var cancellation = context.RequestAborted;
         if (await ReadCredentialsAsync(context) is not (var given, var password))
@@ -76,7 +89,18 @@ internal static class AccountEndpoints
             return;
         }
 
-        var account = AccountName.TryRead(given, out _, out var key) ? await accounts.FindAccountByNameAsync(key, cancellation) : null;
+        var key = AccountName.KeyOf(given);
+        using var attempt = attempts.Try(key);
+        if (!attempt.IsAcquired)
+        {
+            await TooManyRequests.RefuseAsync(context, attempt, NameAttempts.What);
+            return;
+        }
+
+        // The name as spelled first (an account from before skeleton keys that kept its own), then by its key.
+        var olderKey = AccountName.OlderKey(given);
+        var account = (olderKey == key ? null : await accounts.FindAccountByNameAsync(olderKey, cancellation))
+            ?? await accounts.FindAccountByNameAsync(key, cancellation);
         if (account is null)
         {
             // As slow as a wrong password, so the time taken does not tell which names exist.
@@ -138,10 +162,8 @@ internal static class AccountEndpoints
     /// <summary>The body's name and password; null once a 400 saying what is wrong has been answered.</summary>
     private static async Task<(string Name, string Password)?> ReadCredentialsAsync(HttpContext context)
     {
-        var body = await Http.ReadBodyAsync(context, MaxBodyBytes);
-        if (body is null)
+        if (await Http.ReadJsonBodyAsync(context, MaxBodyBytes) is not { } body)
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, $"the body is over {MaxBodyBytes} bytes");
             return null;
         }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
 
 namespace Rollaroo.Server.Auth;
@@ -13,15 +14,13 @@ internal static class AuthEndpoints
 
     public static void Map(IEndpointRouteBuilder routes)
     {
-        routes.MapPost("/auth/guest", GuestAsync);
+        routes.MapPost("/auth/guest", GuestAsync).RequireRateLimiting(HttpLimits.GuestSignIns);
     }
 
     private static async Task GuestAsync(HttpContext context, IRecordStore store, Sessions sessions)
     {
-        var body = await Http.ReadBodyAsync(context, MaxBodyBytes);
-        if (body is null)
+        if (await Http.ReadJsonBodyAsync(context, MaxBodyBytes) is not { } body)
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, $"the body is over {MaxBodyBytes} bytes");
             return;
         }
 

@@ -11,4 +11,7 @@ internal static partial class AuthLog
 
     [LoggerMessage(103, LogLevel.Debug, "A sign-in to account {UserId} was refused: wrong password")]
     public static partial void WrongPassword(ILogger logger, string userId);
+
+    [LoggerMessage(104, LogLevel.Information, "{Rekeyed} accounts got their names' new keys; {Kept} keep their old ones, their new keys being another account's")]
+    public static partial void AccountsRekeyed(ILogger logger, int rekeyed, int kept);
 }

@@ -16,6 +16,15 @@ public interface IAccountStore
     /// <summary>The account whose name folds to <paramref name="nameKey"/>, or null.</summary>
     Task<Account?> FindAccountByNameAsync(string nameKey, CancellationToken cancellation);
 
+    /// <summary>Every account's id, name and key, for rekeying them (<see cref="AccountKeys"/>).</summary>
+    Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation);
+
+    /// <summary>
+    /// Gives the account <paramref name="newKey"/> in place of <paramref name="oldKey"/>, atomically, unless another
+    /// account has that key (or the account's key is no longer the old one); true when it did.
+    /// </summary>
+    Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation);
+
     /// <summary>The account with the id, or null (a guest's id, or no one's).</summary>
     Task<Account?> GetAccountAsync(string id, CancellationToken cancellation);
 
@@ -34,6 +43,9 @@ public interface IAccountStore
 
 /// <summary>An account as kept: its id, its name as given, the name's case-folded form and the password's hash.</summary>
 public sealed record Account(string Id, string Name, string NameKey, StoredPassword Password);
+
+/// <summary>An account's id, name as given and key.</summary>
+public sealed record AccountKey(string Id, string Name, string NameKey);
 
 /// <summary>A password as kept: a salt, the PBKDF2-SHA256 hash and the iterations it was made with.</summary>
 public sealed record StoredPassword(byte[] Salt, byte[] Hash, int Iterations);

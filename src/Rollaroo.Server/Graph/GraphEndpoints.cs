@@ -25,6 +25,9 @@ internal static class GraphEndpoints
         ["square"] = 50,
     };
 
+    /// <summary>Where an id's picture is, relative to the server: "/graph/{id}/picture".</summary>
+    public static string PicturePath(string id) => $"/graph/{id}/picture";
+
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/graph/me", MeAsync);
@@ -82,7 +85,7 @@ internal static class GraphEndpoints
         }
 
         var request = context.Request;
-        var url = UriHelper.BuildAbsolute(request.Scheme, request.Host, request.PathBase, $"/graph/{id}/picture",
+        var url = UriHelper.BuildAbsolute(request.Scheme, request.Host, request.PathBase, PicturePath(id),
             new QueryString($"?width={Text(width)}&height={Text(height)}"));
         await Http.JsonAsync(context, StatusCodes.Status200OK, json =>
         {

@@ -15,6 +15,12 @@ public interface IRecordStore
     Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation);
 
     /// <summary>
+    /// The leaderboard: at most <paramref name="limit"/> records of accounts that say they are one ("FB"), most wins
+    /// first, equal wins in ordinal order of the ids; each with the account's name as registered.
+    /// </summary>
+    Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation);
+
+    /// <summary>
     /// Binds <paramref name="candidate"/> to the device when it has no secret yet, atomically, and answers the
     /// secret the device is bound to from now on (the candidate, or the one an earlier call bound).
     /// </summary>

@@ -62,6 +62,13 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
         return await StoreRows.ReadAllRecordsAsync(reader, cancellation);
     }
 
+    public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
+    {
+        await using var command = Command(StoreRows.LeadersQuery, limit);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await StoreRows.ReadLeadersAsync(reader, cancellation);
+    }
+
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using (var insert = Command(
@@ -108,6 +115,27 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
     public Task<Account?> GetAccountAsync(string id, CancellationToken cancellation) =>
         ReadAccountAsync("id", id, cancellation);
+
+    public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
+    {
+        await using var command = Command(StoreRows.AccountKeysQuery);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await StoreRows.ReadAccountKeysAsync(reader, cancellation);
+    }
+
+    public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
+    {
+        await using var command = Command(StoreRows.RekeyAccount, id, oldKey, newKey);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+        {
+            // Another server gave the key to an account in the meantime.
+            return false;
+        }
+    }
 
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {

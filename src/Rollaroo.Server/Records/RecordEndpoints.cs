@@ -1,12 +1,18 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
+using Microsoft.Extensions.Options;
+using Microsoft.Extensions.Primitives;
 using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
+using Rollaroo.Server.Limits;
 
 namespace Rollaroo.Server.Records;
 
 /// <summary>
 /// /db/...: the REST shape of a realtime JSON database over the user records. GET /db/users/{id}.json answers a
-/// record or null, PUT stores one (with ?auth= a token of that user), GET /db/users.json answers them all.
+/// record or null, PUT stores one (with ?auth= a token of that user), GET /db/users.json answers them all to the
+/// holder of the admin token (<see cref="RecordOptions.AdminToken"/>) and to no one else.
 /// </summary>
 internal static class RecordEndpoints
 {
@@ -15,16 +21,23 @@ internal static class RecordEndpoints
     public static void Map(IEndpointRouteBuilder routes)
     {
         routes.MapGet("/db/{**path}", GetAsync);
-        routes.MapPut("/db/{**path}", PutAsync);
+        routes.MapPut("/db/{**path}", PutAsync).RequireRateLimiting(HttpLimits.RecordWrites);
     }
 
-    private static async Task GetAsync(HttpContext context, string? path, IRecordStore store)
+    private static async Task GetAsync(HttpContext context, string? path, IRecordStore store, IOptions<RecordOptions> options)
     {
         var cancellation = context.RequestAborted;
         switch (Address.Parse(path))
         {
             case { Error: { } error }:
                 await Http.ErrorAsync(context, error.Status, error.Message);
+                break;
+            case { Id: null } when options.Value.AdminToken is not { Length: > 0 }:
+                await Http.ErrorAsync(context, StatusCodes.Status403Forbidden,
+                    "the all-records read is closed on this server; the leaderboard is at /db/leaderboard");
+                break;
+            case { Id: null } when !OpensAll(context.Request.Query["auth"], options.Value.AdminToken):
+                await Http.ErrorAsync(context, StatusCodes.Status401Unauthorized, "the all-records read needs ?auth= with the admin token");
                 break;
             case { Id: null }:
                 var all = await store.GetAllAsync(cancellation);
@@ -91,10 +104,8 @@ internal static class RecordEndpoints
             return;
         }
 
-        var body = await Http.ReadBodyAsync(context, RecordOptions.MaxBodyBytes);
-        if (body is null)
+        if (await Http.ReadJsonBodyAsync(context, RecordOptions.MaxBodyBytes) is not { } body)
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, $"the body is over {RecordOptions.MaxBodyBytes} bytes");
             return;
         }
 
@@ -107,6 +118,11 @@ internal static class RecordEndpoints
         await store.PutAsync(id, record!, context.RequestAborted);
         await Http.JsonAsync(context, StatusCodes.Status200OK, record!.WriteTo);
     }
+
+    /// <summary>Whether the request's one ?auth= is the admin token; compared in time that tells nothing of either.</summary>
+    private static bool OpensAll(StringValues given, string adminToken) =>
+        given.Count == 1 && given[0] is { } token
+        && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(token)), SHA256.HashData(Encoding.UTF8.GetBytes(adminToken)));
 
     /// <summary>A path under /db: the collection (Id null) or one record, or why it is neither.</summary>
     private readonly record struct Address(string? Id, (int Status, string Message)? Error)

@@ -14,6 +14,14 @@ public sealed class RecordOptions
     /// <summary>When set, records live in this PostgreSQL database instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; set; }
 
+    /// <summary>
+    /// The token that opens the all-records read (GET /db/users.json?auth=TOKEN), at least
+    /// <see cref="MinimumAdminTokenLength"/> characters. Not set (the default): that read is closed to everyone.
+    /// </summary>
+    public string? AdminToken { get; set; }
+
+    public const int MinimumAdminTokenLength = 32;
+
     /// <summary>The largest body a write accepts.</summary>
     public const int MaxBodyBytes = 16 * 1024;
 }

@@ -45,6 +45,7 @@ public static class RecordServiceExtensions
             return new TokenSigner(key, provider.GetRequiredService<AuthClock>().Time, options.TokenLifetime);
         });
         services.AddSingleton<Sessions>();
+        services.AddHostedService<AccountKeys>();
         services.TryAddSingleton<AccountIds>();
 
         // Whatever the configured levels, request lines stay out of every log: each rule added last wins over
@@ -68,7 +69,14 @@ public static class RecordServiceExtensions
         // Open the store and load the key now, so a bad setting stops the start, not the first request.
         app.Services.GetRequiredService<IRecordStore>();
         app.Services.GetRequiredService<TokenSigner>();
+        if (app.Services.GetRequiredService<IOptions<RecordOptions>>().Value.AdminToken is { Length: > 0 and < RecordOptions.MinimumAdminTokenLength })
+        {
+            throw new InvalidOperationException(
+                $"{RecordOptions.Section}:{nameof(RecordOptions.AdminToken)} is at least {RecordOptions.MinimumAdminTokenLength} characters");
+        }
+
         RecordEndpoints.Map(app);
+        LeaderboardEndpoints.Map(app);
         AuthEndpoints.Map(app);
         AccountEndpoints.Map(app);
         GraphEndpoints.Map(app);

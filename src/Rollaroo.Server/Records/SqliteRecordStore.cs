@@ -80,6 +80,14 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
         return await StoreRows.ReadAllRecordsAsync(reader, cancellation);
     }
 
+    public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = Command(connection, StoreRows.LeadersQuery, limit);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await StoreRows.ReadLeadersAsync(reader, cancellation);
+    }
+
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using var connection = Open();
@@ -125,6 +133,29 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
 
     public Task<Account?> GetAccountAsync(string id, CancellationToken cancellation) =>
         ReadAccountAsync("id", id, cancellation);
+
+    public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = Command(connection, StoreRows.AccountKeysQuery);
+        await using var reader = await command.ExecuteReaderAsync(cancellation);
+        return await StoreRows.ReadAccountKeysAsync(reader, cancellation);
+    }
+
+    public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = Command(connection, StoreRows.RekeyAccount, id, oldKey, newKey);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellation) == 1;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19)
+        {
+            // SQLITE_CONSTRAINT: another writer gave the key to an account in the meantime.
+            return false;
+        }
+    }
 
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {

@@ -38,6 +38,27 @@ internal static class StoreRows
         ON CONFLICT (device_id) DO NOTHING
         """;
 
+    /// <summary>Every account's id, name and name key.</summary>
+    public const string AccountKeysQuery = "SELECT id, name, name_key FROM accounts";
+
+    /// <summary>Gives account $1 the name key $3 in place of $2, unless another account has $3: one row changed or none.</summary>
+    public const string RekeyAccount = """
+        UPDATE accounts SET name_key = $3
+        WHERE id = $1 AND name_key = $2 AND NOT EXISTS (SELECT 1 FROM accounts AS other WHERE other.name_key = $3)
+        """;
+
+    /// <summary>
+    /// The leaderboard, at most $1 rows: accounts only, most wins first; ties keep the ordinal order of the ids, as
+    /// <see cref="AllRecordsQuery"/> has them.
+    /// </summary>
+    public const string LeadersQuery = """
+        SELECT r.id, a.name, r.total_winning_hands, r.total_lose_hands
+        FROM user_records r JOIN accounts a ON a.id = r.id
+        WHERE r.login_type = 'FB'
+        ORDER BY r.total_winning_hands DESC, r.id
+        LIMIT $1
+        """;
+
     public static string AccountQuery(string column) => $"SELECT {AccountColumns} FROM accounts WHERE {column} = $1";
 
     public static object[] RecordValues(string id, UserRecord record) =>
@@ -68,6 +89,30 @@ internal static class StoreRows
             ? new Account(reader.GetString(0), reader.GetString(1), reader.GetString(2),
                 new StoredPassword((byte[])reader[3], (byte[])reader[4], reader.GetInt32(5)))
             : null;
+
+    /// <summary>Every row of <see cref="AccountKeysQuery"/>.</summary>
+    public static async Task<IReadOnlyList<AccountKey>> ReadAccountKeysAsync(DbDataReader reader, CancellationToken cancellation)
+    {
+        var keys = new List<AccountKey>();
+        while (await reader.ReadAsync(cancellation))
+        {
+            keys.Add(new AccountKey(reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+        }
+
+        return keys;
+    }
+
+    /// <summary>Every row of <see cref="LeadersQuery"/>.</summary>
+    public static async Task<IReadOnlyList<Leader>> ReadLeadersAsync(DbDataReader reader, CancellationToken cancellation)
+    {
+        var leaders = new List<Leader>();
+        while (await reader.ReadAsync(cancellation))
+        {
+            leaders.Add(new Leader(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3)));
+        }
+
+        return leaders;
+    }
 
     /// <summary>The secret of the first row of a query of salt, then hash.</summary>
     public static async Task<StoredSecret> ReadSecretAsync(DbDataReader reader, CancellationToken cancellation) =>

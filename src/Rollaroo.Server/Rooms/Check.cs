@@ -13,10 +13,17 @@ internal static class Check
             ? version
             : throw new RoomFailure(RoomErrors.BadArgument, "The version is 1 to 32 printable characters without spaces.");
 
-    public static string UserId(string? userId) =>
-        userId is { Length: > 0 and <= 128 } && !userId.Any(char.IsControl)
-            ? userId
-            : throw new RoomFailure(RoomErrors.BadArgument, "The user id is 1 to 128 characters, no control characters.");
+    /// <summary>
+    /// The id a place is held for: the signed-in user's id, '-' and the number of the user's window (1 to 999), such
+    /// as "3f2a9c-1". The user comes from the token, so nobody connects as another user's window.
+    /// </summary>
+    public static string SeatId(string? seatId, string user)
+    {
+        var window = seatId is not null && seatId.StartsWith(user + "-", StringComparison.Ordinal) ? seatId[(user.Length + 1)..] : "";
+        return window is { Length: >= 1 and <= 3 } && window[0] != '0' && window.All(char.IsAsciiDigit)
+            ? seatId!
+            : throw new RoomFailure(RoomErrors.NotYourId, $"The user id is the signed-in user's id and a window number, such as '{user}-1'.");
+    }
 
     public static string NickName(string? nickName) =>
         nickName is null ? "" : nickName.Length <= 64 && !nickName.Any(char.IsControl)
@@ -110,6 +117,11 @@ internal static class Check
             if (key.Length is 0 or > MaxKeyLength)
             {
                 throw new RoomFailure(RoomErrors.BadArgument, $"Keys are 1 to {MaxKeyLength} characters.");
+            }
+
+            if (value?.UnknownMember is { } unknown)
+            {
+                throw new RoomFailure(RoomErrors.BadArgument, $"The value of '{key}' has a member '{unknown}'; a value is one of int, long, str and bytes.");
             }
 
             if (value is { IsWellFormed: false })

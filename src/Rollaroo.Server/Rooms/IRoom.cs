@@ -29,7 +29,8 @@ internal interface IRoom
 
     ValueTask SetRoomPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties);
 
-    ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache);
+    /// <summary>An event to the other active players, or with <paramref name="toSender"/> to every active player in one order.</summary>
+    ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false);
 }
 
 /// <summary>Who joins: the connection, the user whose place it is, and whether only a held place will do.</summary>

@@ -13,6 +13,8 @@ internal sealed class Room : IRoom
     private readonly object _gate = new();
     private readonly TimeProvider _time;
     private readonly RoomServiceOptions _limits;
+    private readonly StoreBudget _store;
+    private readonly RoomKeyRules _keys;
     private readonly Action<Room> _onClosed;
     private readonly ITimer _timer;
     private readonly SortedDictionary<int, Seat> _seats = [];
@@ -22,19 +24,25 @@ internal sealed class Room : IRoom
     private int _master;
     private DateTimeOffset? _closeAt;
 
+    // What the cached events and every property count against the room's store (StoredBytes), taken from _store.
+    private long _storedBytes;
+
     // No deadline is earlier than this (null: there is none), so most commands skip the scan for them.
     private DateTimeOffset? _nextDeadline;
     private volatile bool _isClosed;
     private volatile int _seatCount;
     private int _closeReported;
 
-    public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, Action<Room> onClosed)
+    public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
+        RoomKeyRules keys, Action<Room> onClosed)
     {
         Version = version;
         Name = name;
         Options = options;
         _time = time;
         _limits = limits;
+        _store = store;
+        _keys = keys;
         _onClosed = onClosed;
         // The timer only queues a tick: a clock may fire it inline from Change, under this room's lock.
         _timer = time.CreateTimer(static state => ThreadPool.UnsafeQueueUserWorkItem(static room => room.Tick(), (Room)state!, preferLocal: false),
@@ -180,7 +188,8 @@ internal sealed class Room : IRoom
         Command(() =>
         {
             var seat = Active(member);
-            PropertyTable.Merge(seat.Properties, properties, _limits.MaxProperties, "player");
+            _keys.CheckPlayerProperties(properties, seat, _seats.Values, Options.MaxPlayers);
+            Merge(seat.Properties, properties, "player");
             NotifyAll(RoomNotice.PlayerPropertiesChanged(seat.JoinNumber, properties));
         });
         return ValueTask.CompletedTask;
@@ -190,14 +199,15 @@ internal sealed class Room : IRoom
     {
         Command(() =>
         {
-            Active(member);
-            PropertyTable.Merge(_properties, properties, _limits.MaxProperties, "room");
+            var seat = Active(member);
+            _keys.CheckRoomProperties(properties, seat.JoinNumber, isMaster: seat.JoinNumber == _master);
+            Merge(_properties, properties, "room");
             NotifyAll(RoomNotice.RoomPropertiesChanged(properties));
         });
         return ValueTask.CompletedTask;
     }
 
-    public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache)
+    public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false)
     {
         Command(() =>
         {
@@ -205,17 +215,61 @@ internal sealed class Room : IRoom
             var roomEvent = new RoomEvent { Sender = seat.JoinNumber, Code = code, Content = content };
             if (addToCache)
             {
-                if (_cache.Count >= _limits.MaxCachedEvents)
-                {
-                    throw new RoomFailure(RoomErrors.CacheFull, $"The room's cache holds {_limits.MaxCachedEvents} events already.");
-                }
-
-                _cache.Add(roomEvent);
+                Cache(roomEvent);
             }
 
-            NotifyOthers(seat, RoomNotice.EventReceived(roomEvent));
+            NotifyOthers(toSender ? null : seat, RoomNotice.EventReceived(roomEvent));
         });
         return ValueTask.CompletedTask;
+    }
+
+    /// <summary>Keeps an event for later joiners, within the cache's count and the store. Under the lock.</summary>
+    private void Cache(RoomEvent roomEvent)
+    {
+        if (_cache.Count >= _limits.MaxCachedEvents)
+        {
+            throw new RoomFailure(RoomErrors.CacheFull, $"The room's cache holds {_limits.MaxCachedEvents} events already.");
+        }
+
+        Keep(StoredBytes.Of(roomEvent));
+        _cache.Add(roomEvent);
+    }
+
+    /// <summary>Merges property changes whole or not at all, within the count of properties and the store. Under the lock.</summary>
+    private void Merge(Dictionary<string, RoomValue> target, Dictionary<string, RoomValue> changes, string owner)
+    {
+        PropertyTable.CheckCount(target, changes, _limits.MaxProperties, owner);
+        var growth = StoredBytes.Growth(target, changes);
+        Keep(growth);
+        PropertyTable.Apply(target, changes);
+        Release(-growth);
+    }
+
+    /// <summary>Takes bytes from the room's store and the server's, or refuses with cache-full. Under the lock.</summary>
+    private void Keep(long bytes)
+    {
+        if (bytes <= 0)
+        {
+            return;
+        }
+
+        if (_storedBytes + bytes > _limits.MaxStoredBytesPerRoom)
+        {
+            throw new RoomFailure(RoomErrors.CacheFull, $"The room's cached events and properties would be over {_limits.MaxStoredBytesPerRoom} bytes.");
+        }
+
+        _store.Take(bytes);
+        _storedBytes += bytes;
+    }
+
+    /// <summary>Gives stored bytes back to the room's store and the server's. Under the lock.</summary>
+    private void Release(long bytes)
+    {
+        if (bytes > 0)
+        {
+            _storedBytes -= bytes;
+            _store.Give(bytes);
+        }
     }
 
     /// <summary>Runs a command of a player under the lock; a room its deadlines closed on the way reports it.</summary>
@@ -263,6 +317,7 @@ internal sealed class Room : IRoom
             _seats.Clear();
             _seatCount = 0;
             _cache.Clear();
+            Release(_storedBytes);
         }
 
         _nextDeadline = NextDeadline();
@@ -281,7 +336,14 @@ internal sealed class Room : IRoom
     }
 
     /// <summary>Drops a room that lost the race for its name before anybody but its creator saw it.</summary>
-    public void Abandon() => _timer.Dispose();
+    public void Abandon()
+    {
+        _timer.Dispose();
+        lock (_gate)
+        {
+            Release(_storedBytes);
+        }
+    }
 
     private DateTimeOffset? NextDeadline()
     {
@@ -318,7 +380,18 @@ internal sealed class Room : IRoom
     {
         _seats.Remove(seat.JoinNumber);
         _seatCount = _seats.Count;
-        _cache.RemoveAll(e => e.Sender == seat.JoinNumber);
+        long released = StoredBytes.Of(seat.Properties);
+        _cache.RemoveAll(e =>
+        {
+            if (e.Sender != seat.JoinNumber)
+            {
+                return false;
+            }
+
+            released += StoredBytes.Of(e);
+            return true;
+        });
+        Release(released);
         NotifyOthers(seat, RoomNotice.PlayerLeft(seat.JoinNumber));
     }
 

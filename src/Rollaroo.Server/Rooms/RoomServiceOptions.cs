@@ -34,4 +34,49 @@ public sealed class RoomServiceOptions
 
     /// <summary>Longest one send to a connection may take before it counts as too slow.</summary>
     public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Hub connections the server holds at once.</summary>
+    public int MaxConnections { get; set; } = 5_000;
+
+    /// <summary>Hub connections from one remote address (an IPv6 address counts by its /64) at once.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>New hub connections one remote address may open each second once its burst is spent.</summary>
+    public double ConnectionsPerSecond { get; set; } = 1;
+
+    /// <summary>New hub connections one remote address may open at once.</summary>
+    public int ConnectionBurst { get; set; } = 10;
+
+    /// <summary>How long a new connection has to call Connect before it is closed.</summary>
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a connection may send nothing at all (not even a ping) before it is closed.</summary>
+    public TimeSpan ClientTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Rooms open at once on the server.</summary>
+    public int MaxRooms { get; set; } = 5_000;
+
+    /// <summary>Rooms one connection has made that are open at once.</summary>
+    public int MaxRoomsPerConnection { get; set; } = 3;
+
+    /// <summary>Stored bytes (cached events and properties, as <see cref="StoredBytes"/> counts them) of one room.</summary>
+    public int MaxStoredBytesPerRoom { get; set; } = 4 * 1024 * 1024;
+
+    /// <summary>Stored bytes of every room together.</summary>
+    public long MaxStoredBytes { get; set; } = 512L * 1024 * 1024;
+
+    /// <summary>Room properties only the room's master may set, comma-separated.</summary>
+    public string MasterRoomKeys { get; set; } = "Turn,TStart";
+
+    /// <summary>
+    /// Prefixes of room properties that belong to one player, comma-separated: a key made of the prefix and a join
+    /// number may be set only by the player of that join number.
+    /// </summary>
+    public string OwnRoomKeyPrefixes { get; set; } = "FToA";
+
+    /// <summary>
+    /// The player property that holds the player's seat number: set once, to the place of the player's join number
+    /// among those of the full room. Empty for none.
+    /// </summary>
+    public string SeatNumberKey { get; set; } = "PlayerNumber";
 }

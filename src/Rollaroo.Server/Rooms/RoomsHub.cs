@@ -6,12 +6,14 @@ namespace Rollaroo.Server.Rooms;
 
 /// <summary>
 /// The rooms hub: checks what the client sent, then hands the command to the directory or the room.
-/// Every method but Connect needs Connect first (<see cref="RoomsHubFilter"/>); a refused call changes
-/// nothing and reaches only its caller. docs/protocol.md describes each method for other clients.
+/// Every method but Connect needs Connect first (<see cref="RoomsHubFilter"/>), and Connect a token
+/// (<see cref="HubIdentity"/>); a refused call changes nothing and reaches only its caller.
+/// docs/protocol.md describes each method for other clients.
 /// </summary>
 internal sealed class RoomsHub(
     RoomDirectory rooms,
     OnlineCount online,
+    HubIdentity identity,
     IHubContext<RoomsHub> hubContext,
     IOptions<RoomServiceOptions> options,
     RoomClock clock,
@@ -21,7 +23,8 @@ internal sealed class RoomsHub(
 
     private Session Current => Session.Of(Context) ?? throw new RoomFailure(RoomErrors.NotConnected, "Call Connect first.");
 
-    public Welcome Connect(string version, string userId, string nickName)
+    /// <summary>The user comes from the connection's token; <paramref name="userId"/> only names which of the user's windows this is.</summary>
+    public async Task<Welcome> Connect(string version, string userId, string nickName)
     {
         if (Session.Of(Context) is not null)
         {
@@ -29,12 +32,13 @@ internal sealed class RoomsHub(
         }
 
         version = Check.Version(version);
-        userId = Check.UserId(userId);
         nickName = Check.NickName(nickName);
         var context = Context;
+        userId = Check.SeatId(userId, await identity.UserOfAsync(context));
         var outbox = new Outbox(context.ConnectionId, hubContext.Clients.Client(context.ConnectionId), context.Abort, Limits, logger);
-        var session = new Session(context.ConnectionId, version, userId, nickName, outbox, RoomsHubFilter.ThrottleOf(context));
+        var session = new Session(context.ConnectionId, version, userId, nickName, outbox);
         session.AttachTo(context);
+        ConnectionGuard.Of(context)?.Connected();
         var playersOnline = online.Add(version);
         RoomsLog.Connected(logger, context.ConnectionId, version, userId);
         return new Welcome { ServerTime = clock.Time.GetUtcNow().ToUnixTimeMilliseconds(), PlayersOnline = playersOnline };
@@ -45,7 +49,8 @@ internal sealed class RoomsHub(
     public async ValueTask<RoomSnapshot> CreateRoom(string? name, RoomOptions options)
     {
         var session = OutsideRoom();
-        var (room, snapshot) = rooms.Create(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join));
+        var (room, snapshot) = rooms.Create(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join),
+            session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
     }
@@ -57,7 +62,8 @@ internal sealed class RoomsHub(
     public async ValueTask<RoomSnapshot> JoinRandomRoom(int maxPlayers)
     {
         var session = OutsideRoom();
-        var (room, snapshot) = rooms.JoinRandom(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null);
+        var (room, snapshot) = rooms.JoinRandom(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null,
+            session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
     }
@@ -71,7 +77,8 @@ internal sealed class RoomsHub(
             throw new RoomFailure(RoomErrors.BadOptions, "A room made by random matchmaking is visible to it.");
         }
 
-        var (room, snapshot) = rooms.JoinRandom(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions);
+        var (room, snapshot) = rooms.JoinRandom(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions,
+            session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
     }
@@ -99,6 +106,12 @@ internal sealed class RoomsHub(
     {
         var session = Current;
         return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache);
+    }
+
+    public ValueTask RaiseEventToAll(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
+    {
+        var session = Current;
+        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache, toSender: true);
     }
 
     public long GetServerTime() => clock.Time.GetUtcNow().ToUnixTimeMilliseconds();

@@ -1,40 +1,19 @@
 using Microsoft.AspNetCore.SignalR;
-using Microsoft.Extensions.Options;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Server.Rooms;
 
 /// <summary>
-/// Around every call: the connection's throttle, the Connect-first rule, and refusals turned into the
-/// error the caller sees ("CODE: explanation").
+/// Around every call of a hub method: the Connect-first rule, and refusals turned into the error the caller sees
+/// ("CODE: explanation"). The call budget is kept below, by <see cref="ConnectionGuard"/>, for every message.
 /// </summary>
-internal sealed class RoomsHubFilter(RoomClock clock, IOptions<RoomServiceOptions> options, ILogger<RoomsHubFilter> logger) : IHubFilter
+internal sealed class RoomsHubFilter(ILogger<RoomsHubFilter> logger) : IHubFilter
 {
-    private static readonly object ThrottleKey = new();
-
-    public static CallThrottle ThrottleOf(HubCallerContext context) => (CallThrottle)context.Items[ThrottleKey]!;
-
-    public Task OnConnectedAsync(HubLifetimeContext context, Func<HubLifetimeContext, Task> next)
-    {
-        context.Context.Items[ThrottleKey] = new CallThrottle(clock.Time, options.Value);
-        return next(context);
-    }
-
     public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocation, Func<HubInvocationContext, ValueTask<object?>> next)
     {
         var context = invocation.Context;
         try
         {
-            switch (ThrottleOf(context).Take())
-            {
-                case ThrottleVerdict.Refused:
-                    throw new RoomFailure(RoomErrors.Throttled, "Too many calls; slow down.");
-                case ThrottleVerdict.Disconnect:
-                    RoomsLog.FloodDisconnected(logger, context.ConnectionId);
-                    context.Abort();
-                    throw new RoomFailure(RoomErrors.Throttled, "Too many calls; disconnected.");
-            }
-
             if (invocation.HubMethodName != HubNames.Connect && Session.Of(context) is null)
             {
                 throw new RoomFailure(RoomErrors.NotConnected, "Call Connect first.");

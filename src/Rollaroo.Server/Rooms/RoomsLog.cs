@@ -26,4 +26,10 @@ internal static partial class RoomsLog
 
     [LoggerMessage(8, LogLevel.Error, "Call {Method} of connection {ConnectionId} failed")]
     public static partial void CallFailed(ILogger logger, string method, string connectionId, Exception exception);
+
+    [LoggerMessage(9, LogLevel.Debug, "A new connection from {Address} refused: {Reason}")]
+    public static partial void ConnectionRefused(ILogger logger, string address, string reason);
+
+    [LoggerMessage(10, LogLevel.Information, "Connection {ConnectionId} closed: {Reason}")]
+    public static partial void IdleDisconnected(ILogger logger, string connectionId, string reason);
 }

@@ -2,8 +2,8 @@ using Microsoft.AspNetCore.SignalR;
 
 namespace Rollaroo.Server.Rooms;
 
-/// <summary>A connection after Connect: who it is, its notice queue, its throttle and the room it plays in.</summary>
-internal sealed class Session(string connectionId, string version, string userId, string nickName, Outbox outbox, CallThrottle throttle)
+/// <summary>A connection after Connect: who it is, its notice queue, the room it plays in and the rooms it made.</summary>
+internal sealed class Session(string connectionId, string version, string userId, string nickName, Outbox outbox)
     : IRoomMember
 {
     private static readonly object Key = new();
@@ -19,7 +19,8 @@ internal sealed class Session(string connectionId, string version, string userId
 
     public string NickName { get; set; } = nickName;
 
-    public CallThrottle Throttle { get; } = throttle;
+    /// <summary>Rooms this connection made that are still open.</summary>
+    public RoomTally RoomsMade { get; } = new();
 
     public IRoom? Room
     {

@@ -22,7 +22,8 @@ public sealed class EmbeddedServerLocatorTests
         var secondLog = new TestLog();
         var first = new EmbeddedServerLocator(_address, firstLog);
         using var second = new EmbeddedServerLocator(_address, secondLog);
-        await using var player = new RoomClient(_address);
+        using var http = new HttpClient();
+        await using var player = new RoomClient(_address, async () => await GuestSignIn.TokenAsync(http, _address, "ann", "ann's own secret, kept"));
         var dropped = new TaskCompletionSource();
         player.Disconnected += _ => dropped.TrySetResult();
         try
@@ -33,7 +34,7 @@ public sealed class EmbeddedServerLocatorTests
             Assert.False(second.IsHosting);
 
             // The hosted server is the real room service, and its end is felt by whoever plays on it.
-            await player.ConnectAsync("0.5", "ann", "Ann").WaitAsync(Patience);
+            await player.ConnectAsync("0.5", "ann-1", "Ann").WaitAsync(Patience);
         }
         finally
         {

@@ -12,24 +12,24 @@ namespace Rollaroo.Tests.Board;
 
 public class BoardTemplateTests
 {
-    private static (World World, Gameplay Match, BoatPerfomance Board) NewBoard()
+    private static (World World, Gameplay Match, BoardQueries Board) NewBoard()
     {
         var world = TestWorld.Create();
         RollarooGame.Install(world);
         var canvas = world.CreateElement("Canvas");
         var board = world.Resources.Load(GameplayTemplate.Path)!.Instantiate(canvas);
         world.Tick(1 / 30.0);
-        return (world, board.GetComponent<Gameplay>()!, board.GetComponent<BoatPerfomance>()!);
+        return (world, board.GetComponent<Gameplay>()!, board.GetComponent<BoardQueries>()!);
     }
 
     private static Element Token(Gameplay match, Player seat, int number, int index)
     {
         var token = match.Tokens(seat)[number - 1];
-        token.GetComponent<GetCurrentIndex>()!.Index = index;
+        token.GetComponent<TokenPlace>()!.Index = index;
         return token;
     }
 
-    private static List<string> SharingWith(BoatPerfomance board, Element token)
+    private static List<string> SharingWith(BoardQueries board, Element token)
     {
         board.Temp.Clear();
         board.GetThrough(token);
@@ -47,7 +47,7 @@ public class BoardTemplateTests
             var tokens = match.Tokens(seat);
             Assert.Equal(["Token_1", "Token_2", "Token_3", "Token_4"], tokens.Select(t => t.Name));
             Assert.All(tokens, t => Assert.Equal(Seats.Tag(seat), t.Tag));
-            Assert.All(tokens, t => Assert.Equal(0, t.GetComponent<GetCurrentIndex>()!.Index));
+            Assert.All(tokens, t => Assert.Equal(0, t.GetComponent<TokenPlace>()!.Index));
             Assert.Equal(57, points.Points(seat).Count);
             Assert.Equal(tokens.Select(t => new Vector3(t.Position, 0)), points.DefaultPositions(seat));
         }

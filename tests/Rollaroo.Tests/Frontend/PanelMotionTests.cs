@@ -33,9 +33,9 @@ public class PanelMotionTests
         var menu = MenuDevice.AtMainMenu();
         var toasts = menu.Stack.GetComponent<ToastLayer>()!;
 
-        menu.Stack.showToastOnUiThread("No Internet Connection");
+        menu.Stack.ShowToast("No Internet Connection");
         menu.Frames(1);
-        menu.Stack.showToastOnUiThread("No Such a Room Found");
+        menu.Stack.ShowToast("No Such a Room Found");
         menu.Device.Run(0.5);
 
         Assert.Equal(["No Internet Connection", "No Such a Room Found"],

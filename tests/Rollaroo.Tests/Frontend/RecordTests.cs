@@ -85,9 +85,9 @@ public class RecordTests
         UserInformation Totals(int won) => new("n", "", "Guest", won, 0);
 
         // Made at once, as a record made at login and a result right after it are: one token is asked for, one write goes.
-        menu.Score.UpdateDataOnFirebase(Totals(0));
-        menu.Score.UpdateDataOnFirebase(Totals(1));
-        menu.Score.UpdateDataOnFirebase(Totals(2));
+        menu.Score.SaveRecord(Totals(0));
+        menu.Score.SaveRecord(Totals(1));
+        menu.Score.SaveRecord(Totals(2));
         web.Answer("/auth/guest", Json("{\"userId\":\"" + id + "\",\"token\":\"old\"}"));
         Assert.Equal([0], web.Writes);
 
@@ -100,9 +100,29 @@ public class RecordTests
         // The one made in between is passed over: the newest holds the whole record.
         Assert.Equal([0, 0, 2], web.Writes);
         web.Answer("?auth=new", Json(Totals(2).ToJson()));
-        menu.Score.UpdateDataOnFirebase(Totals(3));
+        menu.Score.SaveRecord(Totals(3));
         Assert.Equal([0, 0, 2, 3], web.Writes);
         Assert.Single(web.Held); // the newest on its way, nothing else
+    }
+
+    [Fact]
+    public void Record_writes_leave_one_at_a_time_so_an_older_one_never_lands_over_a_newer_one()
+    {
+        var web = new FakeWeb();
+        var menu = MenuDevice.AtMainMenu(device: TestDevices.Create(services: s => s.Set<IWebClient>(web)));
+        var id = menu.World.Settings.DeviceId;
+        var held = new List<Action<WebAnswer>>();
+        web.Answer = request => request.Address == "/auth/guest" ? Json("{\"userId\":\"" + id + "\",\"token\":\"t0k\"}") : null;
+        web.Hold = request => request.Method == HttpMethod.Put;
+        web.Held += held.Add;
+
+        menu.Score.SaveRecord(new UserInformation("n", id, "Guest", 3, 1));
+        menu.Score.SaveRecord(new UserInformation("n", id, "Guest", 5, 2));
+
+        Assert.Single(web.Requests, r => r.Method == HttpMethod.Put);
+        held[0](new WebAnswer(200, []));
+        var writes = web.Requests.Where(r => r.Method == HttpMethod.Put).Select(r => UserInformation.FromJson(r.Json!)!.TotalWinningHands);
+        Assert.Equal([3, 5], writes);
     }
 
     private static WebAnswer Json(string text) => new(200, Encoding.UTF8.GetBytes(text));
@@ -141,16 +161,29 @@ public class RecordTests
         }
     }
 
-    /// <summary>A web client that answers at once, as <see cref="Answer"/> says; null is no answer at all.</summary>
+    /// <summary>
+    /// A web client that answers at once, as <see cref="Answer"/> says (null is no answer at all), except the requests
+    /// <see cref="Hold"/> picks: their answer is handed to <see cref="Held"/> for the test to give when it likes.
+    /// </summary>
     private sealed class FakeWeb : IWebClient
     {
         public List<WebRequest> Requests { get; } = [];
 
         public Func<WebRequest, WebAnswer?> Answer { get; set; } = _ => null;
 
+        public Func<WebRequest, bool> Hold { get; set; } = _ => false;
+
+        public event Action<Action<WebAnswer>>? Held;
+
         public void Send(WebRequest request, Action<WebAnswer> done)
         {
             Requests.Add(request);
+            if (Hold(request))
+            {
+                Held?.Invoke(done);
+                return;
+            }
+
             done(Answer(request) ?? new WebAnswer(0, [], "unreachable"));
         }
     }

@@ -24,7 +24,7 @@ public class StartOperationTests
         Assert.Equal([seats == 2, seats == 3, seats == 4], [menu.Score.TwoPlayer, menu.Score.ThreePlayer, menu.Score.FourPlayer]);
         Assert.Equal(againstComputer, menu.Main.IsComputer);
         Assert.Equal(absent, Numbers(s => match.IsOut(s)));
-        Assert.Equal(computer, Numbers(s => match.IsBoat(s)));
+        Assert.Equal(computer, Numbers(s => match.IsComputer(s)));
         Assert.Equal(names, string.Join(',', menu.Main.Player1Name, menu.Main.Player2Name, menu.Main.Player3Name, menu.Main.Player4Name));
         foreach (var seat in Seats.All.Where(s => !match.IsOut(s)))
         {

@@ -25,7 +25,7 @@ public class DieSourceTests
     [Fact]
     public void A_source_handed_to_the_match_decides_every_roll_the_user_and_the_computer_make()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidFour);
+        var match = TestMatch.Start(SeatSetup.ComputerFour);
         var received = new Received(3, 5);
         match.Gameplay.DieSource = received;
         match.Dice.Enqueue(6); // the device's own die is not asked any more

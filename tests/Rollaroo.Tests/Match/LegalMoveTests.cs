@@ -41,7 +41,7 @@ public class LegalMoveTests
         match.Roll(Player.Player1, 6);
 
         Assert.Equal(Player.Player1, match.Gameplay.PlayerTurn);
-        Assert.Equal(0, match.Gameplay.Dice1);
+        Assert.Equal(0, match.Gameplay.Roll);
         Assert.True(match.Die(Player.Player1).Interactable);
     }
 
@@ -52,7 +52,7 @@ public class LegalMoveTests
 
         match.Roll(Player.Player1, 6);
 
-        Assert.Equal(4, match.Gameplay.MovableVuzudod.Count);
+        Assert.Equal(4, match.Gameplay.MovableTokens.Count);
         Assert.Equal(4, match.Hints.MoveTokenParent!.Children.Count);
     }
 

@@ -15,9 +15,9 @@ public class ManyDevicesTests
     [Fact]
     public void Four_worlds_ticked_in_turn_each_finish_as_they_would_alone()
     {
-        var alone = FourSeeds.Select(seed => new MatchPlayer(SeatSetup.AndroidFour, seed).PlayToEnd().Match).ToArray();
+        var alone = FourSeeds.Select(seed => new MatchPlayer(SeatSetup.ComputerFour, seed).PlayToEnd().Match).ToArray();
 
-        var together = FourSeeds.Select(seed => new MatchPlayer(SeatSetup.AndroidFour, seed)).ToArray();
+        var together = FourSeeds.Select(seed => new MatchPlayer(SeatSetup.ComputerFour, seed)).ToArray();
         while (together.Any(p => !p.IsOver))
         {
             foreach (var player in together.Where(p => !p.IsOver))
@@ -40,9 +40,9 @@ public class ManyDevicesTests
     [Fact]
     public async Task A_world_ticked_on_another_thread_keeps_to_itself_while_this_one_ticks()
     {
-        var expected = new MatchPlayer(SeatSetup.AndroidFour, 21).PlayToEnd().Match.State.Snapshot();
-        var here = new MatchPlayer(SeatSetup.AndroidFour, 22);
-        var there = new MatchPlayer(SeatSetup.AndroidFour, 21);
+        var expected = new MatchPlayer(SeatSetup.ComputerFour, 21).PlayToEnd().Match.State.Snapshot();
+        var here = new MatchPlayer(SeatSetup.ComputerFour, 22);
+        var there = new MatchPlayer(SeatSetup.ComputerFour, 21);
 
         var elsewhere = Task.Run(() => there.PlayToEnd());
         here.PlayToEnd();

@@ -15,18 +15,18 @@ internal sealed class MatchInvariants
     private static readonly string[] Digits = ["0", "1", "2", "3", "4"];
 
     private readonly Gameplay _match;
-    private readonly (Player Seat, Element Token, GetCurrentIndex Place, CircleCollider Area)[] _tokens;
+    private readonly (Player Seat, Element Token, TokenPlace Place, CircleCollider Area)[] _tokens;
     private readonly Text[] _counters;
     private readonly int[] _last;
     private readonly int[] _home = new int[4];
     private int _walkedThisRoll;
     private bool _rolled;
 
-    public MatchInvariants(Gameplay match, WinVuzudodCollector collector)
+    public MatchInvariants(Gameplay match, FinishLine collector)
     {
         _match = match;
         _tokens = [.. Seats.All.SelectMany(seat => match.Tokens(seat).Select(t =>
-            (seat, t, t.GetComponent<GetCurrentIndex>()!, t.GetComponent<CircleCollider>()!)))];
+            (seat, t, t.GetComponent<TokenPlace>()!, t.GetComponent<CircleCollider>()!)))];
         _counters = [.. Seats.All.Select(seat => collector.WinCount!.Find(Seats.Tag(seat) + "/Text")!.GetComponent<Text>()!)];
         _last = new int[_tokens.Length];
     }
@@ -35,13 +35,13 @@ internal sealed class MatchInvariants
 
     public void Check()
     {
-        if (_match.Dice1 != 0 && !_rolled)
+        if (_match.Roll != 0 && !_rolled)
         {
             _rolled = true;
             Rolls++;
             _walkedThisRoll = 0;
         }
-        else if (_match.Dice1 == 0)
+        else if (_match.Roll == 0)
         {
             _rolled = false;
         }
@@ -77,7 +77,7 @@ internal sealed class MatchInvariants
                 }
             }
 
-            if (area.Enabled && token.ActiveInHierarchy && (seat != _match.PlayerTurn || _match.IsBoat(seat)))
+            if (area.Enabled && token.ActiveInHierarchy && (seat != _match.PlayerTurn || _match.IsComputer(seat)))
             {
                 Assert.Fail($"{token.Tag} {token.Name} is tappable on {_match.PlayerTurn}'s turn");
             }

@@ -62,20 +62,21 @@ public class OneMovePerRollTests
         Assert.Equal(13, match.Index(P1, 1));
 
         // The roll is used and the turn has passed: a late start for that roll walks nowhere.
-        match.Gameplay.StartRoutine(match.Gameplay.MoveVuzudod(match.Token(P1, 1), 13, 3));
+        match.Gameplay.StartRoutine(match.Gameplay.WalkToken(match.Token(P1, 1), 13, 3));
         match.Run(1);
         Assert.Equal(13, match.Index(P1, 1));
 
-        // Held after a used roll: still nothing.
+        // Held after a used roll (the seat still in turn, its roll spent): still nothing.
         match.Put(Player.Player2, 1, 5);
-        match.Gameplay.GameStop = true;
         match.Roll(Player.Player2, 2);
         match.Run(1.5);
         Assert.Equal(7, match.Index(Player.Player2, 1));
-        match.Gameplay.IsDice1IsMovable = true;
-        match.Gameplay.StartRoutine(match.Gameplay.MoveVuzudod(match.Token(Player.Player2, 1), 7, 2));
+        match.Gameplay.PlayerTurn = Player.Player2;
+        match.Gameplay.RollUsed = true;
+        match.Gameplay.RollTaken = true;
+        match.Gameplay.StartRoutine(match.Gameplay.WalkToken(match.Token(Player.Player2, 1), 7, 2));
         match.Run(1);
         Assert.Equal(7, match.Index(Player.Player2, 1));
-        Assert.False(match.Gameplay.IsDice1IsMovable);
+        Assert.False(match.Gameplay.RollTaken);
     }
 }

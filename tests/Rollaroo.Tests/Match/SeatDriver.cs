@@ -17,7 +17,7 @@ internal sealed class SeatDriver(World world, Gameplay match, Random choice)
     public void Act()
     {
         var turn = match.PlayerTurn;
-        if (match.IsGameOver || match.IsBoat(turn))
+        if (match.IsGameOver || match.IsComputer(turn))
         {
             return;
         }
@@ -30,7 +30,7 @@ internal sealed class SeatDriver(World world, Gameplay match, Random choice)
         }
 
         var hints = world.Instances.Get<HelpIndicator>()!;
-        if (hints.MarkerCount == 0 || match.IsDice1IsMovable)
+        if (hints.MarkerCount == 0 || match.RollTaken)
         {
             return;
         }

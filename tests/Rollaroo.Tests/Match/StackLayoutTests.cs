@@ -24,9 +24,9 @@ public class StackLayoutTests
         var match = TestMatch.Start(SeatSetup.LocalFour);
         var stack = Stack(match, count);
 
-        match.Gameplay.AdjustVuzudod(stack[^1], Square);
+        match.Gameplay.StackOnLanding(stack[^1], Square);
         var first = Snapshot(stack);
-        match.Gameplay.AdjustVuzudod(stack[^1], Square);
+        match.Gameplay.StackOnLanding(stack[^1], Square);
 
         var centre = match.SquareCentre(P1, Square);
         for (int i = 0; i < count; i++)
@@ -44,11 +44,11 @@ public class StackLayoutTests
     {
         var match = TestMatch.Start(SeatSetup.LocalFour);
         var stack = Stack(match, 5);
-        match.Gameplay.AdjustVuzudod(stack[^1], Square);
+        match.Gameplay.StackOnLanding(stack[^1], Square);
         var before = Snapshot(stack);
 
         match.Put(P2, 2, SameSquareForSeat2);
-        match.Gameplay.AdjustVuzudod(match.Token(P2, 2), SameSquareForSeat2);
+        match.Gameplay.StackOnLanding(match.Token(P2, 2), SameSquareForSeat2);
 
         Assert.Equal(before, Snapshot(stack));
         Assert.Equal(match.SquareCentre(P1, Square), match.Token(P2, 2).Position);
@@ -59,7 +59,7 @@ public class StackLayoutTests
     public void When_a_token_walks_off_three_the_two_left_are_laid_out_again_and_it_lands_alone_centred()
     {
         var match = TestMatch.Start(SeatSetup.LocalFour).Put(P1, 1, 10).Put(P1, 2, 10).Put(P1, 3, 10);
-        match.Gameplay.AdjustVuzudod(match.Token(P1, 3), 10);
+        match.Gameplay.StackOnLanding(match.Token(P1, 3), 10);
 
         match.Roll(P1, 3);
         match.TapToken(P1, 3);
@@ -90,7 +90,7 @@ public class StackLayoutTests
     public void Of_two_tokens_the_one_that_stays_returns_to_the_centre()
     {
         var match = TestMatch.Start(SeatSetup.LocalFour).Put(P1, 1, 10).Put(P1, 2, 10);
-        match.Gameplay.AdjustVuzudod(match.Token(P1, 2), 10);
+        match.Gameplay.StackOnLanding(match.Token(P1, 2), 10);
 
         match.Roll(P1, 2);
         match.TapToken(P1, 2);

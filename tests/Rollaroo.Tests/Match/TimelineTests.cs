@@ -28,7 +28,7 @@ public class TimelineTests
     [Fact]
     public void A_computer_seat_rolls_at_2_s_and_starts_its_move_at_3_s()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidTwo);
+        var match = TestMatch.Start(SeatSetup.ComputerTwo);
         match.Roll(Player.Player1, 2); // t = 0: no move, the computer's turn starts
         match.Dice.Enqueue(6);
         var token = match.Token(Player.Player3, 1);
@@ -36,9 +36,9 @@ public class TimelineTests
         Assert.Equal(Player.Player3, match.Gameplay.PlayerTurn);
 
         match.Run(1.99, Ms10);
-        Assert.Equal(0, match.Gameplay.Dice1);
+        Assert.Equal(0, match.Gameplay.Roll);
         match.Step(Ms10);
-        Assert.Equal(6, match.Gameplay.Dice1); // t = 2.00
+        Assert.Equal(6, match.Gameplay.Roll); // t = 2.00
 
         match.Run(1.0, Ms10);                   // t = 3.00: the move starts from the yard
         Assert.Equal(yard, token.Position);
@@ -51,11 +51,11 @@ public class TimelineTests
     [Fact]
     public void The_pending_computer_move_is_stopped_at_the_next_turn_start()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidTwo);
+        var match = TestMatch.Start(SeatSetup.ComputerTwo);
         match.Roll(Player.Player1, 2);
         match.Dice.Enqueue(6, 6);
         match.Run(2.0, Ms10);
-        Assert.Equal(6, match.Gameplay.Dice1);           // t = 2.0: rolled, its move due at 3.0
+        Assert.Equal(6, match.Gameplay.Roll);           // t = 2.0: rolled, its move due at 3.0
 
         match.Run(0.5, Ms10);
         match.Turn(Player.Player3);                       // t = 2.5: a turn start of the same seat

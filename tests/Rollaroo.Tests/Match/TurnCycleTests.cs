@@ -46,10 +46,10 @@ public class TurnCycleTests
 
     [Theory]
     [InlineData(nameof(SeatSetup.LocalTwo), new[] { Player.Player2, Player.Player4 })]
-    [InlineData(nameof(SeatSetup.AndroidTwo), new[] { Player.Player2, Player.Player4 })]
+    [InlineData(nameof(SeatSetup.ComputerTwo), new[] { Player.Player2, Player.Player4 })]
     [InlineData(nameof(SeatSetup.LocalThree), new[] { Player.Player4 })]
-    [InlineData(nameof(SeatSetup.AndroidThree), new[] { Player.Player4 })]
-    [InlineData(nameof(SeatSetup.AndroidFour), new Player[0])]
+    [InlineData(nameof(SeatSetup.ComputerThree), new[] { Player.Player4 })]
+    [InlineData(nameof(SeatSetup.ComputerFour), new Player[0])]
     public void Absent_seats_are_hidden_from_the_first_frame(string setup, Player[] absent)
     {
         var match = TestMatch.Start(Setup(setup));
@@ -86,7 +86,7 @@ public class TurnCycleTests
     [Fact]
     public void Against_the_computer_only_the_users_die_is_ever_pressable_and_only_human_tokens_tappable()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidFour);
+        var match = TestMatch.Start(SeatSetup.ComputerFour);
 
         match.Roll(Player.Player1, 3);
         Assert.Equal(Player.Player2, match.Gameplay.PlayerTurn);
@@ -107,8 +107,8 @@ public class TurnCycleTests
         nameof(SeatSetup.LocalTwo) => SeatSetup.LocalTwo,
         nameof(SeatSetup.LocalThree) => SeatSetup.LocalThree,
         nameof(SeatSetup.LocalFour) => SeatSetup.LocalFour,
-        nameof(SeatSetup.AndroidTwo) => SeatSetup.AndroidTwo,
-        nameof(SeatSetup.AndroidThree) => SeatSetup.AndroidThree,
-        _ => SeatSetup.AndroidFour,
+        nameof(SeatSetup.ComputerTwo) => SeatSetup.ComputerTwo,
+        nameof(SeatSetup.ComputerThree) => SeatSetup.ComputerThree,
+        _ => SeatSetup.ComputerFour,
     };
 }

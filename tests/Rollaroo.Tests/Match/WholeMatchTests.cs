@@ -15,7 +15,7 @@ public class WholeMatchTests
         {
             try
             {
-                var match = Play(SeatSetup.AndroidFour, seed);
+                var match = Play(SeatSetup.ComputerFour, seed);
                 Assert.Equal(4, match.Score.PlayerNameArray.Count);
                 Assert.Single(Seats.All, s => match.Collector.HasFinished(s));
             }
@@ -33,8 +33,8 @@ public class WholeMatchTests
     [InlineData(nameof(SeatSetup.LocalThree), 2)]
     [InlineData(nameof(SeatSetup.LocalFour), 3)]
     [InlineData(nameof(SeatSetup.LocalFour), 4)]
-    [InlineData(nameof(SeatSetup.AndroidTwo), 5)]
-    [InlineData(nameof(SeatSetup.AndroidThree), 6)]
+    [InlineData(nameof(SeatSetup.ComputerTwo), 5)]
+    [InlineData(nameof(SeatSetup.ComputerThree), 6)]
     public void Every_setup_plays_to_the_end(string setup, int seed)
     {
         var seats = TurnCycleTests.Setup(setup);

@@ -11,8 +11,8 @@ public sealed class PayloadTests
         Assert.Equal([0x06, 0x00, 0x00, 0x00], new DiceValue(6).Serialize());
         byte[] token = [0x07, 0x54, 0x6F, 0x6B, 0x65, 0x6E, 0x5F, 0x33, 0x0E, 0x00, 0x00, 0x00];
         Assert.Equal(token, new Token("Token_3", 14).Serialize());
-        Assert.Equal(new Token("Token_3", 14), Token.Desserialize(token));
-        Assert.Equal(new DiceValue(-2), DiceValue.Desserialize(new DiceValue(-2).Serialize()));
+        Assert.Equal(new Token("Token_3", 14), Token.Deserialize(token));
+        Assert.Equal(new DiceValue(-2), DiceValue.Deserialize(new DiceValue(-2).Serialize()));
         Assert.Equal([0x00, 0x01, 0x00, 0x00, 0x00], new Token("", 1).Serialize());
     }
 
@@ -33,7 +33,7 @@ public sealed class PayloadTests
         int prefix = count < 0x80 ? 1 : count < 0x4000 ? 2 : 3;
         Assert.Equal(count & 0x7F | (prefix > 1 ? 0x80 : 0), data[0]);
         Assert.Equal(prefix + count + 1 + 8 + 1 + 5 + 8, data.Length);
-        Assert.Equal(user, UserInformation.Desserialize(data));
+        Assert.Equal(user, UserInformation.Deserialize(data));
     }
 
     [Theory]
@@ -45,10 +45,10 @@ public sealed class PayloadTests
     [InlineData(new byte[] { 0x02, 0xC3, 0x28, 0x00, 0x00, 0x00, 0x00 })]
     public void A_payload_that_ends_early_or_lies_fails_cleanly(byte[] data)
     {
-        Assert.Throws<PayloadException>(() => Token.Desserialize(data));
+        Assert.Throws<PayloadException>(() => Token.Deserialize(data));
         if (data.Length < 4)
         {
-            Assert.Throws<PayloadException>(() => DiceValue.Desserialize(data));
+            Assert.Throws<PayloadException>(() => DiceValue.Deserialize(data));
         }
     }
 }

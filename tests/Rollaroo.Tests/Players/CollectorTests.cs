@@ -28,7 +28,7 @@ public class CollectorTests
     [Fact]
     public void Against_the_computer_the_first_seat_home_ends_the_match_and_the_rest_follow_in_seat_order()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidFour).Home(P3, 1).Home(P3, 2).Home(P3, 3).Put(P3, 4, 54);
+        var match = TestMatch.Start(SeatSetup.ComputerFour).Home(P3, 1).Home(P3, 2).Home(P3, 3).Put(P3, 4, 54);
         match.Roll(P1, 1);
         match.Dice.Enqueue(1, 3); // seat 2 cannot move, seat 3 brings its last token home
 
@@ -45,13 +45,13 @@ public class CollectorTests
         // Nobody is presented after the result: no die to press, no computer rolling.
         match.Run(5);
         Assert.False(match.Die(P1).Interactable);
-        Assert.Equal(3, match.Gameplay.Dice1);
+        Assert.Equal(3, match.Gameplay.Roll);
     }
 
     [Fact]
     public void Two_seats_against_the_computer_the_users_finish_puts_the_computer_second()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidTwo);
+        var match = TestMatch.Start(SeatSetup.ComputerTwo);
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
@@ -62,7 +62,7 @@ public class CollectorTests
     [Fact]
     public void A_match_ends_once_tokens_arriving_after_its_result_change_nothing()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidTwo);
+        var match = TestMatch.Start(SeatSetup.ComputerTwo);
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
         // The other seat's last walk ends after the result (online: a move still walking when the opponent has gone).

@@ -39,7 +39,7 @@ public class HintTests
     [Fact]
     public void Space_rolls_the_users_die_only_while_it_may_be_pressed()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidTwo);
+        var match = TestMatch.Start(SeatSetup.ComputerTwo);
 
         match.Dice.Enqueue(2);
         match.World.Input.EnqueueKey(Key.Space);

@@ -1,4 +1,5 @@
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Players;
@@ -28,7 +29,7 @@ public class PolicyTests
     public void The_computer_picks_by_yard_capture_safe_or_home_then_furthest(
         string why, int dice, int[] own, (Player, int, int)[] opponents, int expected)
     {
-        var match = TestMatch.Start(SeatSetup.AndroidFour);
+        var match = TestMatch.Start(SeatSetup.ComputerFour);
         for (int number = 1; number <= 4; number++)
         {
             match.Put(Bot, number, own[number - 1]);
@@ -39,7 +40,7 @@ public class PolicyTests
             match.Put(seat, number, index);
         }
 
-        var chosen = BoatDriver.Choose(match.Gameplay, Bot, dice);
+        var chosen = ComputerPolicy.Choose(match.Gameplay, Bot, dice);
 
         Assert.True(expected == 0 ? chosen is null : chosen == match.Token(Bot, expected), why);
     }
@@ -47,20 +48,20 @@ public class PolicyTests
     [Fact]
     public void The_users_seat_is_never_moved_by_the_computer()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidFour);
+        var match = TestMatch.Start(SeatSetup.ComputerFour);
 
         match.Roll(P1, 6);
         match.Run(6);
 
         Assert.Equal(P1, match.Gameplay.PlayerTurn);
-        Assert.All(match.Gameplay.Player1Token, t => Assert.Equal(0, t.GetComponent<GetCurrentIndex>()!.Index));
+        Assert.All(match.Gameplay.Player1Token, t => Assert.Equal(0, t.GetComponent<TokenPlace>()!.Index));
         Assert.Equal(4, match.Hints.MarkerCount);
     }
 
     [Fact]
     public void A_computer_seat_plays_its_turn_by_itself()
     {
-        var match = TestMatch.Start(SeatSetup.AndroidTwo).Put(Bot, 1, 6).Put(Bot, 2, 20);
+        var match = TestMatch.Start(SeatSetup.ComputerTwo).Put(Bot, 1, 6).Put(Bot, 2, 20);
         match.Roll(P1, 1);
         match.Dice.Enqueue(3);
 

@@ -11,8 +11,8 @@ namespace Rollaroo.Game.Frontend.SignIn;
 /// </summary>
 public sealed class AccountSignIn(World world) : ISignInClient
 {
-    public const string SessionKey = "SessionToken";
-    public const string SessionUserKey = "SessionUser";
+    public const string SessionKey = SettingsKeys.SessionToken;
+    public const string SessionUserKey = SettingsKeys.SessionUser;
 
     private SignInToken? _token;
 
@@ -201,7 +201,9 @@ public sealed class AccountSignIn(World world) : ISignInClient
     {
         0 => "The game server cannot be reached",
         401 => create ? "Please sign in again" : "Wrong name or password",
+        409 when JsonMembers.String(answer.Body, "error") is { Length: > 0 } error => char.ToUpperInvariant(error[0]) + error[1..],
         409 => "That name is taken",
+        429 => "Too many tries: wait a while and try again",
         400 when JsonMembers.String(answer.Body, "error") is { Length: > 0 } error => char.ToUpperInvariant(error[0]) + error[1..],
         _ => "The server could not sign you in",
     };

@@ -5,7 +5,7 @@ public sealed record Token(string TokenName, int TokenIndex)
 {
     public byte[] Serialize() => new PayloadWriter().WriteString(TokenName).WriteInt32(TokenIndex).ToArray();
 
-    public static Token Desserialize(byte[] data)
+    public static Token Deserialize(byte[] data)
     {
         var reader = new PayloadReader(data);
         var token = new Token(reader.ReadString(), reader.ReadInt32());

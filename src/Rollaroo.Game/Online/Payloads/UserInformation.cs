@@ -10,7 +10,7 @@ public sealed record UserInformation(string UserName, string AccessToken, string
         .WriteString(UserName).WriteString(AccessToken).WriteString(LoginType)
         .WriteInt32(TotalWinningHands).WriteInt32(TotalLoseHands).ToArray();
 
-    public static UserInformation Desserialize(byte[] data)
+    public static UserInformation Deserialize(byte[] data)
     {
         var reader = new PayloadReader(data);
         var user = new UserInformation(reader.ReadString(), reader.ReadString(), reader.ReadString(), reader.ReadInt32(), reader.ReadInt32());

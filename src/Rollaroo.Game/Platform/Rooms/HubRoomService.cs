@@ -7,8 +7,8 @@ namespace Rollaroo.Game.Platform.Rooms;
 /// <summary>
 /// The room service over the rooms hub. The hub's client answers on pool threads; every answer and
 /// notification is posted to the world and applied there, so the game sees the room change only
-/// between frames and always on its own thread. Each connection attempt makes a fresh client; the
-/// notifications of an older one are dropped.
+/// between frames and always on its own thread. Each connection attempt makes a fresh client, signed in with a
+/// token of the server it found (<see cref="IRoomSignIn"/>); the notifications of an older one are dropped.
 /// </summary>
 public sealed class HubRoomService : IRoomService, IAsyncDisposable
 {
@@ -17,6 +17,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
     private readonly Action<Action> _post;
     private readonly IRoomServerLocator _locator;
+    private readonly IRoomSignIn _signIn;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
     private readonly NetworkActivity? _activity;
@@ -30,10 +31,12 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
     /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
     /// <param name="activity">Where each connection attempt and call is counted until what comes of it is posted.</param>
-    public HubRoomService(Action<Action> post, IRoomServerLocator locator, TimeProvider time, ILogger log, NetworkActivity? activity = null)
+    public HubRoomService(Action<Action> post, IRoomServerLocator locator, IRoomSignIn signIn, TimeProvider time, ILogger log,
+        NetworkActivity? activity = null)
     {
         _post = post;
         _locator = locator;
+        _signIn = signIn;
         _time = time;
         _log = log;
         _activity = activity;
@@ -139,6 +142,9 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     public void RaiseEvent(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
         Call(nameof(RaiseEvent), c => c.RaiseEventAsync(code, content, addToCache), null);
 
+    public void RaiseEventToAll(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
+        Call(nameof(RaiseEventToAll), c => c.RaiseEventToAllAsync(code, content, addToCache), null);
+
     public void RefreshPlayersOnline()
     {
         if (!IsConnected)
@@ -197,9 +203,20 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
         {
             using var timeout = new CancellationTokenSource(ConnectTimeout);
             var address = await _locator.LocateAsync(timeout.Token);
-            client = new RoomClient(address);
+            var token = await _signIn.TokenAsync(address, timeout.Token);
+            client = new RoomClient(address, () => Task.FromResult<string?>(token));
             Listen(client, generation);
-            var welcome = await client.ConnectAsync(version, userId, nickName, timeout.Token);
+            Welcome welcome;
+            try
+            {
+                welcome = await client.ConnectAsync(version, userId, nickName, timeout.Token);
+            }
+            catch (RoomException refused) when (refused.Code == RoomErrors.NotSignedIn)
+            {
+                _signIn.Refused();
+                throw;
+            }
+
             var attached = client;
             _post(() =>
             {

@@ -7,20 +7,12 @@ namespace Rollaroo.Game.Players;
 
 /// <summary>
 /// Board queries the match and the computer players share: which tokens stand on a token's square,
-/// putting tokens back on their squares or yard spots, drawing layers, and the computer's choices.
+/// putting tokens back on their squares or yard spots, and drawing layers. The computer's choice is <see cref="ComputerPolicy"/>.
 /// </summary>
-public class BoatPerfomance : Component
+public class BoardQueries : Component
 {
-    public static BoatPerfomance? Instance
-    {
-        get => World.Current.Instances.Get<BoatPerfomance>();
-        set => World.Current.Instances.Set(value);
-    }
-
     /// <summary>The shared result list of the co-location queries; callers clear it first.</summary>
     public List<Element> Temp = [];
-
-    internal readonly List<int> SafePosition = [.. BoardGeometry.SafeIndices];
 
     public const double FlightHomeSeconds = 0.4;
 
@@ -33,7 +25,7 @@ public class BoatPerfomance : Component
     /// The tokens on <paramref name="Token"/>'s square, the token itself excluded; with <paramref name="Adjust"/>
     /// it is appended last when it has company. Returns the shared list: use it before the next query.
     /// </summary>
-    public List<Element> GetListOfVuzudodAtSamePosition(Element Token, bool Adjust)
+    public List<Element> TokensSharingSquare(Element Token, bool Adjust)
     {
         Temp.Clear();
         GetThrough(Token);
@@ -46,14 +38,14 @@ public class BoatPerfomance : Component
     }
 
     /// <summary>A captured token: back on the yard's books at once, on its yard spot after a short flight.</summary>
-    public void KilledVuzudodAtDefaultPosition(Element Vuzudod) => SendToYard(Vuzudod, FlightHomeSeconds);
+    public void SendCapturedToYard(Element token) => SendToYard(token, FlightHomeSeconds);
 
     /// <summary>A token back in its yard: on the books at once, on its yard spot after <paramref name="flight"/> seconds (0: at once).</summary>
-    public void SendToYard(Element Vuzudod, double flight)
+    public void SendToYard(Element token, double flight)
     {
-        var seat = Seats.FromTag(Vuzudod.Tag);
-        int number = Seats.TokenNumber(Vuzudod.Name);
-        var place = Vuzudod.GetComponent<GetCurrentIndex>();
+        var seat = Seats.FromTag(token.Tag);
+        int number = Seats.TokenNumber(token.Name);
+        var place = token.GetComponent<TokenPlace>();
         var points = Points;
         if (seat is null || number == 0 || place is null || points is null)
         {
@@ -61,113 +53,42 @@ public class BoatPerfomance : Component
         }
 
         var spot = points.DefaultPositions(seat.Value)[number - 1];
-        World.Tweens.KillAll(Vuzudod);
+        World.Tweens.KillAll(token);
         if (flight > 0)
         {
-            World.Tweens.Move(Vuzudod, new Vector2(spot.X, spot.Y), flight);
+            World.Tweens.Move(token, new Vector2(spot.X, spot.Y), flight);
         }
         else
         {
-            Vuzudod.Position = new Vector2(spot.X, spot.Y);
-            Vuzudod.Scale = Vector2.One;
-            DestroyLayer(Vuzudod);
+            token.Position = new Vector2(spot.X, spot.Y);
+            token.Scale = Vector2.One;
+            DestroyLayer(token);
         }
 
         place.Index = 0;
     }
 
     /// <summary>Gives a token its own drawing layer; without <paramref name="Default"/> only a token that has one is changed.</summary>
-    public void CreateLayer(Element Vuzudod, int Layer, bool Default)
+    public void CreateLayer(Element token, int Layer, bool Default)
     {
-        if (!Vuzudod.OverrideSorting)
+        if (!token.OverrideSorting)
         {
             if (!Default)
             {
                 return;
             }
 
-            Vuzudod.OverrideSorting = true;
+            token.OverrideSorting = true;
         }
 
-        Vuzudod.SortOrder = Layer;
+        token.SortOrder = Layer;
     }
 
-    public void DestroyLayer(Element Vuzudod)
+    public void DestroyLayer(Element token)
     {
-        Vuzudod.OverrideSorting = false;
-        Vuzudod.SortOrder = 0;
+        token.OverrideSorting = false;
+        token.SortOrder = 0;
     }
-
-    /// <summary>The first token of the seat in its yard.</summary>
-    public Element? FreedomAnyVuzudod(Player Turn, int Dice)
-    {
-        foreach (var token in SeatTokens(Turn))
-        {
-            if (IndexOf(token) == 0)
-            {
-                return token;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The first token on the board whose move would capture.</summary>
-    public Element? KillAnyVuzudod(Player Turn, int Dice)
-    {
-        var match = Gameplay;
-        if (match is null)
-        {
-            return null;
-        }
-
-        foreach (var token in SeatTokens(Turn))
-        {
-            int index = IndexOf(token);
-            if (index != 0 && Captures.Victims(match, Turn, index + Dice).Count > 0)
-            {
-                return token;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The first token on the board whose move ends on a safe square or exactly home.</summary>
-    public Element? SafePositionVuzudod(Player Turn, int Dice)
-    {
-        foreach (var token in SeatTokens(Turn))
-        {
-            int index = IndexOf(token);
-            int landing = index + Dice;
-            if (index != 0 && landing <= BoardGeometry.Home && (landing == BoardGeometry.Home || SafePosition.Contains(landing)))
-            {
-                return token;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Of the tokens on the board that can move, the one furthest along; the earlier in list order on a tie.</summary>
-    public Element? MoveAheadVuzudod(Player Turn, int Dice)
-    {
-        Element? best = null;
-        int bestIndex = -1;
-        foreach (var token in SeatTokens(Turn))
-        {
-            int index = IndexOf(token);
-            if (index != 0 && index + Dice <= BoardGeometry.Home && index > bestIndex)
-            {
-                best = token;
-                bestIndex = index;
-            }
-        }
-
-        return best;
-    }
-
-    private List<Element> SeatTokens(Player seat) => Gameplay?.Tokens(seat) ?? [];
 
     // The match and the path points sit beside this component on the board.
     private Gameplay? Gameplay => _match ??= GetComponent<Gameplay>();
@@ -195,18 +116,18 @@ public class BoatPerfomance : Component
     }
 
     /// <summary>Puts a token on its square's centre at once; for indices 1 to 56.</summary>
-    public void TakeDefaultPosition(Element Vuzudod)
+    public void TakeDefaultPosition(Element token)
     {
-        var seat = Seats.FromTag(Vuzudod.Tag);
+        var seat = Seats.FromTag(token.Tag);
         var points = Points;
-        int index = IndexOf(Vuzudod);
+        int index = IndexOf(token);
         if (seat is null || points is null || index is < 1 or > BoardGeometry.Home)
         {
             return;
         }
 
         var point = points.Points(seat.Value)[index - 1];
-        Vuzudod.Position = new Vector2(point.X, point.Y);
+        token.Position = new Vector2(point.X, point.Y);
     }
 
     private void CollectSharing(Element token, Player own, Player second, Player third, Player fourth)
@@ -247,5 +168,5 @@ public class BoatPerfomance : Component
         }
     }
 
-    internal static int IndexOf(Element token) => token.GetComponent<GetCurrentIndex>()?.Index ?? 0;
+    internal static int IndexOf(Element token) => token.GetComponent<TokenPlace>()?.Index ?? 0;
 }

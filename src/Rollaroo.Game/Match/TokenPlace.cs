@@ -7,14 +7,8 @@ using Rollaroo.Game.Frontend;
 namespace Rollaroo.Game.Match;
 
 /// <summary>A token's place on its own seat's path (0 in the yard, 1 to 56 on the way, 57 home), and its taps.</summary>
-public class GetCurrentIndex : Component, ITapHandler
+public class TokenPlace : Component, ITapHandler
 {
-    public static GetCurrentIndex? Instance
-    {
-        get => World.Current.Instances.Get<GetCurrentIndex>();
-        set => World.Current.Instances.Set(value);
-    }
-
     private MatchState? _state;
     private Player _seat;
     private int _number;
@@ -37,12 +31,6 @@ public class GetCurrentIndex : Component, ITapHandler
         }
     }
 
-    public bool IsAdjusted;
-
-    public void SetIndex(int Current) => Index = Current;
-
-    public int GetIndex() => Index;
-
     /// <summary>Keeps this token's index in <paramref name="state"/> from now on.</summary>
     public void Bind(MatchState state, Player seat, int number)
     {
@@ -57,18 +45,18 @@ public class GetCurrentIndex : Component, ITapHandler
     {
         if (World.Input.OverlapPoint(canvasPoint) is { } area)
         {
-            TapVuzudodAndShowHint(area.Element);
+            TapToken(area.Element);
         }
     }
 
     /// <summary>Routes a tap on a token to the match when the token's seat is the one to play.</summary>
-    public void TapVuzudodAndShowHint(Element Vuzudod)
+    public void TapToken(Element token)
     {
         var match = World.Instances.Get<Gameplay>();
         if (match?.Online is { } online)
         {
             // Online a tap moves nothing by itself: it tells the room, and every device moves the token.
-            online.TapOwnToken(Vuzudod);
+            online.TapOwnToken(token);
             return;
         }
 
@@ -77,12 +65,12 @@ public class GetCurrentIndex : Component, ITapHandler
             return;
         }
 
-        var place = Vuzudod.GetComponent<GetCurrentIndex>();
-        if (match is null || place is null || Vuzudod.Tag != Seats.Tag(match.PlayerTurn))
+        var place = token.GetComponent<TokenPlace>();
+        if (match is null || place is null || token.Tag != Seats.Tag(match.PlayerTurn))
         {
             return;
         }
 
-        match.IsVuzudodMovable(Vuzudod.Name, place.Index, false);
+        match.TryMoveToken(token.Name, place.Index, false);
     }
 }

@@ -11,14 +11,8 @@ namespace Rollaroo.Game.Players;
 /// Counts the tokens that reach home, records the order in which seats finish and decides when an
 /// offline match is over. The result screens themselves hang on <see cref="OpenResultScreen"/>.
 /// </summary>
-public class WinVuzudodCollector : Component
+public class FinishLine : Component
 {
-    public static WinVuzudodCollector? Instance
-    {
-        get => World.Current.Instances.Get<WinVuzudodCollector>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public List<Element> Player1 = [];
     public List<Element> Player2 = [];
     public List<Element> Player3 = [];
@@ -174,10 +168,10 @@ public class WinVuzudodCollector : Component
 
         if (World.Instances.Get<MainScreen>()?.IsOnline == true)
         {
-            UpdateScoreOnFireBase(Result);
+            RecordMatchResult(Result);
         }
 
-        SetOffAllVuzudod();
+        HideAllTokens();
         if (Gameplay is { } match)
         {
             match.IsGameOver = true;
@@ -188,11 +182,6 @@ public class WinVuzudodCollector : Component
             if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
             {
                 multiplayer.IsGameRunning = false;
-            }
-
-            if (GetComponent<Online.OnlineGamePlay>() is { } online)
-            {
-                online.IsGameOver = true;
             }
 
             // No turn runs under the result: the ring stops and goes.
@@ -207,7 +196,7 @@ public class WinVuzudodCollector : Component
     }
 
     /// <summary>One more match won (true) or lost in the user's record, written whole, and in the score holder.</summary>
-    public void UpdateScoreOnFireBase(bool Increase)
+    public void RecordMatchResult(bool Increase)
     {
         if (World.Instances.Get<ScoreManager>() is not { } score)
         {
@@ -229,7 +218,7 @@ public class WinVuzudodCollector : Component
         var record = new Online.Payloads.UserInformation(stack?.UserName ?? "", accessToken, loginType,
             Increase ? score.WinningHands + 1 : score.WinningHands,
             Increase ? score.LosingHands : score.LosingHands + 1);
-        score.UpdateDataOnFirebase(record);
+        score.SaveRecord(record);
         if (Increase)
         {
             score.WinningHands++;
@@ -264,7 +253,7 @@ public class WinVuzudodCollector : Component
         }
 
         screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(HomeAction);
-        screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(() => World.Instances.Get<ShareScreenShot>()?.takeScreenShotAndShare());
+        screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(() => World.Instances.Get<ShareScreenShot>()?.TakeScreenshotAndShare());
         World.Instances.Get<StackManager>()?.Push(screen);
     }
 
@@ -275,7 +264,7 @@ public class WinVuzudodCollector : Component
         {
             if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
             {
-                multiplayer.ManualyCreatedRoom = "";
+                multiplayer.ManuallyCreatedRoom = "";
             }
 
             driver.EndGame();
@@ -284,7 +273,7 @@ public class WinVuzudodCollector : Component
         World.Instances.Get<StackManager>()?.BackButtonPress();
     }
 
-    public void SetOffAllVuzudod()
+    public void HideAllTokens()
     {
         if (Gameplay is { } match)
         {

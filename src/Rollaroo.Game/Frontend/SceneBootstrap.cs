@@ -9,7 +9,7 @@ namespace Rollaroo.Game.Frontend;
 /// long-lived service that does not exist yet, in order: sound, score, input, advertising, panel stack, online connection, daily bonus. A service
 /// is a root kept across scenes and found by its tag, so a later bootstrap makes nothing.
 /// </summary>
-public class SingletonClass : Component
+public class SceneBootstrap : Component
 {
     public const string SoundTag = "sound";
     public const string ScoreTag = "score";

@@ -1,0 +1,366 @@
+namespace Rollaroo.Game.Match;
+
+/// <summary>
+/// One match of Ludo, whole: the rules' state (every token, the seat in turn, the roll and its phase),
+/// the seat table, the mode, the finishing order and the result. Its operations are the only way to
+/// change it; each checks that the seat may act and refuses otherwise, and what happens is told
+/// through its events. It needs no world, no clock and no drawing: a board shows it, a computer seat
+/// or a person or the room feeds it, and a test or a bench plays it to its end on its own.
+/// A move lands at once here; walking the token there is for the board that shows it.
+/// </summary>
+public sealed class Match
+{
+    public const int TimeOutsBeforeLeaving = 3;
+
+    private readonly MatchSeat[] _seats;
+    private readonly List<Player> _order = [];
+    private readonly List<int> _movable = [];
+
+    /// <param name="kinds">The kind of each of the four seats, seat 1 first; absent seats stay out of the match.</param>
+    /// <param name="names">The name of each seat, seat 1 first, or null for "Player N".</param>
+    public Match(MatchMode mode, IReadOnlyList<SeatKind> kinds, IReadOnlyList<string>? names = null)
+    {
+        if (kinds.Count != Seats.Count)
+        {
+            throw new ArgumentException($"A match has {Seats.Count} seats; {kinds.Count} kinds were given.", nameof(kinds));
+        }
+
+        Mode = mode;
+        _seats = [.. Seats.All.Select(seat => new MatchSeat(seat, kinds[(int)seat], names?[(int)seat] ?? "Player" + ((int)seat + 1)))];
+        if (SeatsInPlay.Count < 2)
+        {
+            throw new ArgumentException("A match needs at least two seats.", nameof(kinds));
+        }
+
+        foreach (var seat in _seats)
+        {
+            State.SetOut(seat.Seat, seat.Kind == SeatKind.Absent);
+        }
+
+        State.Turn = SeatsInPlay[0];
+    }
+
+    /// <summary>The tokens, the seat in turn, the roll and its phase, who is out and who finished.</summary>
+    public MatchState State { get; } = new();
+
+    public MatchMode Mode { get; }
+
+    public IReadOnlyList<MatchSeat> SeatTable => _seats;
+
+    public MatchSeat this[Player seat] => _seats[(int)seat];
+
+    /// <summary>The seats that take part, absent ones left out, in seat order.</summary>
+    public IReadOnlyList<Player> SeatsInPlay => [.. _seats.Where(s => s.Kind != SeatKind.Absent).Select(s => s.Seat)];
+
+    public Player Turn => State.Turn;
+
+    public RollPhase Phase => State.Phase;
+
+    public bool IsOver => State.GameOver;
+
+    /// <summary>The result once the match is over: every seat in play, the winner first, in finishing order.</summary>
+    public IReadOnlyList<Player> Result => _order;
+
+    /// <summary>The token numbers (1 to 4) of the seat in turn that may move with the roll; empty before a roll.</summary>
+    public IReadOnlyList<int> MovableTokens => _movable;
+
+    /// <summary>A seat rolled: the value, and whether a move can follow.</summary>
+    public event Action<Player, int>? Rolled;
+
+    /// <summary>A token moved; the move says where from and to, whom it captured, and whether it reached home.</summary>
+    public event Action<TokenMove>? Moved;
+
+    /// <summary>The roll is over and another seat is in turn (first the seat before, then the seat now in turn).</summary>
+    public event Action<Player, Player>? TurnPassed;
+
+    /// <summary>The seat in turn rolls again (a six, a capture or a token home).</summary>
+    public event Action<Player>? BonusRoll;
+
+    /// <summary>A seat's turn ran out; the count is its time-outs so far.</summary>
+    public event Action<Player, int>? TimedOut;
+
+    /// <summary>A seat has brought all its tokens home.</summary>
+    public event Action<Player>? SeatFinished;
+
+    /// <summary>A seat left the match (or was taken out of it by its time-outs).</summary>
+    public event Action<Player>? SeatLeft;
+
+    /// <summary>The match is over; <see cref="Result"/> holds the order.</summary>
+    public event Action? Finished;
+
+    /// <summary>The seat in turn rolls <paramref name="value"/>; with nothing to move the roll is over at once.</summary>
+    public MatchRefusal Roll(Player seat, int value)
+    {
+        if (Refusal(seat, RollPhase.WaitingForRoll) is not MatchRefusal.None and var refused)
+        {
+            return refused;
+        }
+
+        if (value is < 1 or > MoveRules.Six)
+        {
+            return MatchRefusal.BadValue;
+        }
+
+        State.Roll = value;
+        State.BonusRoll = value == MoveRules.Six;
+        _movable.Clear();
+        for (int number = 1; number <= Seats.TokensPerSeat; number++)
+        {
+            if (MoveRules.CanMove(State.TokenIndex(seat, number), value))
+            {
+                _movable.Add(number);
+            }
+        }
+
+        Rolled?.Invoke(seat, value);
+        if (_movable.Count == 0)
+        {
+            EndRoll();
+        }
+
+        return MatchRefusal.None;
+    }
+
+    /// <summary>The seat in turn moves its token <paramref name="number"/> (1 to 4) with the roll.</summary>
+    public MatchRefusal Choose(Player seat, int number)
+    {
+        if (Refusal(seat, RollPhase.Choosing) is not MatchRefusal.None and var refused)
+        {
+            return refused;
+        }
+
+        if (!_movable.Contains(number))
+        {
+            return MatchRefusal.NotMovable;
+        }
+
+        int from = State.TokenIndex(seat, number);
+        int to = MoveRules.Landing(from, State.Roll);
+        State.SetTokenIndex(seat, number, to);
+        var captured = Capture(seat, to);
+        bool home = to == BoardGeometry.Home;
+        if (captured.Count > 0 || home)
+        {
+            State.BonusRoll = true;
+        }
+
+        Moved?.Invoke(new TokenMove(seat, number, from, to, captured, home));
+        if (home && Enumerable.Range(1, Seats.TokensPerSeat).All(n => State.TokenIndex(seat, n) == BoardGeometry.Home))
+        {
+            Finish(seat);
+        }
+
+        EndRoll();
+        return MatchRefusal.None;
+    }
+
+    /// <summary>The seat in turn ran out of time: its turn is over, bonus or not; the third time takes it out of the match.</summary>
+    public MatchRefusal TimeOut(Player seat)
+    {
+        if (IsOver)
+        {
+            return MatchRefusal.Over;
+        }
+
+        if (seat != Turn)
+        {
+            return MatchRefusal.NotInTurn;
+        }
+
+        int count = ++this[seat].TimeOuts;
+        State.BonusRoll = false;
+        TimedOut?.Invoke(seat, count);
+        if (count >= TimeOutsBeforeLeaving)
+        {
+            return Leave(seat);
+        }
+
+        EndRoll();
+        return MatchRefusal.None;
+    }
+
+    /// <summary>A seat leaves: its tokens go back to its yard and it is out of the turns; the last seat left wins.</summary>
+    public MatchRefusal Leave(Player seat)
+    {
+        var left = this[seat];
+        if (IsOver)
+        {
+            return MatchRefusal.Over;
+        }
+
+        if (left.Kind == SeatKind.Absent || left.Left || State.IsOut(seat))
+        {
+            return MatchRefusal.NotInPlay;
+        }
+
+        left.Left = true;
+        State.SetOut(seat, true);
+        for (int number = 1; number <= Seats.TokensPerSeat; number++)
+        {
+            State.SetTokenIndex(seat, number, 0);
+        }
+
+        SeatLeft?.Invoke(seat);
+        var staying = SeatsInPlay.Where(s => !this[s].Left).ToList();
+        if (staying.Count == 1)
+        {
+            End([staying[0]]);
+        }
+        else if (seat == Turn)
+        {
+            State.BonusRoll = false;
+            EndRoll();
+        }
+
+        return MatchRefusal.None;
+    }
+
+    private MatchRefusal Refusal(Player seat, RollPhase phase) =>
+        IsOver ? MatchRefusal.Over
+        : seat != Turn ? MatchRefusal.NotInTurn
+        : Phase != phase ? MatchRefusal.WrongPhase
+        : MatchRefusal.None;
+
+    // Every opposing token on the landing square goes home, unless the square is safe or off the shared track.
+    private List<(Player Seat, int Number)> Capture(Player mover, int landing)
+    {
+        var captured = new List<(Player, int)>();
+        if (landing > BoardGeometry.LastTrackIndex || BoardGeometry.IsSafe(landing))
+        {
+            return captured;
+        }
+
+        foreach (var seat in Seats.All)
+        {
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                if (BoardGeometry.SharesSquare(mover, landing, seat, State.TokenIndex(seat, number)))
+                {
+                    State.SetTokenIndex(seat, number, 0);
+                    captured.Add((seat, number));
+                }
+            }
+        }
+
+        return captured;
+    }
+
+    private void Finish(Player seat)
+    {
+        State.SetOut(seat, true);
+        State.AddFinished(seat);
+        SeatFinished?.Invoke(seat);
+
+        // Against the computer and online the first home wins; among people on one device play goes on until one is left.
+        var finished = State.Finished;
+        var playing = SeatsInPlay.Where(s => !this[s].Left).ToList();
+        if (Mode != MatchMode.PassAndPlay || finished.Count >= playing.Count - 1)
+        {
+            End([.. finished, .. playing.Where(s => !finished.Contains(s))]);
+        }
+    }
+
+    private void End(IEnumerable<Player> order)
+    {
+        _order.Clear();
+        _order.AddRange(order);
+        State.GameOver = true;
+        State.Roll = 0;
+        _movable.Clear();
+        Finished?.Invoke();
+    }
+
+    // The roll is used: the same seat again after a bonus, otherwise the next seat still playing.
+    private void EndRoll()
+    {
+        if (IsOver)
+        {
+            return;
+        }
+
+        var before = Turn;
+        bool again = State.BonusRoll && !State.IsOut(before);
+        State.Roll = 0;
+        State.RollTaken = false;
+        State.RollUsed = false;
+        State.BonusRoll = false;
+        _movable.Clear();
+        if (again)
+        {
+            BonusRoll?.Invoke(before);
+            return;
+        }
+
+        var next = Seats.Next(before);
+        for (int step = 0; step < Seats.Count && State.IsOut(next); step++)
+        {
+            next = Seats.Next(next);
+        }
+
+        State.Turn = next;
+        TurnPassed?.Invoke(before, next);
+    }
+}
+
+public enum MatchMode
+{
+    /// <summary>The user against one to three computer seats.</summary>
+    AgainstComputer,
+
+    /// <summary>Two to four people taking turns on one device.</summary>
+    PassAndPlay,
+
+    /// <summary>Players on their own devices, through a room.</summary>
+    Online,
+}
+
+public enum SeatKind
+{
+    /// <summary>Nobody sits here in this match.</summary>
+    Absent,
+
+    /// <summary>The user of this device.</summary>
+    You,
+
+    /// <summary>Played by this device.</summary>
+    Computer,
+
+    /// <summary>Another person taking turns on this device.</summary>
+    Person,
+
+    /// <summary>A player on another device.</summary>
+    Remote,
+}
+
+/// <summary>Why an operation on a match changed nothing.</summary>
+public enum MatchRefusal
+{
+    None,
+    Over,
+    NotInTurn,
+    WrongPhase,
+    NotMovable,
+    BadValue,
+    NotInPlay,
+}
+
+/// <summary>One seat of a match: who sits there and how it stands.</summary>
+public sealed class MatchSeat(Player seat, SeatKind kind, string name)
+{
+    public Player Seat { get; } = seat;
+
+    public SeatKind Kind { get; } = kind;
+
+    public string Name { get; set; } = name;
+
+    /// <summary>The seat's player left (or was taken out by time-outs); its tokens are back in the yard.</summary>
+    public bool Left { get; internal set; }
+
+    public int TimeOuts { get; internal set; }
+
+    /// <summary>Wins and losses of the seat's player as last read, when known.</summary>
+    public (int Wins, int Losses)? Record { get; set; }
+}
+
+/// <summary>A token's move: the seat, its number, the path indices from and to, whom it sent home, and whether it reached home.</summary>
+public sealed record TokenMove(Player Seat, int Number, int From, int To, IReadOnlyList<(Player Seat, int Number)> Captured, bool ReachedHome);

@@ -1,0 +1,39 @@
+namespace Rollaroo.Game;
+
+/// <summary>
+/// The keys the game keeps in the device's stored settings. Settings files written by earlier versions
+/// use them, so they never change (the device identifier's key is the engine's own).
+/// </summary>
+public static class SettingsKeys
+{
+    public const string Sound = "Sound";
+    public const string Music = "Music";
+    public const string Vibration = "Vibration";
+
+    /// <summary>How the user signed in last: "FB", "Guest" or empty after a log-out.</summary>
+    public const string Login = "Login";
+    public const string AccessToken = "AccessToken";
+    public const string UserName = "UserName";
+
+    public const string SessionToken = "SessionToken";
+    public const string SessionUser = "SessionUser";
+
+    public const string DeviceSecret = "DeviceSecret";
+
+    /// <summary>The moment the daily reward was last claimed, one key per part ("minit" is the minute).</summary>
+    public const string ClaimYear = "year";
+    public const string ClaimMonth = "month";
+    public const string ClaimDay = "day";
+    public const string ClaimHour = "hour";
+    public const string ClaimMinute = "minit";
+    public const string ClaimSecond = "second";
+
+    public static readonly string[] ClaimParts = [ClaimYear, ClaimMonth, ClaimDay, ClaimHour, ClaimMinute, ClaimSecond];
+
+    /// <summary>The links the remote configuration may override.</summary>
+    public const string PlayLink = "PlayLink";
+    public const string FBPage = "FBPage";
+    public const string PrivacyURL = "PrivacyURL";
+    public const string MoreApp1Link = "MoreApp1Link";
+    public const string MoreApp2Link = "MoreApp2Link";
+}

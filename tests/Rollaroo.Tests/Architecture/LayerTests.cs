@@ -1,0 +1,24 @@
+using Rollaroo.Testing;
+
+namespace Rollaroo.Tests.Architecture;
+
+/// <summary>Namespaces depend on each other one way only. The engine and the game still have circles to break; each joins here once it is free of them.</summary>
+public class LayerTests
+{
+    [Theory]
+    [InlineData(typeof(Rollaroo.Rooms.RoomClient))]
+    public void No_namespace_of_the_assembly_depends_on_itself_through_others(Type inAssembly)
+    {
+        var cycles = NamespaceCycles.In(inAssembly.Assembly.Location);
+        Assert.True(cycles.Count == 0, "namespaces in a circle:\n" + string.Join("\n", cycles));
+    }
+
+    [Fact]
+    public void A_circle_of_namespaces_is_found_and_told_with_a_reference_for_each_arrow()
+    {
+        var cycles = NamespaceCycles.In(typeof(LayerTests).Assembly.Location);
+        var circle = Assert.Single(cycles, c => c.Contains("CircleFixture", StringComparison.Ordinal));
+        Assert.Contains("CircleFixture.Ring -> Rollaroo.Tests.Architecture.CircleFixture.Chain (", circle, StringComparison.Ordinal);
+        Assert.Contains("CircleFixture.Chain -> Rollaroo.Tests.Architecture.CircleFixture.Ring (", circle, StringComparison.Ordinal);
+    }
+}
