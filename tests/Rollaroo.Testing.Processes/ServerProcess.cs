@@ -31,6 +31,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
 
     public int ProcessId => _process.Id;
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>User and system processor time the server has used so far.</summary>
     public TimeSpan ProcessorTime
     {

@@ -9,6 +9,9 @@ public sealed record ServerStart
     /// </summary>
     public IReadOnlyList<string> Settings { get; init; } = [];
 
+    /// <summary>Environment variables of the runtime as they are, such as DOTNET_GCHeapHardLimit.</summary>
+    public IReadOnlyDictionary<string, string> RuntimeVariables { get; init; } = new Dictionary<string, string>();
+
     /// <summary>Each line of the server's standard output as it writes it (its listening line too); on a pool thread.</summary>
     public Action<string>? Output { get; init; }
 
@@ -23,7 +26,7 @@ public sealed record ServerStart
 
     internal Dictionary<string, string> EnvironmentVariables()
     {
-        var variables = new Dictionary<string, string>(StringComparer.Ordinal);
+        var variables = new Dictionary<string, string>(RuntimeVariables, StringComparer.Ordinal);
         foreach (var setting in Settings)
         {
             var split = setting.IndexOf('=', StringComparison.Ordinal);
