@@ -6,11 +6,11 @@ using Rollaroo.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-// "serve PORT DATA": the room server with its default budgets. "hostile ADDRESS SECONDS FILLERS": the hostile process.
+// "serve DATA HOST-ARGUMENTS...": the room server with its default budgets. "hostile ADDRESS SECONDS FILLERS": the hostile process.
 // Otherwise: [--seconds S] [--heap-mib M] [--pace-ms P] [--filling-addresses F]; every address is loopback.
-if (args is ["serve", var port, var data])
+if (args is ["serve", var data, .. var hostArguments])
 {
-    await RoomServer.Build(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data]).RunAsync();
+    await RoomServer.Build(["--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data, .. hostArguments]).RunAsync();
     return 0;
 }
 

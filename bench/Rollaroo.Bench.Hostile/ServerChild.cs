@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
+using Rollaroo.Testing.Processes;
 
 namespace Rollaroo.Bench.Hostile;
 
@@ -11,84 +10,47 @@ namespace Rollaroo.Bench.Hostile;
 /// </summary>
 internal sealed class ServerChild : IAsyncDisposable
 {
-    private readonly Process _process;
+    private readonly ServerProcess _process;
     private readonly string _data;
-    private volatile bool _outOfMemory;
+    private readonly Watch _watch;
 
-    private ServerChild(Process process, int port, string data)
+    private ServerChild(ServerProcess process, string data, Watch watch)
     {
         _process = process;
         _data = data;
-        Address = new Uri($"http://127.0.0.1:{port}/");
+        _watch = watch;
     }
 
-    public Uri Address { get; }
+    public Uri Address => _process.Address;
 
     /// <summary>The process wrote "Out of memory." (the runtime's last words when the heap cannot grow).</summary>
-    public bool RanOutOfMemory => _outOfMemory;
+    public bool RanOutOfMemory => _watch.OutOfMemory;
 
     public bool HasExited => _process.HasExited;
 
     /// <summary>User and system processor time the server has used so far.</summary>
-    public TimeSpan ProcessorTime
-    {
-        get
-        {
-            _process.Refresh();
-            return _process.TotalProcessorTime;
-        }
-    }
+    public TimeSpan ProcessorTime => _process.ProcessorTime;
 
     public static async Task<ServerChild> StartAsync(long heapBudget, long coreMask)
     {
-        var port = FreeLoopbackPort();
         var data = Directory.CreateTempSubdirectory("rollaroo-hostile-").FullName;
-        var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        var watch = new Watch();
+        try
         {
-            start.ArgumentList.Add(typeof(ServerChild).Assembly.Location);
-        }
-
-        foreach (var argument in new[] { "serve", port.ToString(CultureInfo.InvariantCulture), data })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + heapBudget.ToString("X", CultureInfo.InvariantCulture);
-        var process = Process.Start(start)!;
-        process.ProcessorAffinity = (nint)coreMask;
-        var server = new ServerChild(process, port, data);
-        void Watch(string? line)
-        {
-            if (line is null)
+            var process = await ServerProcess.StartAsync(ChildProgram.ThisProgram().With("serve", data), new ServerStart
             {
-                return;
-            }
-
-            if (line.Contains("Out of memory", StringComparison.OrdinalIgnoreCase))
-            {
-                server._outOfMemory = true;
-            }
-
-            // A warning a flooding or idle connection is cut off with is expected by the thousand here.
-            if (!line.Contains("disconnected: it flooded", StringComparison.Ordinal) && !line.StartsWith("warn: Rollaroo.Server.Rooms.ConnectionGuard", StringComparison.Ordinal))
-            {
-                Console.Error.WriteLine("[server] " + line);
-            }
+                RuntimeVariables = new Dictionary<string, string> { ["DOTNET_GCHeapHardLimit"] = "0x" + heapBudget.ToString("X", CultureInfo.InvariantCulture) },
+                Output = watch.Line,
+                Errors = watch.Line,
+            });
+            Process.GetProcessById(process.ProcessId).ProcessorAffinity = (nint)coreMask;
+            return new ServerChild(process, data, watch);
         }
-
-        process.OutputDataReceived += (_, line) => Watch(line.Data);
-        process.ErrorDataReceived += (_, line) => Watch(line.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!await server.AnswersAsync(TimeSpan.FromSeconds(20)))
+        catch
         {
-            await server.DisposeAsync();
-            throw new InvalidOperationException("The room server did not start.");
+            Directory.Delete(data, recursive: true);
+            throw;
         }
-
-        return server;
     }
 
     /// <summary>Whether /health answers within the time.</summary>
@@ -115,7 +77,7 @@ internal sealed class ServerChild : IAsyncDisposable
     /// <summary>Resident memory now and at its peak, in bytes, from /proc.</summary>
     public (long Now, long Peak) Memory()
     {
-        long Read(string key) => File.ReadLines($"/proc/{_process.Id}/status")
+        long Read(string key) => File.ReadLines($"/proc/{_process.ProcessId}/status")
             .Where(line => line.StartsWith(key + ":", StringComparison.Ordinal))
             .Select(line => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024)
             .FirstOrDefault();
@@ -131,20 +93,29 @@ internal sealed class ServerChild : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (!_process.HasExited)
-        {
-            _process.Kill();
-        }
-
-        await _process.WaitForExitAsync();
-        _process.Dispose();
+        await _process.DisposeAsync();
         Directory.Delete(_data, recursive: true);
     }
 
-    private static int FreeLoopbackPort()
+    /// <summary>The server's lines: the runtime's "Out of memory." noted, the rest shown but the expected warnings.</summary>
+    private sealed class Watch
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        private volatile bool _outOfMemory;
+
+        public bool OutOfMemory => _outOfMemory;
+
+        public void Line(string line)
+        {
+            if (line.Contains("Out of memory", StringComparison.OrdinalIgnoreCase))
+            {
+                _outOfMemory = true;
+            }
+
+            // A warning a flooding or idle connection is cut off with is expected by the thousand here.
+            if (!line.Contains("disconnected: it flooded", StringComparison.Ordinal) && !line.StartsWith("warn: Rollaroo.Server.Rooms.ConnectionGuard", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine("[server] " + line);
+            }
+        }
     }
 }

@@ -6,18 +6,18 @@ using Rollaroo.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-// "server PORT": the room server, which a run starts as its own child process on loopback. It runs
-// until its standard input closes (the run ends, however it ends), and answers "stats" with its
+// "server HOST-ARGUMENTS...": the room server, which a run starts as its own child process on loopback. It
+// runs until its standard input closes (the run ends, however it ends), and answers "stats" with its
 // garbage collections.
-if (args is ["server", var serverPort])
+if (args is ["server", .. var hostArguments])
 {
     // Records of its own for each run: the devices' identifiers come from their seeds, their secrets do not.
     var data = Directory.CreateTempSubdirectory("rollaroo-bench-online-");
-    var app = RoomServer.Build(["--urls", $"http://127.0.0.1:{serverPort}", "--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data.FullName,
+    var app = RoomServer.Build(["--Logging:LogLevel:Default=Warning", "--Records:DataDirectory=" + data.FullName,
         "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
         // The devices' clocks run many times faster than a person plays: the call limit is raised to match. Every
         // device connects from this one machine, so the limits of one address are the server's own.
-        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", .. RoomServerSettings.OneMachine]);
+        "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", .. RoomServerSettings.OneMachine, .. hostArguments]);
     await app.StartAsync();
     using var serverPauses = new GcPauses();
     for (int line = 0; line < 1000 && await Console.In.ReadLineAsync() is { } command; line++)
@@ -62,7 +62,7 @@ int workers = Math.Clamp(int.Parse(Option("--workers", Math.Max(1, coresForDevic
     CultureInfo.InvariantCulture), 1, 256);
 workers = Math.Min(workers, matchSlots);
 
-await using var server = await ServerProcess.StartAsync(serverCores);
+await using var server = await BenchServer.StartAsync(serverCores);
 Console.Error.WriteLine($"room server at {server.Address} on cores [{Cores.List(serverCores)}], devices on [{Cores.List(deviceCores)}]; "
     + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min"
     + (maxDelay > TimeSpan.Zero ? $", each message to a device delayed 0-{maxDelay.TotalMilliseconds:F0} ms" : "") + " ...");
@@ -96,7 +96,7 @@ var serverCpu = server.ProcessorTime - serverCpuBefore;
 self.Refresh();
 var ownCpu = self.TotalProcessorTime - ownCpuBefore;
 long serverPeak = server.PeakMemory;
-long ownPeak = ServerProcess.PeakResidentMemory(Environment.ProcessId);
+long ownPeak = BenchServer.PeakResidentMemory(Environment.ProcessId);
 string serverGc = await server.GcSummaryAsync();
 string ownGc = ownPauses.Summary();
 

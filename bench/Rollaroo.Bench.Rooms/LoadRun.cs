@@ -1,3 +1,5 @@
+using Rollaroo.Testing.Processes;
+
 namespace Rollaroo.Bench.Rooms;
 
 internal sealed record LoadSettings(int Rooms, int Seconds, bool FullSpeed, int Workers);
@@ -13,17 +15,22 @@ internal static class LoadRun
 {
     public static async Task<LoadResult> RunAsync(string kind, LoadSettings settings)
     {
-        // The run signs its clients' tokens with the key it gives the server, as /auth would.
+        // The run signs its clients' tokens with the key it gives the server, as /auth would; the key goes over as a
+        // setting, so it stays off the server's command line.
         var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
-        await using var server = await ServerProcess.StartAsync(kind, signingKey);
-        var idle = server.Memory().Now;
+        await using var server = await ServerProcess.StartAsync(ChildProgram.ThisProgram().With("serve", kind), new ServerStart
+        {
+            Settings = ["Auth:SigningKey=" + signingKey],
+            Errors = line => Console.Error.WriteLine($"[{kind}] {line}"),
+        });
+        var idle = Memory(server).Now;
         var workers = Math.Clamp(settings.Workers, 1, settings.Rooms);
         var processes = Enumerable.Range(0, workers).Select(w =>
         {
             var first = settings.Rooms * w / workers;
             var rooms = settings.Rooms * (w + 1) / workers - first;
-            var process = SelfProcess.Start(redirectInput: true, "worker", kind, server.Port.ToString(), signingKey, first.ToString(), rooms.ToString(),
-                settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace");
+            var process = ChildProgram.ThisProgram().With("worker", kind, server.Address.Port.ToString(), signingKey, first.ToString(), rooms.ToString(),
+                settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace").Start(redirectInput: true);
             process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
             process.BeginErrorReadLine();
             return process;
@@ -41,7 +48,7 @@ internal static class LoadRun
                 }
             }
 
-            var held = server.Memory().Now;
+            var held = Memory(server).Now;
             foreach (var process in processes)
             {
                 await process.StandardInput.WriteLineAsync("go");
@@ -61,7 +68,7 @@ internal static class LoadRun
                 results.Add(new WorkerResult(long.Parse(sent), long.Parse(received), long.Parse(failures), double.Parse(seconds), rest.FirstOrDefault() ?? ""));
             }
 
-            var memory = server.Memory();
+            var memory = Memory(server);
             var histogram = new LatencyHistogram();
             foreach (var result in results)
             {
@@ -86,5 +93,15 @@ internal static class LoadRun
                 process.Dispose();
             }
         }
+    }
+
+    /// <summary>The server's resident memory now and at its peak, in bytes, from /proc.</summary>
+    private static (long Now, long Peak) Memory(ServerProcess server)
+    {
+        long Read(string key) => File.ReadLines($"/proc/{server.ProcessId}/status")
+            .Where(line => line.StartsWith(key + ":", StringComparison.Ordinal))
+            .Select(line => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024)
+            .FirstOrDefault();
+        return (Read("VmRSS"), Read("VmHWM"));
     }
 }

@@ -5,18 +5,18 @@ using Rollaroo.Server;
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
-// "serve rooms|bare PORT KEY" and "worker ...": the child processes a load run starts itself; KEY signs the
-// clients' tokens. Otherwise: [--rooms N] [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both];
-// every address is loopback.
-if (args is ["serve", var serverKind, var port, var signingKey])
+// "serve rooms|bare HOST-ARGUMENTS..." and "worker ...": the child processes a load run starts itself; the rooms
+// server takes the key that signs the clients' tokens as its "Auth:SigningKey" setting. Otherwise: [--rooms N]
+// [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
+if (args is ["serve", var serverKind, .. var hostArguments])
 {
     var app = serverKind == "bare"
-        ? BareServer.Build(int.Parse(port))
-        : RoomServer.Build(["--urls", $"http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning",
+        ? BareServer.Build(hostArguments)
+        : RoomServer.Build(["--Logging:LogLevel:Default=Warning",
             "--Rooms:CallsPerSecond=1000000", "--Rooms:CallBurst=1000000", "--Rooms:OutboxCapacity=100000",
             // Every client is on this machine: its one address may hold and open as many connections as the server.
             "--Rooms:MaxConnections=1000000", "--Rooms:MaxConnectionsPerAddress=1000000", "--Rooms:ConnectionsPerSecond=1000000",
-            "--Rooms:ConnectionBurst=1000000", "--Rooms:MaxRooms=1000000", "--Auth:SigningKey=" + signingKey]);
+            "--Rooms:ConnectionBurst=1000000", "--Rooms:MaxRooms=1000000", .. hostArguments]);
     await app.RunAsync();
     return;
 }

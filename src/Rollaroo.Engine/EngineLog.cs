@@ -59,6 +59,12 @@ internal static partial class EngineLog
     [LoggerMessage(EventId = 1109, Level = LogLevel.Error, Message = "Unreadable settings could not be moved aside")]
     public static partial void SettingsNotSetAside(ILogger logger, Exception exception);
 
-    [LoggerMessage(EventId = 1110, Level = LogLevel.Warning, Message = "Settings lock {Path} could not be had ({Reason}); saving without it")]
-    public static partial void SettingsNotLocked(ILogger logger, string path, string reason);
+    [LoggerMessage(EventId = 1110, Level = LogLevel.Warning, Message = "Settings not saved to {Path} for now ({Reason}); the changes wait for the next save")]
+    public static partial void SettingsSaveDeferred(ILogger logger, string? path, string reason);
+
+    [LoggerMessage(EventId = 1111, Level = LogLevel.Information, Message = "Settings that had to wait are saved to {Path}")]
+    public static partial void DeferredSettingsSaved(ILogger logger, string? path);
+
+    [LoggerMessage(EventId = 1112, Level = LogLevel.Warning, Message = "Unreadable settings kept as {Aside}; this window's settings are saved in their place")]
+    public static partial void SettingsReplacedAside(ILogger logger, string aside);
 }

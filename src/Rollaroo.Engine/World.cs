@@ -184,7 +184,8 @@ public sealed class World
     /// <summary>
     /// One frame of <paramref name="deltaSeconds"/>: posted callbacks, scene loading, input, Start
     /// and Update, due routines, tweens, then end of frame (end-of-frame waits, then destruction of
-    /// what was destroyed this frame). The thread that ticks a world owns it until the next tick.
+    /// what was destroyed this frame), then another try at any settings a save had to leave waiting.
+    /// The thread that ticks a world owns it until the next tick.
     /// </summary>
     public void Tick(double deltaSeconds)
     {
@@ -222,6 +223,9 @@ public sealed class World
             Tweens.Run();
             Routines.RunEndOfFrame();
             Lifecycle.FlushDestroyed();
+
+            // A save another window kept waiting past its patience goes once that window lets the file go.
+            Settings.RetryDeferred();
         }
         finally
         {

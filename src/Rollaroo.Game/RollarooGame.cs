@@ -20,16 +20,18 @@ public static class RollarooGame
     public static void Install(World world)
     {
         world.Services.Set(new DiceQueue(world.Random));
+        var network = new NetworkActivity();
+        world.Services.Set(network);
         if (world.Services.Get<IRoomService>() is null && world.Services.Get<IRoomServerLocator>() is { } locator)
         {
             var signIn = world.Services.Get<IRoomSignIn>() ?? new DeviceRoomSignIn(world.Settings.DeviceId, DeviceSecret.Of(world.Settings));
             world.Services.Set<IRoomService>(new HubRoomService(world.Post, locator, signIn, world.TimeProvider,
-                world.LoggerFactory.CreateLogger("Rollaroo.Online")));
+                world.LoggerFactory.CreateLogger("Rollaroo.Online"), network));
         }
 
         if (world.Services.Get<IWebClient>() is null && world.Services.Get<IRoomServerLocator>() is { } server)
         {
-            world.Services.Set<IWebClient>(new HttpWebClient(world.Post, server, world.LoggerFactory.CreateLogger("Rollaroo.Web")));
+            world.Services.Set<IWebClient>(new HttpWebClient(world.Post, server, world.LoggerFactory.CreateLogger("Rollaroo.Web"), network));
         }
 
         if (world.Services.Get<ISignInClient>() is null && world.Services.Get<IWebClient>() is not null)
@@ -37,7 +39,9 @@ public static class RollarooGame
             world.Services.Set<ISignInClient>(new AccountSignIn(world));
         }
 
-        world.Services.Set(new RecordTokens(world));
+        var tokens = new RecordTokens(world);
+        world.Services.Set(tokens);
+        world.Services.Set(new RecordWriter(world, tokens));
         world.Services.Set(new ProfilePictures.PictureCache());
 
         var templates = world.Resources;

@@ -23,6 +23,9 @@ public sealed class RoomClient : IAsyncDisposable
     private readonly List<Action> _held = [];
     private int _pendingJoins;
 
+    // Callbacks written to the channel and not yet run.
+    private int _undelivered;
+
     // Why this client closed the connection itself: a notification it could not use.
     private volatile RoomException? _rejection;
 
@@ -67,7 +70,7 @@ public sealed class RoomClient : IAsyncDisposable
             lock (_gate)
             {
                 _closed = true;
-                _callbacks.Writer.TryWrite(() => Disconnected?.Invoke(cause));
+                Queue(() => Disconnected?.Invoke(cause));
             }
 
             return Task.CompletedTask;
@@ -186,6 +189,26 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>Closes the connection as a drop (a room holds the place); <see cref="ConnectAsync"/> opens it again.</summary>
     public Task DisconnectAsync(CancellationToken cancellationToken = default) => _connection.StopAsync(cancellationToken);
 
+    /// <summary>
+    /// Completes once every notification queued so far (a join's snapshot and cached events among them) has been handed
+    /// to its handlers; at once when the events have stopped.
+    /// </summary>
+    public Task WhenDeliveredAsync()
+    {
+        if (Volatile.Read(ref _undelivered) == 0)
+        {
+            return Task.CompletedTask;
+        }
+
+        var delivered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!Queue(() => delivered.TrySetResult()))
+        {
+            delivered.TrySetResult();
+        }
+
+        return delivered.Task;
+    }
+
     /// <summary>Closes the connection (as a drop: a room holds the place) and stops the events.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -225,10 +248,10 @@ public sealed class RoomClient : IAsyncDisposable
                 closedFirst = snapshot is not null && _closed;
                 if (snapshot is not null && !_closed)
                 {
-                    _callbacks.Writer.TryWrite(() => Joined?.Invoke(snapshot));
+                    Queue(() => Joined?.Invoke(snapshot));
                     foreach (var cached in snapshot.CachedEvents)
                     {
-                        _callbacks.Writer.TryWrite(() => EventReceived?.Invoke(cached));
+                        Queue(() => EventReceived?.Invoke(cached));
                     }
                 }
 
@@ -236,7 +259,7 @@ public sealed class RoomClient : IAsyncDisposable
                 {
                     foreach (var held in _closed ? [] : _held)
                     {
-                        _callbacks.Writer.TryWrite(held);
+                        Queue(held);
                     }
 
                     _held.Clear();
@@ -317,9 +340,21 @@ public sealed class RoomClient : IAsyncDisposable
             }
             else
             {
-                _callbacks.Writer.TryWrite(callback);
+                Queue(callback);
             }
         }
+    }
+
+    private bool Queue(Action callback)
+    {
+        Interlocked.Increment(ref _undelivered);
+        if (_callbacks.Writer.TryWrite(callback))
+        {
+            return true;
+        }
+
+        Interlocked.Decrement(ref _undelivered);
+        return false;
     }
 
     private async Task PumpAsync()
@@ -340,6 +375,10 @@ public sealed class RoomClient : IAsyncDisposable
                 {
                     // A failing failure handler must not stop the events that follow.
                 }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _undelivered);
             }
         }
     }

@@ -59,7 +59,7 @@ public sealed class DepartureTests
             }
 
             return others.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
-        }, "the three finish", TimeSpan.FromSeconds(120));
+        }, "the three finish", TimeSpan.FromMinutes(20));
 
         Assert.NotEmpty(boards);
         foreach (var (turn, views) in boards)

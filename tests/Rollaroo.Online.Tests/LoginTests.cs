@@ -109,9 +109,9 @@ public sealed class LoginTests
         table.Pump(() => back.World.Scenes.ActiveName == "Splash Screen" && back.ButtonLabelled("Play as Guest") is not null, "the login screen is back and ready");
         Assert.Equal("", back.World.Settings.GetString(LoginManager.LoginKey));
         Assert.Equal("", back.World.Settings.GetString(AccountSignIn.SessionKey));
-        // Until the logout has reached the server a write with the old token still lands: it writes what is there already.
-        table.Pump(() => table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 2, 0), token).GetAwaiter().GetResult() == HttpStatusCode.Unauthorized,
-            "the server refuses the old token");
+        // The logout reaches the server after the login screen is back: waited for with a read, which cannot write the record.
+        table.Pump(() => table.ProfileStatusAsync(token).GetAwaiter().GetResult() == HttpStatusCode.Unauthorized, "the server refuses the old token");
+        Assert.Equal(HttpStatusCode.Unauthorized, await table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 9, 9), token));
         Assert.Equal(2, table.Record(userId)!.TotalWinningHands);
 
         // A guest after the account: the guest's own totals, not the account's.

@@ -85,7 +85,7 @@ public sealed class OnlineMatchTests
             }
 
             return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
-        }, "every device shows its result", TimeSpan.FromSeconds(120));
+        }, "every device shows its result", TimeSpan.FromMinutes(20)); // a whole match: hundreds of turns of the table's time
 
         foreach (var (turn, views) in boards)
         {

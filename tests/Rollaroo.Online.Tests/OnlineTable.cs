@@ -1,25 +1,39 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
 using Rollaroo.Server;
+using Rollaroo.Server.Auth;
+using Rollaroo.Server.Rooms;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Online.Tests;
 
 /// <summary>
 /// The room server on a free loopback port and game devices connected to it, each on the main menu.
-/// The devices' frames are stepped in turn while the network answers arrive in real time.
+/// Time is stepped: a round steps every device a frame and moves the server's room and token clock on by
+/// as much, and a round only begins once no device has a request or call on its way, so how fast the
+/// network answers never decides how much of anyone's time passes. Waits are bounded in the table's own
+/// time; real time only bounds how long one answer may take, to fail a stuck test.
 /// </summary>
 internal sealed class OnlineTable : IAsyncDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    /// <summary>How much of the table's time a wait may take unless it says otherwise.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
+    /// <summary>How long, in real time, a device may wait for one answer before the test is taken to be stuck.</summary>
+    public static readonly TimeSpan AnswerPatience = TimeSpan.FromSeconds(15);
+
+    private static readonly TimeSpan Round = TimeSpan.FromSeconds(TestDevices.Frame);
+
+    // The server's clock of rooms (times to live, server time) and of tokens.
+    private readonly FakeTimeProvider _serverTime = new(TestDevices.Epoch);
     private WebApplication? _server;
     private readonly string _data = Directory.CreateTempSubdirectory("rollaroo-online-").FullName;
     private readonly HttpClient _http = new();
@@ -63,7 +77,11 @@ internal sealed class OnlineTable : IAsyncDisposable
             "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Rooms:ConnectionBurst=1000", "--Records:DataDirectory=" + ServerData,
             "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
             "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
-            "--Auth:PasswordIterations=1000", .. serverSettings]);
+            "--Auth:PasswordIterations=1000", .. serverSettings], services =>
+            {
+                services.AddSingleton(new RoomClock(_serverTime));
+                services.AddSingleton(new AuthClock(_serverTime));
+            });
         await server.StartAsync();
         _server = server;
         Address = new Uri(server.Urls.Single());
@@ -105,7 +123,7 @@ internal sealed class OnlineTable : IAsyncDisposable
             var world = device.World;
             world.Services.Set<IRoomService>(new Rollaroo.Game.Platform.Rooms.HubRoomService(delivery.Post, locator ?? new FixedRoomServer(Address),
                 new Rollaroo.Game.Platform.Rooms.DeviceRoomSignIn(world.Settings.DeviceId, DeviceSecret.Of(world.Settings)), time,
-                log.CreateLogger("Rollaroo.Online")));
+                log.CreateLogger("Rollaroo.Online"), world.Services.Get<NetworkActivity>()));
             delivery.DeliverTo(world.Post);
         }
 
@@ -142,23 +160,33 @@ internal sealed class OnlineTable : IAsyncDisposable
         Pump(() => menu.World.Instances.Get<MainScreen>() is { MainMenu.ActiveInHierarchy: true }, "the device is on the menu");
     }
 
-    /// <summary>Steps every device, a frame each in turn, until the condition holds; fails saying what did not happen.</summary>
     /// <summary>Says what each device was doing, for a test that timed out.</summary>
     public Func<MenuDevice, string>? Describe { get; set; }
 
     public void Pump(Func<bool> until, string what, TimeSpan? patience = null) => Pump(Devices, until, what, patience);
 
-    /// <summary>Steps only these devices, a frame each in turn, until the condition holds; the others stand still.</summary>
+    /// <summary>
+    /// Steps the table a round at a time until the condition holds: each round waits until no device has a request
+    /// or call on its way, then steps these devices a frame each (the others stand still) and the server's clock as
+    /// much. Fails saying what did not happen when it has not within <paramref name="patience"/> of the table's time
+    /// (<see cref="Patience"/> by default).
+    /// </summary>
     public void Pump(IReadOnlyList<MenuDevice> devices, Func<bool> until, string what, TimeSpan? patience = null)
     {
-        var clock = Stopwatch.StartNew();
-        while (!until())
+        int rounds = (int)Math.Ceiling((patience ?? Patience) / Round);
+        for (int round = 0; !until(); round++)
         {
-            if (clock.Elapsed >= (patience ?? Patience))
+            if (round >= rounds)
             {
-                Assert.Fail($"timed out waiting until {what}; the devices' last log lines:\n" + string.Join("\n",
-                    Logs.SelectMany((log, i) => log.Entries.TakeLast(14).Select(e => $"  device {i + 1}: {e.Message}")))
-                    + (Describe is null ? "" : "\n" + string.Join("\n", Devices.Select(d => "  " + Describe(d)))));
+                Fail($"{what}: not within {(patience ?? Patience).TotalSeconds:F0} s of the table's time");
+            }
+
+            foreach (var device in Devices)
+            {
+                if (!Network(device).WaitUntilQuiet(AnswerPatience))
+                {
+                    Fail($"{what}: device {Devices.IndexOf(device) + 1} had no answer within {AnswerPatience.TotalSeconds:F0} s");
+                }
             }
 
             foreach (var device in devices)
@@ -166,16 +194,23 @@ internal sealed class OnlineTable : IAsyncDisposable
                 device.Frames(1);
             }
 
-            Thread.Sleep(1);
+            _serverTime.Advance(Round);
         }
     }
 
-    /// <summary>Steps every device for a stretch of real time.</summary>
+    /// <summary>Steps the table for a stretch of its own time, every answer on its way waited for as <see cref="Pump"/> does.</summary>
     public void PumpFor(TimeSpan time)
     {
-        var clock = Stopwatch.StartNew();
-        Pump(() => clock.Elapsed >= time, "time passes");
+        int rounds = (int)Math.Ceiling(time / Round - 1e-9);
+        int stepped = 0;
+        Pump(() => stepped++ >= rounds, $"{time.TotalMilliseconds} ms of the table's time pass", time + Round);
     }
+
+    private static NetworkActivity Network(MenuDevice device) => device.World.Services.Get<NetworkActivity>()!;
+
+    private void Fail(string message) => Assert.Fail("timed out waiting until " + message + "; the devices' last log lines:\n" + string.Join("\n",
+        Logs.SelectMany((log, i) => log.Entries.TakeLast(14).Select(e => $"  device {i + 1}: {e.Message}")))
+        + (Describe is null ? "" : "\n" + string.Join("\n", Devices.Select(d => "  " + Describe(d)))));
 
     /// <summary>Every device through "Play Online" into one random room of this size, and on to turn 1.</summary>
     public void MeetAtTurnOne(int seats)
@@ -233,6 +268,15 @@ internal sealed class OnlineTable : IAsyncDisposable
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
         using var answer = await _http.SendAsync(request);
         Assert.Equal(HttpStatusCode.NoContent, answer.StatusCode);
+    }
+
+    /// <summary>What the server answers to the token's profile read: OK while it takes the token, Unauthorized once it refuses it.</summary>
+    public async Task<HttpStatusCode> ProfileStatusAsync(string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Address, "graph/me"));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        using var answer = await _http.SendAsync(request);
+        return answer.StatusCode;
     }
 
     /// <summary>A guest token for a device id that no device of the table uses.</summary>

@@ -18,7 +18,7 @@ public sealed class DurabilityTests
         var acknowledged = new Dictionary<string, string>();
         SignedIn account;
         string revoked;
-        await using (var server = await ServerProcess.StartAsync(data.Path, kind.Settings))
+        await using (var server = await ChildServer.StartAsync(data.Path, kind.Settings))
         {
             using var client = new RecordClient(server.Address);
             account = await client.RegisterAsync("Kim", "correct horse");
@@ -50,7 +50,7 @@ public sealed class DurabilityTests
             server.Kill();
         }
 
-        await using (var again = await ServerProcess.StartAsync(data.Path, kind.Settings))
+        await using (var again = await ChildServer.StartAsync(data.Path, kind.Settings))
         {
             using var client = new RecordClient(again.Address);
             foreach (var (id, record) in acknowledged)

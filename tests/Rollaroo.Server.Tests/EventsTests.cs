@@ -35,6 +35,29 @@ public sealed class EventsTests
         Assert.Null(received["none"].Value);
     }
 
+    /// <summary>A join is answered before its snapshot and cached events reach the handlers; a wait for delivery waits for them too.</summary>
+    [Fact]
+    public async Task Waiting_for_delivery_after_a_join_waits_until_its_snapshot_and_cached_events_are_handled()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var a = await server.ConnectAsync("a");
+        await a.CreateAsync("4444444-2", RoomOptions.Code(2));
+        await a.RaiseAsync(1, cached: true, ("turn", RoomValue.Of(1)));
+        await a.RaiseAsync(2, cached: true, ("turn", RoomValue.Of(1)));
+        var b = await server.ConnectAsync("b");
+        using var handling = new ManualResetEventSlim();
+        b.Client.Joined += _ => handling.Wait(LiveServer.Patience);
+
+        await b.Client.JoinRoomAsync("4444444-2").WaitAsync(LiveServer.Patience);
+        var delivered = b.Client.WhenDeliveredAsync();
+        Assert.False(delivered.IsCompleted);
+        handling.Set();
+        await delivered.WaitAsync(LiveServer.Patience);
+
+        Assert.Single(b.All<Joined>());
+        Assert.Equal([1, 2], b.All<Event>().Select(e => (int)e.Raised.Code));
+    }
+
     [Fact]
     public async Task Events_raised_to_all_reach_their_senders_too_in_the_one_order_of_the_room()
     {

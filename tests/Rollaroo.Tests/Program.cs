@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rollaroo.Tests.Engine;
 
 namespace Rollaroo.Tests;
@@ -12,6 +13,8 @@ internal static class Program
     {
         [SettingsWriter.Verb, var folder] => SettingsWriter.Run(folder),
         [SettingsWriter.KeysVerb, var folder, var prefix] => SettingsWriter.RunKeys(folder, prefix),
+        [SettingsWriter.KeysVerb, var folder, var prefix, var count, var patienceMs] => SettingsWriter.RunKeys(folder, prefix,
+            int.Parse(count, CultureInfo.InvariantCulture), TimeSpan.FromMilliseconds(int.Parse(patienceMs, CultureInfo.InvariantCulture))),
         _ => 1,
     };
 }

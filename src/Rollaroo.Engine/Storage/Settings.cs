@@ -17,7 +17,9 @@ namespace Rollaroo.Engine.Storage;
 /// deleted since its last read or save, and writes the result, holding a lock file beside the
 /// settings meanwhile so that two saves never interleave. Each process writes its own temporary
 /// file, named by its process id, and renames it over the settings file, so a reader or a process
-/// killed mid-write only ever leaves a whole file.
+/// killed mid-write only ever leaves a whole file. A save never writes without the lock, nor without
+/// the file read again: when it cannot have either, its changes wait, and the world tries again
+/// every frame until they are written.
 /// </remarks>
 public sealed class Settings
 {
@@ -31,7 +33,7 @@ public sealed class Settings
     private const string LockSuffix = ".lock";
 
     // A save holds the lock for a few milliseconds; a window that keeps it longer is stuck, and is not waited for past this.
-    private const int LockAttempts = 100;
+    private static readonly TimeSpan DefaultLockPatience = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan LockRetry = TimeSpan.FromMilliseconds(20);
 
     // Worlds of one process share its temporary name, so their saves take turns.
@@ -48,10 +50,13 @@ public sealed class Settings
     private readonly ILogger _log;
     private readonly Func<DateTimeOffset> _now;
     private readonly Func<string> _newDeviceId;
+    private readonly int _lockAttempts;
     private bool _readOnlyLogged;
 
-    internal Settings(string? dataDirectory, ILogger log, Func<DateTimeOffset> now, Func<string> newDeviceId)
+    // lockPatience: how long a save waits for another window's save to end; a test shortens it.
+    internal Settings(string? dataDirectory, ILogger log, Func<DateTimeOffset> now, Func<string> newDeviceId, TimeSpan? lockPatience = null)
     {
+        _lockAttempts = Math.Max(1, (int)Math.Ceiling((lockPatience ?? DefaultLockPatience) / LockRetry));
         _log = log;
         _now = now;
         _newDeviceId = newDeviceId;
@@ -146,8 +151,25 @@ public sealed class Settings
     /// <summary>
     /// Writes the file: under the lock file, the stored settings read again with this process's
     /// changes applied, written to a temporary beside it, flushed to disk, then renamed over the old one.
+    /// A save that cannot have the lock in time, or cannot read the stored settings again, writes
+    /// nothing, since writing without them could drop what another window saved: its changes wait
+    /// (<see cref="HasDeferredChanges"/>) and go with the next save, or with <see cref="RetryDeferred"/>.
     /// </summary>
-    public void Save()
+    public void Save() => Save(_lockAttempts);
+
+    /// <summary>Whether changes are waiting because a save could not write them (the lock, the file or the disk was not to be had).</summary>
+    public bool HasDeferredChanges { get; private set; }
+
+    /// <summary>Tries once more to write the changes a save could not, without waiting for the lock; the world calls it every frame while there are any.</summary>
+    public void RetryDeferred()
+    {
+        if (HasDeferredChanges)
+        {
+            Save(lockAttempts: 1);
+        }
+    }
+
+    private void Save(int lockAttempts)
     {
         if (_path is null || IsReadOnly())
         {
@@ -157,8 +179,20 @@ public sealed class Settings
         var temporary = TemporaryPath;
         lock (SaveLock)
         {
-            using var fileLock = LockFile();
-            var merged = ReadStored() ?? (JsonObject)_values.DeepClone();
+            using var fileLock = LockFile(lockAttempts, out var lockProblem);
+            if (fileLock is null)
+            {
+                Defer("the lock is not to be had: " + lockProblem);
+                return;
+            }
+
+            if (!TryReadStored(out var stored, out var readProblem))
+            {
+                Defer("the stored settings cannot be read again: " + readProblem);
+                return;
+            }
+
+            var merged = stored ?? (JsonObject)_values.DeepClone();
             foreach (var (key, change) in _changes)
             {
                 change.ApplyTo(merged, key);
@@ -188,31 +222,47 @@ public sealed class Settings
                 File.Move(temporary, _path, overwrite: true);
                 _values = merged;
                 _changes.Clear();
+                if (HasDeferredChanges)
+                {
+                    HasDeferredChanges = false;
+                    EngineLog.DeferredSettingsSaved(_log, _path);
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 // The changes stay pending, so the next save writes them too.
                 EngineLog.SettingsNotWritten(_log, ex, _path);
                 TryDelete(temporary);
+                HasDeferredChanges = true;
             }
+        }
+    }
+
+    /// <summary>Keeps the changes for a later save; said once, however many retries follow.</summary>
+    private void Defer(string reason)
+    {
+        if (!HasDeferredChanges)
+        {
+            HasDeferredChanges = true;
+            EngineLog.SettingsSaveDeferred(_log, _path, reason);
         }
     }
 
     /// <summary>
     /// The lock file beside the settings, held exclusively (the system lets it go when a process dies
-    /// holding it). Null when it cannot be had: after the bounded wait the save goes ahead without it,
-    /// since a window stuck holding it must not stop the others saving for good.
+    /// holding it), tried a bounded number of times; null when it cannot be had, and why.
     /// </summary>
-    private FileStream? LockFile()
+    private FileStream? LockFile(int attempts, out string problem)
     {
         var path = _path + LockSuffix;
         for (int attempt = 1; ; attempt++)
         {
             try
             {
+                problem = "";
                 return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
-            catch (IOException) when (attempt < LockAttempts)
+            catch (IOException) when (attempt < attempts)
             {
                 // Another process's lock is waited for in real time; the game's clock has no say in it.
 #pragma warning disable RS0030
@@ -221,28 +271,59 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                EngineLog.SettingsNotLocked(_log, path, ex.Message);
+                problem = ex.Message;
                 return null;
             }
         }
     }
 
-    /// <summary>The settings as stored now, to merge into; null when there is no whole file to merge with, and this process's own copy is written instead.</summary>
-    private JsonObject? ReadStored()
+    /// <summary>
+    /// The settings as stored now, to merge into. Null (and true) when there is nothing of another window's to
+    /// keep: no file yet, or one that is not a settings file at all, which is first moved aside as at start.
+    /// False when a file is there but cannot be read now: then nothing may be written over it.
+    /// </summary>
+    private bool TryReadStored(out JsonObject? stored, out string problem)
     {
+        stored = null;
+        problem = "";
+        byte[]? bytes;
         try
         {
-            if (File.Exists(_path) && BoundedFile.ReadAtMost(_path!, MaxFileBytes) is { } bytes)
+            if (!File.Exists(_path))
             {
-                return JsonNode.Parse(bytes, documentOptions: StrictJson) as JsonObject;
+                return true;
             }
+
+            bytes = BoundedFile.ReadAtMost(_path!, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+
+        try
+        {
+            stored = bytes is null ? null : JsonNode.Parse(bytes, documentOptions: StrictJson) as JsonObject;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             EngineLog.SettingsUnreadable(_log, _path, ex.Message);
         }
 
-        return null;
+        if (stored is not null)
+        {
+            return true;
+        }
+
+        if (MoveAside() is { } aside)
+        {
+            EngineLog.SettingsReplacedAside(_log, aside);
+            return true;
+        }
+
+        problem = "the unreadable file could not be moved aside";
+        return false;
     }
 
     /// <summary>
@@ -386,11 +467,17 @@ public sealed class Settings
             EngineLog.SettingsUnreadable(_log, _path, ex.Message);
         }
 
-        SetAside();
+        if (MoveAside() is { } aside)
+        {
+            SetAsidePath = aside;
+            EngineLog.SettingsSetAside(_log, aside);
+        }
+
         return [];
     }
 
-    private void SetAside()
+    /// <summary>Moves the file that could not be read aside, under a name with the time; its new path, or null when it could not be moved.</summary>
+    private string? MoveAside()
     {
         var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = _path + ".unreadable-" + stamp;
@@ -402,12 +489,12 @@ public sealed class Settings
         try
         {
             File.Move(_path!, aside);
-            SetAsidePath = aside;
-            EngineLog.SettingsSetAside(_log, aside);
+            return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             EngineLog.SettingsNotSetAside(_log, ex);
+            return null;
         }
     }
 }

@@ -8,6 +8,7 @@ using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -23,8 +24,8 @@ public class LoginManager : Component, IBackHandler
     public const string LoginKey = SettingsKeys.Login;
     public const string AccessTokenKey = SettingsKeys.AccessToken;
     public const string UserNameKey = SettingsKeys.UserName;
-    public const string GuestKind = "Guest";
-    public const string AccountKind = "FB";
+    public const string GuestKind = UserRecord.GuestLogin;
+    public const string AccountKind = UserRecord.SocialLogin;
     public const int GuestNameLength = 8;
 
     public static LoginManager? Instance

@@ -51,8 +51,6 @@ public class ScoreManager : Component
     private int _unsavedLosses;
 
     // Record writes go one at a time, in the order they were asked for, so an older record never lands over a newer one.
-    private readonly Queue<UserInformation> _writes = new();
-    private bool _writing;
 
     protected override void Start()
     {
@@ -192,68 +190,17 @@ public class ScoreManager : Component
 
     /// <summary>
     /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody
-    /// waits for the answer; a write that fails is logged and the next one replaces the record anyway. Writes
-    /// leave one after another, each once the one before it is answered.
+    /// waits for the answer; a write that fails is logged and the next one replaces the record anyway. Writes of one
+    /// record go one at a time, in the order they are asked for (<see cref="RecordWriter"/>).
     /// </summary>
     public void SaveRecord(UserInformation Info)
-    {
-        _writes.Enqueue(Info);
-        if (!_writing)
-        {
-            WriteNext();
-        }
-    }
-
-    private void WriteNext()
-    {
-        _writing = _writes.TryDequeue(out var next);
-        if (next is not null)
-        {
-            Write(next);
-        }
-    }
-
-    private void Write(UserInformation Info)
     {
         var id = Info.LoginType == LoginManager.GuestKind ? DeviceIdentity.Of(World) : Info.AccessToken;
         if (id.Length == 0)
         {
-            WriteNext();
             return;
         }
 
-        var tokens = World.Services.Get<RecordTokens>()!;
-        var address = RecordAddress(id);
-        var json = Info.ToJson();
-        var log = World.Log;
-        var world = World;
-        Attempt(retry: true);
-
-        void Attempt(bool retry) => tokens.ForRecord(Info.LoginType, id, token =>
-        {
-            if (token is null)
-            {
-                GameLog.RecordNotStored(log, id, "no token for this user");
-                WriteNext();
-                return;
-            }
-
-            Web.Send(world, new WebRequest(HttpMethod.Put, address + "?auth=" + Uri.EscapeDataString(token), json), answer =>
-            {
-                if (answer.Status == 401 && retry && Info.LoginType == LoginManager.GuestKind)
-                {
-                    tokens.Refused();
-                    Attempt(retry: false);
-                    return;
-                }
-
-                if (!answer.IsSuccess)
-                {
-                    GameLog.RecordNotStored(log, id, answer.Status == 0 ? answer.Failure ?? "no answer" : "status " + answer.Status);
-                }
-
-                WriteNext();
-            });
-        });
+        World.Services.Get<RecordWriter>()!.Write(id, RecordAddress(id), Info);
     }
 }

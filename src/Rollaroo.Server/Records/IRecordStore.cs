@@ -1,3 +1,5 @@
+using Rollaroo.Rooms.Contract;
+
 namespace Rollaroo.Server.Records;
 
 /// <summary>Where user records live. Ids reach a store already checked (<see cref="RecordId"/>).</summary>

@@ -1,5 +1,5 @@
-using System.Data.Common;
 using Npgsql;
+using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Server.Records;
@@ -44,79 +44,52 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
     public async Task<UserRecord?> GetAsync(string id, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand(
-            "SELECT user_name, access_token, login_type, total_winning_hands, total_lose_hands FROM user_records WHERE id = $1");
-        command.Parameters.Add(new NpgsqlParameter { Value = id });
+        await using var command = Command(StoreRows.RecordQuery, id);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await reader.ReadAsync(cancellation) ? RecordRows.Read(reader, 0) : null;
+        return await StoreRows.ReadRecordAsync(reader, cancellation);
     }
 
     public async Task PutAsync(string id, UserRecord record, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand("""
-            INSERT INTO user_records (id, user_name, access_token, login_type, total_winning_hands, total_lose_hands)
-            VALUES ($1, $2, $3, $4, $5, $6)
-            ON CONFLICT (id) DO UPDATE SET user_name = excluded.user_name, access_token = excluded.access_token,
-                login_type = excluded.login_type, total_winning_hands = excluded.total_winning_hands,
-                total_lose_hands = excluded.total_lose_hands
-            """);
-        command.Parameters.Add(new NpgsqlParameter { Value = id });
-        command.Parameters.Add(new NpgsqlParameter { Value = record.UserName });
-        command.Parameters.Add(new NpgsqlParameter { Value = record.AccessToken });
-        command.Parameters.Add(new NpgsqlParameter { Value = record.LoginType });
-        command.Parameters.Add(new NpgsqlParameter { Value = record.TotalWinningHands });
-        command.Parameters.Add(new NpgsqlParameter { Value = record.TotalLoseHands });
+        await using var command = Command(StoreRows.PutRecord, StoreRows.RecordValues(id, record));
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
     public async Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation)
     {
-        // The id column's "C" collation makes this the ordinal order of the ids.
-        await using var command = _source.CreateCommand(RecordRows.AllQuery);
+        await using var command = Command(StoreRows.AllRecordsQuery);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await RecordRows.ReadAllAsync(reader, cancellation);
+        return await StoreRows.ReadAllRecordsAsync(reader, cancellation);
     }
 
     public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand(LeaderRows.Query);
-        command.Parameters.Add(new NpgsqlParameter("limit", limit));
+        await using var command = Command(StoreRows.LeadersQuery, limit);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await LeaderRows.ReadAllAsync(reader, cancellation);
+        return await StoreRows.ReadLeadersAsync(reader, cancellation);
     }
 
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
-        await using (var insert = _source.CreateCommand(
-            "INSERT INTO device_secrets (device_id, salt, hash) VALUES ($1, $2, $3) ON CONFLICT (device_id) DO NOTHING"))
+        await using (var insert = Command(
+            "INSERT INTO device_secrets (device_id, salt, hash) VALUES ($1, $2, $3) ON CONFLICT (device_id) DO NOTHING",
+            deviceId, candidate.Salt, candidate.Hash))
         {
-            insert.Parameters.Add(new NpgsqlParameter { Value = deviceId });
-            insert.Parameters.Add(new NpgsqlParameter { Value = candidate.Salt });
-            insert.Parameters.Add(new NpgsqlParameter { Value = candidate.Hash });
             await insert.ExecuteNonQueryAsync(cancellation);
         }
 
-        await using var select = _source.CreateCommand("SELECT salt, hash FROM device_secrets WHERE device_id = $1");
-        select.Parameters.Add(new NpgsqlParameter { Value = deviceId });
+        await using var select = Command("SELECT salt, hash FROM device_secrets WHERE device_id = $1", deviceId);
         await using var reader = await select.ExecuteReaderAsync(cancellation);
-        await reader.ReadAsync(cancellation);
-        return new StoredSecret((byte[])reader[0], (byte[])reader[1]);
+        return await StoreRows.ReadSecretAsync(reader, cancellation);
     }
 
     public async Task<AccountCreation> CreateAccountAsync(Account account, CancellationToken cancellation)
     {
         await using var connection = await _source.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
-        await using (var reserve = new NpgsqlCommand("""
-            INSERT INTO device_secrets (device_id, salt, hash)
-            SELECT $1, $2, $3 WHERE NOT EXISTS (SELECT 1 FROM user_records WHERE id = $1)
-            ON CONFLICT (device_id) DO NOTHING
-            """, connection, transaction))
+        await using (var reserve = Bind(new NpgsqlCommand(StoreRows.ReserveAccountId, connection, transaction),
+            account.Id, DeviceSecret.ReservedForAccount.Salt, DeviceSecret.ReservedForAccount.Hash))
         {
-            // The id becomes a device no secret opens, unless a device or a record has it already.
-            reserve.Parameters.Add(new NpgsqlParameter { Value = account.Id });
-            reserve.Parameters.Add(new NpgsqlParameter { Value = DeviceSecret.ReservedForAccount.Salt });
-            reserve.Parameters.Add(new NpgsqlParameter { Value = DeviceSecret.ReservedForAccount.Hash });
             if (await reserve.ExecuteNonQueryAsync(cancellation) == 0)
             {
                 return AccountCreation.IdTaken;
@@ -125,15 +98,8 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
         // Every account id is a reserved device, so the one conflict left is the name's; a concurrent insert of
         // the same name waits for this one and then does nothing.
-        await using (var insert = new NpgsqlCommand(
-            $"INSERT INTO accounts ({AccountRows.Columns}) VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT DO NOTHING", connection, transaction))
+        await using (var insert = Bind(new NpgsqlCommand(StoreRows.InsertAccount, connection, transaction), StoreRows.AccountValues(account)))
         {
-            insert.Parameters.Add(new NpgsqlParameter { Value = account.Id });
-            insert.Parameters.Add(new NpgsqlParameter { Value = account.Name });
-            insert.Parameters.Add(new NpgsqlParameter { Value = account.NameKey });
-            insert.Parameters.Add(new NpgsqlParameter { Value = account.Password.Salt });
-            insert.Parameters.Add(new NpgsqlParameter { Value = account.Password.Hash });
-            insert.Parameters.Add(new NpgsqlParameter { Value = account.Password.Iterations });
             if (await insert.ExecuteNonQueryAsync(cancellation) == 0)
             {
                 return AccountCreation.NameTaken;
@@ -152,17 +118,14 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
     public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand(AccountRows.KeysQuery);
+        await using var command = Command(StoreRows.AccountKeysQuery);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await AccountRows.ReadKeysAsync(reader, cancellation);
+        return await StoreRows.ReadAccountKeysAsync(reader, cancellation);
     }
 
     public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand(AccountRows.RekeyCommand);
-        command.Parameters.Add(new NpgsqlParameter("id", id));
-        command.Parameters.Add(new NpgsqlParameter("old", oldKey));
-        command.Parameters.Add(new NpgsqlParameter("new", newKey));
+        await using var command = Command(StoreRows.RekeyAccount, id, oldKey, newKey);
         try
         {
             return await command.ExecuteNonQueryAsync(cancellation) == 1;
@@ -176,19 +139,16 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand("SELECT valid_from_ms FROM tokens_valid_from WHERE user_id = $1");
-        command.Parameters.Add(new NpgsqlParameter { Value = userId });
+        await using var command = Command("SELECT valid_from_ms FROM tokens_valid_from WHERE user_id = $1", userId);
         return await command.ExecuteScalarAsync(cancellation) is long validFrom ? validFrom : 0;
     }
 
     public async Task RevokeTokensAsync(string userId, long nowMs, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand("""
+        await using var command = Command("""
             INSERT INTO tokens_valid_from (user_id, valid_from_ms) VALUES ($1, $2 + 1)
             ON CONFLICT (user_id) DO UPDATE SET valid_from_ms = GREATEST(tokens_valid_from.valid_from_ms + 1, excluded.valid_from_ms)
-            """);
-        command.Parameters.Add(new NpgsqlParameter { Value = userId });
-        command.Parameters.Add(new NpgsqlParameter { Value = nowMs });
+            """, userId, nowMs);
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
@@ -198,9 +158,21 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
 
     private async Task<Account?> ReadAccountAsync(string column, string value, CancellationToken cancellation)
     {
-        await using var command = _source.CreateCommand($"SELECT {AccountRows.Columns} FROM accounts WHERE {column} = $1");
-        command.Parameters.Add(new NpgsqlParameter { Value = value });
+        await using var command = Command(StoreRows.AccountQuery(column), value);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await AccountRows.ReadOneAsync(reader, cancellation);
+        return await StoreRows.ReadAccountAsync(reader, cancellation);
+    }
+
+    private NpgsqlCommand Command(string sql, params object[] values) => Bind(_source.CreateCommand(sql), values);
+
+    // PostgreSQL binds $1, $2, ... to the parameters in order.
+    private static NpgsqlCommand Bind(NpgsqlCommand command, params object[] values)
+    {
+        foreach (var value in values)
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = value });
+        }
+
+        return command;
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Primitives;
+using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 using Rollaroo.Server.Limits;
 

@@ -3,7 +3,7 @@ namespace Rollaroo.Server.Records;
 /// <summary>The ids of records (and of guests' devices): 1 to 128 letters, digits, '-' or '_'.</summary>
 public static class RecordId
 {
-    public const int MaxLength = 128;
+    public const int MaxLength = Rollaroo.Rooms.Contract.UserRecord.MaxAccessTokenLength;
 
     public const string Rule = "an id is 1 to 128 characters of letters, digits, '-' and '_'";
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 
 namespace Rollaroo.Server.Records;
@@ -59,67 +60,43 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
     public async Task<UserRecord?> GetAsync(string id, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT user_name, access_token, login_type, total_winning_hands, total_lose_hands FROM user_records WHERE id = $id";
-        command.Parameters.AddWithValue("$id", id);
+        await using var command = Command(connection, StoreRows.RecordQuery, id);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await reader.ReadAsync(cancellation) ? RecordRows.Read(reader, 0) : null;
+        return await StoreRows.ReadRecordAsync(reader, cancellation);
     }
 
     public async Task PutAsync(string id, UserRecord record, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO user_records (id, user_name, access_token, login_type, total_winning_hands, total_lose_hands)
-            VALUES ($id, $name, $token, $login, $won, $lost)
-            ON CONFLICT (id) DO UPDATE SET user_name = excluded.user_name, access_token = excluded.access_token,
-                login_type = excluded.login_type, total_winning_hands = excluded.total_winning_hands,
-                total_lose_hands = excluded.total_lose_hands
-            """;
-        command.Parameters.AddWithValue("$id", id);
-        command.Parameters.AddWithValue("$name", record.UserName);
-        command.Parameters.AddWithValue("$token", record.AccessToken);
-        command.Parameters.AddWithValue("$login", record.LoginType);
-        command.Parameters.AddWithValue("$won", record.TotalWinningHands);
-        command.Parameters.AddWithValue("$lost", record.TotalLoseHands);
+        await using var command = Command(connection, StoreRows.PutRecord, StoreRows.RecordValues(id, record));
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
     public async Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        // BINARY collation: ordinal order of the ids.
-        command.CommandText = RecordRows.AllQuery;
+        await using var command = Command(connection, StoreRows.AllRecordsQuery);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await RecordRows.ReadAllAsync(reader, cancellation);
+        return await StoreRows.ReadAllRecordsAsync(reader, cancellation);
     }
 
     public async Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = LeaderRows.Query;
-        command.Parameters.AddWithValue("@limit", limit);
+        await using var command = Command(connection, StoreRows.LeadersQuery, limit);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await LeaderRows.ReadAllAsync(reader, cancellation);
+        return await StoreRows.ReadLeadersAsync(reader, cancellation);
     }
 
     public async Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO device_secrets (device_id, salt, hash) VALUES ($device, $salt, $hash) ON CONFLICT (device_id) DO NOTHING;
-            SELECT salt, hash FROM device_secrets WHERE device_id = $device;
-            """;
-        command.Parameters.AddWithValue("$device", deviceId);
-        command.Parameters.AddWithValue("$salt", candidate.Salt);
-        command.Parameters.AddWithValue("$hash", candidate.Hash);
+        await using var command = Command(connection, """
+            INSERT INTO device_secrets (device_id, salt, hash) VALUES ($1, $2, $3) ON CONFLICT (device_id) DO NOTHING;
+            SELECT salt, hash FROM device_secrets WHERE device_id = $1;
+            """, deviceId, candidate.Salt, candidate.Hash);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        await reader.ReadAsync(cancellation);
-        return new StoredSecret((byte[])reader[0], (byte[])reader[1]);
+        return await StoreRows.ReadSecretAsync(reader, cancellation);
     }
 
     public async Task<AccountCreation> CreateAccountAsync(Account account, CancellationToken cancellation)
@@ -127,38 +104,20 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
         await using var connection = Open();
         // BEGIN IMMEDIATE: the checks and the inserts see no other writer in between.
         await using var transaction = connection.BeginTransaction(deferred: false);
-        await using (var reserve = connection.CreateCommand())
+        await using (var reserve = Command(connection, StoreRows.ReserveAccountId,
+            account.Id, DeviceSecret.ReservedForAccount.Salt, DeviceSecret.ReservedForAccount.Hash))
         {
-            // The id becomes a device no secret opens, unless a device or a record has it already.
             reserve.Transaction = transaction;
-            reserve.CommandText = """
-                INSERT INTO device_secrets (device_id, salt, hash)
-                SELECT $id, $salt, $hash WHERE NOT EXISTS (SELECT 1 FROM user_records WHERE id = $id)
-                ON CONFLICT (device_id) DO NOTHING
-                """;
-            reserve.Parameters.AddWithValue("$id", account.Id);
-            reserve.Parameters.AddWithValue("$salt", DeviceSecret.ReservedForAccount.Salt);
-            reserve.Parameters.AddWithValue("$hash", DeviceSecret.ReservedForAccount.Hash);
             if (await reserve.ExecuteNonQueryAsync(cancellation) == 0)
             {
                 return AccountCreation.IdTaken;
             }
         }
 
-        await using (var insert = connection.CreateCommand())
+        await using (var insert = Command(connection, StoreRows.InsertAccount, StoreRows.AccountValues(account)))
         {
             // Every account id is a reserved device, so the one conflict left is the name's.
             insert.Transaction = transaction;
-            insert.CommandText = $"""
-                INSERT INTO accounts ({AccountRows.Columns}) VALUES ($id, $name, $key, $salt, $hash, $iterations)
-                ON CONFLICT DO NOTHING
-                """;
-            insert.Parameters.AddWithValue("$id", account.Id);
-            insert.Parameters.AddWithValue("$name", account.Name);
-            insert.Parameters.AddWithValue("$key", account.NameKey);
-            insert.Parameters.AddWithValue("$salt", account.Password.Salt);
-            insert.Parameters.AddWithValue("$hash", account.Password.Hash);
-            insert.Parameters.AddWithValue("$iterations", account.Password.Iterations);
             if (await insert.ExecuteNonQueryAsync(cancellation) == 0)
             {
                 return AccountCreation.NameTaken;
@@ -178,20 +137,15 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
     public async Task<IReadOnlyList<AccountKey>> GetAccountKeysAsync(CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = AccountRows.KeysQuery;
+        await using var command = Command(connection, StoreRows.AccountKeysQuery);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await AccountRows.ReadKeysAsync(reader, cancellation);
+        return await StoreRows.ReadAccountKeysAsync(reader, cancellation);
     }
 
     public async Task<bool> RekeyAccountAsync(string id, string oldKey, string newKey, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = AccountRows.RekeyCommand;
-        command.Parameters.AddWithValue("@id", id);
-        command.Parameters.AddWithValue("@old", oldKey);
-        command.Parameters.AddWithValue("@new", newKey);
+        await using var command = Command(connection, StoreRows.RekeyAccount, id, oldKey, newKey);
         try
         {
             return await command.ExecuteNonQueryAsync(cancellation) == 1;
@@ -206,22 +160,17 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
     public async Task<long> GetTokensValidFromAsync(string userId, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT valid_from_ms FROM tokens_valid_from WHERE user_id = $id";
-        command.Parameters.AddWithValue("$id", userId);
+        await using var command = Command(connection, "SELECT valid_from_ms FROM tokens_valid_from WHERE user_id = $1", userId);
         return await command.ExecuteScalarAsync(cancellation) is long validFrom ? validFrom : 0;
     }
 
     public async Task RevokeTokensAsync(string userId, long nowMs, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO tokens_valid_from (user_id, valid_from_ms) VALUES ($id, $now + 1)
+        await using var command = Command(connection, """
+            INSERT INTO tokens_valid_from (user_id, valid_from_ms) VALUES ($1, $2 + 1)
             ON CONFLICT (user_id) DO UPDATE SET valid_from_ms = MAX(tokens_valid_from.valid_from_ms + 1, excluded.valid_from_ms)
-            """;
-        command.Parameters.AddWithValue("$id", userId);
-        command.Parameters.AddWithValue("$now", nowMs);
+            """, userId, nowMs);
         await command.ExecuteNonQueryAsync(cancellation);
     }
 
@@ -235,11 +184,22 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
     private async Task<Account?> ReadAccountAsync(string column, string value, CancellationToken cancellation)
     {
         await using var connection = Open();
-        await using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT {AccountRows.Columns} FROM accounts WHERE {column} = $value";
-        command.Parameters.AddWithValue("$value", value);
+        await using var command = Command(connection, StoreRows.AccountQuery(column), value);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        return await AccountRows.ReadOneAsync(reader, cancellation);
+        return await StoreRows.ReadAccountAsync(reader, cancellation);
+    }
+
+    // SQLite takes $1, $2, ... as parameter names: the values are bound to them in order.
+    private static SqliteCommand Command(SqliteConnection connection, string sql, params object[] values)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        for (int i = 0; i < values.Length; i++)
+        {
+            command.Parameters.AddWithValue("$" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), values[i]);
+        }
+
+        return command;
     }
 
     private SqliteConnection Open()

@@ -59,4 +59,75 @@ public sealed class SettingsAcrossProcessesTests : IDisposable
             .Where(key => !settings.HasKey(key));
         Assert.Empty(missing);
     }
+
+    /// <summary>
+    /// Under load a save can wait past its patience for the other's lock. Here the lock is also held, again and again,
+    /// longer than a save waits (as a stalled disk or a window frozen mid-save would), and every core is kept busy.
+    /// </summary>
+    [Fact]
+    public async Task Two_processes_saving_different_keys_200_times_under_load_keep_every_key()
+    {
+        const int Keys = 200;
+        var patience = TimeSpan.FromMilliseconds(20);
+        using var first = SettingsWriter.StartKeys(_folder, "First", Keys, patience);
+        using var second = SettingsWriter.StartKeys(_folder, "Second", Keys, patience);
+        await first.SavingAsync(StartTimeout);
+        await second.SavingAsync(StartTimeout);
+
+        using var done = new CancellationTokenSource();
+        var busy = Enumerable.Range(0, Environment.ProcessorCount).Select(_ => Task.Factory.StartNew(() =>
+        {
+            while (!done.IsCancellationRequested)
+            {
+                Thread.SpinWait(1000);
+            }
+        }, TaskCreationOptions.LongRunning)).ToList();
+        var stalls = Task.Factory.StartNew(() => StallTheLock(patience * 3, done.Token), TaskCreationOptions.LongRunning);
+        first.Go();
+        second.Go();
+        try
+        {
+            Assert.Equal(0, await first.ExitCodeAsync(StartTimeout));
+            Assert.Equal(0, await second.ExitCodeAsync(StartTimeout));
+        }
+        finally
+        {
+            await done.CancelAsync();
+            await Task.WhenAll([.. busy, stalls]);
+        }
+
+        Assert.True(await stalls > 0, "the lock was never held past a save's patience");
+        var settings = new Settings(_folder, NullLogger.Instance, () => DateTimeOffset.UnixEpoch, () => "device");
+        var missing = Enumerable.Range(0, Keys)
+            .SelectMany(n => new[] { "First" + n, "Second" + n })
+            .Where(key => !settings.HasKey(key));
+        Assert.Empty(missing);
+    }
+
+    /// <summary>Takes the settings lock whenever it is free and keeps it for <paramref name="hold"/>, until cancelled; answers how often.</summary>
+    private int StallTheLock(TimeSpan hold, CancellationToken cancellation)
+    {
+        var path = Path.Combine(_folder, Settings.FileName + ".lock");
+        int stalls = 0;
+        while (!cancellation.IsCancellationRequested)
+        {
+            try
+            {
+                using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+                {
+                    stalls++;
+                    Thread.Sleep(hold);
+                }
+
+                // A moment for the writers to have it.
+                Thread.Sleep(hold / 2);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        return stalls;
+    }
 }

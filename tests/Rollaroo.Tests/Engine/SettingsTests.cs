@@ -138,6 +138,37 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("Bo", first.GetString("Name"));
     }
 
+    /// <summary>
+    /// Another window in the middle of a save, holding the lock past this one's patience: had this one written anyway,
+    /// the other's rename would have dropped its key, or its write the other's. It waits, and goes once the lock is free.
+    /// </summary>
+    [Fact]
+    public void A_save_that_cannot_have_the_lock_writes_nothing_and_goes_once_the_lock_is_free()
+    {
+        Store("other").SetInt("Sound", 0);
+        var mine = new Settings(_folder, new RecordingLogger(), () => DateTimeOffset.UnixEpoch, () => "mine", lockPatience: TimeSpan.FromMilliseconds(40));
+
+        using (new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var readByTheOther = File.ReadAllText(FilePath);
+            mine.SetInt("Music", 1);
+
+            Assert.True(mine.HasDeferredChanges);
+            Assert.Equal(1, mine.GetInt("Music"));
+            Assert.Equal(readByTheOther, File.ReadAllText(FilePath));
+            File.WriteAllText(FilePath + ".other.tmp", "{\"Sound\": 0, \"Name\": \"Bo\"}");
+            File.Move(FilePath + ".other.tmp", FilePath, overwrite: true); // the other's save ends
+            mine.RetryDeferred();
+            Assert.True(mine.HasDeferredChanges);
+        }
+
+        mine.RetryDeferred();
+
+        Assert.False(mine.HasDeferredChanges);
+        var restarted = Store("restarted");
+        Assert.Equal((0, "Bo", 1), (restarted.GetInt("Sound", 1), restarted.GetString("Name"), restarted.GetInt("Music")));
+    }
+
     [Fact]
     public void Two_stores_starting_on_an_empty_folder_share_one_device_id()
     {

@@ -36,15 +36,25 @@ internal sealed class SettingsWriter : IDisposable
         }
     }
 
-    /// <summary>The child's side: loads the settings, waits for a line on its input, then sets <see cref="KeyCount"/> keys named by <paramref name="prefix"/>.</summary>
-    public static int RunKeys(string folder, string prefix)
+    /// <summary>
+    /// The child's side: loads the settings, waits for a line on its input, then sets <paramref name="count"/> keys
+    /// named by <paramref name="prefix"/>, one save each, and tries again until none is left waiting, as the world's
+    /// frames do. A save waits <paramref name="lockPatience"/> for the other's lock (by default as long as the game's).
+    /// </summary>
+    public static int RunKeys(string folder, string prefix, int count = KeyCount, TimeSpan? lockPatience = null)
     {
-        var settings = new Settings(folder, NullLogger.Instance, () => DateTimeOffset.UnixEpoch, () => "writer");
+        var settings = new Settings(folder, NullLogger.Instance, () => DateTimeOffset.UnixEpoch, () => "writer", lockPatience);
         Console.WriteLine(Started);
         Console.ReadLine();
-        for (int key = 0; key < KeyCount; key++)
+        for (int key = 0; key < count; key++)
         {
             settings.SetInt(prefix + key.ToString(CultureInfo.InvariantCulture), key);
+        }
+
+        while (settings.HasDeferredChanges)
+        {
+            Thread.Sleep(1);
+            settings.RetryDeferred();
         }
 
         return 0;
@@ -53,6 +63,11 @@ internal sealed class SettingsWriter : IDisposable
     public static SettingsWriter Start(string folder) => Start(Verb, folder);
 
     public static SettingsWriter StartKeys(string folder, string prefix) => Start(KeysVerb, folder, prefix);
+
+    /// <summary>A keys writer of <paramref name="count"/> keys whose saves wait <paramref name="lockPatience"/> for the lock.</summary>
+    public static SettingsWriter StartKeys(string folder, string prefix, int count, TimeSpan lockPatience) =>
+        Start(KeysVerb, folder, prefix, count.ToString(CultureInfo.InvariantCulture),
+            ((int)lockPatience.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
 
     private static SettingsWriter Start(params string[] arguments)
     {

@@ -77,6 +77,35 @@ public class RecordTests
     }
 
     [Fact]
+    public void Writes_of_one_record_land_in_the_order_they_were_made_even_when_an_answer_is_slow_or_refused()
+    {
+        var web = new HeldWeb(request => request.Method == HttpMethod.Put || request.Address == "/auth/guest");
+        var menu = MenuDevice.AtMainMenu(device: TestDevices.Create(services: s => s.Set<IWebClient>(web)));
+        var id = menu.World.Settings.DeviceId;
+        UserInformation Totals(int won) => new("n", "", "Guest", won, 0);
+
+        // Made at once, as a record made at login and a result right after it are: one token is asked for, one write goes.
+        menu.Score.SaveRecord(Totals(0));
+        menu.Score.SaveRecord(Totals(1));
+        menu.Score.SaveRecord(Totals(2));
+        web.Answer("/auth/guest", Json("{\"userId\":\"" + id + "\",\"token\":\"old\"}"));
+        Assert.Equal([0], web.Writes);
+
+        // The first is refused (the server forgot the token): it goes again with a fresh one before the newest waiting.
+        web.Answer("?auth=old", new WebAnswer(401, []));
+        web.Answer("/auth/guest", Json("{\"userId\":\"" + id + "\",\"token\":\"new\"}"));
+        Assert.Equal([0, 0], web.Writes);
+        web.Answer("?auth=new", Json(Totals(0).ToJson()));
+
+        // The one made in between is passed over: the newest holds the whole record.
+        Assert.Equal([0, 0, 2], web.Writes);
+        web.Answer("?auth=new", Json(Totals(2).ToJson()));
+        menu.Score.SaveRecord(Totals(3));
+        Assert.Equal([0, 0, 2, 3], web.Writes);
+        Assert.Single(web.Held); // the newest on its way, nothing else
+    }
+
+    [Fact]
     public void Record_writes_leave_one_at_a_time_so_an_older_one_never_lands_over_a_newer_one()
     {
         var web = new FakeWeb();
@@ -97,6 +126,40 @@ public class RecordTests
     }
 
     private static WebAnswer Json(string text) => new(200, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>A web client that keeps the answers of the requests <c>hold</c> picks until the test gives them; the rest find no server.</summary>
+    private sealed class HeldWeb(Func<WebRequest, bool> hold) : IWebClient
+    {
+        public List<(WebRequest Request, Action<WebAnswer> Done)> Held { get; } = [];
+
+        /// <summary>The wins of every record written, in the order the writes were sent.</summary>
+        public List<int> Writes { get; } = [];
+
+        public void Send(WebRequest request, Action<WebAnswer> done)
+        {
+            if (request.Method == HttpMethod.Put)
+            {
+                Writes.Add(UserInformation.FromJson(request.Json!)!.TotalWinningHands);
+            }
+
+            if (hold(request))
+            {
+                Held.Add((request, done));
+            }
+            else
+            {
+                done(new WebAnswer(0, [], "unreachable"));
+            }
+        }
+
+        /// <summary>Answers the one held request whose address holds <paramref name="part"/>.</summary>
+        public void Answer(string part, WebAnswer answer)
+        {
+            var held = Assert.Single(Held, h => h.Request.Address.Contains(part, StringComparison.Ordinal));
+            Held.Remove(held);
+            held.Done(answer);
+        }
+    }
 
     /// <summary>
     /// A web client that answers at once, as <see cref="Answer"/> says (null is no answer at all), except the requests

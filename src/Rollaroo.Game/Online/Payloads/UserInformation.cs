@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Online.Payloads;
 
@@ -16,56 +17,18 @@ public sealed record UserInformation(string UserName, string AccessToken, string
         return user;
     }
 
-    /// <summary>The record as the database keeps it: one object, its five members in this order.</summary>
-    public string ToJson()
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString(nameof(UserName), UserName);
-            json.WriteString(nameof(AccessToken), AccessToken);
-            json.WriteString(nameof(LoginType), LoginType);
-            json.WriteNumber(nameof(TotalWinningHands), TotalWinningHands);
-            json.WriteNumber(nameof(TotalLoseHands), TotalLoseHands);
-            json.WriteEndObject();
-        }
-
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
+    /// <summary>The record as the database keeps it (the one JSON shape of <see cref="UserRecord"/>).</summary>
+    public string ToJson() => ToRecord().ToJson();
 
     /// <summary>The record in a database answer, or null when the answer is not one (null, bad JSON, not an object).</summary>
-    public static UserInformation? FromJson(string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            return FromJson(document.RootElement);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
+    public static UserInformation? FromJson(string text) => From(UserRecord.ReadLeniently(text));
 
-    /// <summary>
-    /// A record read leniently: a member that is missing or of another type reads as empty or 0, an extra one is
-    /// passed over. Anything but an object is not a record.
-    /// </summary>
-    public static UserInformation? FromJson(JsonElement element)
-    {
-        if (element.ValueKind != JsonValueKind.Object)
-        {
-            return null;
-        }
+    /// <summary>A record read leniently (<see cref="UserRecord.ReadLeniently(JsonElement)"/>); anything but an object is not a record.</summary>
+    public static UserInformation? FromJson(JsonElement element) => From(UserRecord.ReadLeniently(element));
 
-        return new UserInformation(Text(element, nameof(UserName)), Text(element, nameof(AccessToken)), Text(element, nameof(LoginType)),
-            Number(element, nameof(TotalWinningHands)), Number(element, nameof(TotalLoseHands)));
-    }
+    public UserRecord ToRecord() => new(UserName, AccessToken, LoginType, TotalWinningHands, TotalLoseHands);
 
-    private static string Text(JsonElement record, string name) =>
-        record.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
-
-    private static int Number(JsonElement record, string name) =>
-        record.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) ? number : 0;
+    private static UserInformation? From(UserRecord? record) => record is null
+        ? null
+        : new UserInformation(record.UserName, record.AccessToken, record.LoginType, record.TotalWinningHands, record.TotalLoseHands);
 }

@@ -17,22 +17,42 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly Action<Action> _post;
     private readonly IRoomServerLocator _locator;
     private readonly ILogger _log;
+    private readonly NetworkActivity? _activity;
     private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     private volatile Uri? _server;
 
     /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
-    public HttpWebClient(Action<Action> post, IRoomServerLocator locator, ILogger log)
+    /// <param name="activity">Where each request is counted until its answer is posted.</param>
+    public HttpWebClient(Action<Action> post, IRoomServerLocator locator, ILogger log, NetworkActivity? activity = null)
     {
         _post = post;
         _locator = locator;
         _log = log;
+        _activity = activity;
     }
 
-    public void Send(WebRequest request, Action<WebAnswer> done) => _ = SendAsync(request, done);
+    public void Send(WebRequest request, Action<WebAnswer> done)
+    {
+        _activity?.Begin();
+        _ = SendAsync(request, done);
+    }
 
     public void Dispose() => _http.Dispose();
 
     private async Task SendAsync(WebRequest request, Action<WebAnswer> done)
+    {
+        try
+        {
+            var answer = await AnswerAsync(request);
+            _post(() => done(answer));
+        }
+        finally
+        {
+            _activity?.End();
+        }
+    }
+
+    private async Task<WebAnswer> AnswerAsync(WebRequest request)
     {
         WebAnswer answer;
         using var timeout = new CancellationTokenSource(Timeout);
@@ -65,7 +85,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             answer = new WebAnswer(0, [], reason);
         }
 
-        _post(() => done(answer));
+        return answer;
     }
 
     private async Task<Uri> ResolveAsync(string address, CancellationToken cancellation)

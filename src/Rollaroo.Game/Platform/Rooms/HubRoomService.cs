@@ -20,6 +20,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     private readonly IRoomSignIn _signIn;
     private readonly TimeProvider _time;
     private readonly ILogger _log;
+    private readonly NetworkActivity? _activity;
     private RoomClient? _client;
     private int _generation;
     private string _version = "";
@@ -29,13 +30,16 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     private bool _disposed;
 
     /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
-    public HubRoomService(Action<Action> post, IRoomServerLocator locator, IRoomSignIn signIn, TimeProvider time, ILogger log)
+    /// <param name="activity">Where each connection attempt and call is counted until what comes of it is posted.</param>
+    public HubRoomService(Action<Action> post, IRoomServerLocator locator, IRoomSignIn signIn, TimeProvider time, ILogger log,
+        NetworkActivity? activity = null)
     {
         _post = post;
         _locator = locator;
         _signIn = signIn;
         _time = time;
         _log = log;
+        _activity = activity;
     }
 
     public bool IsConnected { get; private set; }
@@ -80,6 +84,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
         var generation = ++_generation;
         var old = _client;
         _client = null;
+        _activity?.Begin();
         _ = ConnectAsync(generation, old, _version, _userId, _nickName);
     }
 
@@ -87,7 +92,8 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     {
         if (_client is { } client)
         {
-            _ = Observe(nameof(Disconnect), client.DisconnectAsync(), null);
+            _activity?.Begin();
+            _ = Observe(nameof(Disconnect), client, c => c.DisconnectAsync(), null);
         }
     }
 
@@ -174,6 +180,18 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     }
 
     private async Task ConnectAsync(int generation, RoomClient? old, string version, string userId, string nickName)
+    {
+        try
+        {
+            await AttachAsync(generation, old, version, userId, nickName);
+        }
+        finally
+        {
+            _activity?.End();
+        }
+    }
+
+    private async Task AttachAsync(int generation, RoomClient? old, string version, string userId, string nickName)
     {
         if (old is not null)
         {
@@ -365,10 +383,25 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
             return;
         }
 
-        _ = Observe(name, call(client), refused);
+        _activity?.Begin();
+        _ = Observe(name, client, call, refused);
     }
 
-    private async Task Observe(string name, Task call, Func<Action<string, string>?>? refused)
+    // What comes of a call: its answer, and the notifications the client queued before it (a join's snapshot), posted; then it is no longer on its way.
+    private async Task Observe(string name, RoomClient client, Func<RoomClient, Task> call, Func<Action<string, string>?>? refused)
+    {
+        try
+        {
+            await ObserveCall(name, call(client), refused);
+            await client.WhenDeliveredAsync();
+        }
+        finally
+        {
+            _activity?.End();
+        }
+    }
+
+    private async Task ObserveCall(string name, Task call, Func<Action<string, string>?>? refused)
     {
         try
         {

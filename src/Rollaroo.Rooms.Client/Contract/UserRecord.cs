@@ -1,8 +1,13 @@
+using System.Text;
 using System.Text.Json;
 
-namespace Rollaroo.Server.Records;
+namespace Rollaroo.Rooms.Contract;
 
-/// <summary>One user's record: name, identity, kind of login and the matches won and lost.</summary>
+/// <summary>
+/// One user's record as the server's records database keeps it and the game reads and writes it: name, identity,
+/// kind of login and the matches won and lost. Its JSON form is a contract (docs/records.md): these member names,
+/// in this order, and the login kinds "FB" and "Guest".
+/// </summary>
 public sealed record UserRecord(string UserName, string AccessToken, string LoginType, int TotalWinningHands, int TotalLoseHands)
 {
     public const string SocialLogin = "FB";
@@ -11,8 +16,8 @@ public sealed record UserRecord(string UserName, string AccessToken, string Logi
     /// <summary>The longest name a record keeps: a nick name's length on the rooms hub.</summary>
     public const int MaxUserNameLength = 64;
 
-    /// <summary>The longest identity a record keeps: an id's length.</summary>
-    public const int MaxAccessTokenLength = RecordId.MaxLength;
+    /// <summary>The longest identity a record keeps: the longest id of a record (or of a guest's device).</summary>
+    public const int MaxAccessTokenLength = 128;
 
     private static readonly string[] Members = [nameof(UserName), nameof(AccessToken), nameof(LoginType), nameof(TotalWinningHands), nameof(TotalLoseHands)];
 
@@ -28,8 +33,55 @@ public sealed record UserRecord(string UserName, string AccessToken, string Logi
         json.WriteEndObject();
     }
 
+    /// <summary>The record's JSON form as text.</summary>
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            WriteTo(json);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
     /// <summary>
-    /// Reads a record from its JSON form. Strict: exactly the five members (in any order, each once), the three
+    /// A record read leniently, as the game reads the database's answers: a member that is missing or of another type
+    /// reads as empty or 0, an extra one is passed over. Anything but an object is not a record (null).
+    /// </summary>
+    public static UserRecord? ReadLeniently(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        return new UserRecord(Text(element, nameof(UserName)), Text(element, nameof(AccessToken)), Text(element, nameof(LoginType)),
+            Number(element, nameof(TotalWinningHands)), Number(element, nameof(TotalLoseHands)));
+
+        static string Text(JsonElement record, string name) =>
+            record.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+
+        static int Number(JsonElement record, string name) =>
+            record.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int number) ? number : 0;
+    }
+
+    /// <summary>The record in an answer's text read leniently (<see cref="ReadLeniently(JsonElement)"/>); null when it is not JSON.</summary>
+    public static UserRecord? ReadLeniently(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return ReadLeniently(document.RootElement);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record from its JSON form, as the server takes a write. Strict: exactly the five members (in any order, each once), the three
     /// strings as strings, the two totals as non-negative 32-bit integers, the login kind "FB" or "Guest".
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> utf8, out UserRecord? record, out string error)
