@@ -32,7 +32,7 @@ public sealed class Settings
     private const string TemporarySuffix = ".tmp";
     private const string LockSuffix = ".lock";
 
-    // A save holds the lock for a few milliseconds; a window that keeps it longer is stuck, and is not waited for past this.
+    // A save holds the lock for a few milliseconds; one kept longer is not waited for past this: the changes wait instead.
     private static readonly TimeSpan DefaultLockPatience = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan LockRetry = TimeSpan.FromMilliseconds(20);
 
@@ -230,8 +230,12 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // The changes stay pending, so the next save writes them too.
-                EngineLog.SettingsNotWritten(_log, ex, _path);
+                // The changes stay pending, so the next save writes them too; said once, not at every retry.
+                if (!HasDeferredChanges)
+                {
+                    EngineLog.SettingsNotWritten(_log, ex, _path);
+                }
+
                 TryDelete(temporary);
                 HasDeferredChanges = true;
             }
@@ -308,7 +312,11 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            EngineLog.SettingsUnreadable(_log, _path, ex.Message);
+            // Said by the first save that finds it, not again at every retry.
+            if (!HasDeferredChanges)
+            {
+                EngineLog.SettingsUnreadable(_log, _path, ex.Message);
+            }
         }
 
         if (stored is not null)
@@ -316,7 +324,7 @@ public sealed class Settings
             return true;
         }
 
-        if (MoveAside() is { } aside)
+        if (MoveAside(sayWhyNot: !HasDeferredChanges) is { } aside)
         {
             EngineLog.SettingsReplacedAside(_log, aside);
             return true;
@@ -477,7 +485,7 @@ public sealed class Settings
     }
 
     /// <summary>Moves the file that could not be read aside, under a name with the time; its new path, or null when it could not be moved.</summary>
-    private string? MoveAside()
+    private string? MoveAside(bool sayWhyNot = true)
     {
         var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = _path + ".unreadable-" + stamp;
@@ -493,7 +501,11 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.SettingsNotSetAside(_log, ex);
+            if (sayWhyNot)
+            {
+                EngineLog.SettingsNotSetAside(_log, ex);
+            }
+
             return null;
         }
     }

@@ -170,6 +170,21 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_broken_after_start_is_kept_aside_by_the_next_save_rather_than_written_over()
+    {
+        var settings = Store("mine");
+        settings.SetInt("Sound", 0);
+        File.WriteAllText(FilePath, "{\"Sound\": 0, \"Na");
+
+        settings.SetInt("Music", 1);
+
+        Assert.False(settings.HasDeferredChanges);
+        Assert.Equal((0, 1), (Store("restarted").GetInt("Sound", 1), Store("again").GetInt("Music")));
+        var aside = Assert.Single(Directory.GetFiles(_folder, Settings.FileName + ".unreadable-*"));
+        Assert.Equal("{\"Sound\": 0, \"Na", File.ReadAllText(aside));
+    }
+
+    [Fact]
     public void Two_stores_starting_on_an_empty_folder_share_one_device_id()
     {
         var first = Store("first");
