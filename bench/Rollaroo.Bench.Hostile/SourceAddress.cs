@@ -20,25 +20,6 @@ internal static class SourceAddress
     /// <summary>The n-th address of a block: 127.{block}.{n / 250}.{n % 250 + 1}.</summary>
     public static IPAddress Of(int block, int n) => new([127, (byte)block, (byte)(n / 250), (byte)(n % 250 + 1)]);
 
-    public static SocketsHttpHandler Handler(IPAddress from) => new()
-    {
-        ConnectCallback = async (context, cancellation) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-            try
-            {
-                socket.Bind(new IPEndPoint(from, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancellation);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    };
-
     /// <summary>A WebSocket to <paramref name="address"/> from <paramref name="from"/>, with the bearer token.</summary>
     public static async Task<ClientWebSocket> WebSocketAsync(Uri address, IPAddress from, string token, CancellationToken cancellation) =>
         await TryWebSocketAsync(address, from, token, cancellation) is { Socket: { } socket }
@@ -53,7 +34,7 @@ internal static class SourceAddress
         socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
         try
         {
-            await socket.ConnectAsync(address, Invokers.GetOrAdd(from, static a => new HttpMessageInvoker(Handler(a))), cancellation);
+            await socket.ConnectAsync(address, Invokers.GetOrAdd(from, static a => new HttpMessageInvoker(Rollaroo.Testing.Processes.LeavingFrom.Handler(a))), cancellation);
             return (socket, 101);
         }
         catch (Exception e) when (e is WebSocketException or HttpRequestException or OperationCanceledException or IOException)

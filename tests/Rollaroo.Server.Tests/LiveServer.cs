@@ -158,28 +158,8 @@ internal sealed class LiveServer : IAsyncDisposable
         builder.Services.Configure<HttpConnectionOptions>(options =>
         {
             options.Transports = HttpTransportType.LongPolling;
-            options.HttpMessageHandlerFactory = _ => FromHandler(from);
+            options.HttpMessageHandlerFactory = _ => Rollaroo.Testing.Processes.LeavingFrom.Handler(from);
         });
-
-    /// <summary>An HTTP handler whose connections leave from <paramref name="from"/>.</summary>
-    public static SocketsHttpHandler FromHandler(IPAddress from) => new()
-    {
-        ConnectCallback = async (context, cancellation) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-            try
-            {
-                socket.Bind(new IPEndPoint(from, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancellation);
-                return new NetworkStream(socket, ownsSocket: true);
-            }
-            catch
-            {
-                socket.Dispose();
-                throw;
-            }
-        },
-    };
 
     public async ValueTask DisposeAsync()
     {

@@ -31,18 +31,16 @@ public static class NamespaceCycles
 
             void Use(TypeReference? referenced)
             {
-                while (referenced is TypeSpecification spec)
+                // A generic instance names its arguments too; arrays, pointers and instances stand for their element type.
+                if (referenced is GenericInstanceType generic)
                 {
-                    if (referenced is GenericInstanceType generic)
+                    foreach (var argument in generic.GenericArguments)
                     {
-                        foreach (var argument in generic.GenericArguments)
-                        {
-                            Use(argument);
-                        }
+                        Use(argument);
                     }
-
-                    referenced = spec.ElementType;
                 }
+
+                referenced = referenced?.GetElementType();
 
                 if (referenced is null || referenced is GenericParameter || referenced.Scope != module)
                 {
