@@ -24,6 +24,8 @@ public sealed class BadInputTests
     [InlineData("value of two kinds", RoomErrors.BadArgument)]
     [InlineData("join while in a room", RoomErrors.AlreadyInRoom)]
     [InlineData("event while in no room", RoomErrors.NotInRoom)]
+    [InlineData("event to all over 16 KiB", RoomErrors.ContentTooLarge)]
+    [InlineData("event to all while in no room", RoomErrors.NotInRoom)]
     [InlineData("call before connecting", RoomErrors.NotConnected)]
     [InlineData("payload of the wrong type", "InvalidDataException")]
     public async Task A_bad_call_is_refused_to_its_caller_and_changes_nothing(string attempt, string expected)
@@ -68,6 +70,9 @@ public sealed class BadInputTests
             "value of two kinds" => player.RaiseAsync(1, cached: true, ("turn", new RoomValue { Int = 1, Str = "1" })),
             "join while in a room" => player.Client.JoinRoomAsync(Room),
             "event while in no room" => outsider.RaiseAsync(1, cached: true),
+            "event to all over 16 KiB" => player.Client.RaiseEventToAllAsync(1,
+                new Dictionary<string, RoomValue> { ["move"] = RoomValue.Of(new byte[16 * 1024]) }, addToCache: true),
+            "event to all while in no room" => outsider.Client.RaiseEventToAllAsync(1, new Dictionary<string, RoomValue>(), addToCache: true),
             "call before connecting" => raw.InvokeAsync<int>(HubNames.GetPlayersOnline),
             "payload of the wrong type" => WrongTypeAsync(raw),
             _ => throw new ArgumentOutOfRangeException(nameof(attempt)),
