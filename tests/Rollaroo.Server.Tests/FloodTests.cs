@@ -33,8 +33,10 @@ public sealed class FloodTests
             {
                 refused++;
             }
-            catch (Exception) when (!flooder.Client.IsConnected)
+            catch (Exception cut) when (!flooder.Client.IsConnected || cut is System.Net.WebSockets.WebSocketException or IOException)
             {
+                // The server's cut can fail a call before the client has noticed its connection is gone.
+                break;
             }
         }
 
