@@ -2,14 +2,8 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
-using Rollaroo.Engine.Resources;
-using Rollaroo.Engine.Routines;
-using Rollaroo.Engine.Scenes;
 using Rollaroo.Engine.Storage;
 using Rollaroo.Engine.Time;
-using Rollaroo.Engine.Tweens;
 
 namespace Rollaroo.Engine;
 

@@ -1,5 +1,5 @@
+using Rollaroo.Engine;
 using Rollaroo.Desktop.Scripting;
-using Rollaroo.Engine.Input;
 
 namespace Rollaroo.Tests.Desktop;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Rollaroo.Desktop.Scripting;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game;
 using Rollaroo.Game.Hosting;

@@ -1,5 +1,4 @@
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 using Rollaroo.Game.Players;
 
 namespace Rollaroo.Online.Tests;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 
 namespace Rollaroo.Online.Tests;
 

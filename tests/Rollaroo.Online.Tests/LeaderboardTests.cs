@@ -1,4 +1,4 @@
-using Rollaroo.Engine.Components;
+using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Game.Online.Payloads;
 
@@ -43,7 +43,7 @@ public sealed class LeaderboardTests
         var picture = device.Find("Canvas/LeaderBoard/Content/Row1/Picture")!.GetComponent<Image>()!;
         table.Pump(() => PictureStore.IsPicture(picture.Sprite), "the first row's picture arrives");
 
-        device.Press(Rollaroo.Engine.Input.Key.Back);
+        device.Press(Rollaroo.Engine.Key.Back);
         Assert.False(device.Main.LeaderBoardObject!.ActiveSelf);
         device.Tap("Leaderboard"); // the same data again
         Assert.Equal(expected[0].UserName, Label(device, 1, "Name"));

@@ -1,7 +1,6 @@
 using System.Net;
-using Rollaroo.Engine.Components;
+using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Input;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Frontend.SignIn;
 using Rollaroo.Game.Online.Payloads;

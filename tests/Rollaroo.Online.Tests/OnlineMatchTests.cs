@@ -33,7 +33,7 @@ public sealed class OnlineMatchTests
         foreach (var device in table.Devices)
         {
             var names = OpponentSeats(seats).Select(s => device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/Player{s}/Text")!
-                .GetComponent<Rollaroo.Engine.Components.Text>()!.Value);
+                .GetComponent<Rollaroo.Engine.Text>()!.Value);
             var others = table.Devices.Where(d => d != device).Select(d => d.Stack.UserName);
             Assert.Equal(others.Order(), names.Order());
             // A guest has no picture of their own: the seat keeps its coloured one.
@@ -45,10 +45,10 @@ public sealed class OnlineMatchTests
         first.Device.Tap(first.Find("Canvas/Gameplay/Content/ProfilePanel/Player3")!);
         table.PumpFor(TimeSpan.FromMilliseconds(100));
         Assert.Equal("PlayerInfo", first.StackNames[0]);
-        var shown = first.Find("Canvas/PlayerInfo/Content/UserName")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value;
-        Assert.Equal(first.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player3/Text")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value, shown);
-        Assert.Equal(PlayerInfo.GuestCaption, first.Find("Canvas/PlayerInfo/Content/LoginType")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value);
-        first.Press(Rollaroo.Engine.Input.Key.Back);
+        var shown = first.Find("Canvas/PlayerInfo/Content/UserName")!.GetComponent<Rollaroo.Engine.Text>()!.Value;
+        Assert.Equal(first.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player3/Text")!.GetComponent<Rollaroo.Engine.Text>()!.Value, shown);
+        Assert.Equal(PlayerInfo.GuestCaption, first.Find("Canvas/PlayerInfo/Content/LoginType")!.GetComponent<Rollaroo.Engine.Text>()!.Value);
+        first.Press(Rollaroo.Engine.Key.Back);
         Assert.Equal("Gameplay", first.StackNames[0]);
         table.Describe = device =>
         {
@@ -93,7 +93,7 @@ public sealed class OnlineMatchTests
         }
 
         table.PumpFor(TimeSpan.FromMilliseconds(100));
-        var headlines = table.Devices.Select(d => d.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Rollaroo.Engine.Components.Text>()?.Value).ToList();
+        var headlines = table.Devices.Select(d => d.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Rollaroo.Engine.Text>()?.Value).ToList();
         Assert.Equal(1, headlines.Count(h => h == "YOU WIN"));
         Assert.Equal(seats - 1, headlines.Count(h => h == "YOU LOSE"));
 

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;

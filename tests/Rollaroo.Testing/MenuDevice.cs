@@ -1,8 +1,5 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
 using Rollaroo.Game.Audio;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;

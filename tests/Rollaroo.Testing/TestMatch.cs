@@ -1,8 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;

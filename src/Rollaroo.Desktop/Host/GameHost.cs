@@ -8,7 +8,6 @@ using Rollaroo.Desktop.Rendering.Software;
 using Rollaroo.Desktop.Scripting;
 using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Ads;
 using Rollaroo.Game.Hosting;

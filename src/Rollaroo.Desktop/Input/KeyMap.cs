@@ -1,5 +1,5 @@
-using Rollaroo.Engine.Input;
 using SDL;
+using Rollaroo.Engine;
 
 namespace Rollaroo.Desktop.Input;
 

@@ -4,9 +4,7 @@ using Rollaroo.Desktop.Art;
 using Rollaroo.Desktop.Host;
 using Rollaroo.Desktop.Input;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 using SkiaSharp;
 
 namespace Rollaroo.Desktop.Rendering;

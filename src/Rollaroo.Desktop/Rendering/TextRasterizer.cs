@@ -1,5 +1,5 @@
-using Rollaroo.Engine.Components;
 using SkiaSharp;
+using Rollaroo.Engine;
 
 namespace Rollaroo.Desktop.Rendering;
 

@@ -1,4 +1,5 @@
-using Rollaroo.Engine.Components;
+using Rollaroo.Engine;
+
 
 namespace Rollaroo.Desktop.Rendering;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 
 namespace Rollaroo.Desktop.Scripting;
 

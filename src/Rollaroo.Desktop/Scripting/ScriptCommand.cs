@@ -1,4 +1,5 @@
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
+
 
 namespace Rollaroo.Desktop.Scripting;
 

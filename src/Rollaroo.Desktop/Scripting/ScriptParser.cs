@@ -1,5 +1,5 @@
 using System.Globalization;
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 
 namespace Rollaroo.Desktop.Scripting;
 

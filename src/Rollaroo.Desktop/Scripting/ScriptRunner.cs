@@ -1,8 +1,7 @@
 using System.Globalization;
+using Rollaroo.Engine;
 using Rollaroo.Desktop.UserInput;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 /// <summary>A tappable rectangle; drawn dimmed while not interactable.</summary>
 public sealed class Button : Component

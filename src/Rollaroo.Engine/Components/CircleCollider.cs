@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 /// <summary>A round tap area centred on its element; taps that no button took are offered to these.</summary>
 public sealed class CircleCollider : Component

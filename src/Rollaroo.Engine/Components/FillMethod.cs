@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 public enum FillMethod
 {

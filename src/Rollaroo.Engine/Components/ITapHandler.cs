@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 /// <summary>A component on an element with a <see cref="CircleCollider"/> that wants the taps that land on it.</summary>
 public interface ITapHandler

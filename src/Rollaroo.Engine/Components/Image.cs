@@ -1,7 +1,6 @@
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 /// <summary>A picture: a sprite from the host's art, tinted, stretched over its element's rectangle.</summary>
 public sealed class Image : Component

@@ -1,7 +1,6 @@
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 /// <summary>A one-line text entry; a tap focuses it and typed text goes to the focused field.</summary>
 public sealed class InputField : Component

@@ -1,7 +1,6 @@
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Components;
+namespace Rollaroo.Engine;
 
 /// <summary>A text label laid out inside its element's rectangle.</summary>
 public sealed class Text : Component

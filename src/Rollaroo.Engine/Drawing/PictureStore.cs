@@ -2,7 +2,7 @@ namespace Rollaroo.Engine.Drawing;
 
 /// <summary>
 /// Pictures that arrive while the game runs (downloaded PNGs), each under a sprite key of its own that an
-/// <see cref="Components.Image"/> shows like any sprite of the host's art. A picture never changes under its key.
+/// the <c>Image</c> component shows like any sprite of the host's art. A picture never changes under its key.
 /// </summary>
 public sealed class PictureStore
 {

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Routines;
 
-namespace Rollaroo.Engine.Elements;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// Behaviour attached to an element. The world calls Awake when the element is first active,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rollaroo.Engine.Elements;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// A node of the element tree: a named, tagged rectangle placed relative to its parent's centre

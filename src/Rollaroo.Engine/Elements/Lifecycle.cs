@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Rollaroo.Engine.Elements;
+namespace Rollaroo.Engine;
 
 /// <summary>Calls the lifecycle hooks of components in the order the world promises.</summary>
 internal sealed class Lifecycle

@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Input;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// A component that wants the back key before the game's global back action: the topmost active

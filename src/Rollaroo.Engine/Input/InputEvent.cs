@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rollaroo.Engine.Input;
+namespace Rollaroo.Engine;
 
 internal enum InputEventKind
 {

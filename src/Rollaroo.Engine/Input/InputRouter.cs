@@ -1,9 +1,7 @@
 using System.Numerics;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Input;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// Takes the host's input events, event by event, and routes them at the start of the next frame:

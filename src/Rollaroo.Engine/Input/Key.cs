@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Input;
+namespace Rollaroo.Engine;
 
 /// <summary>The keys the game listens for; the host maps its keyboard onto them.</summary>
 public enum Key

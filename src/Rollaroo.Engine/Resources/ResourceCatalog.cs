@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Resources;
+namespace Rollaroo.Engine;
 
 /// <summary>One world's templates by resource path ("MainMenu/Confirmation"); each builds into that world.</summary>
 public sealed class ResourceCatalog
@@ -8,7 +8,7 @@ public sealed class ResourceCatalog
 
     internal ResourceCatalog(World world) => _world = world;
 
-    public void Register(string path, Func<World, Elements.Element> build) => _templates[path] = new Template(_world, path, build);
+    public void Register(string path, Func<World, Element> build) => _templates[path] = new Template(_world, path, build);
 
     public Template? Load(string path) => _templates.GetValueOrDefault(path);
 

@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Resources;
+namespace Rollaroo.Engine;
 
 /// <summary>Loads templates of the world being ticked. Engine and game code load through their own world's <see cref="World.Resources"/>.</summary>
 public static class Resources

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Resources;
+namespace Rollaroo.Engine;
 
 /// <summary>A registered recipe for an element tree in its world; every instantiation builds a fresh tree.</summary>
 public sealed class Template

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Routines;
+namespace Rollaroo.Engine;
 
 /// <summary>A running timed routine; the handle that stops it.</summary>
 public sealed class Routine

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Routines;
+namespace Rollaroo.Engine;
 
 /// <summary>Resumes timed routines when their waits are over. Due times are absolute world times.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Routines;
+namespace Rollaroo.Engine;
 
 public enum WaitKind
 {

@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Scenes;
+namespace Rollaroo.Engine;
 
 /// <summary>A scene load in progress; poll it each frame.</summary>
 public sealed class SceneLoad

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Scenes;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// The game's scenes by number. A load runs over the next frames: the old scene's roots are

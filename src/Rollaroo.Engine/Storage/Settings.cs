@@ -69,7 +69,7 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                EngineLog.DataFolderUnusable(_log, ex, dataDirectory);
+                StorageLog.DataFolderUnusable(_log, ex, dataDirectory);
             }
         }
 
@@ -225,7 +225,7 @@ public sealed class Settings
                 if (HasDeferredChanges)
                 {
                     HasDeferredChanges = false;
-                    EngineLog.DeferredSettingsSaved(_log, _path);
+                    StorageLog.DeferredSettingsSaved(_log, _path);
                 }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -233,7 +233,7 @@ public sealed class Settings
                 // The changes stay pending, so the next save writes them too; said once, not at every retry.
                 if (!HasDeferredChanges)
                 {
-                    EngineLog.SettingsNotWritten(_log, ex, _path);
+                    StorageLog.SettingsNotWritten(_log, ex, _path);
                 }
 
                 TryDelete(temporary);
@@ -248,7 +248,7 @@ public sealed class Settings
         if (!HasDeferredChanges)
         {
             HasDeferredChanges = true;
-            EngineLog.SettingsSaveDeferred(_log, _path, reason);
+            StorageLog.SettingsSaveDeferred(_log, _path, reason);
         }
     }
 
@@ -315,7 +315,7 @@ public sealed class Settings
             // Said by the first save that finds it, not again at every retry.
             if (!HasDeferredChanges)
             {
-                EngineLog.SettingsUnreadable(_log, _path, ex.Message);
+                StorageLog.SettingsUnreadable(_log, _path, ex.Message);
             }
         }
 
@@ -326,7 +326,7 @@ public sealed class Settings
 
         if (MoveAside(sayWhyNot: !HasDeferredChanges) is { } aside)
         {
-            EngineLog.SettingsReplacedAside(_log, aside);
+            StorageLog.SettingsReplacedAside(_log, aside);
             return true;
         }
 
@@ -355,7 +355,7 @@ public sealed class Settings
         if (!_readOnlyLogged)
         {
             _readOnlyLogged = true;
-            EngineLog.SettingsReadOnly(_log, _path);
+            StorageLog.SettingsReadOnly(_log, _path);
         }
 
         return true;
@@ -388,7 +388,7 @@ public sealed class Settings
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                EngineLog.LeftoversNotListed(_log, ex.Message);
+                StorageLog.LeftoversNotListed(_log, ex.Message);
             }
         }
     }
@@ -431,7 +431,7 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LeftoverNotRemoved(_log, file, ex.Message);
+            StorageLog.LeftoverNotRemoved(_log, file, ex.Message);
         }
     }
 
@@ -463,7 +463,7 @@ public sealed class Settings
             // Parsed strictly in one pass: a duplicate key would otherwise throw at the first read of a value, long after loading.
             if (BoundedFile.ReadAtMost(_path, MaxFileBytes) is not { } bytes)
             {
-                EngineLog.SettingsTooLarge(_log, _path, MaxFileBytes);
+                StorageLog.SettingsTooLarge(_log, _path, MaxFileBytes);
             }
             else if (JsonNode.Parse(bytes, documentOptions: StrictJson) is JsonObject values)
             {
@@ -472,13 +472,13 @@ public sealed class Settings
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            EngineLog.SettingsUnreadable(_log, _path, ex.Message);
+            StorageLog.SettingsUnreadable(_log, _path, ex.Message);
         }
 
         if (MoveAside() is { } aside)
         {
             SetAsidePath = aside;
-            EngineLog.SettingsSetAside(_log, aside);
+            StorageLog.SettingsSetAside(_log, aside);
         }
 
         return [];
@@ -503,7 +503,7 @@ public sealed class Settings
         {
             if (sayWhyNot)
             {
-                EngineLog.SettingsNotSetAside(_log, ex);
+                StorageLog.SettingsNotSetAside(_log, ex);
             }
 
             return null;

@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Tweens;
+namespace Rollaroo.Engine;
 
 public enum Ease
 {

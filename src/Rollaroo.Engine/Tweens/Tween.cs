@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Tweens;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// A change of an element's position, scale or opacity from one value to another between two

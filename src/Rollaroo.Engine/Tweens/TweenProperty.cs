@@ -1,4 +1,4 @@
-namespace Rollaroo.Engine.Tweens;
+namespace Rollaroo.Engine;
 
 /// <summary>What a tween moves on its element.</summary>
 public enum TweenProperty

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Tweens;
+namespace Rollaroo.Engine;
 
 /// <summary>Runs the world's tweens once a frame, after the timed routines.</summary>
 public sealed class TweenSystem

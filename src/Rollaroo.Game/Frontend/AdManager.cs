@@ -1,5 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;

@@ -1,6 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Components;
 
 namespace Rollaroo.Game.Frontend;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Resources;
 
 namespace Rollaroo.Game.Frontend;
 

@@ -1,4 +1,5 @@
-using Rollaroo.Engine.Elements;
+using Rollaroo.Engine;
+
 
 namespace Rollaroo.Game.Frontend;
 

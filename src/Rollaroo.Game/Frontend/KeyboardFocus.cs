@@ -1,9 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
 using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game.Frontend;

@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
-using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;

@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
+using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;

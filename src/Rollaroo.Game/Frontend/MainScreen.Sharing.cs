@@ -3,7 +3,7 @@ namespace Rollaroo.Game.Frontend;
 /// <summary>The main menu's ways out to other places: the other apps' panel.</summary>
 public partial class MainScreen
 {
-    public Engine.Elements.Element? MoreAppsPanel;
+    public Engine.Element? MoreAppsPanel;
 
     /// <summary>The other apps' panel, each row opening that app's store page.</summary>
     public void MoreApp()

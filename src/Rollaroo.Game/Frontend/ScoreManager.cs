@@ -1,5 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
 

@@ -1,6 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Routines;
 using Rollaroo.Game.Audio;
 using Rollaroo.Game.Platform;
 

@@ -1,6 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -23,7 +21,7 @@ public class StackManager : Component
     public string UserName = "";
     public bool IsFromLogout;
 
-    private Engine.Routines.Routine? _toLogin;
+    private Engine.Routine? _toLogin;
 
     /// <summary>The text of the last toast asked for.</summary>
     public string toastString = "";
@@ -171,9 +169,9 @@ public class StackManager : Component
         LoadLoginScene();
     }
 
-    private IEnumerator<Engine.Routines.Wait> LoadLoginWhenFree()
+    private IEnumerator<Engine.Wait> LoadLoginWhenFree()
     {
-        yield return Engine.Routines.Wait.Until(() => !World.Scenes.IsLoading);
+        yield return Engine.Wait.Until(() => !World.Scenes.IsLoading);
         World.Scenes.LoadAsync(RollarooGame.SplashScene);
     }
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;

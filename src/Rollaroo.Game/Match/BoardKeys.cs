@@ -1,5 +1,4 @@
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Match;

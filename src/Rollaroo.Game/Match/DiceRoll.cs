@@ -1,5 +1,4 @@
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Routines;
+using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Players;
 

@@ -1,7 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Routines;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Players;

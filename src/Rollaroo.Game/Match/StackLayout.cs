@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rollaroo.Engine.Elements;
+using Rollaroo.Engine;
 using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Match;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Routines;
-using Rollaroo.Engine.Tweens;
+using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Players;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Platform;
 using Rollaroo.Rooms.Contract;

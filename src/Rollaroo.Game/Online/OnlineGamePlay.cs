@@ -1,6 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;

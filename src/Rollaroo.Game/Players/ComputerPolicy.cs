@@ -1,4 +1,4 @@
-using Rollaroo.Engine.Elements;
+using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Players;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 
 namespace Rollaroo.Game.Resources;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 
 namespace Rollaroo.Game.Resources;
@@ -55,7 +53,7 @@ internal static class DialogTemplates
     private static Button Toggle(World world, Element content, string name, string caption, float y, Action flip)
     {
         Build.Label(world, name + "Label", content, caption, new Vector2(-110, y), new Vector2(300, 60), 30, color: GameColors.Ink)
-            .Align = Engine.Components.TextAlign.Left;
+            .Align = Engine.TextAlign.Left;
         var toggle = Build.Button(world, name, content, SettingManager.OffLabel, new Vector2(170, y), new Vector2(160, 76), fontSize: 28);
         toggle.GetComponent<Image>()!.Sprite = "toggle/off";
         toggle.AddListener(flip);

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Resources;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 
 namespace Rollaroo.Game.Resources;
@@ -93,7 +91,7 @@ internal static class SceneTemplates
         main.LeaderBoardObject = AccountTemplates.Leaderboard(world, canvas).Element;
     }
 
-    private static Engine.Components.Button Small(World world, Element menu, string name, string label, float x) =>
+    private static Engine.Button Small(World world, Element menu, string name, string label, float x) =>
         Build.Button(world, name, menu, label, new Vector2(x, -515), new Vector2(170, 70), primary: false, fontSize: 22);
 
     // The game's name over a row of the four seats' tokens.

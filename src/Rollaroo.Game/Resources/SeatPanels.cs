@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;

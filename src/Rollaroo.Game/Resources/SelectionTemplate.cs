@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 

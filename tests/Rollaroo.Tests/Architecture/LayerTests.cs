@@ -2,11 +2,12 @@ using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Architecture;
 
-/// <summary>Namespaces depend on each other one way only. The engine and the game still have circles to break; each joins here once it is free of them.</summary>
+/// <summary>Namespaces depend on each other one way only. The game still has circles to break; each joins here once it is free of them.</summary>
 public class LayerTests
 {
     [Theory]
     [InlineData(typeof(Rollaroo.Rooms.RoomClient))]
+    [InlineData(typeof(Rollaroo.Engine.World))]
     public void No_namespace_of_the_assembly_depends_on_itself_through_others(Type inAssembly)
     {
         var cycles = NamespaceCycles.In(inAssembly.Assembly.Location);

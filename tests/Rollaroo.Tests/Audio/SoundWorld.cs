@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;

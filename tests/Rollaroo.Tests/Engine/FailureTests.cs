@@ -1,7 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Routines;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Engine;

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Routines;
 using Rollaroo.Engine.Time;
 using Rollaroo.Testing;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
 
 namespace Rollaroo.Tests.Engine;
 

@@ -1,5 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 
 namespace Rollaroo.Tests.Engine;
 

@@ -1,4 +1,5 @@
-using Rollaroo.Engine.Routines;
+using Rollaroo.Engine;
+
 
 namespace Rollaroo.Tests.Engine;
 

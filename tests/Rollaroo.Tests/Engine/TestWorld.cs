@@ -1,5 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Engine.Time;
 using Rollaroo.Testing;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rollaroo.Engine.Tweens;
+using Rollaroo.Engine;
 
 namespace Rollaroo.Tests.Engine;
 

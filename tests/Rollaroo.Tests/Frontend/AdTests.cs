@@ -1,5 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Input;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Platform;
 using Rollaroo.Testing;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Rollaroo.Engine.Components;
+using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Testing;
 

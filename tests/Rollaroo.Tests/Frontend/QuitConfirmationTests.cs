@@ -1,4 +1,4 @@
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Frontend;

@@ -1,4 +1,4 @@
-using Rollaroo.Engine.Components;
+using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Platform;
 using Rollaroo.Testing;

@@ -104,13 +104,13 @@ public sealed class SharingTests : IDisposable
         }
 
         match.Run(0.5);
-        Assert.Equal("Game over", menu.Find("Canvas/WinningScreen/Content/Title")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value);
+        Assert.Equal("Game over", menu.Find("Canvas/WinningScreen/Content/Title")!.GetComponent<Rollaroo.Engine.Text>()!.Value);
         Assert.Null(menu.Find("Canvas/WinningScreen/Content/Share"));
         Assert.NotNull(menu.ButtonLabelled("Home"));
     }
 
     private static string[] Toasts(MenuDevice menu) => 
-        [.. menu.Stack.GetComponent<ToastLayer>()!.Shown.Select(t => t.Find("Text")!.GetComponent<Rollaroo.Engine.Components.Text>()!.Value)];
+        [.. menu.Stack.GetComponent<ToastLayer>()!.Shown.Select(t => t.Find("Text")!.GetComponent<Rollaroo.Engine.Text>()!.Value)];
 
     private static MenuDevice Menu(string? data, TestLog? log = null) =>
         MenuDevice.AtMainMenu(device: TestDevices.Create(dataDirectory: data, log: log,

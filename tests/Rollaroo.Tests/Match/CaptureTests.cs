@@ -1,4 +1,4 @@
-using Rollaroo.Engine.Components;
+using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 

@@ -1,5 +1,4 @@
 using Rollaroo.Engine;
-using Rollaroo.Engine.Elements;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Resources;

@@ -1,6 +1,5 @@
 using System.Globalization;
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
+using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 

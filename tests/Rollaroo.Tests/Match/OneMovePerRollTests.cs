@@ -44,7 +44,7 @@ public class OneMovePerRollTests
 
         match.TapToken(P1, 1);
         match.Roll(P1, 6);
-        match.Gameplay.Element.Find("Content/Board/Player2/Token_1")!.GetComponent<Rollaroo.Engine.Components.CircleCollider>()!.Enabled = true;
+        match.Gameplay.Element.Find("Content/Board/Player2/Token_1")!.GetComponent<Rollaroo.Engine.CircleCollider>()!.Enabled = true;
         match.TapToken(Player.Player2, 1);
         match.Run(1);
 

@@ -1,6 +1,4 @@
-using Rollaroo.Engine.Components;
-using Rollaroo.Engine.Elements;
-using Rollaroo.Engine.Input;
+using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Frontend.SignIn;

@@ -1,6 +1,5 @@
-using Rollaroo.Engine.Elements;
 
-namespace Rollaroo.Engine.Drawing;
+namespace Rollaroo.Engine;
 
 /// <summary>
 /// The active elements in the order they are drawn: tree order, except that an element with its own
