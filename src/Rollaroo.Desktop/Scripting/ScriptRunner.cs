@@ -25,6 +25,7 @@ internal sealed class ScriptRunner
 
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
+    private readonly DiceQueue _dice;
     private readonly DrawList _drawList = new();
     private int _index;
     private int _gapFrames;
@@ -35,6 +36,8 @@ internal sealed class ScriptRunner
     {
         _commands = commands;
         _host = host;
+        _dice = host.World.Services.Get<DiceQueue>()
+            ?? throw new InvalidOperationException("The world has no DiceQueue for the script's dice to go into.");
     }
 
     public bool Finished => _index >= _commands.Count;
@@ -100,7 +103,7 @@ internal sealed class ScriptRunner
                 WriteDump(dump);
                 return true;
             case DiceCommand dice:
-                world.Services.Get<DiceQueue>()!.Enqueue(dice.Values);
+                _dice.Enqueue(dice.Values);
                 return true;
             case QuitCommand:
                 _host.Quit();
