@@ -2,6 +2,7 @@ using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;
