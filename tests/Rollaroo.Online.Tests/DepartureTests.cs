@@ -34,28 +34,11 @@ public sealed class DepartureTests
         Assert.Equal("Left", watcher.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player4/Text")!.GetComponent<Text>()!.Value);
 
         // The three play on to the end, seeing the same board at every turn start, and seat 1 never plays again.
-        var boards = new Dictionary<int, List<string>>();
-        var seen = new int[others.Count];
+        var boards = OnlineMatchTests.BoardsAtTurnStart(others, device => OnlineMatchTests.BoardByRoomSeat(device, 4)
+            + " / seat in turn " + device.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.GlobalSeatInTurn);
         table.Pump(() =>
         {
-            for (int i = 0; i < others.Count; i++)
-            {
-                var device = others[i];
-                var driver = OnlineTable.Driver(device)!;
-                if (driver.CurrentTurn != seen[i])
-                {
-                    seen[i] = driver.CurrentTurn;
-                    if (!boards.TryGetValue(driver.CurrentTurn, out var views))
-                    {
-                        boards[driver.CurrentTurn] = views = [];
-                    }
-
-                    var online = device.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!;
-                    views.Add(OnlineMatchTests.BoardByRoomSeat(device, 4) + " / seat in turn " + online.GlobalSeatInTurn);
-                }
-
-                OnlineMatchTests.Play(device);
-            }
+            others.ForEach(OnlineMatchTests.Play);
 
             return others.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
         }, "the three finish", TimeSpan.FromMinutes(20));

@@ -60,29 +60,12 @@ public sealed class OnlineMatchTests
         };
 
         // At each turn start, the board as every device saw it, by room seat: each token's path index.
-        var boards = new Dictionary<int, List<string>>();
-        var seen = new int[seats];
+        var boards = BoardsAtTurnStart(table.Devices, device => BoardByRoomSeat(device, seats));
         // The time allowed is a bound, not a speed: a four-seat match takes some 20 s alone, and more than twice that beside
         // the rest of the suite.
         table.Pump(() =>
         {
-            for (int i = 0; i < seats; i++)
-            {
-                var device = table[i];
-                var driver = OnlineTable.Driver(device)!;
-                if (driver.CurrentTurn != seen[i])
-                {
-                    seen[i] = driver.CurrentTurn;
-                    if (!boards.TryGetValue(driver.CurrentTurn, out var views))
-                    {
-                        boards[driver.CurrentTurn] = views = [];
-                    }
-
-                    views.Add(BoardByRoomSeat(device, seats));
-                }
-
-                Play(device);
-            }
+            table.Devices.ForEach(Play);
 
             return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
         }, "every device shows its result", TimeSpan.FromMinutes(20)); // a whole match: hundreds of turns of the table's time
@@ -164,6 +147,29 @@ public sealed class OnlineMatchTests
         {
             online.TapOwnToken(board.MovableTokens[^1]);
         }
+    }
+
+    /// <summary>
+    /// What <paramref name="describe"/> says of each device's board the moment the room begins a turn there, by turn:
+    /// read then, not at the next look, as a device that heard late may hear the turn and its first moves at once.
+    /// </summary>
+    internal static Dictionary<int, List<string>> BoardsAtTurnStart(IEnumerable<MenuDevice> devices, Func<MenuDevice, string> describe)
+    {
+        var boards = new Dictionary<int, List<string>>();
+        foreach (var device in devices)
+        {
+            OnlineTable.Driver(device)!.RoomTurnBegan += turn =>
+            {
+                if (!boards.TryGetValue(turn, out var views))
+                {
+                    boards[turn] = views = [];
+                }
+
+                views.Add(describe(device));
+            };
+        }
+
+        return boards;
     }
 
     internal static string BoardByRoomSeat(MenuDevice device, int seats)

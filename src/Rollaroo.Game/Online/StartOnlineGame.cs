@@ -45,6 +45,9 @@ public class StartOnlineGame : Component
     /// <summary>The last turn counter this device heard from the room.</summary>
     public int CurrentTurn { get; private set; }
 
+    /// <summary>The room began a turn (its counter) and the board presents it: every device has played out the one before, and nothing of this one is applied yet.</summary>
+    public event Action<int>? RoomTurnBegan;
+
     private IRoomService? _service;
     private bool _numbered;
     private bool _turnCompleted;
@@ -261,6 +264,7 @@ public class StartOnlineGame : Component
         World.Instances.Get<StackManager>()?.CloseTop("RoomCode", "Waiting");
 
         Online?.BeginRoomTurn(counter);
+        RoomTurnBegan?.Invoke(counter);
     }
 
     /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
@@ -414,8 +418,8 @@ public class StartOnlineGame : Component
                 try
                 {
                     _pendingMoves.Enqueue(code == RoomKeys.DiceCode
-                        ? new PendingMove(Payloads.DiceValue.Deserialize(bytes).Roll, null, false)
-                        : new PendingMove(0, Payloads.Token.Deserialize(bytes), false));
+                        ? new PendingMove(sender, Payloads.DiceValue.Deserialize(bytes).Roll, null, false)
+                        : new PendingMove(sender, 0, Payloads.Token.Deserialize(bytes), false));
                     _turnSteps++;
                 }
                 catch (Payloads.PayloadException e)
@@ -479,7 +483,7 @@ public class StartOnlineGame : Component
         }
 
         _turnTimedOut = true;
-        _pendingMoves.Enqueue(new PendingMove(0, null, true));
+        _pendingMoves.Enqueue(new PendingMove(sender, 0, null, true));
         ApplyPendingMoves();
     }
 
@@ -591,11 +595,11 @@ public class StartOnlineGame : Component
             }
             else if (next.Token is { } token)
             {
-                Refused(RoomKeys.TokenCode, online.ApplyChoice(token.TokenName));
+                Refused(RoomKeys.TokenCode, next.Sender, online.ApplyChoice(token.TokenName));
             }
             else if (board.Roll == 0 && !board.RollTaken)
             {
-                Refused(RoomKeys.DiceCode, online.ApplyRoll(next.Dice));
+                Refused(RoomKeys.DiceCode, next.Sender, online.ApplyRoll(next.Dice));
             }
             else
             {
@@ -606,14 +610,15 @@ public class StartOnlineGame : Component
         }
     }
 
-    private sealed record PendingMove(int Dice, Payloads.Token? Token, bool TimeOut);
+    // A roll, a token choice or the turn's time-out as the room ordered it, with the join number of its sender.
+    private sealed record PendingMove(int Sender, int Dice, Payloads.Token? Token, bool TimeOut);
 
     // The match is the referee of what the room hands out: a move it refuses changes nothing here.
-    private void Refused(byte code, MatchRefusal refusal)
+    private void Refused(byte code, int sender, MatchRefusal refusal)
     {
         if (refusal != MatchRefusal.None)
         {
-            GameLog.EventDropped(World.Log, code, 0, "the match refused it: " + refusal);
+            GameLog.EventDropped(World.Log, code, sender, "the match refused it: " + refusal);
         }
     }
 }
