@@ -33,14 +33,14 @@ public sealed class BoostTests
         table.Tap(user, "Odd: 1, 3 or 5");
         table.Tap(user, "Apply");
         Assert.Equal("4 left", Remaining(user));
-        Assert.True(boost.IsBoostApplied);
-        int fixedValue = boost.PurchaseDiceNumber;
+        Assert.True(boost.WaitingBoost is not null);
+        int fixedValue = boost.WaitingBoost!.Value;
         Assert.Equal(1, fixedValue % 2);
         Assert.Null(user.ButtonLabelled("Boost"));
 
         user.Device.Tap(user.Match!.Dices[0].Element);
         table.Pump(() => table.Devices.All(d => d.Match!.State.LastRoll == fixedValue), "the boosted roll reaches every device");
-        Assert.False(boost.IsBoostApplied);
+        Assert.False(boost.WaitingBoost is not null);
 
         // Four more and the count is spent: nothing more opens.
         for (int i = 0; i < 4; i++)

@@ -40,7 +40,7 @@ public sealed class ConnectionTests
         table.Pump(() => device.StackNames.Length == 0, "the device is back on the menu");
         Assert.Equal(1, table.Toasts(device, "No Internet Connection"));
         Assert.True(device.Main.MainMenu!.ActiveInHierarchy);
-        Assert.False(device.Main.IsOnline);
+        Assert.NotEqual(Rollaroo.Game.Match.MatchMode.Online, device.Main.ChosenMode);
         Assert.False(OnlineTable.Multiplayer(device).IsConnected);
     }
 

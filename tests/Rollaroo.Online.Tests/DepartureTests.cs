@@ -29,7 +29,7 @@ public sealed class DepartureTests
         table.Pump(() => dropped.StackNames.Length == 0, "the dropped device is back on the menu");
         Assert.Equal(1, table.Toasts(dropped, "No Internet Connection"));
         int turnOfTheDrop = OnlineTable.Driver(watcher)!.CurrentTurn;
-        Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsPlayer1Left));
+        Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsAway(1)));
         Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, watcher.Match!.State.TokenIndex(Player.Player4, n)));
         Assert.Equal("Left", watcher.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player4/Text")!.GetComponent<Text>()!.Value);
 
@@ -95,10 +95,10 @@ public sealed class DepartureTests
         var seatOne = multiplayer.Service!.Room!.Players.Single(p => p.IntProperty(RoomKeys.PlayerNumberKey) == 1);
 
         multiplayer.ManageLeftPlayer(seatOne);
-        Assert.True(online.IsPlayer1Left);
+        Assert.True(online.IsAway(1));
         multiplayer.ManageJoinPlayer(seatOne);
 
-        Assert.False(online.IsPlayer1Left);
+        Assert.False(online.IsAway(1));
         Assert.Equal(1, multiplayer.LivePlayer);
         Assert.Equal("Left", watcher.Find("Canvas/Gameplay/Content/PlayerNamePanel/Player4/Text")!.GetComponent<Text>()!.Value);
 

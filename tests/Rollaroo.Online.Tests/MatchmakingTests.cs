@@ -39,7 +39,7 @@ public sealed class MatchmakingTests
         Assert.Single(rooms.Select(r => r.Name).Distinct());
         Assert.All(rooms, r => Assert.Equal(seats, r.PlayerCount));
         Assert.Equal(Enumerable.Range(1, seats), table.Devices.Select(d => OnlineTable.Driver(d)!.OwnSeatNumber).Order());
-        Assert.All(table.Devices, d => Assert.False(OnlineTable.Multiplayer(d).JoinedButNotStart));
+        Assert.All(table.Devices, d => Assert.NotEqual(OnlineSession.Waiting, OnlineTable.Multiplayer(d).Session));
         if (byCode)
         {
             Assert.All(table.Devices, d => Assert.Equal(rooms[0].Name, OnlineTable.Multiplayer(d).ManuallyCreatedRoom));
@@ -69,7 +69,7 @@ public sealed class MatchmakingTests
             JoinByCode(table, friend, typed, size);
             table.Pump(() => table.Toasts(friend, "No Such a Room Found") > refusals && friend.StackNames.Length == 0, $"'{typed}' for {size} is refused");
             Assert.True(friend.Main.MainMenu!.ActiveInHierarchy);
-            Assert.False(friend.Main.IsOnline);
+            Assert.NotEqual(Rollaroo.Game.Match.MatchMode.Online, friend.Main.ChosenMode);
             Assert.Equal("", OnlineTable.Multiplayer(friend).ManuallyCreatedRoom);
         }
 

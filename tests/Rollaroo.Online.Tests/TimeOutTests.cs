@@ -63,8 +63,8 @@ public sealed class TimeOutTests
         int expectedTimeOuts = rollReachesTheRoomFirst ? 0 : 1;
         int expectedRoll = rollReachesTheRoomFirst ? 3 : 0;
         Assert.All(table.Devices, d => Assert.Equal(expectedRoll, d.Match!.State.LastRoll));
-        Assert.Equal(expectedTimeOuts, Timer(roller).PlayerTimeOutCnt[(int)Player.Player1]);
-        Assert.Equal(expectedTimeOuts, Timer(master).PlayerTimeOutCnt[(int)Player.Player3]);
+        Assert.Equal(expectedTimeOuts, Timer(roller).TimeOuts(Player.Player1));
+        Assert.Equal(expectedTimeOuts, Timer(master).TimeOuts(Player.Player3));
         boards.AssertEveryDeviceAgrees(throughTurn: 3);
     }
 
@@ -88,7 +88,7 @@ public sealed class TimeOutTests
         var left = new[] { heir, fourth };
         table.Pump(left, () => Logged(table, heir, "Turn 3 ran out at step 0: time-out sent"), "the heir times seat 3 out");
         table.Pump(() => table.Devices.All(d => OnlineTable.Driver(d)!.CurrentTurn == 4), "turn 4 begins");
-        Assert.All(table.Devices, d => Assert.Equal(1, Timer(d).PlayerTimeOutCnt[(int)StartOnlineGame.LocalSeat(3, OnlineTable.Driver(d)!.OwnSeatNumber, 4)]));
+        Assert.All(table.Devices, d => Assert.Equal(1, Timer(d).TimeOuts(StartOnlineGame.LocalSeat(3, OnlineTable.Driver(d)!.OwnSeatNumber, 4))));
         boards.AssertEveryDeviceAgrees(throughTurn: 4);
     }
 

@@ -29,13 +29,13 @@ public sealed class TimerTests
         Assert.DoesNotContain(1, OnlineTable.Driver(idle)!.FinishedPlayers);
         RunUntil(idle, () => !timer.IsTimerStart);
         Assert.True(timer.TimerValue < 0);
-        Assert.Equal(1, timer.PlayerTimeOutCnt[(int)Player.Player1]);
+        Assert.Equal(1, timer.TimeOuts(Player.Player1));
         Assert.Equal(OnlineTimer.TimeOutColor, timer.PlayerTimeOut[(int)Player.Player1][0].Color);
 
         // Nobody plays: every turn runs out on both devices, each counting the seat's time-outs.
         table.Pump(() => OnlineTable.Driver(other)!.CurrentTurn == 4, "four turns run out");
-        Assert.Equal(2, timer.PlayerTimeOutCnt[(int)Player.Player1]);
-        Assert.Equal(2, Timer(other).PlayerTimeOutCnt[(int)Player.Player3]);
+        Assert.Equal(2, timer.TimeOuts(Player.Player1));
+        Assert.Equal(2, Timer(other).TimeOuts(Player.Player3));
         Assert.Equal(OnlineTimer.TimeOutColor, Timer(other).PlayerTimeOut[(int)Player.Player3][1].Color);
         Assert.Equal(OnlineTimer.MarkColor, Timer(other).PlayerTimeOut[(int)Player.Player3][2].Color);
         Assert.True(OnlineTable.Multiplayer(idle).IsGameRunning); // two are not enough
@@ -63,7 +63,7 @@ public sealed class TimerTests
         table.Pump(() => Enumerable.Range(1, 4).Sum(n => board.State.TokenIndex(Player.Player1, n)) > 0 && board.Dices[0].Interactable,
             "the six is used and the die is offered again");
         Assert.True(timer.IsTimerStart);
-        Assert.Equal(Player.Player1, timer.CurrentTurn);
+        Assert.Equal(Player.Player1, timer.RunningFor);
         Assert.True(timer.TimerValue > 13f, $"{timer.TimerValue} s left");
     }
 

@@ -111,7 +111,7 @@ public sealed class UnusableServerTests
         table.Pump(() => device.StackNames.Length == 0 && device.Main.MainMenu!.ActiveInHierarchy, "the device is back on the menu", Within);
         Assert.True(table.Toasts(device, toast) >= 1, $"the player was told \"{toast}\"");
         Assert.Null(OnlineTable.Multiplayer(device).Service!.Room);
-        Assert.False(device.Main.IsOnline);
+        Assert.NotEqual(Rollaroo.Game.Match.MatchMode.Online, device.Main.ChosenMode);
     }
 
     private static RoomSnapshot Alter(string user, Func<RoomSnapshot, RoomSnapshot> change) => change(FakeAnswers.Alone(user));

@@ -176,9 +176,13 @@ public class FinishLine : Component
         }
 
         WinningScreen = screen;
-        if (screen.GetComponent<WinningScreen>() is { } result && Gameplay?.State.Finished is { Count: > 0 } finished)
+        if (screen.GetComponent<WinningScreen>() is { } result)
         {
-            result.Winner = finished[0];
+            result.Match = Gameplay?.Match;
+            if (Gameplay?.State.Finished is { Count: > 0 } finished)
+            {
+                result.Winner = finished[0];
+            }
         }
 
         screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(HomeAction);

@@ -125,6 +125,7 @@ public class Gameplay : Component
         match.TurnPassed += OnTurnPassed;
         match.BonusRoll += OnBonusRoll;
         match.Finished += OnFinished;
+        match.SeatLeft += OnSeatLeft;
         foreach (var seat in Seats.All)
         {
             for (int number = 1; number <= Seats.TokensPerSeat; number++)
@@ -277,6 +278,21 @@ public class Gameplay : Component
         }
     }
 
+    // A seat out of the match for good: its tokens are back in its yard at once; online an opponent's seat says so.
+    private void OnSeatLeft(Player seat)
+    {
+        foreach (var token in Tokens(seat))
+        {
+            Board?.SendToYard(token, 0);
+        }
+
+        if (IsOnline && seat != Player.Player1 && Match.SeatsInPlay.Count == Seats.Count
+            && Element.Find("Content/PlayerNamePanel/" + Seats.Tag(seat) + "/Text")?.GetComponent<Text>() is { } label)
+        {
+            label.Value = "Left";
+        }
+    }
+
     private void OnFinished()
     {
         if (!RollTaken)
@@ -397,6 +413,7 @@ public class Gameplay : Component
         match.TurnPassed -= OnTurnPassed;
         match.BonusRoll -= OnBonusRoll;
         match.Finished -= OnFinished;
+        match.SeatLeft -= OnSeatLeft;
     }
 
     // The die (see DiceRoll).

@@ -19,8 +19,7 @@ public static class OfflineMatch
             main = world.Instances.Get<MainScreen>()!;
         }
 
-        main.IsComputer = setup.AgainstComputer;
-        main.IsOnline = false;
+        main.ChosenMode = setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay;
         return main.BeginMatch(setup, readNames: null)
             ?? throw new InvalidOperationException("The match board could not be made.");
     }

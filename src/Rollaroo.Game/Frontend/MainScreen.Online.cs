@@ -108,8 +108,7 @@ public partial class MainScreen
     {
         OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         Stack?.Pop()?.Destroy();
-        IsComputer = false;
-        IsOnline = true;
+        ChosenMode = MatchMode.Online;
         StartGame();
         Multiplayer?.FindingOpponent();
         WaitingOpponent();
@@ -146,8 +145,7 @@ public partial class MainScreen
     {
         OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
         Stack?.Pop()?.Destroy();
-        IsComputer = false;
-        IsOnline = true;
+        ChosenMode = MatchMode.Online;
         StartGame();
         Multiplayer?.CreateRoomWithCode();
     }
@@ -207,8 +205,7 @@ public partial class MainScreen
         {
             // The join panel goes at the end of the frame: its typed code can still be read.
             Stack?.Pop()?.Destroy();
-            IsOnline = true;
-            IsComputer = false;
+            ChosenMode = MatchMode.Online;
             StartGame();
             Multiplayer?.JoinRoomWithCode(panel.Find("Content/InputField")?.GetComponent<InputField>()?.Text ?? "");
             // Until the room is full the board stays empty: say what is going on, and offer a way out.

@@ -31,8 +31,8 @@ public partial class MainScreen : Component
     public string Player3Name = "";
     public string Player4Name = "";
 
-    public bool IsComputer;
-    public bool IsOnline;
+    /// <summary>What the menu is starting or has started: none until a mode is picked, and again once the match ended.</summary>
+    public MatchMode? ChosenMode;
 
     /// <summary>The size of the last online room chosen.</summary>
     /// <summary>Seats of the online match chosen last: 2 or 4, or 0 for neither.</summary>
@@ -65,13 +65,13 @@ public partial class MainScreen : Component
     // The offline modes: each opens the seat selection.
     public void PlayVsComputer()
     {
-        IsComputer = true;
+        ChosenMode = MatchMode.AgainstComputer;
         StartRoutine(ShowPanel());
     }
 
     public void PlayLocalPlayer()
     {
-        IsComputer = false;
+        ChosenMode = MatchMode.PassAndPlay;
         StartRoutine(ShowPanel());
     }
 
@@ -266,8 +266,7 @@ public partial class MainScreen : Component
     /// <summary>Clears the mode of the match that ended: no computer, not online, no seat names.</summary>
     public void ClearMode()
     {
-        IsOnline = false;
-        IsComputer = false;
+        ChosenMode = null;
         Player1Name = Player2Name = Player3Name = Player4Name = "";
     }
 

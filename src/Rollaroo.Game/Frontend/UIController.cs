@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;
 
@@ -22,12 +23,12 @@ public class UIController : Component
         }
 
         var main = World.Instances.Get<MainScreen>();
-        if (main is { IsOnline: true } && main.GamePlayBoard?.GetComponent<StartOnlineGame>() is { } driver)
+        if (main is { ChosenMode: MatchMode.Online } && main.GamePlayBoard?.GetComponent<StartOnlineGame>() is { } driver)
         {
             // The room is left; once it has been, the game-over step takes the user back to the menu.
             if (World.Instances.Get<MultiplayerManager>() is { } multiplayer)
             {
-                multiplayer.GoingLeftRoom = true;
+                multiplayer.ChooseToLeave();
             }
 
             driver.EndGame();

@@ -37,9 +37,26 @@ public class MultiplayerManager : Component
     /// <summary>Seats of the room wanted or joined: 2 or 4.</summary>
     public byte RoomPlayer = 2;
 
-    public bool JoinedButNotStart;
-    public bool IsGameRunning;
-    public bool GoingLeftRoom;
+    /// <summary>Where the session stands with its room.</summary>
+    public OnlineSession Session { get; private set; }
+
+    /// <summary>The match runs: the seats are named and no result is out.</summary>
+    public bool IsGameRunning => Session == OnlineSession.Playing;
+
+    /// <summary>The seats are named: the match runs from now on.</summary>
+    public void MatchStarted() => Session = OnlineSession.Playing;
+
+    /// <summary>The match has its result: no turn runs any more.</summary>
+    public void MatchOver() => Session = OnlineSession.Over;
+
+    /// <summary>The user chose to leave the room; a room still waiting for its players is left for good.</summary>
+    public void ChooseToLeave()
+    {
+        if (Session == OnlineSession.Waiting)
+        {
+            Session = OnlineSession.QuittingWhileWaiting;
+        }
+    }
 
     /// <summary>Departures seen in the running match.</summary>
     public int LivePlayer;
@@ -177,11 +194,9 @@ public class MultiplayerManager : Component
 
     private void OnJoinedRoom()
     {
-        GoingLeftRoom = false;
         LivePlayer = 0;
         _away.Clear();
-        JoinedButNotStart = true;
-        IsGameRunning = false;
+        Session = OnlineSession.Waiting;
         if (OnlineIdentity.Length > 0)
         {
             _service?.SetPlayerProperties(new Dictionary<string, RoomValue> { [RoomKeys.InfoKey] = RoomValue.Of(OnlineIdentity) });
@@ -275,16 +290,8 @@ public class MultiplayerManager : Component
         var match = board!.GetComponent<Gameplay>()!.Match;
         if (otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is { } seat)
         {
+            online.SetAway(seat, true);
             match.Leave(StartOnlineGame.LocalSeat(seat, driver.OwnSeatNumber, RoomPlayer));
-            if (RoomPlayer == 4)
-            {
-                online.SetLeft(seat, true);
-                PutLeftSeatsTokensInYard(driver.OwnSeatNumber);
-            }
-            else
-            {
-                online.SetLeft(seat == 1 ? 1 : 3, true);
-            }
         }
 
         // Every opponent has gone (one that came back still counts as gone): the user wins.
@@ -297,7 +304,7 @@ public class MultiplayerManager : Component
         }
     }
 
-    /// <summary>A player is back: its seat is no longer left (its tokens and label stay as they are).</summary>
+    /// <summary>A player is back in the room: no longer away, though its seat stays out of the match (its tokens and label stay as they are).</summary>
     public void ManageJoinPlayer(RoomMember otherPlayer)
     {
         if (Main?.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online
@@ -306,33 +313,7 @@ public class MultiplayerManager : Component
             return;
         }
 
-        online.SetLeft(RoomPlayer == 4 ? seat : seat == 1 ? 1 : 3, false);
-    }
-
-    /// <summary>Every left seat's tokens back on their yard places at once, and "Left" on the seat.</summary>
-    public void PutLeftSeatsTokensInYard(int LocalID)
-    {
-        var board = Main?.GamePlayBoard;
-        if (board?.GetComponent<OnlineGamePlay>() is not { } online || board.GetComponent<Gameplay>() is not { } match)
-        {
-            return;
-        }
-
-        for (int seat = 1; seat <= 4; seat++)
-        {
-            if (!online.IsLeft(seat) || seat == LocalID)
-            {
-                continue;
-            }
-
-            var local = StartOnlineGame.LocalSeat(seat, LocalID, 4);
-            foreach (var token in match.Tokens(local))
-            {
-                match.Board?.SendToYard(token, 0);
-            }
-
-            Main?.WriteSeatName(local, "Left");
-        }
+        online.SetAway(seat, false);
     }
 
     /// <summary>
@@ -348,12 +329,11 @@ public class MultiplayerManager : Component
             return;
         }
 
-        if (ManuallyCreatedRoom.Length == 0 || !JoinedButNotStart || GoingLeftRoom)
+        if (ManuallyCreatedRoom.Length == 0 || Session != OnlineSession.Waiting)
         {
             ManuallyCreatedRoom = "";
-            JoinedButNotStart = false;
-            IsGameRunning = false;
-            if (Main is { IsOnline: true })
+            Session = OnlineSession.NoRoom;
+            if (Main is { ChosenMode: MatchMode.Online })
             {
                 Stack?.GameOver();
             }

@@ -25,11 +25,9 @@ public class OnlineGamePlay : Component
     /// <summary>The board shows the match's result.</summary>
     public bool IsGameOver => Board?.Collector?.WinningScreen is not null;
 
-    // Four seats: by room seat number. Two seats: IsPlayer1Left for seat number 1, IsPlayer3Left for 2.
-    public bool IsPlayer1Left;
-    public bool IsPlayer2Left;
-    public bool IsPlayer3Left;
-    public bool IsPlayer4Left;
+    // The room's presence, by room seat number: a player away now (dropped, or gone for good), who may be back within
+    // the held-place time. It is not the match's departure (Match.Leave), which is for good.
+    private readonly HashSet<int> _away = [];
 
     /// <summary>The own user's random throws this match, for the six rule.</summary>
     public readonly List<int> CheckingHighDice = [];
@@ -134,25 +132,21 @@ public class OnlineGamePlay : Component
 
     public void LocalFourPlayer() => Lay(Seats.All);
 
-    public void SetLeft(int seatNumber, bool left)
+    /// <summary>The player of room seat <paramref name="seatNumber"/> is away from the room now, or back.</summary>
+    public void SetAway(int seatNumber, bool away)
     {
-        switch (seatNumber)
+        if (away)
         {
-            case 1: IsPlayer1Left = left; break;
-            case 2: IsPlayer2Left = left; break;
-            case 3: IsPlayer3Left = left; break;
-            case 4: IsPlayer4Left = left; break;
+            _away.Add(seatNumber);
+        }
+        else
+        {
+            _away.Remove(seatNumber);
         }
     }
 
-    public bool IsLeft(int seatNumber) => seatNumber switch
-    {
-        1 => IsPlayer1Left,
-        2 => IsPlayer2Left,
-        3 => IsPlayer3Left,
-        4 => IsPlayer4Left,
-        _ => false,
-    };
+    /// <summary>The player of room seat <paramref name="seatNumber"/> is away from the room now.</summary>
+    public bool IsAway(int seatNumber) => _away.Contains(seatNumber);
 
     /// <summary>
     /// The seats are numbered: the match begins again with room seat 1 opening it, wherever that seat sits
@@ -292,12 +286,12 @@ public class OnlineGamePlay : Component
     {
         if (World.Instances.Get<MultiplayerManager>() is { } multiplayer)
         {
-            multiplayer.IsGameRunning = false;
+            multiplayer.MatchOver();
         }
 
-        if (Timer is { } timer)
+        if (Timer is { RunningFor: { } running } timer)
         {
-            timer.StopTimer(timer.CurrentTurn);
+            timer.StopTimer(running);
         }
     }
 

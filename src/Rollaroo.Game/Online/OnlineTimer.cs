@@ -19,7 +19,7 @@ public class OnlineTimer : Component
 {
     public const float TurnSeconds = 15f;
     public const float TakeoverSeconds = 2f;
-    public const int TimeOutsBeforeLeaving = 3;
+    public const int TimeOutsBeforeLeaving = Match.Match.TimeOutsBeforeLeaving;
 
     public static readonly Color TimeOutColor = Color.FromHex("#E53935");
     public static readonly Color MarkColor = Color.White.WithAlpha(0.35f);
@@ -29,9 +29,6 @@ public class OnlineTimer : Component
 
     /// <summary>Three marks per local seat.</summary>
     public readonly List<Image>[] PlayerTimeOut = [[], [], [], []];
-
-    /// <summary>Time-outs counted per local seat.</summary>
-    public readonly int[] PlayerTimeOutCnt = new int[4];
 
     /// <summary>The users' own pictures on the seat panels of local seats 1 to 4, shown once one has arrived.</summary>
     public readonly Image?[] PlayerProfile = new Image?[4];
@@ -43,18 +40,23 @@ public class OnlineTimer : Component
     public string ComputerAvatar = "avatar/computer";
 
     public float TimerValue = TurnSeconds;
-    public bool IsTimerStart;
-    public Player CurrentTurn;
+
+    /// <summary>The local seat whose time runs; null while no ring runs.</summary>
+    public Player? RunningFor { get; private set; }
+
+    public bool IsTimerStart => RunningFor is not null;
+
+    /// <summary>The time-outs of a local seat in this match, as its match counted them.</summary>
+    public int TimeOuts(Player seat) => GetComponent<Gameplay>()?.Match[seat].TimeOuts ?? 0;
 
     private OnlineGamePlay? Online => GetComponent<OnlineGamePlay>();
-
-    private bool IsOnline => World.Instances.Get<MainScreen>()?.IsOnline ?? false;
 
     protected override void Start()
     {
         World.Instances.Register(this);
-        var main = World.Instances.Get<MainScreen>();
-        if (main is { IsComputer: true })
+        // The board's match is seated in the frame the board is made, before this starts.
+        var mode = GetComponent<Gameplay>()?.Match.Mode;
+        if (mode == MatchMode.AgainstComputer)
         {
             for (int seat = 1; seat < 4; seat++)
             {
@@ -65,7 +67,7 @@ public class OnlineTimer : Component
             }
         }
 
-        if (main is not { IsOnline: true })
+        if (mode != MatchMode.Online)
         {
             foreach (var button in PlayerInfo)
             {
@@ -160,7 +162,7 @@ public class OnlineTimer : Component
     public void StartPlayerTimer(Player Turn)
     {
         TimerValue = TurnSeconds;
-        IsTimerStart = true;
+        RunningFor = Turn;
         foreach (var seat in Seats.All)
         {
             if (PlayerTimer[(int)seat] is { } ring)
@@ -169,13 +171,11 @@ public class OnlineTimer : Component
                 ring.Element.SetActive(seat == Turn);
             }
         }
-
-        CurrentTurn = Turn;
     }
 
     public void StopTimer(Player Turn)
     {
-        IsTimerStart = false;
+        RunningFor = null;
         if (PlayerTimer[(int)Turn] is { } ring)
         {
             ring.FillAmount = 0;
@@ -185,27 +185,27 @@ public class OnlineTimer : Component
 
     protected override void Update()
     {
-        if (!IsTimerStart)
+        if (RunningFor is not { } running)
         {
             return;
         }
 
         // The user's own roll or choice on its way through the room was made in time.
-        if (CurrentTurn != Player.Player1 || GetComponent<StartOnlineGame>() is not { AwaitsOwnMove: true })
+        if (running != Player.Player1 || GetComponent<StartOnlineGame>() is not { AwaitsOwnMove: true })
         {
             TimerValue -= (float)World.DeltaTime;
         }
 
-        if (PlayerTimer[(int)CurrentTurn] is { } ring)
+        if (PlayerTimer[(int)running] is { } ring)
         {
             ring.FillAmount = Math.Clamp(TimerValue / TurnSeconds, 0, 1);
         }
 
         if (TimerValue < 0)
         {
-            GetComponent<StartOnlineGame>()?.TimeRanOut(CurrentTurn == Player.Player1, -TimerValue);
+            GetComponent<StartOnlineGame>()?.TimeRanOut(running == Player.Player1, -TimerValue);
         }
-        else if (TimerValue < TakeoverSeconds && IsOnline && GetComponent<Gameplay>()?.PlayerTurn == Player.Player1)
+        else if (TimerValue < TakeoverSeconds && GetComponent<Gameplay>() is { IsOnline: true, PlayerTurn: Player.Player1 })
         {
             Online?.ControlGoneFromUser();
         }
@@ -221,29 +221,29 @@ public class OnlineTimer : Component
 
         var seat = board.PlayerTurn;
         GameLog.TurnTimedOut(World.Log, seat.ToString());
-        IsTimerStart = false;
+        RunningFor = null;
 
         // A seat the match has already passed over (it left meanwhile) has no turn to end: this device's run of it is over all the same.
         if (Online?.ApplyTimeOut() is not MatchRefusal.None)
         {
             Online?.EndOfRoll();
+            return;
         }
 
         UpdateTimerInfo(seat);
     }
 
-    /// <summary>Draws the seat's next mark red; a seat's third time-out takes it out of the match.</summary>
+    /// <summary>The match counted a time-out of the seat: its marks show the count in red; the third takes it out of the match.</summary>
     public void UpdateTimerInfo(Player seat)
     {
         int index = (int)seat;
-        int count = PlayerTimeOutCnt[index];
-        if (count < PlayerTimeOut[index].Count)
+        int count = TimeOuts(seat);
+        for (int mark = 0; mark < Math.Min(count, PlayerTimeOut[index].Count); mark++)
         {
-            PlayerTimeOut[index][count].Color = TimeOutColor;
+            PlayerTimeOut[index][mark].Color = TimeOutColor;
         }
 
-        PlayerTimeOutCnt[index] = count + 1;
-        if (PlayerTimeOutCnt[index] != TimeOutsBeforeLeaving)
+        if (count != TimeOutsBeforeLeaving)
         {
             return;
         }

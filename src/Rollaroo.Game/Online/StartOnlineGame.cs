@@ -172,8 +172,7 @@ public class StartOnlineGame : Component
             timer?.AssignNaming(other.StringProperty(RoomKeys.InfoKey) ?? "", number, OwnSeatNumber);
         }
 
-        multiplayer.JoinedButNotStart = false;
-        multiplayer.IsGameRunning = true;
+        multiplayer.MatchStarted();
         StartTurn();
     }
 
@@ -213,7 +212,7 @@ public class StartOnlineGame : Component
             return;
         }
 
-        bool quitWaiting = Multiplayer is { GoingLeftRoom: true, JoinedButNotStart: true };
+        bool quitWaiting = Multiplayer is { Session: OnlineSession.QuittingWhileWaiting };
         Service.LeaveRoom(willComeBack: !quitWaiting);
     }
 

@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Frontend;
 
 namespace Rollaroo.Game.Players;
@@ -41,7 +42,7 @@ public class PlayerSelection : Component
         FourPlayer?.AddListener(SelectFourPlayer);
         Back?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
         GameStart?.AddListener(GameStartMethod);
-        if (Main?.IsComputer ?? false)
+        if (Main is { ChosenMode: MatchMode.AgainstComputer })
         {
             DisableInputForComputer();
             WriteComputerName();
@@ -85,7 +86,7 @@ public class PlayerSelection : Component
             return;
         }
 
-        Action start = (SelectedSeats, main.IsComputer) switch
+        Action start = (SelectedSeats, main.ChosenMode == MatchMode.AgainstComputer) switch
         {
             (4, true) => main.ComputerFourPlayerSelect,
             (4, false) => main.FourPlayerSelect,

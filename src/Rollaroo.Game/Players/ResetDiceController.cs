@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 
 namespace Rollaroo.Game.Players;
@@ -10,11 +11,11 @@ namespace Rollaroo.Game.Players;
 /// </summary>
 public class ResetDiceController : Component
 {
-    /// <summary>A boost waits for the user's next roll.</summary>
-    public bool IsBoostApplied;
+    // The value of the boost that waits for the user's next roll, 1 to 6; null when none waits.
+    private int? _waitingBoost;
 
-    /// <summary>The value of the waiting boost, 1 to 6.</summary>
-    public int PurchaseDiceNumber;
+    /// <summary>The value of the boost that waits for the user's next roll, 1 to 6; null when none waits.</summary>
+    public int? WaitingBoost => _waitingBoost;
 
     public Text? RemainingBoost;
 
@@ -34,7 +35,8 @@ public class ResetDiceController : Component
     {
         World.Instances.Register(this);
         Button?.AddListener(UndoDiceValue);
-        Element.SetActive(World.Instances.Get<MainScreen>()?.IsOnline ?? false);
+        // The button sits on the board's content: online matches only.
+        Element.SetActive(Element.Parent?.Parent?.GetComponent<Gameplay>() is { IsOnline: true });
     }
 
     protected override void Update()
@@ -97,8 +99,7 @@ public class ResetDiceController : Component
     /// <summary>Makes <paramref name="Index"/> the value of the user's next roll, and counts one boost.</summary>
     public void LetsChangeDice(int Index)
     {
-        IsBoostApplied = true;
-        PurchaseDiceNumber = Index;
+        _waitingBoost = Index;
         ResetDiceCount++;
         SetOFFResetDice();
     }
@@ -106,13 +107,9 @@ public class ResetDiceController : Component
     /// <summary>The waiting boost's value, used once; null when none waits.</summary>
     internal int? TakeBoost()
     {
-        if (!IsBoostApplied)
-        {
-            return null;
-        }
-
-        IsBoostApplied = false;
-        return PurchaseDiceNumber;
+        var boost = _waitingBoost;
+        _waitingBoost = null;
+        return boost;
     }
 
     // Panels open over the whole board, beside it under the canvas.

@@ -16,8 +16,8 @@ public class WinningScreen : Component
     public string Blue = "token/3/1";
     public string Green = "token/4/1";
 
-    /// <summary>Online headline choice: "YOU WIN" when set, "YOU LOSE" otherwise.</summary>
-    public bool ResultText;
+    /// <summary>The match whose result this screen shows; handed in by the board that opens it.</summary>
+    public Match.Match? Match;
 
     /// <summary>The seat whose colour the token pictures show offline; set by the collector.</summary>
     public Match.Player? Winner;
@@ -27,11 +27,10 @@ public class WinningScreen : Component
     /// <summary>Runs once, when the screen first shows.</summary>
     public void DisplayResult()
     {
-        var main = World.Instances.Get<MainScreen>();
         var score = World.Instances.Get<ScoreManager>();
-        if (main is { IsOnline: true })
+        if (Match is { Mode: Rollaroo.Game.Match.MatchMode.Online } match)
         {
-            SetHeadline(ResultText ? "YOU WIN" : "YOU LOSE");
+            SetHeadline(match.Result is [Rollaroo.Game.Match.Player.Player1, ..] ? "YOU WIN" : "YOU LOSE");
             // The user's own colour (red where none was chosen, as in a code room).
             int colour = World.Instances.Get<Online.OnlineGamePlay>()?.PawnNumber ?? 1;
             ShowTokens(SpriteOf(colour == 0 ? 1 : colour));

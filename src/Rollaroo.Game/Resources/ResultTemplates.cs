@@ -15,7 +15,6 @@ internal static class ResultTemplates
     {
         var (root, content) = Build.Dialog(world, "WinningScreen", new Vector2(600, 720), title, accent);
         var screen = root.AddComponent<WinningScreen>();
-        screen.ResultText = resultText;
 
         Build.Picture(world, "Badge", content, badge, new Vector2(0, 140), new Vector2(150));
         screen.Token1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 140), new Vector2(96)).GetComponent<Image>();

@@ -41,7 +41,7 @@ public class FlowTests
 
         Assert.Equal(["Gameplay"], menu.StackNames);
         Assert.False(menu.Main.MainMenu!.ActiveSelf);
-        Assert.True(menu.Main.IsComputer && menu.Score.FourPlayer);
+        Assert.True((menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer) && menu.Score.FourPlayer);
         Assert.Equal(["You", "CPU1", "CPU2", "CPU3"], Seats.All.Select(s => Label(gameplay, s)));
 
         var match = TestMatch.Of(menu.Device, gameplay).Home(P1, 1).Home(P1, 2).Home(P1, 3).Put(P1, 4, 54);
@@ -56,11 +56,11 @@ public class FlowTests
         Assert.Empty(menu.StackNames);
         Assert.True(gameplay.Element.IsDestroyed);
         Assert.True(menu.Main.MainMenu.ActiveSelf);
-        Assert.False(menu.Main.IsComputer || menu.Main.IsOnline || menu.Score.TwoPlayer || menu.Score.ThreePlayer || menu.Score.FourPlayer);
+        Assert.False((menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer) || (menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.Online) || menu.Score.TwoPlayer || menu.Score.ThreePlayer || menu.Score.FourPlayer);
         Assert.Equal(["", "", "", ""], [menu.Main.Player1Name, menu.Main.Player2Name, menu.Main.Player3Name, menu.Main.Player4Name]);
 
         var second = menu.StartMatch(againstComputer: false, seats: 2);
-        Assert.False(menu.Main.IsComputer);
+        Assert.NotEqual(Rollaroo.Game.Match.MatchMode.AgainstComputer, menu.Main.ChosenMode);
         Assert.Equal(("Player1", "Player3"), (Label(second, P1), Label(second, Player.Player3)));
         Assert.Equal("0,0,0,0", second.State.Snapshot().TokensOf(P1));
         Assert.Empty(menu.Score.PlayerNameArray);

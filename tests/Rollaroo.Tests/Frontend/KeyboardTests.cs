@@ -52,7 +52,7 @@ public class KeyboardTests
                 break;
             case "seat selection":
                 Assert.Equal(["PlayerSelectionPanel"], menu.StackNames);
-                Assert.True(menu.Main.IsComputer, "the first button in reading order plays against the computer");
+                Assert.True((menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer), "the first button in reading order plays against the computer");
                 break;
             case "board":
                 Assert.Equal(["Gameplay"], menu.StackNames);

@@ -48,7 +48,7 @@ public class QuitConfirmationTests
         Assert.True(gameplay.Element.IsDestroyed);
         Assert.True(menu.Main.MainMenu!.ActiveSelf);
         Assert.False(menu.Device.Platform.QuitRequested);
-        Assert.False(menu.Score.ThreePlayer || menu.Main.IsComputer);
+        Assert.False(menu.Score.ThreePlayer || (menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer));
         Assert.Equal("", menu.Main.Player1Name + menu.Main.Player2Name + menu.Main.Player3Name + menu.Main.Player4Name);
     }
 }

@@ -22,7 +22,7 @@ public class StartOperationTests
         var match = menu.StartMatch(againstComputer, seats);
 
         Assert.Equal([seats == 2, seats == 3, seats == 4], [menu.Score.TwoPlayer, menu.Score.ThreePlayer, menu.Score.FourPlayer]);
-        Assert.Equal(againstComputer, menu.Main.IsComputer);
+        Assert.Equal(againstComputer, menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer);
         Assert.Equal(absent, Numbers(s => match.IsOut(s)));
         Assert.Equal(computer, Numbers(s => match.IsComputer(s)));
         Assert.Equal(names, string.Join(',', menu.Main.Player1Name, menu.Main.Player2Name, menu.Main.Player3Name, menu.Main.Player4Name));
