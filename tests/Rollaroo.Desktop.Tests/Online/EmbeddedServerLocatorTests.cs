@@ -121,7 +121,7 @@ public sealed class EmbeddedServerLocatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/usr/lib/dotnet/dotnet", true, true, "/usr/lib/dotnet/dotnet <dll>")]
+    [InlineData("<folder>/sdk/dotnet", true, true, "<folder>/sdk/dotnet <dll>")]
     [InlineData("<folder>/Rollaroo", true, true, "<folder>/Rollaroo.Server")]
     [InlineData("<folder>/Rollaroo", true, false, "dotnet <dll>")]
     [InlineData("<folder>/Rollaroo", false, true, null)]
