@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Game.Resources;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -108,7 +108,7 @@ public sealed class KeyboardFocus : Component
         _controls.Clear();
         var stack = World.Instances.Get<StackManager>();
         Element? panel = stack is { stack.Count: > 0 } && !stack.stack.Peek().IsDestroying ? stack.stack.Peek() : null;
-        panel ??= World.Instances.Get<MainScreen>()?.MainMenu is { ActiveInHierarchy: true } menu ? menu : World.Find(RollarooGame.CanvasName);
+        panel ??= World.Instances.Get<MainScreen>()?.MainMenu is { ActiveInHierarchy: true } menu ? menu : World.Find(GameScenes.CanvasName);
         if (panel is not null)
         {
             Gather(panel);

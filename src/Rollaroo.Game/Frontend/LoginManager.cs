@@ -375,7 +375,7 @@ public class LoginManager : Component, IBackHandler
         }
         else if (loadScene && !world.Scenes.IsLoading)
         {
-            world.Scenes.LoadAsync(RollarooGame.GameScene);
+            world.Scenes.LoadAsync(GameScenes.Game);
         }
     }
 
@@ -390,7 +390,7 @@ public class LoginManager : Component, IBackHandler
         }
 
         _sceneRequested = true;
-        World.Scenes.LoadAsync(RollarooGame.GameScene);
+        World.Scenes.LoadAsync(GameScenes.Game);
     }
 
     /// <summary>

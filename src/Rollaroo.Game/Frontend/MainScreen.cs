@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 

@@ -9,8 +9,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class StackManager : Component
 {
-    public const string GameScreen = "Game Screen";
-
     /// <summary>The open panels, the most recently opened on top.</summary>
     public readonly Stack<Element> stack = new();
 
@@ -43,7 +41,7 @@ public class StackManager : Component
     protected override void Update()
     {
         // Only a back key no panel took for itself reaches here; the login scene ignores it.
-        if (World.Input.GetKeyDown(Key.Back) && World.Scenes.ActiveName == GameScreen)
+        if (World.Input.GetKeyDown(Key.Back) && World.Scenes.ActiveName == GameScenes.GameName)
         {
             BackButtonPress();
         }
@@ -172,7 +170,7 @@ public class StackManager : Component
     private IEnumerator<Engine.Wait> LoadLoginWhenFree()
     {
         yield return Engine.Wait.Until(() => !World.Scenes.IsLoading);
-        World.Scenes.LoadAsync(RollarooGame.SplashScene);
+        World.Scenes.LoadAsync(GameScenes.Splash);
     }
 
     private void AskToQuit() => Main?.AskForConfirmation();

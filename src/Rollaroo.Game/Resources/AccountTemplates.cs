@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Frontend.SignIn;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 

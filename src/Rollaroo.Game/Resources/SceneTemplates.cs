@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -10,7 +11,7 @@ internal static class SceneTemplates
     public static void SplashScreen(World world)
     {
         world.CreateElement("Bootstrap").AddComponent<SceneBootstrap>();
-        var canvas = Build.Picture(world, RollarooGame.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
+        var canvas = Build.Picture(world, GameScenes.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
         var login = canvas.AddComponent<LoginManager>();
         var panel = Build.Node(world, "LoginPanel", canvas, size: Build.CanvasSize);
         Title(world, panel);
@@ -48,7 +49,7 @@ internal static class SceneTemplates
     public static void GameScreen(World world)
     {
         world.CreateElement("Bootstrap").AddComponent<SceneBootstrap>();
-        var canvas = Build.Picture(world, RollarooGame.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
+        var canvas = Build.Picture(world, GameScenes.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
         var menu = Build.Node(world, "MainMenu", canvas, size: Build.CanvasSize);
         var main = canvas.AddComponent<MainScreen>();
         main.MainMenu = menu;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 

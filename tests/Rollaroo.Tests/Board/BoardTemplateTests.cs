@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Resources;
 using Rollaroo.Tests.Engine;

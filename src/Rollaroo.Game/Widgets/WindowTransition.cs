@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 
-namespace Rollaroo.Game.Frontend;
+namespace Rollaroo.Game.Widgets;
 
 /// <summary>
 /// Slides a panel's "Content" in from <see cref="StartPosition"/> to the centre with a slight

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Game.Ads;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
-namespace Rollaroo.Game.Resources;
+namespace Rollaroo.Game.Ads;
 
 /// <summary>How the house advertisements look: a banner strip, a full-window card, a short "video".</summary>
 internal static class AdTemplates

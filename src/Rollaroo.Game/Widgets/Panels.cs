@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 
-namespace Rollaroo.Game.Frontend;
+namespace Rollaroo.Game.Widgets;
 
 /// <summary>How every panel is made: from its template, under a parent, named, at the centre and at full size.</summary>
 public static class Panels

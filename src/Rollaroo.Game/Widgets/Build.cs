@@ -1,9 +1,8 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Resources;
+namespace Rollaroo.Game.Widgets;
 
 /// <summary>Small helpers that keep the template builders readable.</summary>
 internal static class Build
