@@ -53,8 +53,10 @@ internal static class SceneTemplates
         var menu = Build.Node(world, "MainMenu", canvas, size: Build.CanvasSize);
         var main = canvas.AddComponent<MainScreen>();
         main.MainMenu = menu;
-        canvas.AddComponent<UIController>().MainMenu = menu;
-        canvas.AddComponent<ShareScreenShot>();
+        main.QuitAnswers = canvas.AddComponent<UIController>();
+        main.QuitAnswers.MainMenu = menu;
+        main.QuitAnswers.Menu = main;
+        main.Screenshots = canvas.AddComponent<ShareScreenShot>();
 
         Title(world, menu);
         Build.Button(world, "PlayVsComputer", menu, "Play vs Computer", new Vector2(0, 50), new Vector2(480, 100)).AddListener(main.PlayVsComputer);

@@ -23,7 +23,7 @@ internal static class SeatPanels
     private const float PanelY = 470;
     private const float BarY = -590;
 
-    public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer)
+    public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer, BoardParts parts)
     {
         for (int value = 1; value <= DiceFaces; value++)
         {
@@ -92,7 +92,7 @@ internal static class SeatPanels
                 timer.PlayerTimer[(int)seat] = ring;
             }
             var name = Build.Node(world, tag, names, centre + new Vector2(45 * side, 35), new Vector2(180, 40));
-            Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
+            parts.SeatNames[(int)seat] = Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
                 Vector2.Zero, new Vector2(180, 40), fontSize: 26, bold: true);
 
             var die = Build.Node(world, "Dice" + number.ToString(CultureInfo.InvariantCulture), dice,
@@ -126,7 +126,7 @@ internal static class SeatPanels
         info.AddComponent<Button>().AddListener(controller.InfoOfBooster);
         Build.Label(world, "Text", info, "?", Vector2.Zero, new Vector2(40, 40), fontSize: 26, bold: true, color: Color.FromHex("#FF8F00"));
         boost.SetActive(false); // the dice boost is for online matches only
-        BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary");
+        parts.Settings = BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary").GetComponent<Button>();
     }
 
     public static Vector2 PanelCentre(Player seat) => seat switch

@@ -82,7 +82,7 @@ internal static class Build
 
         var transition = root.AddComponent<WindowTransition>();
         transition.Content = content;
-        transition.TransitionIN = slide;
+        transition.SlidesIn = slide;
         transition.StartPosition = BelowCanvas;
         if (slide)
         {

@@ -21,4 +21,16 @@ public static class Panels
         panel.Scale = Vector2.One;
         return panel;
     }
+
+    /// <summary>
+    /// The new panel's <typeparamref name="T"/>, or null (logged) when no template is registered at
+    /// <paramref name="path"/>; a template that makes no <typeparamref name="T"/> is a fault and throws.
+    /// </summary>
+    public static T? Open<T>(World world, Element parent, string path, string name) where T : Component
+    {
+        var panel = Open(world, parent, path, name);
+        return panel is null
+            ? null
+            : panel.GetComponent<T>() ?? throw new InvalidOperationException($"The template at {path} makes no {typeof(T).Name}.");
+    }
 }
