@@ -30,9 +30,6 @@ public class LoginManager : Component, IBackHandler
     public Button? FaceBookLoginButton;
     public Element? FailedToConnect;
 
-    /// <summary>The sign-in's token object, kept when a login result carries no raw text.</summary>
-    public SignInToken? token;
-
     /// <summary>The user's record being looked up, made or loaded.</summary>
     public UserInformation Info = new("", "", "", 0, 0);
 
@@ -255,8 +252,7 @@ public class LoginManager : Component, IBackHandler
         string userId;
         if (result.RawResult.Length == 0)
         {
-            token = signIn.CurrentAccessToken;
-            userId = token?.ToString() ?? "";
+            userId = signIn.CurrentAccessToken?.ToString() ?? "";
         }
         else
         {

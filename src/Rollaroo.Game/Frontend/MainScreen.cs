@@ -62,8 +62,9 @@ public partial class MainScreen : Component
     private UIController _answers = null!;
     private ShareScreenShot _share = null!;
 
-    // The open board's names and settings button.
+    // The open board's names and settings button, and the seat selection's name fields.
     private BoardParts? _board;
+    private SeatNameFields? _seatNames;
 
     // A match may be started in the frame the game screen is built (tests, the script's shortcuts).
     protected override void Awake()
@@ -103,15 +104,16 @@ public partial class MainScreen : Component
     public IEnumerator<Wait> ShowPanel()
     {
         yield return Wait.NextFrame;
-        var panel = Open(ResourcePaths.PlayerSelectionPanel, "PlayerSelectionPanel");
+        var panel = Panels.Open<SeatNameFields>(World, Canvas, ResourcePaths.PlayerSelectionPanel, "PlayerSelectionPanel");
         if (panel is null)
         {
             yield break;
         }
 
         // Its back button is its own.
-        PlayerSelectionPanel = panel;
-        _stack.Push(panel);
+        PlayerSelectionPanel = panel.Element;
+        _seatNames = panel;
+        _stack.Push(panel.Element);
     }
 
     public void ComputerTwoPlayerSelect() => StartOffline(SeatSetup.ComputerTwo, null);
@@ -198,23 +200,23 @@ public partial class MainScreen : Component
 
     public void TwoPlayerMode()
     {
-        Player1Name = Typed("Content/TwoPlayer/Player1/InputField");
-        Player3Name = Typed("Content/TwoPlayer/Player2/InputField");
+        Player1Name = Typed(_seatNames?.Two, 0);
+        Player3Name = Typed(_seatNames?.Two, 1);
     }
 
     public void ThreePlayerMode()
     {
-        Player1Name = Typed("Content/ThreePlayer/Player1/InputField");
-        Player2Name = Typed("Content/ThreePlayer/Player2/InputField");
-        Player3Name = Typed("Content/ThreePlayer/Player3/InputField");
+        Player1Name = Typed(_seatNames?.Three, 0);
+        Player2Name = Typed(_seatNames?.Three, 1);
+        Player3Name = Typed(_seatNames?.Three, 2);
     }
 
     public void FourPlayerMode()
     {
-        Player1Name = Typed("Content/FourPlayer/Player1/InputField");
-        Player2Name = Typed("Content/FourPlayer/Player2/InputField");
-        Player3Name = Typed("Content/FourPlayer/Player3/InputField");
-        Player4Name = Typed("Content/FourPlayer/Player4/InputField");
+        Player1Name = Typed(_seatNames?.Four, 0);
+        Player2Name = Typed(_seatNames?.Four, 1);
+        Player3Name = Typed(_seatNames?.Four, 2);
+        Player4Name = Typed(_seatNames?.Four, 3);
     }
 
     public void CreateSettingPanel()
@@ -320,8 +322,8 @@ public partial class MainScreen : Component
     private static readonly SeatSetup[] StartOrder =
         [SeatSetup.ComputerTwo, SeatSetup.ComputerThree, SeatSetup.ComputerFour, SeatSetup.LocalTwo, SeatSetup.LocalThree, SeatSetup.LocalFour];
 
-    private string Typed(string path) =>
-        PlayerSelectionPanel?.Find(path)?.GetComponent<InputField>()?.Text ?? "";
+    // What was typed into a row of the seat selection; nothing when it was never opened.
+    private static string Typed(List<InputField>? fields, int row) => fields?[row].Text ?? "";
 
     private string NameOf(Player seat) => seat switch
     {
