@@ -87,10 +87,10 @@ internal static class SceneTemplates
         main.UserProfile = profile.GetComponent<Image>();
         main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, 572), new Vector2(380, 48), 30, bold: true);
         main.Name.Align = TextAlign.Left;
-        var login = Build.Button(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
+        var (login, caption) = Build.LabelledButton(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
         login.AddListener(main.LoginOrLogout);
         login.Element.AddComponent<FocusLast>();
-        main.LoginType = login.Element.Find("Text")!.GetComponent<Text>();
+        main.LoginType = caption;
         main.LeaderBoardObject = AccountTemplates.Leaderboard(world, canvas).Element;
     }
 

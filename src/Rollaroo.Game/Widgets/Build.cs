@@ -44,13 +44,18 @@ internal static class Build
 
     /// <summary>A primary (orange, white label) or secondary (white, orange outline and label) button.</summary>
     public static Button Button(World world, string name, Element parent, string label, Vector2 position, Vector2 size,
+        bool primary = true, float fontSize = 32) =>
+        LabelledButton(world, name, parent, label, position, size, primary, fontSize).Button;
+
+    /// <summary>A button as <see cref="Button"/> makes it, with its label for a template that changes it.</summary>
+    public static (Button Button, Text Label) LabelledButton(World world, string name, Element parent, string label, Vector2 position, Vector2 size,
         bool primary = true, float fontSize = 32)
     {
         var element = Picture(world, name, parent, primary ? "button/primary" : "button/secondary", position, size);
         var button = element.AddComponent<Button>();
-        Label(world, "Text", element, label, new Vector2(0, primary ? 3 : 0), size - new Vector2(24, 16), fontSize, bold: true,
+        var text = Label(world, "Text", element, label, new Vector2(0, primary ? 3 : 0), size - new Vector2(24, 16), fontSize, bold: true,
             color: primary ? Color.White : GameColors.Accent);
-        return button;
+        return (button, text);
     }
 
     /// <summary>A one-line text field on a light box.</summary>
