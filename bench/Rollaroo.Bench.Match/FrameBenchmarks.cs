@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Bench.Match;

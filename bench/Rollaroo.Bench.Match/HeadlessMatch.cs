@@ -1,5 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;

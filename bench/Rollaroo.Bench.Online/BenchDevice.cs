@@ -4,6 +4,7 @@ using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Audio;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
@@ -150,7 +151,7 @@ internal sealed class BenchDevice
         string match = board is null || driver is null
             ? "no board"
             : $"seat {driver.OwnSeatNumber} turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] local turn {board.PlayerTurn} "
-              + $"die {board.Roll} taken {board.RollTaken} used {board.RollUsed} bonus {board.BonusRoll} "
+              + $"die {board.Roll} taken {board.RollTaken} "
               + $"movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
         return $"seed {Seed} connected {IsConnected} room {Room?.Name ?? "-"} ({Room?.PlayerCount ?? 0} players) top {TopPanel ?? "-"}: {match}";
     }

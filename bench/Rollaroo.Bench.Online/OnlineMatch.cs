@@ -298,7 +298,7 @@ internal sealed class OnlineMatch
             _presses[(turn, (_rollTurn[index] == turn ? _rollsThisTurn[index] : 0) + 1)] = Stopwatch.GetTimestamp();
             online.RollOwnDie();
         }
-        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken && !board.RollUsed
+        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken
                  && board.MovableTokens.Count > 1)
         {
             online.TapOwnToken(board.MovableTokens[^1]);

@@ -1,3 +1,5 @@
+using Rollaroo.Game.Board;
+
 namespace Rollaroo.Game;
 
 /// <summary>Where each template is registered; code loads panels by these paths.</summary>

@@ -1,4 +1,5 @@
 using Rollaroo.Desktop.Scripting;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 using static Rollaroo.Game.Match.Player;

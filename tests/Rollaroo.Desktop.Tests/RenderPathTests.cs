@@ -1,4 +1,4 @@
-using Rollaroo.Desktop.Host;
+using Rollaroo.Desktop.Rendering;
 
 namespace Rollaroo.Tests.Desktop;
 

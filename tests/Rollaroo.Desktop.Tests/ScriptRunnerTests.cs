@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollaroo.Desktop.Scripting;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
+using Rollaroo.Game.Board;
 using Rollaroo.Game;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;

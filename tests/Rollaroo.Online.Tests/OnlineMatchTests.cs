@@ -55,8 +55,8 @@ public sealed class OnlineMatchTests
             var board = device.Match!;
             var driver = OnlineTable.Driver(device)!;
             return $"seat {driver.OwnSeatNumber}: turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] "
-                + $"local turn {board.PlayerTurn} die {board.Roll} taken {board.RollTaken} used {board.RollUsed} "
-                + $"bonus {board.BonusRoll} movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
+                + $"local turn {board.PlayerTurn} die {board.Roll} taken {board.RollTaken} "
+                + $"movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
         };
 
         // At each turn start, the board as every device saw it, by room seat: each token's path index.
@@ -159,7 +159,7 @@ public sealed class OnlineMatchTests
         {
             online.RollOwnDie();
         }
-        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken && !board.RollUsed
+        else if (board.PlayerTurn == Player.Player1 && board.Roll != 0 && !board.RollTaken
                  && board.MovableTokens.Count > 1)
         {
             online.TapOwnToken(board.MovableTokens[^1]);

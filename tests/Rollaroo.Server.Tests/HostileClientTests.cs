@@ -186,8 +186,10 @@ public sealed class HostileClientTests
                 {
                     answered++;
                 }
-                catch (Exception) when (flooder.State != HubConnectionState.Connected)
+                catch (Exception cut) when (flooder.State != HubConnectionState.Connected || cut is System.Net.WebSockets.WebSocketException or IOException)
                 {
+                    // The server's cut can fail a call before the client has noticed its connection is gone.
+                    break;
                 }
             }
 
@@ -198,9 +200,9 @@ public sealed class HostileClientTests
         }
 
         await using var pinger = await RawHubSocket.OpenAsync(server, await server.TokenAsync("pinger"));
-        for (var i = 0; i < 16; i++)
+        // The server cuts the socket somewhere in the sixteen; a ping sent after the cut fails to send.
+        for (var i = 0; i < 16 && await pinger.TrySendAsync("""{"type":6}"""); i++)
         {
-            await pinger.SendAsync("""{"type":6}""");
         }
 
         await pinger.ClosedAsync();

@@ -35,6 +35,20 @@ internal sealed class RawHubSocket : IAsyncDisposable
     public Task SendAsync(string record) =>
         _socket.SendAsync(Encoding.UTF8.GetBytes(record + RecordSeparator), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(LiveServer.Patience);
 
+    /// <summary>Sends a record; false when the server has already cut the socket.</summary>
+    public async Task<bool> TrySendAsync(string record)
+    {
+        try
+        {
+            await SendAsync(record);
+            return true;
+        }
+        catch (Exception cut) when (cut is WebSocketException or IOException || _socket.State != WebSocketState.Open)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The next record from the server, or null once it has closed the socket.</summary>
     public async Task<string?> ReceiveAsync()
     {

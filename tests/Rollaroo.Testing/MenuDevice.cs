@@ -1,6 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Game.Audio;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;

@@ -21,7 +21,9 @@ public static class NamespaceCycles
     {
         using var module = ModuleDefinition.ReadModule(path);
         var uses = new Dictionary<string, Dictionary<string, string>>();
-        foreach (var type in module.GetTypes().Where(t => t.Name != "<Module>" && !t.Name.StartsWith('<')))
+        // Only the compiler's top-level types (<Module>, <PrivateImplementationDetails>) are left out: the nested ones
+        // it makes for lambdas and async methods hold those bodies, and count for the type they sit in.
+        foreach (var type in module.GetTypes().Where(t => t.DeclaringType is not null || !t.Name.StartsWith('<')))
         {
             string from = NamespaceOf(type);
             if (!uses.TryGetValue(from, out var targets))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
@@ -41,7 +42,8 @@ public sealed class TestMatch
 
     public ScoreManager Score => World.Instances.Get<ScoreManager>()!;
 
-    public MatchState State => Gameplay.State;
+    /// <summary>The match as the board shows it (it trails the match while a move is walked).</summary>
+    public ShownMatch State => Gameplay.Shown;
 
     /// <summary>The helpers of this class over a match that is already on a device's board.</summary>
     public static TestMatch Of(GameDevice device, Gameplay gameplay) => new(device, gameplay);
@@ -82,10 +84,18 @@ public sealed class TestMatch
         return this;
     }
 
-    /// <summary>Hands the turn to a seat and presents it, as a turn start does.</summary>
+    /// <summary>
+    /// Hands the turn to a seat (the seats before it let their turns run out) and presents it, as a turn start
+    /// does; a roll the seat has not used yet is offered again.
+    /// </summary>
     public TestMatch Turn(Player seat)
     {
-        Gameplay.PlayerTurn = seat;
+        for (int pass = 0; pass < Seats.Count && Gameplay.Match.Turn != seat; pass++)
+        {
+            Gameplay.Match.TimeOut(Gameplay.Match.Turn);
+        }
+
+        Assert.Equal(seat, Gameplay.Match.Turn);
         Gameplay.ResetAllElement();
         return this;
     }

@@ -1,5 +1,4 @@
 using System;
-using Rollaroo.Desktop.Rendering;
 using SkiaSharp;
 
 namespace Rollaroo.Desktop.Art;

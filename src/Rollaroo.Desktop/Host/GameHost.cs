@@ -104,7 +104,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             using var hostedRooms = rooms as IDisposable;
             if (rooms is FixedRoomServer named)
             {
-                HostLog.UsingRoomServer(hostLog, named.Address);
+                OnlineLog.UsingRoomServer(hostLog, named.Address);
             }
 
             var device = new GameDevice(new DeviceOptions
@@ -137,7 +137,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             using var host = new GameHost(device, platform, capture, window, audio, script, options.ScreenshotFile);
             return host.Loop();
         }
-        catch (HostException e)
+        catch (Exception e) when (e is HostException or RendererException)
         {
             Console.Error.WriteLine(e.Message);
             return ExitFailed;

@@ -1,4 +1,5 @@
 using Rollaroo.Desktop.Input;
+using Rollaroo.Desktop.Rendering;
 using SDL;
 using static SDL.SDL3;
 

@@ -6,7 +6,6 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
-using Rollaroo.Desktop.Host;
 using Rollaroo.Game.Platform;
 using Rollaroo.Server;
 
@@ -83,13 +82,13 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
 
             if (await AnswersAsync(cancellationToken))
             {
-                HostLog.UsingRoomServer(_log, Address);
+                OnlineLog.UsingRoomServer(_log, Address);
                 return Address;
             }
 
             if (await TryHostAsync(cancellationToken))
             {
-                HostLog.HostingRoomServer(_log, Address);
+                OnlineLog.HostingRoomServer(_log, Address);
                 return Address;
             }
 
@@ -98,7 +97,7 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
             {
                 if (await AnswersAsync(cancellationToken))
                 {
-                    HostLog.UsingRoomServer(_log, Address);
+                    OnlineLog.UsingRoomServer(_log, Address);
                     return Address;
                 }
 
@@ -106,7 +105,7 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
             }
 
             const string reason = "another program holds the port and does not answer as the room server";
-            HostLog.NoRoomServer(_log, Address, reason);
+            OnlineLog.NoRoomServer(_log, Address, reason);
             throw new HttpRequestException($"No room server at {Address}: {reason}");
         }
         finally
@@ -192,7 +191,7 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
         catch (Exception e) when (e is IOException or SocketException or UnauthorizedAccessException)
         {
             await app.DisposeAsync();
-            HostLog.NoRoomServer(_log, Address, e.Message);
+            OnlineLog.NoRoomServer(_log, Address, e.Message);
             throw new HttpRequestException($"No room server at {Address}: it could not be started here: {e.Message}", e);
         }
         catch

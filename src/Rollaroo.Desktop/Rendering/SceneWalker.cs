@@ -1,7 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Desktop.Art;
-using Rollaroo.Desktop.Host;
 using Rollaroo.Desktop.Input;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
@@ -142,7 +141,7 @@ internal sealed class SceneWalker : IDisposable
             : SpriteArt.Render(sprite, key.Width, key.Height);
         if (bitmap is null && _unknownSprites.Add(sprite))
         {
-            HostLog.NoArt(_log, sprite);
+            RenderLog.NoArt(_log, sprite);
         }
 
         return _cache.Add(key, bitmap);

@@ -1,3 +1,4 @@
+using Rollaroo.Desktop.Art;
 using SkiaSharp;
 using Rollaroo.Engine;
 

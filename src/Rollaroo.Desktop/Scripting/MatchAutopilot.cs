@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 
@@ -30,11 +31,13 @@ internal static class MatchAutopilot
             return die.Element;
         }
 
+        // A token can be moved when a marker stands over it; a board has its markers from the start.
+        var hints = gameplay.World.Instances.Require<HelpIndicator>();
         foreach (var seat in Seats.All)
         {
             foreach (var token in gameplay.Tokens(seat))
             {
-                if (CanMove(token))
+                if (token.ActiveInHierarchy && hints.IsMarked(token))
                 {
                     return token;
                 }
@@ -43,8 +46,4 @@ internal static class MatchAutopilot
 
         return null;
     }
-
-    /// <summary>A token can be moved when a marker stands over it.</summary>
-    public static bool CanMove(Element token) =>
-        token.ActiveInHierarchy && token.World.Instances.Get<HelpIndicator>() is { } hints && hints.IsMarked(token);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;
@@ -25,6 +26,7 @@ internal sealed class ScriptRunner
 
     private readonly IReadOnlyList<ScriptCommand> _commands;
     private readonly IScriptHost _host;
+    private readonly DiceQueue _dice;
     private readonly DrawList _drawList = new();
     private int _index;
     private int _gapFrames;
@@ -35,6 +37,8 @@ internal sealed class ScriptRunner
     {
         _commands = commands;
         _host = host;
+        _dice = host.World.Services.Get<DiceQueue>()
+            ?? throw new InvalidOperationException("The world has no DiceQueue for the script's dice to go into.");
     }
 
     public bool Finished => _index >= _commands.Count;
@@ -100,7 +104,7 @@ internal sealed class ScriptRunner
                 WriteDump(dump);
                 return true;
             case DiceCommand dice:
-                world.Services.Get<DiceQueue>()!.Enqueue(dice.Values);
+                _dice.Enqueue(dice.Values);
                 return true;
             case QuitCommand:
                 _host.Quit();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;

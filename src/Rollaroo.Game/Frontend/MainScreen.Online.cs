@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Widgets;
@@ -246,7 +247,6 @@ public partial class MainScreen
 
         if (GamePlayBoard is { } board)
         {
-            board.GetComponent<Gameplay>()!.Enabled = false;
             board.GetComponent<OnlineGamePlay>()!.Enabled = true;
             board.GetComponent<StartOnlineGame>()!.Enabled = true;
         }

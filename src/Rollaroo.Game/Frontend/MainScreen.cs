@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;

@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
 using Rollaroo.Game.Online;
 
 namespace Rollaroo.Game.Frontend;

@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
 
 namespace Rollaroo.Game.Frontend;
 

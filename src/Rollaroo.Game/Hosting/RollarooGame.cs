@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Game.Match;

@@ -18,7 +18,8 @@ public sealed class Match
 
     /// <param name="kinds">The kind of each of the four seats, seat 1 first; absent seats stay out of the match.</param>
     /// <param name="names">The name of each seat, seat 1 first, or null for "Player N".</param>
-    public Match(MatchMode mode, IReadOnlyList<SeatKind> kinds, IReadOnlyList<string>? names = null)
+    /// <param name="first">The seat that opens the match; the first seat in play unless given.</param>
+    public Match(MatchMode mode, IReadOnlyList<SeatKind> kinds, IReadOnlyList<string>? names = null, Player? first = null)
     {
         if (kinds.Count != Seats.Count)
         {
@@ -37,7 +38,7 @@ public sealed class Match
             State.SetOut(seat.Seat, seat.Kind == SeatKind.Absent);
         }
 
-        State.Turn = SeatsInPlay[0];
+        State.Turn = first is { } opening && SeatsInPlay.Contains(opening) ? opening : SeatsInPlay[0];
     }
 
     /// <summary>The tokens, the seat in turn, the roll and its phase, who is out and who finished.</summary>
@@ -112,8 +113,10 @@ public sealed class Match
             }
         }
 
+        // Decided before the event: whoever hears the roll may already choose the only move with it.
+        bool nothingToMove = _movable.Count == 0;
         Rolled?.Invoke(seat, value);
-        if (_movable.Count == 0)
+        if (nothingToMove)
         {
             EndRoll();
         }
@@ -145,12 +148,42 @@ public sealed class Match
         }
 
         Moved?.Invoke(new TokenMove(seat, number, from, to, captured, home));
-        if (home && Enumerable.Range(1, Seats.TokensPerSeat).All(n => State.TokenIndex(seat, n) == BoardGeometry.Home))
+        if (home && AllHome(seat))
         {
             Finish(seat);
         }
 
         EndRoll();
+        return MatchRefusal.None;
+    }
+
+    /// <summary>
+    /// Puts a token on a path index outside play, to set up a position (tests, scripts, a board seated
+    /// on a match under way). A seat that has all four tokens home by it has finished, as by a move.
+    /// </summary>
+    public MatchRefusal Place(Player seat, int number, int index)
+    {
+        if (IsOver)
+        {
+            return MatchRefusal.Over;
+        }
+
+        if (index is < 0 or > BoardGeometry.Home || number is < 1 or > Seats.TokensPerSeat)
+        {
+            return MatchRefusal.BadValue;
+        }
+
+        State.SetTokenIndex(seat, number, index);
+        if (index == BoardGeometry.Home && !State.Finished.Contains(seat) && AllHome(seat))
+        {
+            Finish(seat);
+            if (!IsOver && seat == Turn)
+            {
+                State.BonusRoll = false;
+                EndRoll();
+            }
+        }
+
         return MatchRefusal.None;
     }
 
@@ -214,6 +247,9 @@ public sealed class Match
 
         return MatchRefusal.None;
     }
+
+    private bool AllHome(Player seat) =>
+        Enumerable.Range(1, Seats.TokensPerSeat).All(n => State.TokenIndex(seat, n) == BoardGeometry.Home);
 
     private MatchRefusal Refusal(Player seat, RollPhase phase) =>
         IsOver ? MatchRefusal.Over
@@ -281,8 +317,6 @@ public sealed class Match
         var before = Turn;
         bool again = State.BonusRoll && !State.IsOut(before);
         State.Roll = 0;
-        State.RollTaken = false;
-        State.RollUsed = false;
         State.BonusRoll = false;
         _movable.Clear();
         if (again)

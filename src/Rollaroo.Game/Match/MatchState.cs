@@ -2,8 +2,8 @@ namespace Rollaroo.Game.Match;
 
 /// <summary>
 /// The rules' state of one match in one place: every token's path index, the seat in turn, the
-/// roll and its phase, who is out of the cycle and the finishing order. The board's components
-/// read and drive it; a test or another device compares it in one call through <see cref="Snapshot"/>.
+/// roll and its phase, who is out of the cycle and the finishing order. Only its <see cref="Match"/>
+/// changes it; a board, a test or another device reads it, and compares it in one call through <see cref="Snapshot"/>.
 /// </summary>
 public sealed class MatchState
 {
@@ -12,13 +12,13 @@ public sealed class MatchState
     private readonly List<Player> _finished = [];
     private int _roll;
 
-    public Player Turn { get; set; }
+    public Player Turn { get; internal set; }
 
     /// <summary>The value rolled this turn; 0 until the die is rolled.</summary>
     public int Roll
     {
         get => _roll;
-        set
+        internal set
         {
             _roll = value;
             if (value != 0)
@@ -31,21 +31,14 @@ public sealed class MatchState
     /// <summary>The most recent value rolled in the match, kept after the turn moves on.</summary>
     public int LastRoll { get; private set; }
 
-    /// <summary>A move with this roll has been taken up.</summary>
-    public bool RollTaken { get; set; }
-
-    /// <summary>This roll is used up (moved, or nothing could move).</summary>
-    public bool RollUsed { get; set; }
-
     /// <summary>The seat in turn rolls again once this roll is used (a six, a capture, a token home).</summary>
-    public bool BonusRoll { get; set; }
+    public bool BonusRoll { get; internal set; }
 
-    public bool GameOver { get; set; }
+    public bool GameOver { get; internal set; }
 
     public RollPhase Phase =>
         GameOver ? RollPhase.Over
         : Roll == 0 ? RollPhase.WaitingForRoll
-        : RollTaken ? RollPhase.Moving
         : RollPhase.Choosing;
 
     /// <summary>The seats that brought all their tokens home, in that order.</summary>
@@ -54,14 +47,14 @@ public sealed class MatchState
     /// <summary>The path index of a token (0 in the yard, 1 to 56 on the way, 57 home); <paramref name="number"/> is 1 to 4.</summary>
     public int TokenIndex(Player seat, int number) => _tokens[Slot(seat, number)];
 
-    public void SetTokenIndex(Player seat, int number, int index) => _tokens[Slot(seat, number)] = index;
+    internal void SetTokenIndex(Player seat, int number, int index) => _tokens[Slot(seat, number)] = index;
 
     /// <summary>Out of the turn cycle: absent from this match or finished.</summary>
     public bool IsOut(Player seat) => _out[(int)seat];
 
-    public void SetOut(Player seat, bool value) => _out[(int)seat] = value;
+    internal void SetOut(Player seat, bool value) => _out[(int)seat] = value;
 
-    public void AddFinished(Player seat)
+    internal void AddFinished(Player seat)
     {
         if (!_finished.Contains(seat))
         {

@@ -9,7 +9,7 @@ public enum RollPhase
     /// <summary>Rolled; a token is still to be picked (or moves itself).</summary>
     Choosing,
 
-    /// <summary>A token is on its way with the roll.</summary>
+    /// <summary>A token is on its way with the roll: the board shows this while it walks; the match itself has moved on.</summary>
     Moving,
 
     /// <summary>The result is out; nobody rolls any more.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
 using Rollaroo.Rooms.Contract;
 
@@ -270,24 +272,28 @@ public class MultiplayerManager : Component
             return;
         }
 
+        var match = board!.GetComponent<Gameplay>()!.Match;
+        if (otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is { } seat)
+        {
+            match.Leave(StartOnlineGame.LocalSeat(seat, driver.OwnSeatNumber, RoomPlayer));
+            if (RoomPlayer == 4)
+            {
+                online.SetLeft(seat, true);
+                PutLeftSeatsTokensInYard(driver.OwnSeatNumber);
+            }
+            else
+            {
+                online.SetLeft(seat == 1 ? 1 : 3, true);
+            }
+        }
+
+        // Every opponent has gone (one that came back still counts as gone): the user wins.
         if ((RoomPlayer == 2 && LivePlayer == 1) || (RoomPlayer == 4 && LivePlayer == 3))
         {
-            board!.GetComponent<Players.FinishLine>()?.OpponentLeftRoom();
-        }
-
-        if (otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat)
-        {
-            return;
-        }
-
-        if (RoomPlayer == 4)
-        {
-            online.SetLeft(seat, true);
-            PutLeftSeatsTokensInYard(driver.OwnSeatNumber);
-        }
-        else
-        {
-            online.SetLeft(seat == 1 ? 1 : 3, true);
+            foreach (var other in match.SeatsInPlay.Where(s => s != Player.Player1))
+            {
+                match.Leave(other);
+            }
         }
     }
 
@@ -307,7 +313,7 @@ public class MultiplayerManager : Component
     public void PutLeftSeatsTokensInYard(int LocalID)
     {
         var board = Main?.GamePlayBoard;
-        if (board?.GetComponent<OnlineGamePlay>() is not { } online || board.GetComponent<Match.Gameplay>() is not { } match)
+        if (board?.GetComponent<OnlineGamePlay>() is not { } online || board.GetComponent<Gameplay>() is not { } match)
         {
             return;
         }

@@ -1,4 +1,6 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
@@ -7,11 +9,11 @@ using Rollaroo.Game.Widgets;
 namespace Rollaroo.Game.Online;
 
 /// <summary>
-/// The board's online match. The rules of the race are the offline match's (<see cref="Gameplay"/>
-/// beside it, whose turn cycle is switched off): here the seat in turn comes from the room's turn
-/// counter, the die value from the device in turn, the token choice from its user, and the end of a
-/// turn is told to the room instead of passing the turn on. Each user sees their own seat at the
-/// bottom left.
+/// The board's online match: the rolls, token choices and time-outs the room hands out go to the board's
+/// <see cref="Match"/> (<see cref="Gameplay"/> beside it shows them as it does offline). The match passes
+/// the turn; the room's turn counter only paces the devices, so that a turn begins once every device has
+/// shown the last one. The own die's value is sent to the room, and the end of a roll that gives no
+/// bonus is told to the room. Each user sees their own seat at the bottom left.
 /// </summary>
 public class OnlineGamePlay : Component
 {
@@ -21,19 +23,14 @@ public class OnlineGamePlay : Component
     /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green; 0 when none was chosen.</summary>
     public int PawnNumber;
 
-    /// <summary>The board's match is over.</summary>
-    public bool IsGameOver => Board?.IsGameOver ?? false;
+    /// <summary>The board shows the match's result.</summary>
+    public bool IsGameOver => Board?.Collector?.WinningScreen is not null;
 
     // Four seats: by room seat number. Two seats: IsPlayer1Left for seat number 1, IsPlayer3Left for 2.
     public bool IsPlayer1Left;
     public bool IsPlayer2Left;
     public bool IsPlayer3Left;
     public bool IsPlayer4Left;
-
-    // Four seats: the room seat number in turn.
-
-    public int PreviousTurnIndex;
-    public int NextTurnIndex = 1;
 
     /// <summary>The own user's random throws this match, for the six rule.</summary>
     public readonly List<int> CheckingHighDice = [];
@@ -43,8 +40,10 @@ public class OnlineGamePlay : Component
     /// <summary>The seats of this match, the user's own always <see cref="Player.Player1"/>.</summary>
     public IReadOnlyList<Player> SeatsInPlay { get; private set; } = Seats.All;
 
-    /// <summary>The room seat number whose turn it is (four seats), or 0.</summary>
-    public int GlobalSeatInTurn { get; private set; }
+    /// <summary>The room seat number of the seat the board presents in turn (four seats), or 0 before the seats are numbered.</summary>
+    public int GlobalSeatInTurn => Driver is { OwnSeatNumber: > 0 and var own } && Board is { } board && SeatsInPlay.Count == 4
+        ? ((int)board.PlayerTurn + own - 1) % 4 + 1
+        : 0;
 
     private Gameplay? Board => GetComponent<Gameplay>();
 
@@ -58,34 +57,31 @@ public class OnlineGamePlay : Component
     {
         if (Board is { } board)
         {
-            board.Online = this;
+            board.RollAsked += RollOwnDie;
+            board.ChoiceAsked += ChooseOwnToken;
+            board.RollPlayedOut += EndOfRoll;
+            if (board.Collector is { } collector)
+            {
+                collector.ResultShowing += OnResultShowing;
+            }
         }
     }
 
     protected override void OnDisable()
     {
-        if (Board is { } board && board.Online == this)
+        if (Board is { } board)
         {
-            board.Online = null;
+            board.RollAsked -= RollOwnDie;
+            board.ChoiceAsked -= ChooseOwnToken;
+            board.RollPlayedOut -= EndOfRoll;
+            if (board.Collector is { } collector)
+            {
+                collector.ResultShowing -= OnResultShowing;
+            }
         }
     }
 
-    protected override void Start()
-    {
-        World.Instances.Register(this);
-        if (Board is not { } board)
-        {
-            return;
-        }
-
-        // The rest of the game finds the board's match as it does offline.
-        World.Instances.Register(board);
-        board.BackButton?.GetComponent<Button>()?.AddListener(board.CloseButton);
-        foreach (var die in board.Dices)
-        {
-            die.AddListener(RollOwnDie);
-        }
-    }
+    protected override void Start() => World.Instances.Register(this);
 
     /// <summary>The player information of a local seat (1 to 4), beside the board.</summary>
     public void PlayerInformationDialogue(int Index)
@@ -159,31 +155,20 @@ public class OnlineGamePlay : Component
         _ => false,
     };
 
-    /// <summary>Two seats: odd turns are room seat 1's, even turns seat 2's.</summary>
-    public void SetTurnByMasterClientTwo(int Turn, int LocalID)
+    /// <summary>
+    /// The seats are numbered: the match begins again with room seat 1 opening it, wherever that seat sits
+    /// on this board, so that every device's match passes the turn the same way.
+    /// </summary>
+    public void SeatRoom(int ownSeatNumber)
     {
-        if (Board is not { } board)
+        if (Board is { } board)
         {
-            return;
+            board.Seat(NewMatch(SeatsInPlay, StartOnlineGame.LocalSeat(1, ownSeatNumber, SeatsInPlay.Count)));
         }
-
-        board.Dices[0].Interactable = false;
-        board.Dices[3].Interactable = false;
-        int inTurn = Turn % 2 == 1 ? 1 : 2;
-        if (IsLeft(inTurn == 1 ? 1 : 3))
-        {
-            GameLog.EndGameHere(World.Log);
-        }
-        else
-        {
-            board.PlayerTurn = inTurn == LocalID ? Player.Player1 : Player.Player3;
-        }
-
-        BeginTurn(board);
     }
 
-    /// <summary>Four seats: room seat 1 opens the match, then the seats follow in order, skipping those who left.</summary>
-    public void SetTurnByMasterClientFour(int Turn, int LocalID)
+    /// <summary>The room's turn <paramref name="counter"/> begins: the board presents the seat its match has in turn.</summary>
+    public void BeginRoomTurn(int counter)
     {
         if (Board is not { } board)
         {
@@ -195,34 +180,8 @@ public class OnlineGamePlay : Component
             die.Interactable = false;
         }
 
-        int seat;
-        if (PreviousTurnIndex == 0)
-        {
-            PreviousTurnIndex = 1;
-            seat = 1;
-        }
-        else
-        {
-            seat = GetCurrentTurn();
-        }
-
-        GlobalSeatInTurn = seat;
-        board.PlayerTurn = StartOnlineGame.LocalSeat(seat, LocalID, 4);
+        board.PresentRoomTurn();
         BeginTurn(board);
-    }
-
-    /// <summary>The next room seat after the one in turn, in the order 1, 2, 3, 4, 1, past those who left.</summary>
-    public int GetCurrentTurn()
-    {
-        PreviousTurnIndex = NextTurnIndex;
-        int candidate = NextTurnIndex % 4 + 1;
-        for (int step = 0; step < 4 && IsLeft(candidate); step++)
-        {
-            candidate = candidate % 4 + 1;
-        }
-
-        NextTurnIndex = candidate;
-        return candidate;
     }
 
     /// <summary>The own die: a boosted value, or chance with the six rule; sent to the room and applied when it comes back.</summary>
@@ -254,18 +213,19 @@ public class OnlineGamePlay : Component
         return value;
     }
 
-    public void RollDicePlayer1(int Dice) => Apply(Player.Player1, Dice);
+    /// <summary>A roll the room handed out, for the seat presented in turn; the match refuses one it may not take.</summary>
+    public MatchRefusal ApplyRoll(int dice) =>
+        Board is { } board ? board.Match.Roll(board.PlayerTurn, dice) : MatchRefusal.NotInPlay;
 
-    public void RollDicePlayer2(int Dice) => Apply(Player.Player2, Dice);
+    /// <summary>A token choice the room handed out, for the seat presented in turn; the match refuses one it may not take.</summary>
+    public MatchRefusal ApplyChoice(string tokenName) =>
+        Board is { } board ? board.Choose(board.PlayerTurn, Seats.TokenNumber(tokenName), delayed: false) : MatchRefusal.NotInPlay;
 
-    public void RollDicePlayer3(int Dice) => Apply(Player.Player3, Dice);
+    /// <summary>The room's time-out of the turn, for the seat presented in turn.</summary>
+    public MatchRefusal ApplyTimeOut() =>
+        Board is { } board ? board.Match.TimeOut(board.PlayerTurn) : MatchRefusal.NotInPlay;
 
-    public void RollDicePlayer4(int Dice) => Apply(Player.Player4, Dice);
-
-    /// <summary>Moves the named token of the seat in turn if the die allows it and no move was made with it yet.</summary>
-    public void TryMoveToken(string name, int Index, bool IsDelayed) => Board?.TryMoveToken(name, Index, IsDelayed);
-
-    /// <summary>The user tapped one of the tokens: in the own turn that choice goes to every device.</summary>
+    /// <summary>The user tapped one of the own tokens in the own turn: that choice goes to every device.</summary>
     internal void TapOwnToken(Element token)
     {
         if (Board is not { } board || board.PlayerTurn != Player.Player1 || token.Tag != Seats.Tag(Player.Player1)
@@ -275,6 +235,16 @@ public class OnlineGamePlay : Component
         }
 
         Driver?.MoveToken(token.Name, place.Index);
+    }
+
+    private void RollOwnDie(Player seat) => RollOwnDie();
+
+    private void ChooseOwnToken(Player seat, int number)
+    {
+        if (Board is { } board)
+        {
+            TapOwnToken(board.Token(seat, number));
+        }
     }
 
     /// <summary>Takes the controls away (the last moments of the own turn).</summary>
@@ -287,57 +257,26 @@ public class OnlineGamePlay : Component
         }
     }
 
-    /// <summary>Ends the turn of the seat in turn at once.</summary>
-    public void ForcefullyTurnChanged()
+    /// <summary>
+    /// The board has shown the whole of a roll: the same seat throws again, or this device's run of the
+    /// room's turn is over (the match has passed the turn; the room begins the next once every device is done).
+    /// </summary>
+    internal void EndOfRoll()
     {
         if (Board is not { } board)
         {
             return;
-        }
-
-        board.BonusRoll = false;
-        board.RollTaken = false;
-        board.RollUsed = true;
-        board.MovableTokens.Clear();
-        board.AfterRollUsed();
-    }
-
-    /// <summary>After a roll has been used: the same seat throws again, or this device's run of the turn ends.</summary>
-    internal void ResetAllElement()
-    {
-        if (Board is not { } board)
-        {
-            return;
-        }
-
-        EndOfTurn(board);
-        board.Roll = 0;
-        board.BonusRoll = false;
-        board.ClearTokenHighlights(board.MovableTokens);
-        board.MovableTokens.Clear();
-        board.RollTaken = false;
-        board.RollUsed = false;
-    }
-
-    private void EndOfTurn(Gameplay board)
-    {
-        for (int step = 0; step < Seats.All.Length && board.IsOut(board.PlayerTurn); step++)
-        {
-            board.PlayerTurn = Seats.Next(board.PlayerTurn);
         }
 
         board.SwitchOffAllCollider();
+        bool again = board.Match.Turn == board.PlayerTurn && !board.IsOut(board.PlayerTurn);
         bool own = board.PlayerTurn == Player.Player1;
-        if (own)
+        if (again)
         {
-            board.SwitchOnTurnCollider(Player.Player1);
-        }
-
-        if (board.BonusRoll)
-        {
-            board.Dices[0].Interactable = own;
             if (own)
             {
+                board.SwitchOnTurnCollider(Player.Player1);
+                board.Dices[0].Interactable = true;
                 Boost?.SetONResetDice();
             }
 
@@ -349,15 +288,18 @@ public class OnlineGamePlay : Component
         Driver?.FinishTurn();
     }
 
-    private void Apply(Player seat, int dice)
+    // No turn runs under the result: the ring stops and goes, and the match no longer runs for the room.
+    private void OnResultShowing(bool won)
     {
-        if (Board is not { } board || IsGameOver || dice is < 1 or > MoveRules.Six)
+        if (World.Instances.Get<MultiplayerManager>() is { } multiplayer)
         {
-            return;
+            multiplayer.IsGameRunning = false;
         }
 
-        board.DieSource = new FixedDie(dice);
-        board.RollDicePlayer(seat);
+        if (Timer is { } timer)
+        {
+            timer.StopTimer(timer.CurrentTurn);
+        }
     }
 
     private void BeginTurn(Gameplay board)
@@ -386,18 +328,15 @@ public class OnlineGamePlay : Component
     private void Lay(Player[] seats)
     {
         SeatsInPlay = seats;
-        GlobalSeatInTurn = 0;
         if (Board is not { } board)
         {
             return;
         }
 
-        board.Seat(new Match.Match(MatchMode.Online, [.. Seats.All.Select(seat =>
-            !seats.Contains(seat) ? SeatKind.Absent : seat == Player.Player1 ? SeatKind.You : SeatKind.Remote)]));
+        board.Seat(NewMatch(seats, Player.Player1));
         foreach (var seat in Seats.All)
         {
             bool inPlay = seats.Contains(seat);
-            board.SetOut(seat, !inPlay);
             board.ShowSeat(seat, inPlay);
 
             // No die is pressed before the room's first turn; time-outs count online only.
@@ -405,14 +344,11 @@ public class OnlineGamePlay : Component
             Element.Find("Content/TimeOutPanel/" + Seats.Tag(seat))?.SetActive(inPlay);
         }
 
-        board.PlayerTurn = Player.Player1;
         board.SwitchOffAllCollider();
         Element.Find("Content/Undo")?.SetActive(false);
     }
 
-    /// <summary>The die value that came over the network, handed to the roll.</summary>
-    private sealed class FixedDie(int value) : IDieSource
-    {
-        public int Roll(Player seat) => value;
-    }
+    private static Match.Match NewMatch(IReadOnlyList<Player> seats, Player first) =>
+        new(MatchMode.Online, [.. Seats.All.Select(seat =>
+            !seats.Contains(seat) ? SeatKind.Absent : seat == Player.Player1 ? SeatKind.You : SeatKind.Remote)], first: first);
 }

@@ -1,5 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online.Payloads;
@@ -221,7 +222,13 @@ public class OnlineTimer : Component
         var seat = board.PlayerTurn;
         GameLog.TurnTimedOut(World.Log, seat.ToString());
         IsTimerStart = false;
-        Online?.ForcefullyTurnChanged();
+
+        // A seat the match has already passed over (it left meanwhile) has no turn to end: this device's run of it is over all the same.
+        if (Online?.ApplyTimeOut() is not MatchRefusal.None)
+        {
+            Online?.EndOfRoll();
+        }
+
         UpdateTimerInfo(seat);
     }
 

@@ -1,5 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
@@ -72,6 +73,11 @@ public class StartOnlineGame : Component
 
     protected override void OnEnable()
     {
+        if (GetComponent<FinishLine>() is { } collector)
+        {
+            collector.HomeChosen += LeaveForHome;
+        }
+
         if (Service is { } service)
         {
             service.PlayerEntered += OnPlayerEntered;
@@ -83,6 +89,11 @@ public class StartOnlineGame : Component
 
     protected override void OnDisable()
     {
+        if (GetComponent<FinishLine>() is { } collector)
+        {
+            collector.HomeChosen -= LeaveForHome;
+        }
+
         if (_service is { } service)
         {
             service.PlayerEntered -= OnPlayerEntered;
@@ -122,6 +133,7 @@ public class StartOnlineGame : Component
         OwnSeatNumber = PlayerNumbering.IndexOf(room.LocalJoinNumber) + 1;
         GameLog.SeatNumbered(World.Log, OwnSeatNumber, PlayerNumbering.Count, string.Join(",", PlayerNumbering));
         Service.SetPlayerProperties(new Dictionary<string, RoomValue> { [RoomKeys.PlayerNumberKey] = RoomValue.Of(OwnSeatNumber) });
+        Online?.SeatRoom(OwnSeatNumber);
         _seating = StartRoutine(PlayerSittingArrangement());
     }
 
@@ -203,6 +215,17 @@ public class StartOnlineGame : Component
         Service.LeaveRoom(willComeBack: !quitWaiting);
     }
 
+    // The result screen's "Home": the room is left first, and this code room is not to be joined again.
+    private void LeaveForHome()
+    {
+        if (Multiplayer is { } multiplayer)
+        {
+            multiplayer.ManuallyCreatedRoom = "";
+        }
+
+        EndGame();
+    }
+
     /// <summary>
     /// Where the player of room seat <paramref name="seatNumber"/> sits on the board of the device whose
     /// own seat number is <paramref name="ownSeatNumber"/>: everybody sees themselves at the bottom left.
@@ -238,19 +261,7 @@ public class StartOnlineGame : Component
         // The first turn has begun: the waiting panels go.
         World.Instances.Get<StackManager>()?.CloseTop("RoomCode", "Waiting");
 
-        if (Online is not { } online || Multiplayer is not { } multiplayer)
-        {
-            return;
-        }
-
-        if (multiplayer.RoomPlayer == 2)
-        {
-            online.SetTurnByMasterClientTwo(counter, OwnSeatNumber);
-        }
-        else
-        {
-            online.SetTurnByMasterClientFour(counter, OwnSeatNumber);
-        }
+        Online?.BeginRoomTurn(counter);
     }
 
     /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
@@ -276,7 +287,7 @@ public class StartOnlineGame : Component
         }
 
         // Decided once per step, and only while the board waits on the seat in turn (not while it walks a token).
-        if (_turnTimedOut || _timeOutSentAtStep == _turnSteps || _pendingMoves.Count > 0 || board.State.Phase == RollPhase.Moving
+        if (_turnTimedOut || _timeOutSentAtStep == _turnSteps || _pendingMoves.Count > 0 || board.RollTaken
             || FinishedPlayers.Contains(room.LocalJoinNumber))
         {
             return;
@@ -389,7 +400,7 @@ public class StartOnlineGame : Component
                     return;
                 }
 
-                if (!IsInTurn(sender, room, online))
+                if (!IsInTurn(sender, room))
                 {
                     GameLog.EventDropped(World.Log, code, sender, "the sender is not the player in turn");
                     return;
@@ -462,7 +473,7 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (sender != room.MasterJoinNumber && !IsInTurn(sender, room, online))
+        if (sender != room.MasterJoinNumber && !IsInTurn(sender, room))
         {
             GameLog.EventDropped(World.Log, RoomKeys.TimeOutCode, sender, "the sender is neither the player in turn nor the master");
             return;
@@ -493,12 +504,12 @@ public class StartOnlineGame : Component
         }
     }
 
-    // Only the player whose turn it is rolls and chooses; anybody else's dice or token is ignored.
-    private bool IsInTurn(int sender, RoomView room, OnlineGamePlay online)
+    // Only the player of the seat this room turn presents rolls and chooses; anybody else's dice or token is ignored.
+    private bool IsInTurn(int sender, RoomView room)
     {
         int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(RoomKeys.PlayerNumberKey);
-        int inTurn = Multiplayer?.RoomPlayer == 2 ? (CurrentTurn % 2 == 1 ? 1 : 2) : online.GlobalSeatInTurn;
-        return senderSeat == inTurn;
+        return senderSeat is { } seat && GetComponent<Gameplay>() is { } board && Multiplayer is { } multiplayer
+            && LocalSeat(seat, OwnSeatNumber, multiplayer.RoomPlayer) == board.PlayerTurn;
     }
 
     protected override void Update()
@@ -568,7 +579,7 @@ public class StartOnlineGame : Component
         {
             if (next.TimeOut)
             {
-                if (board.State.Phase == RollPhase.Moving)
+                if (board.RollTaken)
                 {
                     return;
                 }
@@ -581,11 +592,11 @@ public class StartOnlineGame : Component
             }
             else if (next.Token is { } token)
             {
-                online.TryMoveToken(token.TokenName, token.TokenIndex, false);
+                Refused(RoomKeys.TokenCode, online.ApplyChoice(token.TokenName));
             }
-            else if (board.Roll == 0)
+            else if (board.Roll == 0 && !board.RollTaken)
             {
-                ApplyDice(next.Dice, online);
+                Refused(RoomKeys.DiceCode, online.ApplyRoll(next.Dice));
             }
             else
             {
@@ -598,15 +609,12 @@ public class StartOnlineGame : Component
 
     private sealed record PendingMove(int Dice, Payloads.Token? Token, bool TimeOut);
 
-    private void ApplyDice(int dice, OnlineGamePlay online)
+    // The match is the referee of what the room hands out: a move it refuses changes nothing here.
+    private void Refused(byte code, MatchRefusal refusal)
     {
-        var seat = GetComponent<Gameplay>()?.PlayerTurn ?? Player.Player1;
-        switch (seat)
+        if (refusal != MatchRefusal.None)
         {
-            case Player.Player1: online.RollDicePlayer1(dice); break;
-            case Player.Player2: online.RollDicePlayer2(dice); break;
-            case Player.Player3: online.RollDicePlayer3(dice); break;
-            default: online.RollDicePlayer4(dice); break;
+            GameLog.EventDropped(World.Log, code, 0, "the match refused it: " + refusal);
         }
     }
 }

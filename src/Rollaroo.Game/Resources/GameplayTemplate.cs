@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
@@ -51,7 +52,7 @@ public static class GameplayTemplate
             for (int number = 1; number <= 4; number++)
             {
                 var token = CreateToken(world, group, seat, number);
-                token.GetComponent<TokenPlace>()!.Bind(gameplay.State, seat, number);
+                token.GetComponent<TokenPlace>()!.Bind(gameplay.Match, seat, number);
                 gameplay.Tokens(seat).Add(token);
             }
         }

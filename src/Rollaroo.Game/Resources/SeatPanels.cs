@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Rollaroo.Server.Limits;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Auth;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Rollaroo.Server.Limits;
-using Rollaroo.Server.Records;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Auth;
 
@@ -17,7 +17,7 @@ internal static class AuthEndpoints
         routes.MapPost("/auth/guest", GuestAsync).RequireRateLimiting(HttpLimits.GuestSignIns);
     }
 
-    private static async Task GuestAsync(HttpContext context, IRecordStore store, Sessions sessions)
+    private static async Task GuestAsync(HttpContext context, IAccountStore store, Sessions sessions)
     {
         if (await Http.ReadJsonBodyAsync(context, MaxBodyBytes) is not { } body)
         {
@@ -73,9 +73,9 @@ internal static class AuthEndpoints
             return false;
         }
 
-        if (!RecordId.IsValid(deviceId))
+        if (!UserId.IsValid(deviceId))
         {
-            problem = "bad deviceId: " + RecordId.Rule;
+            problem = "bad deviceId: " + UserId.Rule;
             return false;
         }
 

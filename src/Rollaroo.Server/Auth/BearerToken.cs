@@ -1,3 +1,5 @@
+using Rollaroo.Server.Web;
+
 namespace Rollaroo.Server.Auth;
 
 /// <summary>The token a request carries: "Authorization: Bearer TOKEN", or where allowed "?access_token=TOKEN".</summary>

@@ -1,8 +1,8 @@
 namespace Rollaroo.Server.Auth;
 
 /// <summary>
-/// Where accounts and sign-outs live; the record stores keep them next to the records. Account ids and guests'
-/// device ids share one space: an id is never both.
+/// Where accounts, guests' device secrets and sign-outs live; the record stores keep them next to the records.
+/// Account ids and guests' device ids share one space: an id is never both.
 /// </summary>
 public interface IAccountStore
 {
@@ -39,6 +39,12 @@ public interface IAccountStore
     /// its present value, so every token issued so far is refused from now on.
     /// </summary>
     Task RevokeTokensAsync(string userId, long nowMs, CancellationToken cancellation);
+
+    /// <summary>
+    /// Binds <paramref name="candidate"/> to the device when it has no secret yet, atomically, and answers the
+    /// secret the device is bound to from now on (the candidate, or the one an earlier call bound).
+    /// </summary>
+    Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation);
 }
 
 /// <summary>An account as kept: its id, its name as given, the name's case-folded form and the password's hash.</summary>
@@ -49,6 +55,9 @@ public sealed record AccountKey(string Id, string Name, string NameKey);
 
 /// <summary>A password as kept: a salt, the PBKDF2-SHA256 hash and the iterations it was made with.</summary>
 public sealed record StoredPassword(byte[] Salt, byte[] Hash, int Iterations);
+
+/// <summary>A device's secret as kept: a salt and a slow hash of the secret, never the secret itself.</summary>
+public sealed record StoredSecret(byte[] Salt, byte[] Hash);
 
 public enum AccountCreation
 {

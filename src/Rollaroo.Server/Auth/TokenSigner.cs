@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Rollaroo.Server.Records;
 
 namespace Rollaroo.Server.Auth;
 
@@ -43,7 +42,7 @@ public sealed class TokenSigner
     public TokenClaim? Verify(string token)
     {
         var parts = token.Split('.');
-        if (parts.Length != 4 || !RecordId.IsValid(parts[0])
+        if (parts.Length != 4 || !UserId.IsValid(parts[0])
             || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var issued)
             || !long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var expires))
         {

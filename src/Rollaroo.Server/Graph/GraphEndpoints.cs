@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Http.Extensions;
 using Rollaroo.Server.Auth;
-using Rollaroo.Server.Records;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Graph;
 
@@ -61,9 +61,9 @@ internal static class GraphEndpoints
 
     private static async Task PictureAsync(HttpContext context, string id)
     {
-        if (!RecordId.IsValid(id))
+        if (!UserId.IsValid(id))
         {
-            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, "bad id: " + RecordId.Rule);
+            await Http.ErrorAsync(context, StatusCodes.Status400BadRequest, "bad id: " + UserId.Rule);
             return;
         }
 

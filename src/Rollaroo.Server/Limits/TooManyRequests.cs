@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Threading.RateLimiting;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Limits;
 

@@ -2,7 +2,7 @@ using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Server.Records;
 
-/// <summary>Where user records live. Ids reach a store already checked (<see cref="RecordId"/>).</summary>
+/// <summary>Where user records live. Ids reach a store already checked (<see cref="Auth.UserId"/>).</summary>
 public interface IRecordStore
 {
     /// <summary>The record under <paramref name="id"/>, or null when there is none.</summary>
@@ -19,13 +19,4 @@ public interface IRecordStore
     /// first, equal wins in ordinal order of the ids; each with the account's name as registered.
     /// </summary>
     Task<IReadOnlyList<Leader>> GetLeadersAsync(int limit, CancellationToken cancellation);
-
-    /// <summary>
-    /// Binds <paramref name="candidate"/> to the device when it has no secret yet, atomically, and answers the
-    /// secret the device is bound to from now on (the candidate, or the one an earlier call bound).
-    /// </summary>
-    Task<StoredSecret> BindDeviceAsync(string deviceId, StoredSecret candidate, CancellationToken cancellation);
 }
-
-/// <summary>A device's secret as kept: a salt and a slow hash of the secret, never the secret itself.</summary>
-public sealed record StoredSecret(byte[] Salt, byte[] Hash);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollaroo.Server.Graph;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Records;
 

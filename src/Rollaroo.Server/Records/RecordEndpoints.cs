@@ -6,6 +6,7 @@ using Microsoft.Extensions.Primitives;
 using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
 using Rollaroo.Server.Limits;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Records;
 
@@ -148,7 +149,7 @@ internal static class RecordEndpoints
             }
 
             var id = bare[(Collection.Length + 1)..];
-            return RecordId.IsValid(id) ? new(id, null) : new(null, (StatusCodes.Status400BadRequest, "bad record id: " + RecordId.Rule));
+            return UserId.IsValid(id) ? new(id, null) : new(null, (StatusCodes.Status400BadRequest, "bad record id: " + UserId.Rule));
         }
     }
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.RemoteConfig;
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Rollaroo.Rooms.Contract;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server.Rooms;
 

@@ -14,12 +14,14 @@ public class LayerTests
         Assert.True(cycles.Count == 0, "namespaces in a circle:\n" + string.Join("\n", cycles));
     }
 
-    [Fact]
-    public void A_circle_of_namespaces_is_found_and_told_with_a_reference_for_each_arrow()
+    [Theory]
+    [InlineData("Ring", "Chain")]
+    [InlineData("Awaiting", "Awaited")]
+    public void A_circle_of_namespaces_is_found_and_told_with_a_reference_for_each_arrow(string one, string other)
     {
         var cycles = NamespaceCycles.In(typeof(LayerTests).Assembly.Location);
-        var circle = Assert.Single(cycles, c => c.Contains("CircleFixture", StringComparison.Ordinal));
-        Assert.Contains("CircleFixture.Ring -> Rollaroo.Tests.Architecture.CircleFixture.Chain (", circle, StringComparison.Ordinal);
-        Assert.Contains("CircleFixture.Chain -> Rollaroo.Tests.Architecture.CircleFixture.Ring (", circle, StringComparison.Ordinal);
+        var circle = Assert.Single(cycles, c => c.Contains($"CircleFixture.{one} -> ", StringComparison.Ordinal));
+        Assert.Contains($"CircleFixture.{one} -> Rollaroo.Tests.Architecture.CircleFixture.{other} (", circle, StringComparison.Ordinal);
+        Assert.Contains($"CircleFixture.{other} -> Rollaroo.Tests.Architecture.CircleFixture.{one} (", circle, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Platform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollaroo.Game.Audio;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Testing;
 

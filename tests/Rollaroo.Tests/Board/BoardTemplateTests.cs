@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Hosting;

@@ -1,4 +1,6 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;

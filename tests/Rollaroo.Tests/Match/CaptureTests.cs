@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 

@@ -1,3 +1,4 @@
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 

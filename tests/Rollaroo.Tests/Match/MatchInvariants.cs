@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollaroo.Engine;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 

@@ -1,3 +1,4 @@
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 
@@ -71,9 +72,6 @@ public class OneMovePerRollTests
         match.Roll(Player.Player2, 2);
         match.Run(1.5);
         Assert.Equal(7, match.Index(Player.Player2, 1));
-        match.Gameplay.PlayerTurn = Player.Player2;
-        match.Gameplay.RollUsed = true;
-        match.Gameplay.RollTaken = true;
         match.Gameplay.StartRoutine(match.Gameplay.WalkToken(match.Token(Player.Player2, 1), 7, 2));
         match.Run(1);
         Assert.Equal(7, match.Index(Player.Player2, 1));

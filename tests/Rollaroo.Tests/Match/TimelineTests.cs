@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 
@@ -57,10 +58,8 @@ public class TimelineTests
         match.Run(2.0, Ms10);
         Assert.Equal(6, match.Gameplay.Roll);           // t = 2.0: rolled, its move due at 3.0
 
-        match.Run(0.5, Ms10);
-        match.Turn(Player.Player3);                       // t = 2.5: a turn start of the same seat
-        match.Run(0.1, Ms10);
-        match.Gameplay.RollDicePlayer3();                 // t = 2.6: a new roll, its move due at 3.6
+        match.Run(0.6, Ms10);
+        match.Turn(Player.Player3);                       // t = 2.6: a turn start of the same seat offers the roll again, its move due at 3.6
 
         var token = match.Token(Player.Player3, 1);
         var yard = token.Position;

@@ -1,3 +1,4 @@
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Testing;
 
@@ -10,23 +11,41 @@ public sealed class TurnOrderTests
     [InlineData(new int[0], new[] { 2, 3, 4, 1, 2 })]
     [InlineData(new[] { 2 }, new[] { 3, 4, 1, 3, 4 })]
     [InlineData(new[] { 4, 1 }, new[] { 2, 3, 2, 3, 2 })]
-    [InlineData(new[] { 1, 2, 3 }, new[] { 4, 4, 4 })]
     public void Turns_go_round_the_room_seats_past_those_who_left(int[] left, int[] expected)
     {
-        var online = TestDevices.Create().World.CreateElement("Board").AddComponent<OnlineGamePlay>();
+        // Room seat 1 sits at this board's seat 1 and opens; the match passes every turn after it.
+        var match = new Rollaroo.Game.Match.Match(MatchMode.Online, [SeatKind.You, SeatKind.Remote, SeatKind.Remote, SeatKind.Remote]);
         foreach (var seat in left)
         {
-            switch (seat)
-            {
-                case 1: online.IsPlayer1Left = true; break;
-                case 2: online.IsPlayer2Left = true; break;
-                case 3: online.IsPlayer3Left = true; break;
-                default: online.IsPlayer4Left = true; break;
-            }
+            Assert.Equal(MatchRefusal.None, match.Leave((Player)(seat - 1)));
         }
 
-        // Room seat 1 opens; from there each turn start asks for the next seat.
-        Assert.Equal(expected, expected.Select(_ => online.GetCurrentTurn()));
+        if (match.Turn == Player.Player1)
+        {
+            match.TimeOut(Player.Player1);
+        }
+
+        var seen = new List<int>();
+        foreach (var _ in expected)
+        {
+            seen.Add((int)match.Turn + 1);
+            match.TimeOut(match.Turn);
+        }
+
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void With_every_other_seat_gone_the_one_left_wins()
+    {
+        var match = new Rollaroo.Game.Match.Match(MatchMode.Online, [SeatKind.You, SeatKind.Remote, SeatKind.Remote, SeatKind.Remote]);
+        foreach (var seat in new[] { Player.Player1, Player.Player2, Player.Player3 })
+        {
+            match.Leave(seat);
+        }
+
+        Assert.True(match.IsOver);
+        Assert.Equal([Player.Player4], match.Result);
     }
 
     [Theory]

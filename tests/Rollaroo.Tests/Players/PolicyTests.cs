@@ -1,3 +1,4 @@
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 using Rollaroo.Testing;
@@ -29,20 +30,21 @@ public class PolicyTests
     public void The_computer_picks_by_yard_capture_safe_or_home_then_furthest(
         string why, int dice, int[] own, (Player, int, int)[] opponents, int expected)
     {
-        var match = TestMatch.Start(SeatSetup.ComputerFour);
+        var match = new Rollaroo.Game.Match.Match(MatchMode.AgainstComputer, [SeatKind.You, SeatKind.Computer, SeatKind.Computer, SeatKind.Computer], first: Bot);
         for (int number = 1; number <= 4; number++)
         {
-            match.Put(Bot, number, own[number - 1]);
+            match.Place(Bot, number, own[number - 1]);
         }
 
         foreach (var (seat, number, index) in opponents)
         {
-            match.Put(seat, number, index);
+            match.Place(seat, number, index);
         }
 
-        var chosen = ComputerPolicy.Choose(match.Gameplay, Bot, dice);
+        match.Roll(Bot, dice);
+        int chosen = ComputerChoice.Choose(match);
 
-        Assert.True(expected == 0 ? chosen is null : chosen == match.Token(Bot, expected), why);
+        Assert.True(expected == chosen, why);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Rollaroo.Desktop.Host;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -33,12 +32,12 @@ internal sealed unsafe class WindowSurface : IDisposable
         var surface = SDL_GetWindowSurface(_window);
         if (surface is null)
         {
-            throw new HostException("Could not get the window's surface: " + SDL_GetError());
+            throw new RendererException("Could not get the window's surface: " + SDL_GetError());
         }
 
         if (SDL_MUSTLOCK(surface) && !SDL_LockSurface(surface))
         {
-            throw new HostException("Could not lock the window's surface: " + SDL_GetError());
+            throw new RendererException("Could not lock the window's surface: " + SDL_GetError());
         }
 
         if (surface == _surface && surface->pixels == _pixels && surface->w == _info.Width && surface->h == _info.Height)
@@ -49,7 +48,7 @@ internal sealed unsafe class WindowSurface : IDisposable
         _skia?.Dispose();
         _info = new SKImageInfo(surface->w, surface->h, ColorType(surface->format), AlphaType(surface->format));
         _skia = SKSurface.Create(_info, surface->pixels, surface->pitch)
-            ?? throw new HostException($"Skia cannot draw into a {surface->w} x {surface->h} window surface");
+            ?? throw new RendererException($"Skia cannot draw into a {surface->w} x {surface->h} window surface");
         _surface = surface;
         _pixels = surface->pixels;
         return true;
@@ -107,7 +106,7 @@ internal sealed unsafe class WindowSurface : IDisposable
         // SDL names packed words, high byte first; on a little-endian machine XRGB8888 is B, G, R, X in memory.
         SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 when BitConverter.IsLittleEndian => SKColorType.Bgra8888,
         SDL_PixelFormat.SDL_PIXELFORMAT_XBGR8888 or SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888 when BitConverter.IsLittleEndian => SKColorType.Rgba8888,
-        _ => throw new HostException($"The window's pixel format {format} is not one the software renderer draws; try {RenderPathChoice.Variable}=gpu"),
+        _ => throw new RendererException($"The window's pixel format {format} is not one the software renderer draws; try {RenderPathChoice.Variable}=gpu"),
     };
 
     private static SKAlphaType AlphaType(SDL_PixelFormat format) =>

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Match;
 
-namespace Rollaroo.Game.Match;
+namespace Rollaroo.Game.Board;
 
 /// <summary>The board's geometry: each seat's 57 path points and four yard spots, filled when the board starts.</summary>
 public sealed class GameBoardPoint : Component

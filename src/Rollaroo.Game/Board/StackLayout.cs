@@ -1,8 +1,9 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 
-namespace Rollaroo.Game.Match;
+namespace Rollaroo.Game.Board;
 
 /// <summary>
 /// Spreads the tokens that share a square side by side, each on its own drawing layer, so all stay

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Rollaroo.Desktop.Rendering;
+namespace Rollaroo.Desktop.Art;
 
 /// <summary>
 /// Finds the game's one font family on this machine: DejaVu Sans where present, else a common sans.

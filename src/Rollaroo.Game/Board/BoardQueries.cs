@@ -2,11 +2,11 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Board;
 
 /// <summary>
-/// Board queries the match and the computer players share: which tokens stand on a token's square,
-/// putting tokens back on their squares or yard spots, and drawing layers. The computer's choice is <see cref="ComputerPolicy"/>.
+/// Board queries the walks and the layout share: which tokens stand on a token's square,
+/// putting tokens back on their squares or yard spots, and drawing layers.
 /// </summary>
 public class BoardQueries : Component
 {
@@ -64,7 +64,7 @@ public class BoardQueries : Component
             DestroyLayer(token);
         }
 
-        place.Index = 0;
+        place.Show(0);
     }
 
     /// <summary>Gives a token its own drawing layer; without <paramref name="Default"/> only a token that has one is changed.</summary>

@@ -1,7 +1,7 @@
-namespace Rollaroo.Server.Records;
+namespace Rollaroo.Server.Auth;
 
-/// <summary>The ids of records (and of guests' devices): 1 to 128 letters, digits, '-' or '_'.</summary>
-public static class RecordId
+/// <summary>The ids of users, and so of their records: a guest's device id or an account's id, 1 to 128 letters, digits, '-' or '_'.</summary>
+public static class UserId
 {
     public const int MaxLength = Rollaroo.Rooms.Contract.UserRecord.MaxAccessTokenLength;
 

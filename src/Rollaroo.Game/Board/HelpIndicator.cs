@@ -2,7 +2,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Board;
 
 /// <summary>The turn pointer beside the seat to play, and the bobbing markers over the tokens that may move.</summary>
 public class HelpIndicator : Component

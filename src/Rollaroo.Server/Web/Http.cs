@@ -3,7 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace Rollaroo.Server;
+namespace Rollaroo.Server.Web;
 
 /// <summary>Small helpers of the JSON endpoints: answers written by hand, bodies read with a cap.</summary>
 internal static class Http

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 
-namespace Rollaroo.Desktop.Host;
+namespace Rollaroo.Desktop.Rendering;
 
 internal enum RenderPath
 {
@@ -27,11 +27,11 @@ internal static class RenderPathChoice
         var (path, reason) = Choose(setting, HasRenderNode());
         if (reason is null)
         {
-            HostLog.UnknownDrawingPath(log, Variable, setting);
+            RenderLog.UnknownDrawingPath(log, Variable, setting);
             (path, reason) = Choose(null, HasRenderNode());
         }
 
-        HostLog.DrawingPath(log, path, reason!);
+        RenderLog.DrawingPath(log, path, reason!);
         return path;
     }
 

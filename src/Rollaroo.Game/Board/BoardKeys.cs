@@ -1,7 +1,8 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 
-namespace Rollaroo.Game.Match;
+namespace Rollaroo.Game.Board;
 
 /// <summary>
 /// Desktop habits on the match board: Space presses the die of the person on turn while it may be

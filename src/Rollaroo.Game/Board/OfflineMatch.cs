@@ -1,7 +1,8 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Match;
 
-namespace Rollaroo.Game.Match;
+namespace Rollaroo.Game.Board;
 
 /// <summary>
 /// Starts an offline match as the main menu's start operations do, without the seat selection in

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Game.Audio;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Platform;
 
-namespace Rollaroo.Game.Frontend;
+namespace Rollaroo.Game.Audio;
 
 /// <summary>
 /// The sound service, alive across scenes: effects, music and vibration. It plays through the

@@ -1,14 +1,16 @@
 using System.Globalization;
 using Rollaroo.Engine;
+using Rollaroo.Game.Audio;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Players;
 using Rollaroo.Game.Widgets;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Board;
 
 /// <summary>
-/// Counts the tokens that reach home, records the order in which seats finish and decides when an
-/// offline match is over. The result screens themselves hang on <see cref="OpenResultScreen"/>.
+/// The board's home counts and its result: counts the tokens the board walks home, and once the match is
+/// over and shown, names the finishing order and opens the result screen (<see cref="OpenResultScreen"/>).
 /// </summary>
 public class FinishLine : Component
 {
@@ -25,6 +27,12 @@ public class FinishLine : Component
     public string Player4Name = "";
 
     public Element? WinningScreen;
+
+    /// <summary>The result is about to show (true: the user won or, among people on one device, somebody did).</summary>
+    public event Action<bool>? ResultShowing;
+
+    /// <summary>The result screen's "Home" was tapped, before the way back to the menu.</summary>
+    public event Action? HomeChosen;
 
     protected override void Start() => World.Instances.Register(this);
 
@@ -49,146 +57,69 @@ public class FinishLine : Component
 
     public bool HasFinished(Player seat) => Finished(seat).Count == 4;
 
+    /// <summary>A token the board has walked home: counted on its seat's label once, and taken off the board.</summary>
     public void AddInCollector(Element Token)
     {
-        AssignNaming();
-        var seat = Seats.FromTag(Token.Tag);
-        bool seatFinished = false;
-        if (seat is { } s && !Finished(s).Contains(Token))
+        if (Seats.FromTag(Token.Tag) is { } seat && !Finished(seat).Contains(Token))
         {
-            var list = Finished(s);
+            var list = Finished(seat);
             list.Add(Token);
-            if (WinCount?.Find(Seats.Tag(s) + "/Text")?.GetComponent<Text>() is { } label)
+            if (WinCount?.Find(Seats.Tag(seat) + "/Text")?.GetComponent<Text>() is { } label)
             {
                 label.Value = list.Count.ToString(CultureInfo.InvariantCulture);
-            }
-
-            if (list.Count == 4)
-            {
-                World.Instances.Get<ScoreManager>()?.PlayerNameArray.Add(NameOf(s));
-                if (Gameplay is { } match)
-                {
-                    match.SetOut(s, true);
-                    match.State.AddFinished(s);
-                }
-
-                seatFinished = true;
-            }
-        }
-
-        if (seatFinished)
-        {
-            if (World.Instances.Get<MainScreen>()?.IsOnline ?? false)
-            {
-                CalculateWinAndLoss();
-            }
-            else
-            {
-                ResultDeclaration();
             }
         }
 
         Token.SetActive(false);
     }
 
-    /// <summary>Every opponent of an online match has left: the user wins.</summary>
-    public void OpponentLeftRoom()
+    /// <summary>The result screen is up (or the match ended without one for a user who left it).</summary>
+    public bool ResultShown { get; private set; }
+
+    /// <summary>
+    /// The match is over and the board has shown its last move: the finishing order by name, then the result.
+    /// A user who left an online match (their third time-out) sees none: the device leaves the room instead.
+    /// </summary>
+    public void ShowResult()
     {
-        if (Gameplay is not { } match || match.IsGameOver)
+        if (ResultShown || Gameplay is not { Match: { IsOver: true } match })
         {
             return;
         }
 
-        GameLog.OpponentLeftRoom(World.Log);
+        ResultShown = true;
+        if (match.Mode == MatchMode.Online && match[Match.Player.Player1].Left)
+        {
+            return;
+        }
+
         AssignNaming();
-        World.Instances.Get<ScoreManager>()?.PlayerNameArray.Add(Player1Name);
-        match.SetOut(Match.Player.Player1, true);
-        GenerateResultScreen(true);
-    }
-
-    public void CalculateWinAndLoss()
-    {
-        foreach (var seat in Seats.All)
+        var winner = match.Result[0];
+        if (match.Mode == MatchMode.Online && !match.State.Finished.Contains(winner))
         {
-            if (HasFinished(seat))
-            {
-                ResultDeclaration();
-                return;
-            }
-        }
-    }
-
-    /// <summary>Completes the finishing order and ends the match when its mode says it is over.</summary>
-    public void ResultDeclaration()
-    {
-        // A match has one result: a seat finishing after it (a walk that ends once the opponent has left) is no other.
-        if (Gameplay is { IsGameOver: true })
-        {
-            return;
+            GameLog.OpponentLeftRoom(World.Log);
         }
 
-        var score = World.Instances.Get<ScoreManager>();
-        var seats = SeatsInUse(score);
-        if (score is null || seats is null)
+        if (World.Instances.Get<ScoreManager>() is { } score)
         {
-            return;
+            score.PlayerNameArray.Clear();
+            score.PlayerNameArray.AddRange(match.Result.Select(NameOf));
         }
 
-        var order = score.PlayerNameArray;
-        bool userFinished = HasFinished(Match.Player.Player1);
-        var main = World.Instances.Get<MainScreen>();
-        if (main?.IsComputer == true || main?.IsOnline == true)
-        {
-            if (seats.Length == 2)
-            {
-                order.Add(userFinished ? Player3Name : Player1Name);
-            }
-            else
-            {
-                AppendUnfinished(order, seats);
-            }
-
-            GenerateResultScreen(userFinished);
-        }
-        else if (order.Count == seats.Length - 1)
-        {
-            AppendUnfinished(order, seats);
-            GenerateResultScreen(true);
-        }
+        GenerateResultScreen(match.Mode == MatchMode.PassAndPlay || winner == Match.Player.Player1);
     }
 
     /// <summary>Ends the match: every token leaves the board, then the result screen opens.</summary>
     public void GenerateResultScreen(bool Result)
     {
-        if (Gameplay is { IsGameOver: true })
-        {
-            return;
-        }
-
-        if (World.Instances.Get<MainScreen>()?.IsOnline == true)
+        bool online = Gameplay?.Match.Mode == MatchMode.Online;
+        if (online)
         {
             RecordMatchResult(Result);
         }
 
         HideAllTokens();
-        if (Gameplay is { } match)
-        {
-            match.IsGameOver = true;
-        }
-
-        if (World.Instances.Get<MainScreen>()?.IsOnline == true)
-        {
-            if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
-            {
-                multiplayer.IsGameRunning = false;
-            }
-
-            // No turn runs under the result: the ring stops and goes.
-            if (GetComponent<Online.OnlineTimer>() is { } timer)
-            {
-                timer.StopTimer(timer.CurrentTurn);
-            }
-        }
+        ResultShowing?.Invoke(Result);
 
         GameLog.MatchOver(World.Log, string.Join(", ", World.Instances.Get<ScoreManager>()?.PlayerNameArray ?? []));
         OpenResultScreen(Result);
@@ -259,16 +190,7 @@ public class FinishLine : Component
     /// <summary>The result screen's "Home": online the room is left first; then the back action, which on a result screen is the game-over step.</summary>
     public void HomeAction()
     {
-        if (World.Instances.Get<MainScreen>()?.IsOnline == true && GetComponent<Online.StartOnlineGame>() is { } driver)
-        {
-            if (World.Instances.Get<Online.MultiplayerManager>() is { } multiplayer)
-            {
-                multiplayer.ManuallyCreatedRoom = "";
-            }
-
-            driver.EndGame();
-        }
-
+        HomeChosen?.Invoke();
         World.Instances.Get<StackManager>()?.BackButtonPress();
     }
 
@@ -300,36 +222,5 @@ public class FinishLine : Component
         Player2Name = names.Player2Name;
         Player3Name = names.Player3Name;
         Player4Name = names.Player4Name;
-    }
-
-    private static Player[]? SeatsInUse(ScoreManager? score)
-    {
-        if (score is null)
-        {
-            return null;
-        }
-
-        if (score.TwoPlayer)
-        {
-            return [Match.Player.Player1, Match.Player.Player3];
-        }
-
-        if (score.ThreePlayer)
-        {
-            return [Match.Player.Player1, Match.Player.Player2, Match.Player.Player3];
-        }
-
-        return score.FourPlayer ? Seats.All : null;
-    }
-
-    private void AppendUnfinished(List<string> order, Player[] seats)
-    {
-        foreach (var seat in seats)
-        {
-            if (!HasFinished(seat))
-            {
-                order.Add(NameOf(seat));
-            }
-        }
     }
 }
