@@ -1,6 +1,7 @@
 using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Players;
 
