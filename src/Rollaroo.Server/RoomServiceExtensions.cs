@@ -26,6 +26,7 @@ public static class RoomServiceExtensions
         services.AddSingleton<ConnectionBudget>();
         services.AddSingleton<HubIdentity>();
         services.AddSingleton<RoomsHubFilter>();
+        services.AddHostedService<IdleExit>();
         services.AddSignalR(hub =>
             {
                 hub.AddFilter<RoomsHubFilter>();

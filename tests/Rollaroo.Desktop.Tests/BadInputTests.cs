@@ -1,3 +1,5 @@
+using Rollaroo.Tests.Desktop.Online;
+
 namespace Rollaroo.Tests.Desktop;
 
 /// <summary>
@@ -66,6 +68,8 @@ public sealed class BadInputTests(VirtualDisplay display) : IDisposable
 
     public void Dispose()
     {
+        // The room server a window started outlives it; the next test's windows must not find this one's.
+        StartedServers.KillAll(Path.Combine(_folder, "data"));
         try
         {
             Directory.Delete(_folder, recursive: true);

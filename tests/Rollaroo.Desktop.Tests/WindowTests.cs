@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Rollaroo.Tests.Desktop.Online;
 using SkiaSharp;
 
 namespace Rollaroo.Tests.Desktop;
@@ -132,6 +133,8 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
 
     public void Dispose()
     {
+        // The room server a window started outlives it; the next test's windows must not find this one's.
+        StartedServers.KillAll(Path.Combine(_folder, "data"));
         try
         {
             Directory.Delete(_folder, recursive: true);

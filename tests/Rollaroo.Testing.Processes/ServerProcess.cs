@@ -110,6 +110,19 @@ public sealed partial class ServerProcess : IAsyncDisposable
         }
     }
 
+    /// <summary>Waits until the server ends by itself; fails when it is still running after <paramref name="patience"/>.</summary>
+    public async Task WaitForExitAsync(TimeSpan patience)
+    {
+        try
+        {
+            await _process.WaitForExitAsync().WaitAsync(patience);
+        }
+        catch (TimeoutException)
+        {
+            throw new TimeoutException($"The server still runs after {patience.TotalSeconds:F0} s");
+        }
+    }
+
     /// <summary>Ends the server at once, as a crash or a power cut would: no shutdown, no flush.</summary>
     public void Kill()
     {

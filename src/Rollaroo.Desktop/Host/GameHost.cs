@@ -99,9 +99,9 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             var dataDirectory = options.DataDirectory ?? DataFolder.Default();
             using var slot = InstanceSlot.Take(dataDirectory, hostLog);
 
-            // Declared before the window, so it is disposed after it: a hosted server stops once the window has closed.
+            // A server this window starts is a process of its own: it stays when the window closes, for the other windows.
             var rooms = ServerOption.Locator(options.ServerUrl, loggerFactory, dataDirectory);
-            using var hostedRooms = rooms as IDisposable;
+            using var startedRooms = rooms as IDisposable;
             if (rooms is FixedRoomServer named)
             {
                 OnlineLog.UsingRoomServer(hostLog, named.Address);

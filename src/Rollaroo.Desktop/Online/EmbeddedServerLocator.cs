@@ -1,24 +1,20 @@
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Connections;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Game.Platform;
-using Rollaroo.Server;
 
 namespace Rollaroo.Desktop.Online;
 
 /// <summary>
-/// The room server on this machine: whatever answers at the loopback address, or else the server
-/// hosted inside this process. The first window to look hosts it; the others find it there. When the
-/// hosting window closes, the others' connections drop, and the first of them to reconnect hosts it.
+/// The room server on this machine: whatever answers at the loopback address, or else the server started here as a
+/// background process of its own, which outlives this window and exits by itself when idle. Every connection attempt
+/// looks again, so the next attempt after the server crashed or was killed starts a new one.
 /// </summary>
 /// <remarks>
-/// Hosting binds the loopback address only: a game never opens a port to the network by itself.
-/// Playing with other machines takes the standalone server and <c>--server</c>.
+/// The server listens on the loopback address only: a game never opens a port to the network by itself. Playing with
+/// other machines takes the standalone server and <c>--server</c>. The windows of one data folder take turns to start
+/// it (<see cref="StartLock"/>); windows of different folders that start one at the same moment are sorted out by the
+/// port: the one that does not get it ends, and its window uses the other.
 /// </remarks>
 internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
 {
@@ -27,57 +23,62 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
 
     public static readonly TimeSpan DefaultProbeTimeout = TimeSpan.FromSeconds(1);
 
-    // After losing the race to bind, the winner's server may take a moment to answer.
-    private const int ProbesAfterLostBind = 3;
-    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
-    private const string HostCategory = "Microsoft.Extensions.Hosting.Internal.Host";
+    /// <summary>How long a server the game started stays with no connection and no room.</summary>
+    public static readonly TimeSpan DefaultExitWhenIdle = TimeSpan.FromMinutes(10);
 
-    private readonly ILoggerFactory _loggerFactory;
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(30);
 
-    // Where a hosted server keeps its records: the game's own data folder.
-    private readonly string? _dataDirectory;
+    // After a start that lost the port, the winner's server may take a moment to answer.
+    private const int ProbesAfterLostStart = 5;
+
+    private readonly string _serverFolder;
+    private readonly ServerProgram? _program;
     private readonly ILogger _log;
     private readonly TimeProvider _time;
     private readonly TimeSpan _probeTimeout;
+    private readonly TimeSpan _exitWhenIdle;
     private readonly HttpClient _http;
 
-    // One look at a time: two connection attempts of this window must not both try to host.
+    // One look at a time: two connection attempts of this window must not both start a server.
     private readonly SemaphoreSlim _turn = new(1, 1);
-    private WebApplication? _server;
     private bool _disposed;
 
-    public EmbeddedServerLocator(Uri address, ILoggerFactory loggerFactory, TimeProvider? time = null, TimeSpan? probeTimeout = null,
-        string? dataDirectory = null)
+    /// <param name="dataDirectory">The game's data folder: the server keeps its records, log and start lock in "server" there.</param>
+    /// <param name="program">The server to start; by default the one beside the game.</param>
+    public EmbeddedServerLocator(Uri address, string dataDirectory, ILoggerFactory loggerFactory, TimeProvider? time = null,
+        TimeSpan? probeTimeout = null, TimeSpan? exitWhenIdle = null, ServerProgram? program = null)
     {
-        _dataDirectory = dataDirectory;
         if (!address.IsAbsoluteUri || address.Scheme != Uri.UriSchemeHttp || !address.IsLoopback || address.AbsolutePath != "/")
         {
-            throw new ArgumentException($"A hosted server listens on a plain http loopback address, not {address}", nameof(address));
+            throw new ArgumentException($"A started server listens on a plain http loopback address, not {address}", nameof(address));
         }
 
         Address = address;
-        _loggerFactory = loggerFactory;
+        _serverFolder = Path.Combine(Path.GetFullPath(dataDirectory), "server");
+        _program = program ?? ServerProgram.BesideTheGame();
         _log = loggerFactory.CreateLogger("Rollaroo.Desktop.Online");
         _time = time ?? TimeProvider.System;
         _probeTimeout = probeTimeout ?? DefaultProbeTimeout;
+        _exitWhenIdle = exitWhenIdle ?? DefaultExitWhenIdle;
         _http = new HttpClient { BaseAddress = address, Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public Uri Address { get; }
 
-    /// <summary>Whether the server runs in this process now.</summary>
-    public bool IsHosting => _server is not null;
+    /// <summary>The process id of the last server this window started, or null when it has started none.</summary>
+    public int? StartedProcessId { get; private set; }
 
-    /// <summary>The address, once a server answers there or this process hosts one; an <see cref="HttpRequestException"/> when neither can be.</summary>
+    /// <summary>The address, once a server answers there or one started here listens; an <see cref="HttpRequestException"/> when neither is so.</summary>
     public async Task<Uri> LocateAsync(CancellationToken cancellationToken)
     {
         await _turn.WaitAsync(cancellationToken);
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_server is not null)
+            if (StartedProcessId is { } started)
             {
-                return Address;
+                // Reaps it if it has ended (crashed, killed), so it leaves no zombie behind.
+                DetachedProcess.HasExited(started);
             }
 
             if (await AnswersAsync(cancellationToken))
@@ -86,14 +87,14 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
                 return Address;
             }
 
-            if (await TryHostAsync(cancellationToken))
+            var failure = await StartAsync(cancellationToken);
+            if (failure is null)
             {
-                OnlineLog.HostingRoomServer(_log, Address);
                 return Address;
             }
 
-            // Another window bound the address a moment earlier: its server is the one to use.
-            for (int probe = 1; probe <= ProbesAfterLostBind; probe++)
+            // Another server took the port a moment earlier: that is the one to use.
+            for (int probe = 1; probe <= ProbesAfterLostStart; probe++)
             {
                 if (await AnswersAsync(cancellationToken))
                 {
@@ -104,9 +105,8 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
                 await Task.Delay(_probeTimeout / 4, _time, cancellationToken);
             }
 
-            const string reason = "another program holds the port and does not answer as the room server";
-            OnlineLog.NoRoomServer(_log, Address, reason);
-            throw new HttpRequestException($"No room server at {Address}: {reason}");
+            OnlineLog.NoRoomServer(_log, Address, failure);
+            throw new HttpRequestException($"No room server at {Address}: {failure}");
         }
         finally
         {
@@ -114,34 +114,55 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
         }
     }
 
-    /// <summary>Stops the hosted server, if this process runs it; the other windows' connections drop.</summary>
+    /// <summary>Lets go of the probe's connections; a server this window started stays for the others.</summary>
     public void Dispose()
     {
         _turn.Wait();
         try
         {
-            if (_disposed)
+            if (!_disposed)
             {
-                return;
+                _disposed = true;
+                _http.Dispose();
             }
-
-            _disposed = true;
-            if (_server is { } server)
-            {
-                _server = null;
-                using (var timeout = new CancellationTokenSource(StopTimeout, _time))
-                {
-                    server.StopAsync(timeout.Token).GetAwaiter().GetResult();
-                }
-
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
-
-            _http.Dispose();
         }
         finally
         {
             _turn.Release();
+        }
+    }
+
+    /// <summary>Starts the server unless another window of this data folder did meanwhile; null once one answers, else why not.</summary>
+    private async Task<string?> StartAsync(CancellationToken cancellationToken)
+    {
+        if (_program is null)
+        {
+            return $"the room server ({ServerProgram.AssemblyName}.dll) is not beside the game";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(_serverFolder);
+            using var turn = await StartLock.TakeAsync(Path.Combine(_serverFolder, "start.lock"), _time, cancellationToken);
+            if (await AnswersAsync(cancellationToken))
+            {
+                OnlineLog.UsingRoomServer(_log, Address);
+                return null;
+            }
+
+            var launch = await ServerLaunch.StartAsync(_program, Address, _serverFolder, _exitWhenIdle, StartPatience, _time, cancellationToken);
+            if (!launch.Listening)
+            {
+                return launch.Failure;
+            }
+
+            StartedProcessId = launch.ProcessId;
+            OnlineLog.StartedRoomServer(_log, Address, launch.ProcessId, Path.Combine(_serverFolder, "server.log"));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
+        {
+            return "it could not be started here: " + e.Message;
         }
     }
 
@@ -162,83 +183,5 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
         }
     }
 
-    /// <summary>Starts the server in this process; false when the address is already taken.</summary>
-    private async Task<bool> TryHostAsync(CancellationToken cancellationToken)
-    {
-        string[] args = _dataDirectory is null
-            ? ["--urls", Address.GetLeftPart(UriPartial.Authority)]
-            : ["--urls", Address.GetLeftPart(UriPartial.Authority), "--Records:DataDirectory=" + Path.Combine(_dataDirectory, "server")];
-        var app = RoomServer.Build(args, services =>
-        {
-            // A start that fails says so in this class's own line: losing the race to bind is no error of the game's.
-            services.AddLogging(logging => logging
-                .ClearProviders()
-                .AddProvider(new GameLogs(_loggerFactory))
-                .AddFilter(HostCategory, LogLevel.Critical));
-            services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
-        });
-        try
-        {
-            await app.StartAsync(cancellationToken);
-            _server = app;
-            return true;
-        }
-        catch (Exception e) when (IsAddressInUse(e))
-        {
-            await app.DisposeAsync();
-            return false;
-        }
-        catch (Exception e) when (e is IOException or SocketException or UnauthorizedAccessException)
-        {
-            await app.DisposeAsync();
-            OnlineLog.NoRoomServer(_log, Address, e.Message);
-            throw new HttpRequestException($"No room server at {Address}: it could not be started here: {e.Message}", e);
-        }
-        catch
-        {
-            await app.DisposeAsync();
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Kestrel says so with an <see cref="AddressInUseException"/> when the bind fails; when two processes
-    /// bind at the same moment the bind of both succeeds and the listen of one fails, with the bare socket error.
-    /// </summary>
-    private static bool IsAddressInUse(Exception? e)
-    {
-        for (; e is not null; e = e.InnerException)
-        {
-            if (e is AddressInUseException or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private sealed record Health(string? Status);
-
-    /// <summary>The hosted server writes its lines into the game's own log.</summary>
-    private sealed class GameLogs(ILoggerFactory game) : ILoggerProvider
-    {
-        public ILogger CreateLogger(string categoryName) => game.CreateLogger(categoryName);
-
-        public void Dispose()
-        {
-            // The game's log outlives the server.
-        }
-    }
-
-    /// <summary>
-    /// The game, not the hosted server, answers Ctrl+C and SIGTERM: the server's own console lifetime
-    /// would take those signals for itself and keep the game running.
-    /// </summary>
-    private sealed class GameOwnedLifetime : IHostLifetime
-    {
-        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-    }
 }

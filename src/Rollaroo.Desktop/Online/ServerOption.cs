@@ -4,7 +4,7 @@ using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Desktop.Online;
 
-/// <summary>The <c>--server</c> option: which room server the game uses, and whether it may host one itself.</summary>
+/// <summary>The <c>--server</c> option: which room server the game uses, and whether it may start one itself.</summary>
 internal static class ServerOption
 {
     /// <summary>The address as the game uses it (its path ending in '/'), or null when it is not an absolute http or https address.</summary>
@@ -25,14 +25,15 @@ internal static class ServerOption
         Parse(text) is null ? $"{Printable.Quoted(text)} is not an http or https address such as http://HOST:5290" : null;
 
     /// <summary>
-    /// With no option, the embedded default: the server on this machine, hosted here when none answers.
-    /// A named address, loopback or not, is used as it is and never hosted: the player chose that server.
+    /// With no option, the embedded default: the server on this machine, started as a process of its own when none
+    /// answers, its records in the game's data folder. A named address, loopback or not, is used as it is and no server
+    /// is ever started for it: the player chose that server.
     /// </summary>
-    public static IRoomServerLocator Locator(string? option, ILoggerFactory loggerFactory, string? dataDirectory = null)
+    public static IRoomServerLocator Locator(string? option, ILoggerFactory loggerFactory, string dataDirectory)
     {
         if (option is null)
         {
-            return new EmbeddedServerLocator(EmbeddedServerLocator.DefaultAddress, loggerFactory, dataDirectory: dataDirectory);
+            return new EmbeddedServerLocator(EmbeddedServerLocator.DefaultAddress, dataDirectory, loggerFactory);
         }
 
         var address = Parse(option) ?? throw new ArgumentException("an unchecked --server value: " + option, nameof(option));

@@ -9,17 +9,17 @@ internal static class ScriptPaths
     public static Element? Find(World world, string path)
     {
         var trimmed = path.Trim('/');
-        if (trimmed == RollarooGame.CanvasName)
+        if (trimmed == GameScenes.CanvasName)
         {
             return world.Find(trimmed);
         }
 
-        if (trimmed.StartsWith(RollarooGame.CanvasName + "/", StringComparison.Ordinal))
+        if (trimmed.StartsWith(GameScenes.CanvasName + "/", StringComparison.Ordinal))
         {
-            trimmed = trimmed[(RollarooGame.CanvasName.Length + 1)..];
+            trimmed = trimmed[(GameScenes.CanvasName.Length + 1)..];
         }
 
-        return world.Find(RollarooGame.CanvasName + "/" + trimmed);
+        return world.Find(GameScenes.CanvasName + "/" + trimmed);
     }
 
     public static bool IsActive(World world, string path) => Find(world, path) is { ActiveInHierarchy: true };

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
-using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game.Ads;
 

@@ -1,6 +1,5 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
-using Rollaroo.Game.Resources;
 
 namespace Rollaroo.Game.Ads;
 

@@ -192,7 +192,7 @@ public class SoundsManager : Component
     /// <summary>The content of the open match board: the last live "Gameplay" under the canvas that has one.</summary>
     private Element? FindBoardContent()
     {
-        var canvas = World.Find(RollarooGame.CanvasName);
+        var canvas = World.Find(GameScenes.CanvasName);
         if (canvas is null)
         {
             return null;

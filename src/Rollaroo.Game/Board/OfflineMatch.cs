@@ -15,7 +15,7 @@ public static class OfflineMatch
         var main = world.Instances.Get<MainScreen>();
         if (main is null)
         {
-            world.Scenes.Load(RollarooGame.GameScene);
+            world.Scenes.Load(GameScenes.Game);
             main = world.Instances.Get<MainScreen>()!;
         }
 

@@ -18,14 +18,8 @@ public class AdManager : Component
     public string adUnitIdInterstitial = "rollaroo-interstitial";
     public string adUnitIdRewardVideo = "rollaroo-video";
 
-    /// <summary>A rewarded video paid its reward in this frame.</summary>
-    public bool isAdWatched;
-
-    /// <summary>A rewarded video was closed before its reward, in this frame.</summary>
-    public bool isAdSkipped;
-
-    /// <summary>The reward came and the video has not closed yet.</summary>
-    public bool isVideoFinished;
+    /// <summary>How the rewarded video on show has gone so far.</summary>
+    public VideoOutcome Video { get; private set; }
 
     // The objects whose events are listened to: those current when the service was switched on.
     private IBannerAd? _heardBanner;
@@ -91,10 +85,13 @@ public class AdManager : Component
         }
     }
 
+    // A skip is told for the frame the video closed in.
     protected override void Update()
     {
-        isAdWatched = false;
-        isAdSkipped = false;
+        if (Video == VideoOutcome.Skipped)
+        {
+            Video = VideoOutcome.None;
+        }
     }
 
     public void RequestBanner()
@@ -172,23 +169,22 @@ public class AdManager : Component
 
     private void OnLeaving() => GameLog.AdEvent(World.Log, "LeavingApplication");
 
-    private void OnRewarded()
-    {
-        isAdWatched = true;
-        isVideoFinished = true;
-    }
+    private void OnRewarded() => Video = VideoOutcome.Rewarded;
 
     private void OnVideoClosed()
     {
-        if (isVideoFinished)
-        {
-            isVideoFinished = false;
-        }
-        else
-        {
-            isAdSkipped = true;
-        }
-
+        Video = Video == VideoOutcome.Rewarded ? VideoOutcome.None : VideoOutcome.Skipped;
         RequestRewardBasedVideo();
     }
+}
+
+/// <summary>
+/// How a rewarded video has gone: nothing to tell; its reward came and it has not closed yet; or it was closed before
+/// its reward (for the frame it closed in).
+/// </summary>
+public enum VideoOutcome
+{
+    None,
+    Rewarded,
+    Skipped,
 }

@@ -24,9 +24,11 @@ public class AppManager : Component
     /// <summary>How far apart the rows are placed, from the first one's place in the template down.</summary>
     public float RowSpacing = 130;
 
+    private MainScreen _menu = null!;
+
     protected override void Start()
     {
-        World.Instances.Register(this);
+        _menu = World.Instances.Require<MainScreen>();
         FillAppList();
         ShowMoreAppList();
     }
@@ -85,18 +87,9 @@ public class AppManager : Component
             _ => null,
         };
 
-        if (page is null)
+        if (page is not null)
         {
-            return;
-        }
-
-        if (World.Instances.Get<MainScreen>() is { } main)
-        {
-            main.OpenOutside(page);
-        }
-        else
-        {
-            World.Services.Get<Platform.IUrlOpener>()?.Open(page);
+            _menu.OpenOutside(page);
         }
     }
 }

@@ -9,23 +9,28 @@ public class DailyBonusPanel : Component
     public Button? Claim;
 
     private bool _claimed;
-    private (bool Claimed, bool Due, int Hour, int Minute, int Second)? _shown;
+    private (bool Claimed, bool Due, (int, int, int) Left)? _shown;
 
     public const string ClaimedText = "Claimed! Come back tomorrow.";
 
-    private DailyReward? Daily => World.Instances.Get<DailyReward>();
+    private DailyReward _daily = null!;
 
-    protected override void Start() => Claim?.AddListener(OnClaim);
+    protected override void Start()
+    {
+        _daily = World.Instances.Require<DailyReward>();
+        Claim?.AddListener(OnClaim);
+    }
 
     protected override void Update()
     {
-        if (Daily is not { } daily || Message is null)
+        if (Message is null)
         {
             return;
         }
 
         // The text changes once a second at most: it is made again only then.
-        var now = (_claimed, daily.IsBonusDue, daily.hourRemain, daily.minitRemain, daily.secondRemain);
+        var daily = _daily;
+        var now = (_claimed, daily.IsBonusDue, daily.Left);
         if (_shown != now)
         {
             _shown = now;
@@ -40,12 +45,12 @@ public class DailyBonusPanel : Component
 
     private void OnClaim()
     {
-        if (_claimed || Daily is not { IsBonusDue: true } daily)
+        if (_claimed || !_daily.IsBonusDue)
         {
             return;
         }
 
         _claimed = true;
-        daily.ClaimBonus();
+        _daily.ClaimBonus();
     }
 }

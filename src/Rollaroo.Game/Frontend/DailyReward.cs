@@ -13,14 +13,18 @@ public class DailyReward : Component
 
     public static readonly string[] ClaimKeys = SettingsKeys.ClaimParts;
 
-    public int hourRemain = 24;
-    public int minitRemain = 59;
-    public bool showTimeCounter;
-    public float deltaTimer;
-    public int secondRemain = 59;
+    private int _hoursLeft = 24;
+    private int _minutesLeft = 59;
+    private int _secondsLeft = 59;
+    private bool _counting;
+    private float _sinceTick;
+    private StackManager _stack = null!;
 
     /// <summary>No countdown runs: a day has passed since the last claim, or there was none.</summary>
-    public bool IsBonusDue => !showTimeCounter;
+    public bool IsBonusDue => !_counting;
+
+    /// <summary>The time left until the next bonus.</summary>
+    public (int Hours, int Minutes, int Seconds) Left => (_hoursLeft, _minutesLeft, _secondsLeft);
 
     protected override void Awake()
     {
@@ -33,20 +37,22 @@ public class DailyReward : Component
         World.Scenes.KeepAcrossScenes(Element);
     }
 
+    protected override void Start() => _stack = World.Instances.Require<StackManager>();
+
     protected override void Update()
     {
-        if (!showTimeCounter)
+        if (!_counting)
         {
             return;
         }
 
-        if (deltaTimer > 1.0f)
+        if (_sinceTick > 1.0f)
         {
             Tick();
-            deltaTimer = 0;
+            _sinceTick = 0;
         }
 
-        deltaTimer += (float)World.DeltaTime;
+        _sinceTick += (float)World.DeltaTime;
     }
 
     /// <summary>The bonus panel's claim: the time is recorded, and the panel closes 2 s later.</summary>
@@ -61,7 +67,7 @@ public class DailyReward : Component
     public IEnumerator<Wait> CloseBonusPanel()
     {
         yield return Wait.Seconds(ClosingDelay);
-        World.Instances.Get<StackManager>()?.CloseButton();
+        _stack.CloseButton();
     }
 
     public void SetPreviousBonusDate()
@@ -98,54 +104,49 @@ public class DailyReward : Component
         var elapsed = World.TimeProvider.GetLocalNow().DateTime - GetPreviousBonusDate();
         if (elapsed.TotalHours > 24.0 || elapsed < TimeSpan.Zero)
         {
-            showTimeCounter = false;
-            EligibleForBonus();
+            _counting = false;
             return;
         }
 
         SetTimeCounter(23 - elapsed.Hours, 59 - elapsed.Minutes, 59 - elapsed.Seconds);
     }
 
-    public void SetTimeCounter(int hourLast, int minitLast, int secondLast)
+    public void SetTimeCounter(int hourLast, int minuteLast, int secondLast)
     {
-        (hourRemain, minitRemain, secondRemain) = (hourLast, minitLast, secondLast);
-        deltaTimer = 0;
-        showTimeCounter = true;
-    }
-
-    public void EligibleForBonus()
-    {
+        (_hoursLeft, _minutesLeft, _secondsLeft) = (hourLast, minuteLast, secondLast);
+        _sinceTick = 0;
+        _counting = true;
     }
 
     /// <summary>The time left, as "HH:MM:SS".</summary>
     public string Remaining =>
-        $"{Math.Max(hourRemain, 0):00}:{Math.Max(minitRemain, 0):00}:{Math.Max(secondRemain, 0):00}";
+        $"{Math.Max(_hoursLeft, 0):00}:{Math.Max(_minutesLeft, 0):00}:{Math.Max(_secondsLeft, 0):00}";
 
     private void Tick()
     {
-        if (secondRemain > 0)
+        if (_secondsLeft > 0)
         {
-            secondRemain--;
+            _secondsLeft--;
             return;
         }
 
-        secondRemain = 59;
-        if (minitRemain > 0)
+        _secondsLeft = 59;
+        if (_minutesLeft > 0)
         {
-            minitRemain--;
+            _minutesLeft--;
             return;
         }
 
-        minitRemain = 59;
-        if (hourRemain > 0)
+        _minutesLeft = 59;
+        if (_hoursLeft > 0)
         {
-            hourRemain--;
+            _hoursLeft--;
         }
         else
         {
             // Nothing is left: the bonus is due again.
-            (hourRemain, minitRemain, secondRemain) = (0, 0, 0);
-            showTimeCounter = false;
+            (_hoursLeft, _minutesLeft, _secondsLeft) = (0, 0, 0);
+            _counting = false;
         }
     }
 }

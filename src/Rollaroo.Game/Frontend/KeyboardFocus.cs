@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Game.Resources;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -19,6 +19,7 @@ public sealed class KeyboardFocus : Component
     private Element? _ring;
     private Component? _focused;
     private int _tapsSeen;
+    private StackManager _stack = null!;
 
     /// <summary>The button or field under the ring, or null while the ring is hidden.</summary>
     public Component? Focused => _focused is { IsActiveAndEnabled: true } ? _focused : null;
@@ -31,6 +32,7 @@ public sealed class KeyboardFocus : Component
         _ring.GetComponent<Image>()!.Color = Color.White;
         _ring.SetActive(false);
         _tapsSeen = World.Input.TapCount;
+        _stack = World.Instances.Require<StackManager>();
     }
 
     protected override void Update()
@@ -106,9 +108,10 @@ public sealed class KeyboardFocus : Component
     private void Collect()
     {
         _controls.Clear();
-        var stack = World.Instances.Get<StackManager>();
-        Element? panel = stack is { stack.Count: > 0 } && !stack.stack.Peek().IsDestroying ? stack.stack.Peek() : null;
-        panel ??= World.Instances.Get<MainScreen>()?.MainMenu is { ActiveInHierarchy: true } menu ? menu : World.Find(RollarooGame.CanvasName);
+        var stack = _stack.stack;
+        Element? panel = stack.Count > 0 && !stack.Peek().IsDestroying ? stack.Peek() : null;
+        // The menu is the game screen's; the login screen has none, and its canvas is what it shows.
+        panel ??= World.Instances.Get<MainScreen>() is { MainMenu: { ActiveInHierarchy: true } menu } ? menu : World.Find(GameScenes.CanvasName);
         if (panel is not null)
         {
             Gather(panel);

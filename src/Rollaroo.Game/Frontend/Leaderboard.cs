@@ -13,31 +13,21 @@ public class Leaderboard : Component
     public readonly List<Text> WinCount = [];
     public Button? CloseBtn;
 
-    private bool _bound;
+    protected override void Start() => CloseBtn?.AddListener(World.Instances.Require<StackManager>().CloseButton);
 
-    protected override void Start()
+    /// <summary>Fills a row per leaderboard row, at most ten; the other rows keep what they show. A row without a picture shows <paramref name="guestSprite"/>.</summary>
+    public void UpdateDataOnLeaderBoard(IReadOnlyList<LeaderboardRow> rows, string guestSprite)
     {
-        if (!_bound)
-        {
-            _bound = true;
-            CloseBtn?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
-        }
-    }
-
-    /// <summary>Fills a row per leaderboard row from the main menu's list, at most ten; the other rows keep what they show.</summary>
-    public void UpdateDataOnLeaderBoard()
-    {
-        var rows = World.Instances.Get<MainScreen>()?.FBUsers ?? [];
         for (int i = 0; i < rows.Count && i <= 9 && i < PlayerName.Count; i++)
         {
             var row = rows[i];
-            LoadProfilePicture(row.Picture, PlayerProfile[i]);
+            LoadProfilePicture(row.Picture, PlayerProfile[i], guestSprite);
             PlayerName[i].Value = row.Name;
             WinCount[i].Value = WinsCaption + row.Won.ToString(CultureInfo.InvariantCulture);
         }
     }
 
     /// <summary>Shows a row's picture from the address the leaderboard gave for it.</summary>
-    public void LoadProfilePicture(string picturePath, Image Profile) =>
-        ProfilePictures.ShowAt(this, picturePath, Profile, World.Instances.Get<MainScreen>()?.Guest ?? ProfilePictures.GuestSprite);
+    public void LoadProfilePicture(string picturePath, Image Profile, string guestSprite) =>
+        ProfilePictures.ShowAt(this, picturePath, Profile, guestSprite);
 }

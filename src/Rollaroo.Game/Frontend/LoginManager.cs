@@ -24,20 +24,11 @@ public class LoginManager : Component, IBackHandler
     public const string AccountKind = UserRecord.SocialLogin;
     public const int GuestNameLength = 8;
 
-    public static LoginManager? Instance
-    {
-        get => World.Current.Instances.Get<LoginManager>();
-        set => World.Current.Instances.Set(value);
-    }
-
     public Element? LoadingPanel;
     public Text? ConnectionStatus;
     public Button? GuestLoginButton;
     public Button? FaceBookLoginButton;
     public Element? FailedToConnect;
-
-    /// <summary>The sign-in's token object, kept when a login result carries no raw text.</summary>
-    public SignInToken? token;
 
     /// <summary>The user's record being looked up, made or loaded.</summary>
     public UserInformation Info = new("", "", "", 0, 0);
@@ -45,7 +36,8 @@ public class LoginManager : Component, IBackHandler
     private bool _sceneRequested;
     private bool _signingIn;
 
-    private StackManager? Stack => World.Instances.Get<StackManager>();
+    private StackManager _stack = null!;
+    private ScoreManager _score = null!;
 
     private IRoomService? Rooms => World.Services.Get<IRoomService>();
 
@@ -54,7 +46,9 @@ public class LoginManager : Component, IBackHandler
     protected override void Start()
     {
         World.Instances.Register(this);
-        if (Stack is { IsFromLogout: true })
+        _stack = World.Instances.Require<StackManager>();
+        _score = World.Instances.Require<ScoreManager>();
+        if (_stack.ReturningToLogin)
         {
             HideLoadingPanel();
             return;
@@ -197,11 +191,8 @@ public class LoginManager : Component, IBackHandler
     /// <summary>An account user of an earlier run: in again with the kept id and name.</summary>
     public void InitializeAlreadyLogin()
     {
-        if (Stack is { } stack)
-        {
-            stack.user_id = World.Settings.GetString(AccessTokenKey);
-            stack.UserName = World.Settings.GetString(UserNameKey);
-        }
+        _stack.user_id = World.Settings.GetString(AccessTokenKey);
+        _stack.UserName = World.Settings.GetString(UserNameKey);
 
         // The kept sign-in is renewed on the way; one the server no longer takes signs the user out.
         SignIn?.Refresh(valid =>
@@ -211,10 +202,10 @@ public class LoginManager : Component, IBackHandler
                 GameLog.SignInExpired(World.Log);
                 World.Settings.SetString(LoginKey, "");
                 World.Settings.Save();
-                World.Instances.Get<StackManager>()?.ReturnToLogin("Please sign in again");
+                _stack.ReturnToLogin("Please sign in again");
             }
         });
-        ReadOrCreateRecord(AccountKind, Stack?.user_id ?? "", Stack?.UserName ?? "");
+        ReadOrCreateRecord(AccountKind, _stack.user_id, _stack.UserName);
     }
 
     /// <summary>The "Sign in" button: the account panel; its outcome goes to <see cref="HandleLoginResult"/>.</summary>
@@ -225,7 +216,7 @@ public class LoginManager : Component, IBackHandler
         if (SignIn is not { } signIn)
         {
             SetOnButton();
-            Stack?.ShowToast("Signing in needs the game server");
+            _stack.ShowToast("Signing in needs the game server");
             return;
         }
 
@@ -261,18 +252,14 @@ public class LoginManager : Component, IBackHandler
         string userId;
         if (result.RawResult.Length == 0)
         {
-            token = signIn.CurrentAccessToken;
-            userId = token?.ToString() ?? "";
+            userId = signIn.CurrentAccessToken?.ToString() ?? "";
         }
         else
         {
             userId = JsonMembers.String(result.RawResult, "user_id") ?? "";
         }
 
-        if (Stack is { } stack)
-        {
-            stack.user_id = userId;
-        }
+        _stack.user_id = userId;
 
         World.Settings.SetString(AccessTokenKey, userId);
         World.Settings.Save();
@@ -292,7 +279,7 @@ public class LoginManager : Component, IBackHandler
         {
             GameLog.NameFailed(World.Log);
             SetOnButton();
-            Stack?.ShowToast("Could not read your profile");
+            _stack.ShowToast("Could not read your profile");
             return;
         }
 
@@ -309,15 +296,11 @@ public class LoginManager : Component, IBackHandler
         }
 
         var name = result.ResultDictionary.TryGetValue("name", out var value) ? value : "";
-        if (Stack is { } stack)
-        {
-            stack.UserName = name;
-        }
-
+        _stack.UserName = name;
         World.Settings.SetString(LoginKey, AccountKind);
         World.Settings.SetString(UserNameKey, name);
         World.Settings.Save();
-        ReadOrCreateRecord(AccountKind, Stack?.user_id ?? "", name);
+        ReadOrCreateRecord(AccountKind, _stack.user_id, name);
     }
 
     /// <summary>The "Play as Guest" button: a guest is known by the end of the device's identifier, derived again at every login.</summary>
@@ -332,11 +315,8 @@ public class LoginManager : Component, IBackHandler
         SetOffButton();
         var id = DeviceIdentity.Of(World);
         var name = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
-        if (Stack is { } stack)
-        {
-            stack.UserName = name;
-            stack.user_id = "";
-        }
+        _stack.UserName = name;
+        _stack.user_id = "";
 
         World.Settings.SetString(LoginKey, GuestKind);
         World.Settings.Save();
@@ -352,19 +332,14 @@ public class LoginManager : Component, IBackHandler
         // The game screen may replace this one before the answer comes: the answer is applied without it.
         var world = World;
         bool alreadyLoading = _sceneRequested;
-        if (world.Instances.Get<ScoreManager>() is not { } score)
-        {
-            Finish(world, new UserInformation(UserName, "", LoginType, 0, 0), loadScene: !alreadyLoading);
-            return;
-        }
-
-        score.LoadRecord(LoginType, AccessToken, UserName, record => Finish(world, record, loadScene: !alreadyLoading));
+        _score.LoadRecord(LoginType, AccessToken, UserName, record => Finish(world, record, loadScene: !alreadyLoading));
     }
 
     private static void Finish(World world, UserInformation record, bool loadScene)
     {
         GameLog.SignedIn(world.Log, record.UserName, record.AccessToken, record.LoginType);
 
+        // The login screen may have gone while the record was on its way.
         if (world.Instances.Get<LoginManager>() is { } login)
         {
             login.Info = record;
@@ -375,7 +350,7 @@ public class LoginManager : Component, IBackHandler
         }
         else if (loadScene && !world.Scenes.IsLoading)
         {
-            world.Scenes.LoadAsync(RollarooGame.GameScene);
+            world.Scenes.LoadAsync(GameScenes.Game);
         }
     }
 
@@ -390,7 +365,7 @@ public class LoginManager : Component, IBackHandler
         }
 
         _sceneRequested = true;
-        World.Scenes.LoadAsync(RollarooGame.GameScene);
+        World.Scenes.LoadAsync(GameScenes.Game);
     }
 
     /// <summary>

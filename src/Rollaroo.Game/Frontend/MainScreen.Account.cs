@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -44,8 +45,8 @@ public partial class MainScreen
             LeaderBoard.Interactable = false;
         }
 
-        LoadProfilePicture(Stack?.user_id ?? "", UserProfile);
-        Score?.ReloadRecord();
+        LoadProfilePicture(_stack.user_id, UserProfile);
+        _score.ReloadRecord();
         GetUsers();
         HandleRemoteUpdate();
     }
@@ -106,27 +107,27 @@ public partial class MainScreen
 
         LeaderBoardObject.SetActive(true);
         LeaderBoardObject.SetAsLastSibling();
-        LeaderBoardObject.GetComponent<Leaderboard>()?.UpdateDataOnLeaderBoard();
-        Stack?.Push(LeaderBoardObject);
+        LeaderBoardObject.GetComponent<Leaderboard>()?.UpdateDataOnLeaderBoard(FBUsers, Guest);
+        _stack.Push(LeaderBoardObject);
     }
 
     public void PlayerInformationDialogue()
     {
-        var panel = Open(ResourcePaths.PlayerInfo, "PlayerInfo");
+        var panel = Panels.Open<PlayerInfo>(World, Canvas, ResourcePaths.PlayerInfo, "PlayerInfo");
         if (panel is null)
         {
             return;
         }
 
-        PlayerInformation = panel;
-        Stack?.Push(panel);
-        panel.GetComponent<PlayerInfo>()?.ShowUserInformation();
+        PlayerInformation = panel.Element;
+        _stack.Push(panel.Element);
+        panel.ShowUserInformation();
     }
 
     /// <summary>The login/logout button: an account user signs out; either way back to the login screen.</summary>
     public void LoginOrLogout()
     {
-        if (Stack?.user_id is { Length: > 0 })
+        if (_stack.user_id.Length > 0)
         {
             FBLogout();
         }
@@ -151,11 +152,8 @@ public partial class MainScreen
                 UserProfile.Sprite = null;
             }
 
-            if (Stack is { } s)
-            {
-                s.user_id = "";
-                s.UserName = "";
-            }
+            _stack.user_id = "";
+            _stack.UserName = "";
 
             World.Settings.SetString(LoginManager.LoginKey, "");
             World.Settings.Save();
@@ -164,7 +162,7 @@ public partial class MainScreen
         LoadLoginScene();
     }
 
-    public void LoadLoginScene() => Stack?.LoadLoginScene();
+    public void LoadLoginScene() => _stack.LoadLoginScene();
 
     /// <summary>Asks for the remote settings; a "Version" above this build's opens the update notice.</summary>
     public void HandleRemoteUpdate()
@@ -203,16 +201,16 @@ public partial class MainScreen
 
     public void ShowUpdateDialogue()
     {
-        var panel = Open(ResourcePaths.UpdateDialogue, "ShowUpdate");
+        var panel = OpenDialog(ResourcePaths.UpdateDialogue, "ShowUpdate");
         if (panel is null)
         {
             return;
         }
 
-        Showupdate = panel;
-        Stack?.Push(panel);
-        Bind(panel, "Content/Update", RateUs);
-        Bind(panel, "Content/Close", () => Stack?.CloseButton());
+        Showupdate = panel.Element;
+        _stack.Push(panel.Element);
+        panel.Confirm?.AddListener(RateUs);
+        panel.Close?.AddListener(_stack.CloseButton);
     }
 
     private void SetLoginCaption(string caption)

@@ -3,6 +3,7 @@ using Rollaroo.Engine;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -25,11 +26,12 @@ public partial class MainScreen
     /// <summary>The menu's online buttons, shown only on a device that has a room service.</summary>
     public readonly List<Element> OnlineEntries = [];
 
-    private MultiplayerManager? Multiplayer => World.Instances.Get<MultiplayerManager>();
+    // The code panel's parts: its share button works once the room is joined.
+    private DialogParts? _roomCode;
 
     private void StartOnline()
     {
-        bool online = Multiplayer?.Service is not null;
+        bool online = _multiplayer.Service is not null;
         foreach (var entry in OnlineEntries)
         {
             entry.SetActive(online);
@@ -45,16 +47,11 @@ public partial class MainScreen
     /// <summary>Who the user is online: the signed-in account, or this device for a guest; and the name the others see.</summary>
     public void HideLoginPanel(string LoginType)
     {
-        var stack = Stack;
-        if (Multiplayer is { } multiplayer)
-        {
-            multiplayer.OnlineIdentity = LoginType == LoginManager.AccountKind && stack is not null ? stack.user_id : DeviceIdentity.Of(World);
-            multiplayer.SetNickName(stack?.UserName ?? "");
-        }
-
+        _multiplayer.OnlineIdentity = LoginType == LoginManager.AccountKind ? _stack.user_id : DeviceIdentity.Of(World);
+        _multiplayer.SetNickName(_stack.UserName);
         if (Name is not null)
         {
-            Name.Value = stack?.UserName ?? "";
+            Name.Value = _stack.UserName;
         }
     }
 
@@ -70,11 +67,7 @@ public partial class MainScreen
 
     public void CheckingLivePlayerNow()
     {
-        if (Multiplayer is not { } multiplayer)
-        {
-            return;
-        }
-
+        var multiplayer = _multiplayer;
         if (OnlinePlayerCount is not null)
         {
             OnlinePlayerCount.Value = multiplayer.IsConnected
@@ -99,7 +92,7 @@ public partial class MainScreen
         SelectPlayer = Open(ResourcePaths.SelectPlayer, "SelectPlayer");
         if (SelectPlayer is not null)
         {
-            Stack?.Push(SelectPlayer);
+            _stack.Push(SelectPlayer);
         }
     }
 
@@ -107,21 +100,22 @@ public partial class MainScreen
     public void OnlineMultiPlayer(bool TwoPlayer, bool FourPlayer, int PawnSelect)
     {
         OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
-        Stack?.Pop()?.Destroy();
+        _stack.Pop()?.Destroy();
         ChosenMode = MatchMode.Online;
         StartGame();
-        Multiplayer?.FindingOpponent();
+        _multiplayer.FindingOpponent();
         WaitingOpponent();
         GamePlayBoard?.GetComponent<OnlineGamePlay>()?.SetPawnSelect(PawnSelect);
     }
 
     public void WaitingOpponent()
     {
-        Waiting = Open(ResourcePaths.Waiting, "Waiting");
-        if (Waiting is not null)
+        var waiting = OpenDialog(ResourcePaths.Waiting, "Waiting");
+        Waiting = waiting?.Element;
+        if (waiting is not null)
         {
-            Bind(Waiting, "Content/Cancel", () => Stack?.CloseButton());
-            Stack?.Push(Waiting);
+            waiting.Close?.AddListener(_stack.CloseButton);
+            _stack.Push(waiting.Element);
         }
     }
 
@@ -136,7 +130,7 @@ public partial class MainScreen
         SelectPlayer = Open(ResourcePaths.CreateOrJoin, "SelectPlayer");
         if (SelectPlayer is not null)
         {
-            Stack?.Push(SelectPlayer);
+            _stack.Push(SelectPlayer);
         }
     }
 
@@ -144,35 +138,36 @@ public partial class MainScreen
     public void GameCreateOrStartGame(bool TwoPlayer, bool FourPlayer)
     {
         OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
-        Stack?.Pop()?.Destroy();
+        _stack.Pop()?.Destroy();
         ChosenMode = MatchMode.Online;
         StartGame();
-        Multiplayer?.CreateRoomWithCode();
+        _multiplayer.CreateRoomWithCode();
     }
 
     /// <summary>The code of the room just made, to give to friends; sharing opens once the room is joined.</summary>
     public void ShowRoomCode(string Code)
     {
-        RoomCode = Open(ResourcePaths.RoomCode, "RoomCode");
-        if (RoomCode is null)
+        _roomCode = OpenDialog(ResourcePaths.RoomCode, "RoomCode");
+        RoomCode = _roomCode?.Element;
+        if (_roomCode is null)
         {
             return;
         }
 
-        if (RoomCode.Find("Content/UpdateText")?.GetComponent<Text>() is { } label)
+        if (_roomCode.Message is { } label)
         {
             label.Value = Code;
         }
 
-        Bind(RoomCode, "Content/Share", () => World.Instances.Get<ShareScreenShot>()?.TakeScreenshotAndShare());
-        Bind(RoomCode, "Content/Cancel", () => Stack?.CloseButton());
-        Stack?.Push(RoomCode);
+        _roomCode.Confirm?.AddListener(_share.TakeScreenshotAndShare);
+        _roomCode.Close?.AddListener(_stack.CloseButton);
+        _stack.Push(_roomCode.Element);
     }
 
     /// <summary>This device has joined the room: the code panel's share button works from now on.</summary>
     public void ShareRoomCode()
     {
-        if (RoomCode is { IsDestroyed: false } && RoomCode.Find("Content/Share")?.GetComponent<Button>() is { } share)
+        if (_roomCode is { IsDestroyed: false, Confirm: { } share })
         {
             share.Interactable = true;
         }
@@ -183,7 +178,7 @@ public partial class MainScreen
     {
         if (RoomCode is { IsDestroyed: false })
         {
-            Stack?.CloseTop("RoomCode");
+            _stack.CloseTop("RoomCode");
         }
     }
 
@@ -191,23 +186,23 @@ public partial class MainScreen
     public void ShowJoinGamePanel(bool TwoPlayer, bool FourPlayer)
     {
         OnlineSeats = TwoPlayer ? 2 : FourPlayer ? 4 : 0;
-        var panel = Open(ResourcePaths.JoinGame, "JoinGame");
+        var panel = OpenDialog(ResourcePaths.JoinGame, "JoinGame");
         if (panel is null)
         {
             return;
         }
 
-        Stack?.Push(panel);
+        _stack.Push(panel.Element);
         // The code is typed at once: the field has the keyboard.
-        panel.Find("Content/InputField")?.GetComponent<InputField>()?.Focus();
-        Bind(panel, "Content/Close", () => Stack?.CloseButton());
-        Bind(panel, "Content/YES", () =>
+        panel.Field?.Focus();
+        panel.Close?.AddListener(_stack.CloseButton);
+        panel.Confirm?.AddListener(() =>
         {
             // The join panel goes at the end of the frame: its typed code can still be read.
-            Stack?.Pop()?.Destroy();
+            _stack.Pop()?.Destroy();
             ChosenMode = MatchMode.Online;
             StartGame();
-            Multiplayer?.JoinRoomWithCode(panel.Find("Content/InputField")?.GetComponent<InputField>()?.Text ?? "");
+            _multiplayer.JoinRoomWithCode(panel.Field?.Text ?? "");
             // Until the room is full the board stays empty: say what is going on, and offer a way out.
             WaitingOpponent();
         });
@@ -216,26 +211,26 @@ public partial class MainScreen
     public void WrongRoomCode()
     {
         GameLog.NoSuchRoom(World.Log);
-        Stack?.ShowToast("No Such a Room Found");
+        _stack.ShowToast("No Such a Room Found");
     }
 
     /// <summary>The online board: the panel below goes, and a board for two or four seats is made with its online match switched on.</summary>
     public void StartGame()
     {
-        if (Stack is { stack.Count: > 0 } stack)
+        if (_stack.stack.Count > 0)
         {
-            stack.Pop()?.Destroy();
+            _stack.Pop()?.Destroy();
         }
 
         if (OnlineSeats == 2)
         {
-            Score?.SetSeatCount(2);
+            _score.SetSeatCount(2);
             PrepareOnlineBoard(2);
             GamePlayBoard?.GetComponent<OnlineGamePlay>()?.LocalTwoPlayer();
         }
         else if (OnlineSeats == 4)
         {
-            Score?.SetSeatCount(4);
+            _score.SetSeatCount(4);
             PrepareOnlineBoard(4);
             GamePlayBoard?.GetComponent<OnlineGamePlay>()?.LocalFourPlayer();
         }
@@ -245,10 +240,7 @@ public partial class MainScreen
     {
         MainMenu?.SetActive(false);
         InitializeGameplay();
-        if (Multiplayer is { } multiplayer)
-        {
-            multiplayer.RoomPlayer = seats;
-        }
+        _multiplayer.RoomPlayer = seats;
 
         if (GamePlayBoard is { } board)
         {
@@ -260,13 +252,13 @@ public partial class MainScreen
     // An online entry while disconnected only asks for the connection again; the user taps again later.
     private bool ConnectedOrAsk()
     {
-        if (Multiplayer is { IsConnected: true })
+        if (_multiplayer.IsConnected)
         {
             return true;
         }
 
-        Multiplayer?.RequestReconnect();
-        Stack?.ShowToast("Connecting to the server…");
+        _multiplayer.RequestReconnect();
+        _stack.ShowToast("Connecting to the server…");
         return false;
     }
 }

@@ -9,25 +9,23 @@ public partial class MainScreen
     /// <summary>The menu's video button, pressable only while a video is ready.</summary>
     public Button? VideoButton;
 
-    private AdManager? Ads => World.Instances.Get<AdManager>();
-
     /// <summary>The daily bonus panel.</summary>
     public void ShowDailyBonus()
     {
-        var panel = Open(ResourcePaths.DailyBonus, "DailyBonus");
+        var panel = OpenDialog(ResourcePaths.DailyBonus, "DailyBonus");
         if (panel is not null)
         {
-            Bind(panel, "Content/Close", () => Stack?.CloseButton());
-            Stack?.Push(panel);
+            panel.Close?.AddListener(_stack.CloseButton);
+            _stack.Push(panel.Element);
         }
     }
 
     /// <summary>A rewarded video, when one is ready; otherwise nothing.</summary>
     public void WatchVideoAd()
     {
-        if (Ads?.IsRewardVideoAdLoaded() == true)
+        if (_ads.IsRewardVideoAdLoaded())
         {
-            Ads.ShowRewardVideo();
+            _ads.ShowRewardVideo();
         }
     }
 
@@ -39,7 +37,7 @@ public partial class MainScreen
         // Only the menu shows the button; during a match there is nothing to follow.
         if (VideoButton is { Element.ActiveInHierarchy: true } button)
         {
-            button.Interactable = Ads?.IsRewardVideoAdLoaded() == true;
+            button.Interactable = _ads.IsRewardVideoAdLoaded();
         }
     }
 }

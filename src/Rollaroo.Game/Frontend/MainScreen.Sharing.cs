@@ -8,14 +8,14 @@ public partial class MainScreen
     /// <summary>The other apps' panel, each row opening that app's store page.</summary>
     public void MoreApp()
     {
-        var panel = Open(ResourcePaths.MoreApps, "MoreApps");
+        var panel = OpenDialog(ResourcePaths.MoreApps, "MoreApps");
         if (panel is null)
         {
             return;
         }
 
-        MoreAppsPanel = panel;
-        Bind(panel, "Content/CloseBtn", () => Stack?.CloseButton());
-        Stack?.Push(panel);
+        MoreAppsPanel = panel.Element;
+        panel.Close?.AddListener(_stack.CloseButton);
+        _stack.Push(panel.Element);
     }
 }

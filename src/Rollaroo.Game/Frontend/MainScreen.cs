@@ -3,7 +3,9 @@ using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Online;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -23,8 +25,13 @@ public partial class MainScreen : Component
     public Element? MainMenu;
 
     public Element? GamePlayBoard;
-    public Element? PlayerNamePanel;
     public Element? SettingPanel;
+
+    /// <summary>The quit confirmation's answers, handed in by the game screen's template.</summary>
+    public UIController? QuitAnswers;
+
+    /// <summary>The screenshot sharing of the room code's "Share", handed in by the game screen's template.</summary>
+    public ShareScreenShot? Screenshots;
 
     public string Player1Name = "";
     public string Player2Name = "";
@@ -46,16 +53,37 @@ public partial class MainScreen : Component
 
     private GameLinks Links => World.Services.Get<GameLinks>() ?? new GameLinks();
 
-    private StackManager? Stack => World.Instances.Get<StackManager>();
+    // The long-lived services, made before anything of the scene.
+    private StackManager _stack = null!;
+    private ScoreManager _score = null!;
+    private AdManager _ads = null!;
+    private MultiplayerManager _multiplayer = null!;
+    private SoundsManager _sounds = null!;
 
-    private ScoreManager? Score => World.Instances.Get<ScoreManager>();
+    // The game screen's own, made with the menu.
+    private UIController _answers = null!;
+    private ShareScreenShot _share = null!;
+
+    // The open board's names and settings button, and the seat selection's name fields.
+    private BoardParts? _board;
+    private SeatNameFields? _seatNames;
 
     // A match may be started in the frame the game screen is built (tests, the script's shortcuts).
-    protected override void Awake() => World.Instances.Register(this);
+    protected override void Awake()
+    {
+        World.Instances.Register(this);
+        _stack = World.Instances.Require<StackManager>();
+        _score = World.Instances.Require<ScoreManager>();
+        _ads = World.Instances.Require<AdManager>();
+        _multiplayer = World.Instances.Require<MultiplayerManager>();
+        _sounds = World.Instances.Require<SoundsManager>();
+    }
 
     protected override void Start()
     {
         World.Instances.Register(this);
+        _answers = QuitAnswers ?? throw new InvalidOperationException("The game screen's menu was handed no quit answers.");
+        _share = Screenshots ?? throw new InvalidOperationException("The game screen's menu was handed no screenshot sharing.");
         InitializeSoundForGame();
         StartOnline();
         StartServices();
@@ -78,15 +106,16 @@ public partial class MainScreen : Component
     public IEnumerator<Wait> ShowPanel()
     {
         yield return Wait.NextFrame;
-        var panel = Open(ResourcePaths.PlayerSelectionPanel, "PlayerSelectionPanel");
+        var panel = Panels.Open<SeatNameFields>(World, Canvas, ResourcePaths.PlayerSelectionPanel, "PlayerSelectionPanel");
         if (panel is null)
         {
             yield break;
         }
 
-        PlayerSelectionPanel = panel;
-        Bind(panel, "Content/Close", () => Stack?.CloseButton());
-        Stack?.Push(panel);
+        // Its back button is its own.
+        PlayerSelectionPanel = panel.Element;
+        _seatNames = panel;
+        _stack.Push(panel.Element);
     }
 
     public void ComputerTwoPlayerSelect() => StartOffline(SeatSetup.ComputerTwo, null);
@@ -114,10 +143,9 @@ public partial class MainScreen : Component
         board.Name = "Gameplay";
         board.SetSiblingIndex(1);
         GamePlayBoard = board;
-        PlayerNamePanel = board.Find("Content/PlayerNamePanel");
-        Bind(board, "Content/Setting", CreateSettingPanel);
-        board.Find("Content/Coin Status/More Coin")?.SetActive(false);
-        Stack?.Push(board);
+        _board = board.GetComponent<BoardParts>() ?? throw new InvalidOperationException($"The template at {ResourcePaths.Gameplay} makes no {nameof(BoardParts)}.");
+        _board.Settings?.AddListener(CreateSettingPanel);
+        _stack.Push(board);
     }
 
     /// <summary>Sets the seat names for a mode (0 to 5, as the start operations number them) and writes them on the board.</summary>
@@ -166,35 +194,31 @@ public partial class MainScreen : Component
     /// <summary>Writes a name into a seat's label on the board.</summary>
     public void WriteSeatName(Player seat, string name)
     {
-        if (PlayerNamePanel?.Find(Seats.Tag(seat) + "/Text")?.GetComponent<Text>() is { } label)
+        if (_board?.SeatNames[(int)seat] is { } label)
         {
             label.Value = name;
-        }
-        else if (PlayerNamePanel?.Find(Seats.Tag(seat))?.GetComponent<Text>() is { } own)
-        {
-            own.Value = name;
         }
     }
 
     public void TwoPlayerMode()
     {
-        Player1Name = Typed("Content/TwoPlayer/Player1/InputField");
-        Player3Name = Typed("Content/TwoPlayer/Player2/InputField");
+        Player1Name = Typed(_seatNames?.Two, 0);
+        Player3Name = Typed(_seatNames?.Two, 1);
     }
 
     public void ThreePlayerMode()
     {
-        Player1Name = Typed("Content/ThreePlayer/Player1/InputField");
-        Player2Name = Typed("Content/ThreePlayer/Player2/InputField");
-        Player3Name = Typed("Content/ThreePlayer/Player3/InputField");
+        Player1Name = Typed(_seatNames?.Three, 0);
+        Player2Name = Typed(_seatNames?.Three, 1);
+        Player3Name = Typed(_seatNames?.Three, 2);
     }
 
     public void FourPlayerMode()
     {
-        Player1Name = Typed("Content/FourPlayer/Player1/InputField");
-        Player2Name = Typed("Content/FourPlayer/Player2/InputField");
-        Player3Name = Typed("Content/FourPlayer/Player3/InputField");
-        Player4Name = Typed("Content/FourPlayer/Player4/InputField");
+        Player1Name = Typed(_seatNames?.Four, 0);
+        Player2Name = Typed(_seatNames?.Four, 1);
+        Player3Name = Typed(_seatNames?.Four, 2);
+        Player4Name = Typed(_seatNames?.Four, 3);
     }
 
     public void CreateSettingPanel()
@@ -203,24 +227,23 @@ public partial class MainScreen : Component
         if (panel is not null)
         {
             SettingPanel = panel;
-            Stack?.Push(panel);
+            _stack.Push(panel);
         }
     }
 
     /// <summary>The quit confirmation, its "YES" and "NO" answered by the scene's <see cref="UIController"/>.</summary>
     public void AskForConfirmation()
     {
-        var dialog = Open(ResourcePaths.Confirmation, "Confirmation");
+        var dialog = OpenDialog(ResourcePaths.Confirmation, "Confirmation");
         if (dialog is null)
         {
             return;
         }
 
-        QuitGame = dialog;
-        Stack?.Push(dialog);
-        var answers = World.Instances.Get<UIController>();
-        Bind(dialog, "Content/YES", () => answers?.YesQuitGame());
-        Bind(dialog, "Content/NO", () => answers?.NoContinueToGame());
+        QuitGame = dialog.Element;
+        _stack.Push(dialog.Element);
+        dialog.Confirm?.AddListener(_answers.YesQuitGame);
+        dialog.Close?.AddListener(_answers.NoContinueToGame);
     }
 
     public void RateUs() => OpenOutside(playLink);
@@ -231,19 +254,14 @@ public partial class MainScreen : Component
         if (World.Services.Get<IUrlOpener>()?.Open(address) != true)
         {
             GameLog.AddressNotOpened(World.Log, address);
-            Stack?.ShowToast("Could not open " + address);
+            _stack.ShowToast("Could not open " + address);
         }
     }
 
     /// <summary>The stored sound choices, applied again as the menu starts.</summary>
     public void InitializeSoundForGame()
     {
-        var sounds = World.Instances.Get<SoundsManager>();
-        if (sounds is null)
-        {
-            return;
-        }
-
+        var sounds = _sounds;
         if (World.Settings.GetInt(SoundsManager.SoundKey, 1) == 1)
         {
             sounds.SoundOn();
@@ -276,7 +294,7 @@ public partial class MainScreen : Component
     /// </summary>
     internal Gameplay? BeginMatch(SeatSetup setup, Action? readNames)
     {
-        Score?.SetSeatCount(setup.SeatCount);
+        _score.SetSeatCount(setup.SeatCount);
         MainMenu?.SetActive(false);
         InitializeGameplay();
         var match = GamePlayBoard?.GetComponent<Gameplay>();
@@ -293,9 +311,9 @@ public partial class MainScreen : Component
 
     private void StartOffline(SeatSetup setup, Action? readNames)
     {
-        World.Instances.Get<AdManager>()?.ShowInterstitial();
+        _ads.ShowInterstitial();
         // The seat selection closes now and goes at the end of the frame: its fields can still be read.
-        Stack?.CloseButton();
+        _stack.CloseButton();
         BeginMatch(setup, readNames);
     }
 
@@ -305,8 +323,8 @@ public partial class MainScreen : Component
     private static readonly SeatSetup[] StartOrder =
         [SeatSetup.ComputerTwo, SeatSetup.ComputerThree, SeatSetup.ComputerFour, SeatSetup.LocalTwo, SeatSetup.LocalThree, SeatSetup.LocalFour];
 
-    private string Typed(string path) =>
-        PlayerSelectionPanel?.Find(path)?.GetComponent<InputField>()?.Text ?? "";
+    // What was typed into a row of the seat selection; nothing when it was never opened.
+    private static string Typed(List<InputField>? fields, int row) => fields?[row].Text ?? "";
 
     private string NameOf(Player seat) => seat switch
     {
@@ -330,6 +348,6 @@ public partial class MainScreen : Component
     /// <summary>Makes a panel from its template under the canvas, named, at the centre and at full size.</summary>
     private Element? Open(string path, string name) => Panels.Open(World, Canvas, path, name);
 
-    private static void Bind(Element panel, string path, Action action) =>
-        panel.Find(path)?.GetComponent<Button>()?.AddListener(action);
+    /// <summary>Makes a dialog as <see cref="Open"/> does, with the parts its template hands over.</summary>
+    private DialogParts? OpenDialog(string path, string name) => Panels.Open<DialogParts>(World, Canvas, path, name);
 }

@@ -17,18 +17,20 @@ public class PlayerInfo : Component
     public Image? UserProfile;
     public Button? Closebtn;
 
-    protected override void Start()
+    // Filled in the frame it is opened, from the game screen's menu or board.
+    private MainScreen _menu = null!;
+    private ScoreManager _score = null!;
+
+    protected override void Awake()
     {
-        World.Instances.Register(this);
-        Closebtn?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        _menu = World.Instances.Require<MainScreen>();
+        _score = World.Instances.Require<ScoreManager>();
     }
 
+    protected override void Start() => Closebtn?.AddListener(World.Instances.Require<StackManager>().CloseButton);
+
     /// <summary>Fills the panel with the signed-in user, as the main menu shows them.</summary>
-    public void ShowUserInformation()
-    {
-        var main = World.Instances.Get<MainScreen>();
-        Fill(main?.UserProfile?.Sprite, main?.Name?.Value ?? "", World.Instances.Get<ScoreManager>()?.SeatRecord(1) ?? ("", 0, 0));
-    }
+    public void ShowUserInformation() => Fill(_menu.UserProfile?.Sprite, _menu.Name?.Value ?? "", _score.SeatRecord(1));
 
     /// <summary>Fills the panel with the user of seat 1 to 4 of an online match; any other seat leaves it as it is.</summary>
     public void ShowAllPlayerinformation(int PlayerIndex)
@@ -44,9 +46,9 @@ public class PlayerInfo : Component
             return;
         }
 
-        var timer = World.Instances.Get<MainScreen>()?.GamePlayBoard?.GetComponent<OnlineTimer>();
+        var timer = _menu.GamePlayBoard?.GetComponent<OnlineTimer>();
         var (picture, name) = timer?.SeatView(PlayerIndex) ?? (null, null);
-        Fill(picture?.Sprite, name?.Value ?? "", World.Instances.Get<ScoreManager>()?.SeatRecord(PlayerIndex) ?? ("", 0, 0));
+        Fill(picture?.Sprite, name?.Value ?? "", _score.SeatRecord(PlayerIndex));
     }
 
     private void Fill(string? picture, string name, (string LoginType, int Won, int Lost) record)

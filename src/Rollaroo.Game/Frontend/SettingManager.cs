@@ -26,11 +26,14 @@ public class SettingManager : Component
 
     private GameLinks Links => World.Services.Get<GameLinks>() ?? new GameLinks();
 
-    private SoundsManager? Sounds => World.Instances.Get<SoundsManager>();
+    private SoundsManager _sounds = null!;
+    private MainScreen _menu = null!;
 
     protected override void Start()
     {
-        CloseBtn?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        _sounds = World.Instances.Require<SoundsManager>();
+        _menu = World.Instances.Require<MainScreen>();
+        CloseBtn?.AddListener(World.Instances.Require<StackManager>().CloseButton);
         FBLike?.AddListener(FBLikeFun);
         Policy?.AddListener(PrivacyPolicy);
         SetAppropriteSprite();
@@ -41,11 +44,11 @@ public class SettingManager : Component
         bool on = Toggle(SoundsManager.SoundKey, 1);
         if (on)
         {
-            Sounds?.SoundOn();
+            _sounds.SoundOn();
         }
         else
         {
-            Sounds?.SoundOff();
+            _sounds.SoundOff();
         }
 
         SetAppropriteSprite();
@@ -56,11 +59,11 @@ public class SettingManager : Component
         bool on = Toggle(SoundsManager.MusicKey, 0);
         if (on)
         {
-            Sounds?.MusicOn();
+            _sounds.MusicOn();
         }
         else
         {
-            Sounds?.MusicOff();
+            _sounds.MusicOff();
         }
 
         SetAppropriteSprite();
@@ -80,21 +83,9 @@ public class SettingManager : Component
         Show(Vibration, World.Settings.GetInt(SoundsManager.VibrationKey, 0) == 1);
     }
 
-    public void FBLikeFun() => Open(FBPage);
+    public void FBLikeFun() => _menu.OpenOutside(FBPage);
 
-    public void PrivacyPolicy() => Open(PrivacyURL);
-
-    private void Open(string address)
-    {
-        if (World.Instances.Get<MainScreen>() is { } main)
-        {
-            main.OpenOutside(address);
-        }
-        else if (World.Services.Get<Platform.IUrlOpener>()?.Open(address) != true)
-        {
-            World.Instances.Get<StackManager>()?.ShowToast("Could not open " + address);
-        }
-    }
+    public void PrivacyPolicy() => _menu.OpenOutside(PrivacyURL);
 
     // Flips a stored setting; true when it is now on.
     private bool Toggle(string key, int defaultValue)

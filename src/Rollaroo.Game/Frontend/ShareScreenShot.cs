@@ -20,9 +20,13 @@ public class ShareScreenShot : Component
     /// <summary>The text that goes with the picture: the lead and this game's store page.</summary>
     public string ShareText => TextLead + (World.Services.Get<GameLinks>() ?? new GameLinks()).PlayLink;
 
-    private StackManager? Stack => World.Instances.Get<StackManager>();
+    private StackManager _stack = null!;
 
-    protected override void Start() => World.Instances.Register(this);
+    protected override void Start()
+    {
+        World.Instances.Register(this);
+        _stack = World.Instances.Require<StackManager>();
+    }
 
     /// <summary>What the "Share" buttons do.</summary>
     public void TakeScreenshotAndShare() => StartRoutine(TakeScreenshotAndSave());
@@ -60,10 +64,10 @@ public class ShareScreenShot : Component
         GameLog.Sharing(World.Log, destination);
         var outcome = World.Services.Get<IShareTarget>()?.Share(new ShareRequest(destination, ShareText, Subject, MediaType))
             ?? ShareOutcome.None;
-        Stack?.ShowToast("Screenshot saved to " + destination);
+        _stack.ShowToast("Screenshot saved to " + destination);
         if (outcome.HasFlag(ShareOutcome.TextCopied))
         {
-            Stack?.ShowToast(LinkCopied);
+            _stack.ShowToast(LinkCopied);
         }
 
         yield return Wait.NextFrame;
@@ -111,6 +115,6 @@ public class ShareScreenShot : Component
     private void Fail(string reason)
     {
         GameLog.ScreenshotNotSaved(World.Log, reason);
-        Stack?.ShowToast("Could not save the screenshot");
+        _stack.ShowToast("Could not save the screenshot");
     }
 }

@@ -9,8 +9,6 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class StackManager : Component
 {
-    public const string GameScreen = "Game Screen";
-
     /// <summary>The open panels, the most recently opened on top.</summary>
     public readonly Stack<Element> stack = new();
 
@@ -19,9 +17,13 @@ public class StackManager : Component
 
     public string user_id = "";
     public string UserName = "";
-    public bool IsFromLogout;
+
+    /// <summary>The login screen was asked for from the game (a log-out, a sign-in no longer taken): it skips its start-up.</summary>
+    public bool ReturningToLogin { get; private set; }
 
     private Engine.Routine? _toLogin;
+    private AdManager _ads = null!;
+    private ScoreManager _score = null!;
 
     /// <summary>The text of the last toast asked for.</summary>
     public string toastString = "";
@@ -29,7 +31,8 @@ public class StackManager : Component
     /// <summary>Work list of the game-over step.</summary>
     public readonly List<Element> StackList = [];
 
-    private MainScreen? Main => World.Instances.Get<MainScreen>();
+    // The stack outlives the scenes; the menu is the game screen's, and the login screen has none.
+    private MainScreen? Menu => World.Instances.Get<MainScreen>();
 
     // Panels are pushed in the frame the stack is made (the first scene builds at once).
     protected override void Awake() => World.Instances.Register(this);
@@ -38,12 +41,14 @@ public class StackManager : Component
     {
         World.Instances.Register(this);
         World.Scenes.KeepAcrossScenes(Element);
+        _ads = World.Instances.Require<AdManager>();
+        _score = World.Instances.Require<ScoreManager>();
     }
 
     protected override void Update()
     {
         // Only a back key no panel took for itself reaches here; the login scene ignores it.
-        if (World.Input.GetKeyDown(Key.Back) && World.Scenes.ActiveName == GameScreen)
+        if (World.Input.GetKeyDown(Key.Back) && World.Scenes.ActiveName == GameScenes.GameName)
         {
             BackButtonPress();
         }
@@ -126,10 +131,10 @@ public class StackManager : Component
     /// <summary>Ends a match: every panel on the stack goes (the board too), the mode is cleared and the main menu shows.</summary>
     public void GameOver()
     {
-        World.Instances.Get<AdManager>()?.ShowInterstitial();
-        var main = Main;
+        _ads.ShowInterstitial();
+        var main = Menu;
         main?.ClearMode();
-        World.Instances.Get<ScoreManager>()?.ClearSeatCount();
+        _score.ClearSeatCount();
 
         StackList.AddRange(stack);
         foreach (var panel in StackList)
@@ -153,7 +158,7 @@ public class StackManager : Component
     /// <summary>Loads the login screen, after any scene load under way; the screen then skips its start-up.</summary>
     public void LoadLoginScene()
     {
-        IsFromLogout = true;
+        ReturningToLogin = true;
         if (_toLogin is not { IsRunning: true })
         {
             _toLogin = StartRoutine(LoadLoginWhenFree());
@@ -172,8 +177,8 @@ public class StackManager : Component
     private IEnumerator<Engine.Wait> LoadLoginWhenFree()
     {
         yield return Engine.Wait.Until(() => !World.Scenes.IsLoading);
-        World.Scenes.LoadAsync(RollarooGame.SplashScene);
+        World.Scenes.LoadAsync(GameScenes.Splash);
     }
 
-    private void AskToQuit() => Main?.AskForConfirmation();
+    private void AskToQuit() => Menu?.AskForConfirmation();
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Game.Resources;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 

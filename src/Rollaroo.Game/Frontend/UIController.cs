@@ -11,7 +11,23 @@ public class UIController : Component
     /// <summary>The main menu panel.</summary>
     public Element? MainMenu;
 
-    protected override void Start() => World.Instances.Register(this);
+    /// <summary>The menu of the same screen, handed in by its template.</summary>
+    public MainScreen? Menu;
+
+    private MainScreen _menu = null!;
+    private MultiplayerManager _multiplayer = null!;
+    private ScoreManager _score = null!;
+    private AdManager _ads = null!;
+    private StackManager _stack = null!;
+
+    protected override void Start()
+    {
+        _menu = Menu ?? throw new InvalidOperationException("The quit answers were handed no menu.");
+        _multiplayer = World.Instances.Require<MultiplayerManager>();
+        _score = World.Instances.Require<ScoreManager>();
+        _ads = World.Instances.Require<AdManager>();
+        _stack = World.Instances.Require<StackManager>();
+    }
 
     /// <summary>"YES": from the main menu the game closes; an online match leaves its room; an offline match ends and the menu shows.</summary>
     public void YesQuitGame()
@@ -22,22 +38,18 @@ public class UIController : Component
             return;
         }
 
-        var main = World.Instances.Get<MainScreen>();
-        if (main is { ChosenMode: MatchMode.Online } && main.GamePlayBoard?.GetComponent<StartOnlineGame>() is { } driver)
+        var main = _menu;
+        if (main.ChosenMode == MatchMode.Online && main.GamePlayBoard?.GetComponent<StartOnlineGame>() is { } driver)
         {
             // The room is left; once it has been, the game-over step takes the user back to the menu.
-            if (World.Instances.Get<MultiplayerManager>() is { } multiplayer)
-            {
-                multiplayer.ChooseToLeave();
-            }
-
+            _multiplayer.ChooseToLeave();
             driver.EndGame();
             return;
         }
 
-        main?.ClearMode();
-        World.Instances.Get<ScoreManager>()?.ClearSeatCount();
-        main?.GamePlayBoard?.Destroy();
+        main.ClearMode();
+        _score.ClearSeatCount();
+        main.GamePlayBoard?.Destroy();
         MainMenu?.SetActive(true);
         StartRoutine(SetOffQuitGame("Yes"));
     }
@@ -54,19 +66,14 @@ public class UIController : Component
 
         if (Status == "Yes")
         {
-            World.Instances.Get<AdManager>()?.ShowInterstitial();
+            _ads.ShowInterstitial();
         }
 
         yield return Wait.NextFrame;
-        var stack = World.Instances.Get<StackManager>();
-        if (stack is null)
-        {
-            yield break;
-        }
-
+        var stack = _stack;
         stack.Pop()?.Destroy();
         if (Status == "Yes" && stack.stack.Count > 0 && stack.stack.Peek() is { IsDestroyed: true } board
-            && board == World.Instances.Get<MainScreen>()?.GamePlayBoard)
+            && board == _menu.GamePlayBoard)
         {
             stack.Pop();
         }

@@ -4,6 +4,7 @@ using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Online;
 

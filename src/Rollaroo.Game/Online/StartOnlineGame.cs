@@ -5,6 +5,7 @@ using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
 using Rollaroo.Rooms.Contract;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Online;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Players;
 

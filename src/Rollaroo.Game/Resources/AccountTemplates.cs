@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Frontend.SignIn;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -53,8 +54,9 @@ internal static class AccountTemplates
         var (root, content) = Build.Dialog(world, "UpdateDialogue", new Vector2(580, 440), "Update Available");
         Build.Label(world, "Text", content, "A new version of Rollaroo is out.", new Vector2(0, 40), new Vector2(500, 80), 28,
             color: GameColors.Secondary);
-        Build.Button(world, "Update", content, "Update", new Vector2(-130, -120), new Vector2(230, 88));
-        Build.Button(world, "Close", content, "Close", new Vector2(130, -120), new Vector2(230, 88), primary: false);
+        var parts = root.AddComponent<DialogParts>();
+        parts.Confirm = Build.Button(world, "Update", content, "Update", new Vector2(-130, -120), new Vector2(230, 88));
+        parts.Close = Build.Button(world, "Close", content, "Close", new Vector2(130, -120), new Vector2(230, 88), primary: false);
         return root;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -18,9 +19,9 @@ internal static class BoostTemplates
         for (int i = 0; i < Kinds.Length; i++)
         {
             int choice = i + 1;
-            var button = Build.Button(world, Kinds[i].Name, content, Kinds[i].Caption, new Vector2(0, 190 - i * 105), new Vector2(480, 88),
+            var (button, caption) = Build.LabelledButton(world, Kinds[i].Name, content, Kinds[i].Caption, new Vector2(0, 190 - i * 105), new Vector2(480, 88),
                 primary: false, fontSize: 28);
-            button.Element.Find("Text")!.Position = new Vector2(-30, 0);
+            caption.Element.Position = new Vector2(-30, 0);
             var tick = Build.Picture(world, "Tick", button.Element, "tick/off", new Vector2(195, 0), new Vector2(40));
             boost.TotalPawn.Add(tick.GetComponent<Image>()!);
             button.AddListener(() => boost.SelectedDiceIndex(choice));

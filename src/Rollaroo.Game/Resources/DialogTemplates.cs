@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -12,8 +13,9 @@ internal static class DialogTemplates
         var (root, content) = Build.Dialog(world, "Confirmation", new Vector2(580, 420), "Quit?");
         Build.Label(world, "Message", content, "Are you sure you want to quit?", new Vector2(0, 30), new Vector2(500, 80), 28,
             color: GameColors.Secondary);
-        Build.Button(world, "YES", content, "YES", new Vector2(-130, -120), new Vector2(220, 88));
-        Build.Button(world, "NO", content, "NO", new Vector2(130, -120), new Vector2(220, 88), primary: false);
+        var parts = root.AddComponent<DialogParts>();
+        parts.Confirm = Build.Button(world, "YES", content, "YES", new Vector2(-130, -120), new Vector2(220, 88));
+        parts.Close = Build.Button(world, "NO", content, "NO", new Vector2(130, -120), new Vector2(220, 88), primary: false);
         return root;
     }
 
@@ -39,7 +41,7 @@ internal static class DialogTemplates
         Build.Picture(world, "Badge", content, "trophy", new Vector2(0, 90), new Vector2(110));
         panel.Message = Build.Label(world, "Text", content, "", new Vector2(0, -20), new Vector2(520, 60), 28, color: GameColors.Ink);
         panel.Claim = Build.Button(world, "Claim", content, "Claim", new Vector2(-130, -150), new Vector2(220, 88));
-        Build.Button(world, "Close", content, "Close", new Vector2(130, -150), new Vector2(220, 88), primary: false);
+        root.AddComponent<DialogParts>().Close = Build.Button(world, "Close", content, "Close", new Vector2(130, -150), new Vector2(220, 88), primary: false);
         return root;
     }
 

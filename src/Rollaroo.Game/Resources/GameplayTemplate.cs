@@ -1,9 +1,11 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Board;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -38,6 +40,7 @@ public static class GameplayTemplate
         root.AddComponent<OnlineGamePlay>().Enabled = false;
         root.AddComponent<StartOnlineGame>().Enabled = false;
         root.AddComponent<OnlineTimer>();
+        var parts = root.AddComponent<BoardParts>();
 
         var content = Build.Node(world, "Content", root, size: new Vector2(720, 1280));
         var board = Build.Picture(world, "Board", content, "board", Vector2.Zero, new Vector2(BoardSize));
@@ -58,7 +61,7 @@ public static class GameplayTemplate
         var pointer = CreatePointer(world, board);
         pointer.MoveTokenParent = markers;
 
-        SeatPanels.Create(world, content, gameplay, collector, pointer);
+        SeatPanels.Create(world, content, gameplay, collector, pointer, parts);
         return root;
     }
 

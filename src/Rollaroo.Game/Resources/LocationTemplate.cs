@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -19,7 +20,7 @@ internal static class MoreAppsTemplates
         manager.NoOfApp = 2;
         manager.AppName = ["Rollaroo Dice", "Rollaroo Champions"];
         manager.AppIcon = ["dice/6", "trophy"];
-        Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -230), new Vector2(260, 84));
+        root.AddComponent<DialogParts>().Close = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -230), new Vector2(260, 84));
         return root;
     }
 

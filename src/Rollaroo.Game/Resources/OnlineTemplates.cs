@@ -3,6 +3,7 @@ using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -39,7 +40,7 @@ internal static class OnlineTemplates
         var (root, content) = Build.Dialog(world, "Waiting", new Vector2(580, 420), "Finding Opponents");
         Build.Label(world, "Text", content, "Waiting for players to join...", new Vector2(0, 30), new Vector2(520, 80), 28,
             color: GameColors.Secondary);
-        Build.Button(world, "Cancel", content, "Cancel", new Vector2(0, -120), new Vector2(240, 84), primary: false);
+        root.AddComponent<DialogParts>().Close = Build.Button(world, "Cancel", content, "Cancel", new Vector2(0, -120), new Vector2(240, 84), primary: false);
         return root;
     }
 
@@ -60,11 +61,12 @@ internal static class OnlineTemplates
     public static Element RoomCode(World world)
     {
         var (root, content) = Build.Dialog(world, "RoomCode", new Vector2(600, 560), "Room Code");
-        Build.Label(world, "UpdateText", content, "", new Vector2(0, 70), new Vector2(520, 110), 84, bold: true, color: GameColors.Accent);
+        var parts = root.AddComponent<DialogParts>();
+        parts.Message = Build.Label(world, "UpdateText", content, "", new Vector2(0, 70), new Vector2(520, 110), 84, bold: true, color: GameColors.Accent);
         Hint(world, content, "Give this code to your friends. The game starts when the room is full.", -30, 22);
-        var share = Build.Button(world, "Share", content, "Share", new Vector2(-135, -160), new Vector2(240, 88));
-        share.Interactable = false;
-        Build.Button(world, "Cancel", content, "Cancel", new Vector2(135, -160), new Vector2(240, 88), primary: false);
+        parts.Confirm = Build.Button(world, "Share", content, "Share", new Vector2(-135, -160), new Vector2(240, 88));
+        parts.Confirm.Interactable = false;
+        parts.Close = Build.Button(world, "Cancel", content, "Cancel", new Vector2(135, -160), new Vector2(240, 88), primary: false);
         return root;
     }
 
@@ -72,11 +74,12 @@ internal static class OnlineTemplates
     {
         var (root, content) = Build.Dialog(world, "JoinGame", new Vector2(600, 520), "Join a Room");
         Hint(world, content, "Type your friend's room code", 95);
-        var field = Build.Field(world, "InputField", content, new Vector2(0, 10), new Vector2(420, 90), "Room code");
-        field.CharacterLimit = 7;
-        field.DigitsOnly = true;
-        Build.Button(world, "Close", content, "Back", new Vector2(-135, -140), new Vector2(240, 88), primary: false);
-        Build.Button(world, "YES", content, "YES", new Vector2(135, -140), new Vector2(240, 88));
+        var parts = root.AddComponent<DialogParts>();
+        parts.Field = Build.Field(world, "InputField", content, new Vector2(0, 10), new Vector2(420, 90), "Room code");
+        parts.Field.CharacterLimit = 7;
+        parts.Field.DigitsOnly = true;
+        parts.Close = Build.Button(world, "Close", content, "Back", new Vector2(-135, -140), new Vector2(240, 88), primary: false);
+        parts.Confirm = Build.Button(world, "YES", content, "YES", new Vector2(135, -140), new Vector2(240, 88));
         return root;
     }
 

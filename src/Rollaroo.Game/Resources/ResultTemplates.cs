@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -10,7 +11,7 @@ internal static class SceneTemplates
     public static void SplashScreen(World world)
     {
         world.CreateElement("Bootstrap").AddComponent<SceneBootstrap>();
-        var canvas = Build.Picture(world, RollarooGame.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
+        var canvas = Build.Picture(world, GameScenes.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
         var login = canvas.AddComponent<LoginManager>();
         var panel = Build.Node(world, "LoginPanel", canvas, size: Build.CanvasSize);
         Title(world, panel);
@@ -48,12 +49,14 @@ internal static class SceneTemplates
     public static void GameScreen(World world)
     {
         world.CreateElement("Bootstrap").AddComponent<SceneBootstrap>();
-        var canvas = Build.Picture(world, RollarooGame.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
+        var canvas = Build.Picture(world, GameScenes.CanvasName, null, "background", Vector2.Zero, Build.CanvasSize);
         var menu = Build.Node(world, "MainMenu", canvas, size: Build.CanvasSize);
         var main = canvas.AddComponent<MainScreen>();
         main.MainMenu = menu;
-        canvas.AddComponent<UIController>().MainMenu = menu;
-        canvas.AddComponent<ShareScreenShot>();
+        main.QuitAnswers = canvas.AddComponent<UIController>();
+        main.QuitAnswers.MainMenu = menu;
+        main.QuitAnswers.Menu = main;
+        main.Screenshots = canvas.AddComponent<ShareScreenShot>();
 
         Title(world, menu);
         Build.Button(world, "PlayVsComputer", menu, "Play vs Computer", new Vector2(0, 50), new Vector2(480, 100)).AddListener(main.PlayVsComputer);
@@ -84,10 +87,10 @@ internal static class SceneTemplates
         main.UserProfile = profile.GetComponent<Image>();
         main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, 572), new Vector2(380, 48), 30, bold: true);
         main.Name.Align = TextAlign.Left;
-        var login = Build.Button(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
+        var (login, caption) = Build.LabelledButton(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
         login.AddListener(main.LoginOrLogout);
         login.Element.AddComponent<FocusLast>();
-        main.LoginType = login.Element.Find("Text")!.GetComponent<Text>();
+        main.LoginType = caption;
         main.LeaderBoardObject = AccountTemplates.Leaderboard(world, canvas).Element;
     }
 

@@ -7,6 +7,7 @@ using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -23,7 +24,7 @@ internal static class SeatPanels
     private const float PanelY = 470;
     private const float BarY = -590;
 
-    public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer)
+    public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer, BoardParts parts)
     {
         for (int value = 1; value <= DiceFaces; value++)
         {
@@ -92,7 +93,7 @@ internal static class SeatPanels
                 timer.PlayerTimer[(int)seat] = ring;
             }
             var name = Build.Node(world, tag, names, centre + new Vector2(45 * side, 35), new Vector2(180, 40));
-            Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
+            parts.SeatNames[(int)seat] = Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
                 Vector2.Zero, new Vector2(180, 40), fontSize: 26, bold: true);
 
             var die = Build.Node(world, "Dice" + number.ToString(CultureInfo.InvariantCulture), dice,
@@ -114,9 +115,9 @@ internal static class SeatPanels
                 color: Color.FromHex("#6B6F80"));
         }
 
-        gameplay.BackButton = BarButton(world, content, "BackButton", "Back", new Vector2(-250, BarY), "button/secondary");
-        var boost = BarButton(world, content, "Undo", "Boost", new Vector2(0, BarY), "button/primary");
-        var boostText = boost.Find("Text")!;
+        gameplay.BackButton = BarButton(world, content, "BackButton", "Back", new Vector2(-250, BarY), "button/secondary").Element;
+        var (boost, boostLabel) = BarButton(world, content, "Undo", "Boost", new Vector2(0, BarY), "button/primary");
+        var boostText = boostLabel.Element;
         boostText.Position = new Vector2(-34, 0);
         boostText.Size = new Vector2(110, 44);
         var controller = boost.AddComponent<ResetDiceController>();
@@ -126,7 +127,7 @@ internal static class SeatPanels
         info.AddComponent<Button>().AddListener(controller.InfoOfBooster);
         Build.Label(world, "Text", info, "?", Vector2.Zero, new Vector2(40, 40), fontSize: 26, bold: true, color: Color.FromHex("#FF8F00"));
         boost.SetActive(false); // the dice boost is for online matches only
-        BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary");
+        parts.Settings = BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary").Element.GetComponent<Button>();
     }
 
     public static Vector2 PanelCentre(Player seat) => seat switch
@@ -137,12 +138,12 @@ internal static class SeatPanels
         _ => new Vector2(-PanelX, PanelY),
     };
 
-    private static Element BarButton(World world, Element content, string name, string label, Vector2 position, string sprite)
+    private static (Element Element, Text Label) BarButton(World world, Element content, string name, string label, Vector2 position, string sprite)
     {
         var element = Build.Picture(world, name, content, sprite, position, new Vector2(200, 64));
         element.AddComponent<Button>();
-        Build.Label(world, "Text", element, label, Vector2.Zero, new Vector2(190, 44), fontSize: 28, bold: true,
+        var text = Build.Label(world, "Text", element, label, Vector2.Zero, new Vector2(190, 44), fontSize: 28, bold: true,
             color: sprite == "button/primary" ? Color.White : Color.FromHex("#FF8F00"));
-        return element;
+        return (element, text);
     }
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Rollaroo.Engine;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
@@ -24,14 +26,15 @@ internal static class SelectionTemplate
     {
         var (root, content) = Build.Dialog(world, "PlayerSelectionPanel", new Vector2(640, 940), "Choose Players");
         var selection = root.AddComponent<PlayerSelection>();
+        var names = root.AddComponent<SeatNameFields>();
 
         selection.TwoPlayer = Build.Button(world, "TwoPlayerButton", content, "2 Players", new Vector2(-200, 290), new Vector2(184, 80), fontSize: 28);
         selection.ThreePlayer = Build.Button(world, "ThreePlayerButton", content, "3 Players", new Vector2(0, 290), new Vector2(184, 80), primary: false, fontSize: 28);
         selection.FourPlayer = Build.Button(world, "FourPlayerButton", content, "4 Players", new Vector2(200, 290), new Vector2(184, 80), primary: false, fontSize: 28);
 
-        selection.TwoObject = Group(world, content, "TwoPlayer", SeatsOfGroup[0]);
-        selection.ThreeObject = Group(world, content, "ThreePlayer", SeatsOfGroup[1]);
-        selection.FourObject = Group(world, content, "FourPlayer", SeatsOfGroup[2]);
+        selection.TwoObject = Group(world, content, "TwoPlayer", SeatsOfGroup[0], names.Two);
+        selection.ThreeObject = Group(world, content, "ThreePlayer", SeatsOfGroup[1], names.Three);
+        selection.FourObject = Group(world, content, "FourPlayer", SeatsOfGroup[2], names.Four);
         selection.ThreeObject.SetActive(false);
         selection.FourObject.SetActive(false);
 
@@ -40,7 +43,7 @@ internal static class SelectionTemplate
         return root;
     }
 
-    private static Element Group(World world, Element content, string name, Player[] seats)
+    private static Element Group(World world, Element content, string name, Player[] seats, List<InputField> fields)
     {
         var group = Build.Node(world, name, content, new Vector2(0, 20));
         for (int i = 0; i < seats.Length; i++)
@@ -49,7 +52,7 @@ internal static class SelectionTemplate
             var row = Build.Node(world, "Player" + number.ToString(CultureInfo.InvariantCulture), group, new Vector2(0, 150 - i * 105));
             int seat = (int)seats[i] + 1;
             Build.Picture(world, "Colour", row, $"token/{seat}/{number}", new Vector2(-240, 0), new Vector2(64));
-            Build.Field(world, "InputField", row, new Vector2(50, 0), new Vector2(440, 80), "Player" + seat.ToString(CultureInfo.InvariantCulture));
+            fields.Add(Build.Field(world, "InputField", row, new Vector2(50, 0), new Vector2(440, 80), "Player" + seat.ToString(CultureInfo.InvariantCulture)));
         }
 
         return group;

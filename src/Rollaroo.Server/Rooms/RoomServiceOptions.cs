@@ -79,4 +79,10 @@ public sealed class RoomServiceOptions
     /// among those of the full room. Empty for none.
     /// </summary>
     public string SeatNumberKey { get; set; } = "PlayerNumber";
+
+    /// <summary>
+    /// How long the server runs with no hub connection and no room (a room whose places are only held counts)
+    /// before it exits by itself; null, the default, keeps it running. The game sets it on a server it starts.
+    /// </summary>
+    public TimeSpan? ExitWhenIdle { get; set; }
 }

@@ -32,4 +32,7 @@ internal static partial class RoomsLog
 
     [LoggerMessage(10, LogLevel.Information, "Connection {ConnectionId} closed: {Reason}")]
     public static partial void IdleDisconnected(ILogger logger, string connectionId, string reason);
+
+    [LoggerMessage(11, LogLevel.Information, "No connection and no room for {Idle}: the server exits")]
+    public static partial void ExitingWhenIdle(ILogger logger, TimeSpan idle);
 }

@@ -8,59 +8,71 @@ using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Desktop.Online;
 
-/// <summary>Windows on one machine share one room server: the first hosts it, the others find it, and one of them takes over when the host closes.</summary>
-public sealed class EmbeddedServerLocatorTests
+/// <summary>
+/// Windows on one machine share one room server, a process of its own: the first to look starts it, the others find
+/// it, it stays when its window goes, and the next look after it crashed starts another.
+/// </summary>
+public sealed class EmbeddedServerLocatorTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly Uri _address = FreeLoopbackAddress();
+    private readonly string _folder = Directory.CreateTempSubdirectory("rollaroo-locator-").FullName;
 
     [Fact]
-    public async Task The_first_window_hosts_the_next_uses_it_and_takes_over_when_the_host_closes()
+    public async Task The_started_server_outlives_the_window_that_started_it_and_the_next_look_after_a_crash_starts_another()
     {
+        var data = Path.Combine(_folder, "data");
         var firstLog = new TestLog();
         var secondLog = new TestLog();
-        var first = new EmbeddedServerLocator(_address, firstLog);
-        using var second = new EmbeddedServerLocator(_address, secondLog);
+        var first = new EmbeddedServerLocator(_address, data, firstLog);
+        using var second = new EmbeddedServerLocator(_address, data, secondLog);
         using var http = new HttpClient();
         await using var player = new RoomClient(_address, async () => await GuestSignIn.TokenAsync(http, _address, "ann", "ann's own secret, kept"));
         var dropped = new TaskCompletionSource();
         player.Disconnected += _ => dropped.TrySetResult();
-        try
-        {
-            Assert.Equal(_address, await first.LocateAsync(default).WaitAsync(Patience));
-            Assert.Equal(_address, await second.LocateAsync(default).WaitAsync(Patience));
-            Assert.True(first.IsHosting);
-            Assert.False(second.IsHosting);
 
-            // The hosted server is the real room service, and its end is felt by whoever plays on it.
-            await player.ConnectAsync("0.5", "ann-1", "Ann").WaitAsync(Patience);
-        }
-        finally
-        {
-            first.Dispose();
-        }
-
-        await dropped.Task.WaitAsync(Patience);
-        Assert.False(await AnswersAsync(_address));
+        Assert.Equal(_address, await first.LocateAsync(default).WaitAsync(Patience));
         Assert.Equal(_address, await second.LocateAsync(default).WaitAsync(Patience));
-        Assert.True(second.IsHosting);
+        var server = Assert.IsType<int>(first.StartedProcessId);
+        Assert.Null(second.StartedProcessId);
+        Assert.Equal([server], StartedServers.Of(data));
+        await player.ConnectAsync("0.5", "ann-1", "Ann").WaitAsync(Patience);
+
+        // The window that started it goes: the server, and whoever plays on it, go on.
+        first.Dispose();
+        Assert.Equal(1, await player.GetPlayersOnlineAsync().WaitAsync(Patience));
         Assert.True(await AnswersAsync(_address));
-        Assert.Equal(["HostingRoomServer"], OnlineEvents(firstLog));
-        Assert.Equal(["UsingRoomServer", "HostingRoomServer"], OnlineEvents(secondLog));
+
+        // It crashes: the next look starts another, on the same records.
+        StartedServers.Kill(server);
+        await dropped.Task.WaitAsync(Patience);
+        Assert.Equal(_address, await second.LocateAsync(default).WaitAsync(Patience));
+        var again = Assert.IsType<int>(second.StartedProcessId);
+        Assert.NotEqual(server, again);
+        Assert.True(await AnswersAsync(_address));
+        Assert.True(File.Exists(Path.Combine(data, "server", "records.db")));
+        Assert.Contains("Rooms hub listening on " + _address.GetLeftPart(UriPartial.Authority), File.ReadAllText(Path.Combine(data, "server", "server.log")));
+        Assert.Contains("Rooms hub listening on", File.ReadAllText(Path.Combine(data, "server", "server.previous.log")));
+        Assert.Equal(["StartedRoomServer"], OnlineEvents(firstLog));
+        Assert.Equal(["UsingRoomServer", "StartedRoomServer"], OnlineEvents(secondLog));
     }
 
-    [Fact]
-    public async Task Windows_looking_at_the_same_moment_share_one_hosted_server()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Windows_looking_at_the_same_moment_start_one_server(bool oneDataFolder)
     {
-        var log = new TestLog();
-        var windows = Enumerable.Range(0, 4).Select(_ => new EmbeddedServerLocator(_address, log)).ToList();
+        var folders = Enumerable.Range(1, 4).Select(n => Path.Combine(_folder, oneDataFolder ? "data" : "data-" + n)).ToList();
+        var windows = folders.Select(folder => new EmbeddedServerLocator(_address, folder, new TestLog())).ToList();
         try
         {
-            var found = await Task.WhenAll(windows.Select(w => w.LocateAsync(default))).WaitAsync(Patience);
+            var found = await Task.WhenAll(windows.Select(w => Task.Run(() => w.LocateAsync(default)))).WaitAsync(Patience);
 
             Assert.All(found, address => Assert.Equal(_address, address));
-            Assert.Single(windows, w => w.IsHosting);
+            var starter = Assert.Single(windows, w => w.StartedProcessId is not null);
+            Assert.Equal([starter.StartedProcessId!.Value], folders.Distinct().SelectMany(StartedServers.Of));
+            Assert.True(await AnswersAsync(_address));
         }
         finally
         {
@@ -74,12 +86,15 @@ public sealed class EmbeddedServerLocatorTests
         using var squatter = new TcpListener(IPAddress.Loopback, _address.Port);
         squatter.Start();
         var log = new TestLog();
-        using var locator = new EmbeddedServerLocator(_address, log, probeTimeout: TimeSpan.FromMilliseconds(200));
+        var data = Path.Combine(_folder, "data");
+        using var locator = new EmbeddedServerLocator(_address, data, log, probeTimeout: TimeSpan.FromMilliseconds(200));
 
         var failure = await Assert.ThrowsAsync<HttpRequestException>(() => locator.LocateAsync(default).WaitAsync(Patience));
 
         Assert.Contains(_address.ToString(), failure.Message);
-        Assert.False(locator.IsHosting);
+        Assert.Contains("ended at its start", failure.Message);
+        Assert.Null(locator.StartedProcessId);
+        Assert.Empty(StartedServers.Of(data));
         Assert.Equal(["NoRoomServer"], OnlineEvents(log));
     }
 
@@ -97,12 +112,54 @@ public sealed class EmbeddedServerLocatorTests
         Assert.Equal(address, ServerOption.Parse(option)?.ToString());
 
     [Fact]
-    public void A_named_server_is_used_as_it_is_and_never_hosted()
+    public void A_named_server_is_used_as_it_is_and_never_started()
     {
-        var locator = ServerOption.Locator("http://127.0.0.1:5290", new TestLog());
+        var locator = ServerOption.Locator("http://127.0.0.1:5290", new TestLog(), _folder);
 
         Assert.Equal(new Uri("http://127.0.0.1:5290/"), Assert.IsType<FixedRoomServer>(locator).Address);
-        Assert.IsType<EmbeddedServerLocator>(ServerOption.Locator(null, new TestLog()));
+        using var embedded = Assert.IsType<EmbeddedServerLocator>(ServerOption.Locator(null, new TestLog(), _folder));
+    }
+
+    [Theory]
+    [InlineData("<folder>/sdk/dotnet", true, true, "<folder>/sdk/dotnet <dll>")]
+    [InlineData("<folder>/Rollaroo", true, true, "<folder>/Rollaroo.Server")]
+    [InlineData("<folder>/Rollaroo", true, false, "dotnet <dll>")]
+    [InlineData("<folder>/Rollaroo", false, true, null)]
+    public void The_server_is_run_by_the_games_own_dotnet_host_or_else_by_its_launcher(string game, bool assembly, bool launcher, string? command)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_folder, "game")).FullName;
+        var dll = Path.Combine(folder, "Rollaroo.Server.dll");
+        if (assembly)
+        {
+            File.WriteAllText(dll, "");
+        }
+
+        if (launcher)
+        {
+            File.WriteAllText(Path.Combine(folder, "Rollaroo.Server"), "");
+        }
+
+        var program = ServerProgram.In(folder, game.Replace("<folder>", folder));
+
+        Assert.Equal(command?.Replace("<folder>", folder).Replace("<dll>", dll),
+            program is null ? null : string.Join(' ', [program.FileName, .. program.Arguments]));
+    }
+
+    public void Dispose()
+    {
+        foreach (var data in Directory.EnumerateDirectories(_folder))
+        {
+            StartedServers.KillAll(data);
+        }
+
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
     }
 
     private static IEnumerable<string?> OnlineEvents(TestLog log) =>

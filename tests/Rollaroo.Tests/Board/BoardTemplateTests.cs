@@ -3,6 +3,7 @@ using Rollaroo.Engine;
 using Rollaroo.Game.Board;
 using Rollaroo.Game;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Resources;
 using Rollaroo.Tests.Engine;

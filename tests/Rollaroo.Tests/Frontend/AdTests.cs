@@ -61,11 +61,10 @@ public sealed class AdTests
         }
 
         client.Video.Close();
-        Assert.Equal(!watched, ads.isAdSkipped);
-        Assert.False(ads.isVideoFinished);
+        Assert.Equal(watched ? VideoOutcome.None : VideoOutcome.Skipped, ads.Video);
         Assert.Equal(2, client.Requests.Count(r => r == "video"));
         menu.Frames(1);
-        Assert.False(ads.isAdSkipped);
+        Assert.Equal(VideoOutcome.None, ads.Video);
         // Nothing is paid and nothing opens: the user is where they were.
         Assert.Empty(menu.StackNames);
         Assert.True(menu.Main.MainMenu!.ActiveInHierarchy);

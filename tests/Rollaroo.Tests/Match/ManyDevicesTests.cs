@@ -62,7 +62,7 @@ public class ManyDevicesTests
         var second = TestDevices.Create(seed: 2);
 
         var board = first.World.Resources.Load(GameplayTemplate.Path)!.Instantiate();
-        var canvas = second.World.CreateElement(RollarooGame.CanvasName);
+        var canvas = second.World.CreateElement(GameScenes.CanvasName);
 
         Assert.Same(first.World, board.World);
         Assert.Contains(board, first.World.Roots);
@@ -76,7 +76,7 @@ public class ManyDevicesTests
     {
         var device = TestDevices.Create().Start();
         device.Tick();
-        var canvas = device.Find(RollarooGame.CanvasName)!;
+        var canvas = device.Find(GameScenes.CanvasName)!;
 
         Element? made = null;
         long ranInFrame = -1;

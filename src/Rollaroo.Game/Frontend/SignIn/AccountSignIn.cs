@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend.SignIn;
 
@@ -40,7 +41,7 @@ public sealed class AccountSignIn(World world) : ISignInClient
 
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SignInResult> done)
     {
-        var canvas = world.Find(RollarooGame.CanvasName);
+        var canvas = world.Find(GameScenes.CanvasName);
         var panel = canvas is null ? null : Panels.Open(world, canvas, ResourcePaths.SignIn, "SignIn");
         if (panel?.GetComponent<SignInPanel>() is not { } form)
         {

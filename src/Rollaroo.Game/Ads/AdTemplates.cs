@@ -1,9 +1,8 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Game.Ads;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
-namespace Rollaroo.Game.Resources;
+namespace Rollaroo.Game.Ads;
 
 /// <summary>How the house advertisements look: a banner strip, a full-window card, a short "video".</summary>
 internal static class AdTemplates
@@ -50,10 +49,10 @@ internal static class AdTemplates
 
         Build.Label(world, "Text", content, card.Text, new Vector2(0, -10), new Vector2(560, 120), 26, color: GameColors.Ink);
         Build.Label(world, "Tag", content, "Rollaroo", new Vector2(0, -110), new Vector2(400, 40), 22, color: GameColors.Secondary);
-        var close = Build.Button(world, "Close", content, button, new Vector2(0, -250), new Vector2(300, 90));
+        var (close, label) = Build.LabelledButton(world, "Close", content, button, new Vector2(0, -250), new Vector2(300, 90));
         var countdown = root.AddComponent<AdCountdown>();
         countdown.CloseButton = close;
-        countdown.Label = close.Element.Find("Text")?.GetComponent<Text>();
+        countdown.Label = label;
         countdown.CanSkip = canSkip;
         return root;
     }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Resources;
+namespace Rollaroo.Game.Widgets;
 
 /// <summary>Small helpers that keep the template builders readable.</summary>
 internal static class Build
@@ -45,13 +44,18 @@ internal static class Build
 
     /// <summary>A primary (orange, white label) or secondary (white, orange outline and label) button.</summary>
     public static Button Button(World world, string name, Element parent, string label, Vector2 position, Vector2 size,
+        bool primary = true, float fontSize = 32) =>
+        LabelledButton(world, name, parent, label, position, size, primary, fontSize).Button;
+
+    /// <summary>A button as <see cref="Button"/> makes it, with its label for a template that changes it.</summary>
+    public static (Button Button, Text Label) LabelledButton(World world, string name, Element parent, string label, Vector2 position, Vector2 size,
         bool primary = true, float fontSize = 32)
     {
         var element = Picture(world, name, parent, primary ? "button/primary" : "button/secondary", position, size);
         var button = element.AddComponent<Button>();
-        Label(world, "Text", element, label, new Vector2(0, primary ? 3 : 0), size - new Vector2(24, 16), fontSize, bold: true,
+        var text = Label(world, "Text", element, label, new Vector2(0, primary ? 3 : 0), size - new Vector2(24, 16), fontSize, bold: true,
             color: primary ? Color.White : GameColors.Accent);
-        return button;
+        return (button, text);
     }
 
     /// <summary>A one-line text field on a light box.</summary>
@@ -83,7 +87,7 @@ internal static class Build
 
         var transition = root.AddComponent<WindowTransition>();
         transition.Content = content;
-        transition.TransitionIN = slide;
+        transition.SlidesIn = slide;
         transition.StartPosition = BelowCanvas;
         if (slide)
         {

@@ -9,15 +9,11 @@ using Rollaroo.Game.Platform.Http;
 using Rollaroo.Game.Frontend.SignIn;
 using Rollaroo.Game.Resources;
 
-namespace Rollaroo.Game;
+namespace Rollaroo.Game.Hosting;
 
 /// <summary>Wires the game into a world: its die, its templates and its two scenes.</summary>
 public static class RollarooGame
 {
-    public const int SplashScene = 0;
-    public const int GameScene = 1;
-    public const string CanvasName = "Canvas";
-
     public static void Install(World world)
     {
         world.Services.Set(new DiceQueue(world.Random));
@@ -68,10 +64,10 @@ public static class RollarooGame
         templates.Register(ResourcePaths.SignIn, AccountTemplates.SignIn);
         templates.Register(ResourcePaths.PlayerInfo, AccountTemplates.PlayerInfo);
         templates.Register(ResourcePaths.UpdateDialogue, AccountTemplates.UpdateDialogue);
-        world.Scenes.Register(SplashScene, "Splash Screen", SceneTemplates.SplashScreen);
-        world.Scenes.Register(GameScene, StackManager.GameScreen, SceneTemplates.GameScreen);
+        world.Scenes.Register(GameScenes.Splash, GameScenes.SplashName, SceneTemplates.SplashScreen);
+        world.Scenes.Register(GameScenes.Game, GameScenes.GameName, SceneTemplates.GameScreen);
     }
 
     /// <summary>Opens the first scene: its bootstrap makes the long-lived services, its screen the way in.</summary>
-    public static void Start(World world) => world.Scenes.Load(SplashScene);
+    public static void Start(World world) => world.Scenes.Load(GameScenes.Splash);
 }

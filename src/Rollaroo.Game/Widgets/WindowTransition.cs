@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 
-namespace Rollaroo.Game.Frontend;
+namespace Rollaroo.Game.Widgets;
 
 /// <summary>
 /// Slides a panel's "Content" in from <see cref="StartPosition"/> to the centre with a slight
@@ -16,14 +16,14 @@ public class WindowTransition : Component
 
     public Vector3 StartPosition;
 
-    public bool TransitionIN;
+    /// <summary>Whether the content slides in at all; a dialog that appears in place leaves it off.</summary>
+    public bool SlidesIn;
 
-    protected override void Start() => ShowTransitionIN();
+    protected override void Start() => SlideIn();
 
-    public void ShowTransitionIN()
+    public void SlideIn()
     {
-        Content ??= Element.FindChild("Content");
-        if (!TransitionIN || Content is null)
+        if (!SlidesIn || Content is null)
         {
             return;
         }
