@@ -1,6 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Board;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;

@@ -1,7 +1,7 @@
 using Rollaroo.Engine.Time;
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Board;
@@ -167,13 +167,10 @@ public class Gameplay : Component
     protected override void OnDestroy() => Unsubscribe(Match);
 
     /// <summary>The board's back button: the panel stack's back action, which asks whether to quit the match.</summary>
-    public void CloseButton() => World.Instances.Require<StackManager>().CloseButton();
+    public void CloseButton() => World.Instances.Require<PanelStack>().CloseButton();
 
     internal void Setup(SeatSetup setup)
     {
-        // A match quit before its result leaves its finishers behind; they must not count here.
-        World.Instances.Get<ScoreManager>()?.PlayerNameArray.Clear();
-
         Seat(new Match.Match(setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay, [.. Seats.All.Select(seat =>
             setup.Absent.Contains(seat) ? SeatKind.Absent
             : setup.Computer.Contains(seat) ? SeatKind.Computer

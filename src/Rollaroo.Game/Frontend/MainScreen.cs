@@ -145,6 +145,7 @@ public partial class MainScreen : Component
         GamePlayBoard = board;
         _board = board.GetComponent<BoardParts>() ?? throw new InvalidOperationException($"The template at {ResourcePaths.Gameplay} makes no {nameof(BoardParts)}.");
         _board.Settings?.AddListener(CreateSettingPanel);
+        AnswerResults(board);
         _stack.Push(board);
     }
 
@@ -197,6 +198,12 @@ public partial class MainScreen : Component
         if (_board?.SeatNames[(int)seat] is { } label)
         {
             label.Value = name;
+        }
+
+        // The match's seat table holds the names its result is told with.
+        if (GamePlayBoard?.GetComponent<Gameplay>() is { } board)
+        {
+            board.Match[seat].Name = name;
         }
     }
 

@@ -35,9 +35,6 @@ public class ScoreManager : Component
     public int WinningHands4;
     public int LosingHands4;
 
-    /// <summary>The names of the seats in the order they finished the current match.</summary>
-    public List<string> PlayerNameArray = [];
-
     /// <summary>The records database's base address: a record is at this, its id and ".json".</summary>
     public string RecordsPath = "/db/users/";
 

@@ -24,7 +24,7 @@ public class OnlineGamePlay : Component
     public int PawnNumber;
 
     /// <summary>The board shows the match's result.</summary>
-    public bool IsGameOver => Board?.Collector?.WinningScreen is not null;
+    public bool IsGameOver => Board?.Collector?.ResultOnScreen ?? false;
 
     // The room's presence, by room seat number: a player away now (dropped, or gone for good), who may be back within
     // the held-place time. It is not the match's departure (Match.Leave), which is for good.

@@ -63,7 +63,7 @@ public class FlowTests
         Assert.NotEqual(Rollaroo.Game.Match.MatchMode.AgainstComputer, menu.Main.ChosenMode);
         Assert.Equal(("Player1", "Player3"), (Label(second, P1), Label(second, Player.Player3)));
         Assert.Equal("0,0,0,0", second.State.Snapshot().TokensOf(P1));
-        Assert.Empty(menu.Score.PlayerNameArray);
+        Assert.Empty(second.GetComponent<FinishLine>()!.ResultNames);
         Assert.Same(second, menu.World.Instances.Get<Gameplay>());
     }
 

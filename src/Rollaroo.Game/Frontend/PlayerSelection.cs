@@ -1,8 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The seat selection: two, three or four seats and, in pass and play, a name per seat; against the

@@ -1,8 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>A result screen: the headline with the winner's name, two token pictures, and the way home.</summary>
 public class WinningScreen : Component
@@ -27,7 +26,6 @@ public class WinningScreen : Component
     /// <summary>Runs once, when the screen first shows.</summary>
     public void DisplayResult()
     {
-        var score = World.Instances.Get<ScoreManager>();
         if (Match is { Mode: Rollaroo.Game.Match.MatchMode.Online } match)
         {
             SetHeadline(match.Result is [Rollaroo.Game.Match.Player.Player1, ..] ? "YOU WIN" : "YOU LOSE");
@@ -37,16 +35,14 @@ public class WinningScreen : Component
         }
         else
         {
-            var order = score?.PlayerNameArray;
-            SetHeadline((order is { Count: > 0 } ? order[0] : "") + " WIN");
+            SetHeadline((Match is { Result: [var first, ..] } offline ? offline[first].Name : "") + " WIN");
             if (Winner is { } seat)
             {
                 ShowTokens(SpriteOf((int)seat + 1));
             }
         }
 
-        score?.PlayerNameArray.Clear();
-        World.Instances.Get<SoundsManager>()?.PlayCheerSound();
+        World.Instances.Require<SoundsManager>().PlayCheerSound();
     }
 
     /// <summary>The token picture of a colour number: 1 red, 2 yellow, 3 blue, 4 green, anything else red.</summary>

@@ -1,7 +1,6 @@
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>The online colour panel: a token colour, then a game of two or four seats with random opponents.</summary>
 public class SelectMode : Component

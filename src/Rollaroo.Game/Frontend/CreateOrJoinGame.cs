@@ -1,7 +1,7 @@
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Online;
 
-namespace Rollaroo.Game.Online;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>The friends' panel: a room of two or four, then make a room with a code or join one by its code.</summary>
 public class CreateOrJoinGame : Component
