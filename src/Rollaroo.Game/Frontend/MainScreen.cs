@@ -146,6 +146,8 @@ public partial class MainScreen : Component
         _board = board.GetComponent<BoardParts>() ?? throw new InvalidOperationException($"The template at {ResourcePaths.Gameplay} makes no {nameof(BoardParts)}.");
         _board.Settings?.AddListener(CreateSettingPanel);
         AnswerResults(board);
+        AnswerSeating(board);
+        _multiplayer.Board = board;
         _stack.Push(board);
     }
 

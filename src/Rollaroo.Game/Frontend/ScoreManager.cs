@@ -52,6 +52,8 @@ public class ScoreManager : Component
     {
         World.Instances.Register(this);
         World.Scenes.KeepAcrossScenes(Element);
+        // The server is back: what could not be read while it was away is read now.
+        World.Instances.Require<Online.MultiplayerManager>().ConnectedToRooms += ReloadRecord;
     }
 
     /// <summary>The match being set up or played has <paramref name="seats"/> seats.</summary>

@@ -1,7 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
 using Rollaroo.Game.Board;
-using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Widgets;
@@ -80,18 +79,6 @@ public class OnlineGamePlay : Component
     }
 
     protected override void Start() => World.Instances.Register(this);
-
-    /// <summary>The player information of a local seat (1 to 4), beside the board.</summary>
-    public void PlayerInformationDialogue(int Index)
-    {
-        if (Element.Parent is not { } canvas || Panels.Open(World, canvas, ResourcePaths.PlayerInfo, "PlayerInfo") is not { } panel)
-        {
-            return;
-        }
-
-        World.Instances.Get<StackManager>()?.Push(panel);
-        panel.GetComponent<PlayerInfo>()?.ShowAllPlayerinformation(Index);
-    }
 
     /// <summary>
     /// The user's colour: the board drawing is turned so that colour's yard lies at the user's corner,
