@@ -65,7 +65,7 @@ public class CreateOrJoinGame : Component
         Main?.ShowJoinGamePanel(SelectModePlayer == 1, SelectModePlayer != 1);
     }
 
-    public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
+    public void CloseButton() => World.Instances.Require<StackManager>().CloseButton();
 
     private void ResetPreviousSelect()
     {

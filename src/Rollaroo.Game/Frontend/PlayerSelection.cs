@@ -39,7 +39,7 @@ public class PlayerSelection : Component
         TwoPlayer?.AddListener(SelectTwoPlayer);
         ThreePlayer?.AddListener(SelectThreePlayer);
         FourPlayer?.AddListener(SelectFourPlayer);
-        Back?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        Back?.AddListener(() => World.Instances.Require<StackManager>().CloseButton());
         GameStart?.AddListener(GameStartMethod);
         if (Main is { ChosenMode: MatchMode.AgainstComputer })
         {

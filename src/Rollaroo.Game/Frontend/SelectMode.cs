@@ -51,9 +51,9 @@ public class SelectMode : Component
 
     /// <summary>True for two seats, false for four.</summary>
     public void StartGame(bool Mode) =>
-        World.Instances.Get<MainScreen>()?.OnlineMultiPlayer(Mode, !Mode, SelectPawn);
+        World.Instances.Require<MainScreen>().OnlineMultiPlayer(Mode, !Mode, SelectPawn);
 
-    public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
+    public void CloseButton() => World.Instances.Require<StackManager>().CloseButton();
 
     private void Choose(int pawn)
     {

@@ -30,7 +30,8 @@ public class WinningScreen : Component
         {
             SetHeadline(match.Result is [Rollaroo.Game.Match.Player.Player1, ..] ? "YOU WIN" : "YOU LOSE");
             // The user's own colour (red where none was chosen, as in a code room).
-            int colour = World.Instances.Get<Online.OnlineGamePlay>()?.PawnNumber ?? 1;
+            // The board's online part may be gone under the screen: red then.
+            int colour = World.Instances.Get<Online.OnlineGamePlay>() is { } online ? online.PawnNumber : 1;
             ShowTokens(SpriteOf(colour == 0 ? 1 : colour));
         }
         else

@@ -300,7 +300,7 @@ public class OnlineGamePlay : Component
         Element.Find("Content/Undo")?.SetActive(true);
         Timer?.StartPlayerTimer(board.PlayerTurn);
 
-        World.Instances.Get<HelpIndicator>()?.ShowHelp(board.PlayerTurn);
+        World.Instances.Require<HelpIndicator>().ShowHelp(board.PlayerTurn);
         var sounds = World.Instances.Get<SoundsManager>();
         sounds?.PlayTurnChangedSound();
         sounds?.VibrateDevice();
