@@ -86,9 +86,10 @@ public partial class MainScreen
             _score.SetSeatRecord(s, Info);
         }
 
-        WriteSeatName(Player.Player2, Player2Name);
-        WriteSeatName(Player.Player3, Player3Name);
-        WriteSeatName(Player.Player4, Player4Name);
+        foreach (var seat in new[] { Player.Player2, Player.Player3, Player.Player4 })
+        {
+            WriteSeatName(seat, NameOf(seat));
+        }
     }
 
     /// <summary>
