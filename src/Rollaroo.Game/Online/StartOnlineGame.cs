@@ -515,7 +515,7 @@ public class StartOnlineGame : Component
     }
 
     /// <summary>The reconnect panel is shown.</summary>
-    public bool IsReconnectObjectActive;
+    private bool _reconnectShown;
 
     public Element? Connecting;
 
@@ -527,11 +527,11 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (service.IsConnected && IsReconnectObjectActive)
+        if (service.IsConnected && _reconnectShown)
         {
             DestroyReconnectObject();
         }
-        else if (!service.IsConnected && !service.IsConnecting && !IsReconnectObjectActive && !multiplayer.IsGameRunning
+        else if (!service.IsConnected && !service.IsConnecting && !_reconnectShown && !multiplayer.IsGameRunning
                  && multiplayer.ManuallyCreatedRoom.Length > 0)
         {
             GenerateReconnectObject();
@@ -547,7 +547,7 @@ public class StartOnlineGame : Component
 
         panel.Find("Content/Reconnect")?.GetComponent<Button>()?.AddListener(ReconnectToTheServer);
         Connecting = panel;
-        IsReconnectObjectActive = true;
+        _reconnectShown = true;
         World.Instances.Require<PanelStack>().Push(panel);
     }
 
@@ -555,7 +555,7 @@ public class StartOnlineGame : Component
     {
         if (World.Instances.Require<PanelStack>().CloseTop("Connecting"))
         {
-            IsReconnectObjectActive = false;
+            _reconnectShown = false;
         }
     }
 
