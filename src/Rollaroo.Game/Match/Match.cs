@@ -212,6 +212,85 @@ public sealed class Match
         return MatchRefusal.None;
     }
 
+    /// <summary>Where the match stands, for a device that takes it up later (see <see cref="Restore"/>).</summary>
+    public MatchPosition Position() => new(Turn,
+        [.. Seats.All.SelectMany(seat => Enumerable.Range(1, Seats.TokensPerSeat).Select(n => State.TokenIndex(seat, n)))],
+        [.. _seats.Select(s => s.TimeOuts)], [.. _seats.Select(s => s.Left)], [.. State.Finished]);
+
+    /// <summary>
+    /// Takes the match to a position another device of it reached, at the start of a roll: the tokens, the seat in
+    /// turn, the time-outs, who left and who finished. A position this match cannot be in is refused and changes
+    /// nothing: a seat out of this match taking part, a token off the path, a seat in turn that is out, a finish
+    /// without every token home, a match over already.
+    /// </summary>
+    public MatchRefusal Restore(MatchPosition position)
+    {
+        if (IsOver)
+        {
+            return MatchRefusal.Over;
+        }
+
+        if (!IsPossible(position))
+        {
+            return MatchRefusal.BadValue;
+        }
+
+        foreach (var seat in Seats.All)
+        {
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                State.SetTokenIndex(seat, number, position.TokenIndex(seat, number));
+            }
+
+            this[seat].TimeOuts = position.TimeOuts[(int)seat];
+            this[seat].Left = position.Left[(int)seat];
+            State.SetOut(seat, this[seat].Kind == SeatKind.Absent || position.Left[(int)seat] || position.Finished.Contains(seat));
+        }
+
+        State.SetFinished(position.Finished);
+        State.Turn = position.Turn;
+        State.Roll = 0;
+        State.BonusRoll = false;
+        _movable.Clear();
+        return MatchRefusal.None;
+    }
+
+    private bool IsPossible(MatchPosition position)
+    {
+        int slots = Seats.Count * Seats.TokensPerSeat;
+        if (position.Tokens.Length != slots || position.TimeOuts.Length != Seats.Count || position.Left.Length != Seats.Count
+            || position.Tokens.Any(index => index is < 0 or > BoardGeometry.Home)
+            || position.Finished.Distinct().Count() != position.Finished.Length)
+        {
+            return false;
+        }
+
+        foreach (var seat in Seats.All)
+        {
+            bool absent = this[seat].Kind == SeatKind.Absent;
+            bool left = position.Left[(int)seat];
+            bool finished = position.Finished.Contains(seat);
+            var tokens = Enumerable.Range(1, Seats.TokensPerSeat).Select(n => position.TokenIndex(seat, n)).ToList();
+            int timeOuts = position.TimeOuts[(int)seat];
+            if ((absent && (left || finished || timeOuts != 0 || tokens.Any(i => i != 0)))
+                || (left && tokens.Any(i => i != 0))
+                || (left && finished)
+                || finished != tokens.All(i => i == BoardGeometry.Home)
+                || timeOuts < 0 || timeOuts > TimeOutsBeforeLeaving || (timeOuts == TimeOutsBeforeLeaving && !left)
+                || (!left && this[seat].Left))
+            {
+                return false;
+            }
+        }
+
+        // Still under way: the seat in turn plays, and the match has not been decided by a finish or by everyone else leaving.
+        var playing = SeatsInPlay.Where(s => !position.Left[(int)s] && !position.Finished.Contains(s)).ToList();
+        bool decided = Mode == MatchMode.PassAndPlay
+            ? playing.Count < 2
+            : position.Finished.Length > 0 || SeatsInPlay.Count(s => !position.Left[(int)s]) < 2;
+        return !decided && playing.Contains(position.Turn);
+    }
+
     /// <summary>A seat leaves: its tokens go back to its yard and it is out of the turns; the last seat left wins.</summary>
     public MatchRefusal Leave(Player seat)
     {

@@ -62,6 +62,12 @@ public sealed class MatchState
         }
     }
 
+    internal void SetFinished(IEnumerable<Player> order)
+    {
+        _finished.Clear();
+        _finished.AddRange(order);
+    }
+
     public MatchSnapshot Snapshot() => new(Turn, Roll, LastRoll, Phase, [.. _tokens], [.. _out], [.. _finished]);
 
     private static int Slot(Player seat, int number) =>
