@@ -41,6 +41,12 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2204, Level = LogLevel.Warning, Message = "The room server refused {Call}: {Code}: {Reason}")]
     public static partial void RoomsRefused(ILogger logger, string call, string code, string reason);
 
+    [LoggerMessage(EventId = 2221, Level = LogLevel.Information, Message = "Getting back into the running match of room {Room}")]
+    public static partial void Rejoining(ILogger logger, string room);
+
+    [LoggerMessage(EventId = 2222, Level = LogLevel.Information, Message = "Back in the running match of room {Room}")]
+    public static partial void Rejoined(ILogger logger, string room);
+
     [LoggerMessage(EventId = 2205, Level = LogLevel.Information, Message = "Joined room {Room} as join number {JoinNumber}")]
     public static partial void RoomJoined(ILogger logger, string room, int joinNumber);
 

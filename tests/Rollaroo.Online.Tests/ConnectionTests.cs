@@ -101,9 +101,9 @@ public sealed class ConnectionTests
         Assert.Equal(1, table.Toasts(host, "No Internet Connection"));
         Assert.Equal(code + "2", OnlineTable.Multiplayer(host).ManuallyCreatedRoom);
 
-        table.Tap(host, "ReconnectAndRejoin");
+        table.Tap(host, "Reconnect");
         table.Pump(() => room.Room?.Name == code + "2" && host.StackNames.FirstOrDefault() != "Connecting", "the host is back in its room");
-        Assert.Equal(1, table.Toasts(host, "ReconnectAndRejoin"));
+        Assert.Equal(1, table.Toasts(host, "Reconnecting..."));
         Assert.Equal(1, room.Room!.LocalJoinNumber); // its held place, with its number
 
         MatchmakingTests.JoinByCode(table, friend, code, 2);

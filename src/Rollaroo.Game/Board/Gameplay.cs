@@ -137,6 +137,40 @@ public class Gameplay : Component
         }
     }
 
+    /// <summary>
+    /// Seats a match under way at once: whatever the board was showing stops, and every token stands where the
+    /// match has it (in its yard, on its square, or home).
+    /// </summary>
+    internal void TakeUp(Match.Match match)
+    {
+        StopAllRoutines();
+        Walk.Forget();
+        Seat(match);
+        foreach (var seat in Seats.All)
+        {
+            foreach (var token in Tokens(seat))
+            {
+                int index = BoardQueries.IndexOf(token);
+                World.Tweens.KillAll(token);
+                if (index == 0)
+                {
+                    Board?.SendToYard(token, 0);
+                }
+                else if (index == BoardGeometry.Home)
+                {
+                    Collector?.AddInCollector(token);
+                }
+                else
+                {
+                    Board?.TakeDefaultPosition(token);
+                }
+            }
+        }
+
+        ClearRoll();
+        SwitchOffAllCollider();
+    }
+
     private HelpIndicator? Hints => World.Instances.Get<HelpIndicator>();
 
     // A board made for a test has no sounds when its world installed none.

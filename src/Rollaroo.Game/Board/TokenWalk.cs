@@ -22,6 +22,9 @@ internal sealed class TokenWalk
     // A board made for a test has no sounds when its world installed none.
     private SoundsManager? Sounds => _board.World.Instances.Get<SoundsManager>();
 
+    /// <summary>The board drops the move it was showing (it takes up another position of the match).</summary>
+    public void Forget() => Showing = null;
+
     /// <summary>Moves a token through the match; a single possible move made by itself walks after a moment.</summary>
     public MatchRefusal Choose(Player seat, int number, bool delayed)
     {

@@ -70,6 +70,16 @@ public class MultiplayerManager : Component
     private IRoomService? _service;
     private int _codeAttempts;
 
+    /// <summary>How long the tries to get back into a running match wait after each failed one, the first try at once.</summary>
+    public static readonly double[] RejoinBackoffSeconds = [1, 2, 4, 8];
+
+    // The running match's room this device lost its connection to and is getting back into; empty when none.
+    private string _rejoining = "";
+    private int _rejoinTries;
+
+    /// <summary>The connection to a running match was lost and the device is getting back into its place.</summary>
+    public bool IsRejoining => _rejoining.Length > 0;
+
     // Players counted as gone and not back since: a drop and the end of its held place are one departure.
     private readonly HashSet<int> _away = [];
 
@@ -124,7 +134,7 @@ public class MultiplayerManager : Component
         _service.CreateRoomFailed += OnCreateRoomFailed;
         _service.LeftRoom += OnLeftRoom;
         _service.PlayerActivityChanged += OnPlayerActivity;
-        _service.PlayerLeft += OnPlayerActivity;
+        _service.PlayerLeft += OnPlayerLeft;
         var instance = World.Services.Get<DeviceInstance>() ?? DeviceInstance.First;
         // Nobody has signed in when the service is made: the name the others see is set once someone has.
         _service.Connect(GameVersion, UserId(World.Settings.DeviceId, instance), "");
@@ -145,7 +155,7 @@ public class MultiplayerManager : Component
         _service.CreateRoomFailed -= OnCreateRoomFailed;
         _service.LeftRoom -= OnLeftRoom;
         _service.PlayerActivityChanged -= OnPlayerActivity;
-        _service.PlayerLeft -= OnPlayerActivity;
+        _service.PlayerLeft -= OnPlayerLeft;
     }
 
     /// <summary>The identity a place in a room is held for: the device, and which of its windows.</summary>
@@ -194,6 +204,12 @@ public class MultiplayerManager : Component
 
     private void OnConnected()
     {
+        if (IsRejoining)
+        {
+            _service?.RejoinRoom(_rejoining);
+            return;
+        }
+
         if (ManuallyCreatedRoom.Length > 0)
         {
             _service?.RejoinRoom(ManuallyCreatedRoom);
@@ -202,9 +218,49 @@ public class MultiplayerManager : Component
         ConnectedToRooms?.Invoke();
     }
 
-    private void OnConnectFailed(string reason) => Lost();
+    private void OnConnectFailed(string reason)
+    {
+        if (IsRejoining)
+        {
+            StartRoutine(TryRejoinAgain());
+            return;
+        }
 
-    private void OnDisconnected() => Lost();
+        Lost();
+    }
+
+    private void OnDisconnected()
+    {
+        // A running match keeps its place: the device gets back into it, the first try at once.
+        if (IsGameRunning && _service?.Room is { } room)
+        {
+            _rejoining = room.Name;
+            _rejoinTries = 0;
+            GameLog.Rejoining(World.Log, room.Name);
+            Stack.ShowToast("Reconnecting...");
+            _service.Reconnect();
+            return;
+        }
+
+        Lost();
+    }
+
+    private IEnumerator<Wait> TryRejoinAgain()
+    {
+        yield return Wait.Seconds(RejoinBackoffSeconds[Math.Min(_rejoinTries++, RejoinBackoffSeconds.Length - 1)]);
+        if (IsRejoining)
+        {
+            _service?.Reconnect();
+        }
+    }
+
+    // The held place is gone (or the room): the match is over for this device, as a lost connection always was.
+    private void GiveUpRejoining()
+    {
+        _rejoining = "";
+        Lost();
+        OnLeftRoom();
+    }
 
     private void Lost()
     {
@@ -214,6 +270,14 @@ public class MultiplayerManager : Component
 
     private void OnJoinedRoom()
     {
+        if (IsRejoining)
+        {
+            _rejoining = "";
+            GameLog.Rejoined(World.Log, _service?.Room?.Name ?? "");
+            Driver?.TakeUpMatch();
+            return;
+        }
+
         LivePlayer = 0;
         _away.Clear();
         Session = OnlineSession.Waiting;
@@ -229,6 +293,20 @@ public class MultiplayerManager : Component
 
     private void OnJoinRoomFailed(string code, string reason)
     {
+        if (IsRejoining)
+        {
+            if (code == RoomErrors.NotConnected)
+            {
+                StartRoutine(TryRejoinAgain());
+            }
+            else
+            {
+                GiveUpRejoining();
+            }
+
+            return;
+        }
+
         if (code == RoomErrors.NotConnected)
         {
             Stack.ShowToast("No Internet Connection");
@@ -266,22 +344,42 @@ public class MultiplayerManager : Component
         Stack.GameOver();
     }
 
-    /// <summary>Another player dropped, left for good, or came back.</summary>
+    /// <summary>
+    /// Another player dropped or came back. While the match runs a dropped player keeps its seat, shown as
+    /// reconnecting, and its turns run out under the usual timer; it leaves the match only when its held place ends.
+    /// </summary>
     private void OnPlayerActivity(RoomMember member)
     {
-        if (member.IsInactive)
+        if (member.IsInactive && !IsGameRunning)
         {
             CountDeparture(member);
         }
+        else if (member.IsInactive)
+        {
+            if (member.IntProperty(RoomKeys.PlayerNumberKey) is { } seat && Board?.GetComponent<OnlineGamePlay>() is { } online && !_away.Contains(member.JoinNumber))
+            {
+                online.SetAway(seat, true);
+            }
+        }
         else
         {
-            _away.Remove(member.JoinNumber);
             ManageJoinPlayer(member);
         }
 
-        // A player gone for good no longer holds up the end of the turn.
+        // A dropped player does not hold up the end of the turn.
         Driver?.CheckTurnCompleted();
     }
+
+    /// <summary>Another player is gone for good: out of the running match.</summary>
+    private void OnPlayerLeft(RoomMember member)
+    {
+        CountDeparture(member);
+        Driver?.CheckTurnCompleted();
+    }
+
+    /// <summary>The player of room seat <paramref name="seatNumber"/> went for good while this device was away from the room.</summary>
+    public void SeatGone(int seatNumber) =>
+        CountDeparture(new RoomMember(-seatNumber, "", "", false) { Properties = { [RoomKeys.PlayerNumberKey] = RoomValue.Of(seatNumber) } });
 
     /// <summary>
     /// A player out of the running match (dropped, gone, or timed out three times): counted once, however
@@ -342,6 +440,11 @@ public class MultiplayerManager : Component
     /// </summary>
     public void OnLeftRoom()
     {
+        if (IsRejoining)
+        {
+            return;
+        }
+
         var board = Board;
         bool gameOver = board?.GetComponent<OnlineGamePlay>()?.IsGameOver ?? false;
         if (gameOver)

@@ -123,15 +123,28 @@ public class OnlineGamePlay : Component
     /// <summary>The player of room seat <paramref name="seatNumber"/> is away from the room now, or back.</summary>
     public void SetAway(int seatNumber, bool away)
     {
+        var label = Driver is { OwnSeatNumber: > 0 and var own } && SeatsInPlay.Count == Seats.Count
+            ? Element.Find("Content/PlayerNamePanel/" + Seats.Tag(StartOnlineGame.LocalSeat(seatNumber, own, Seats.Count)) + "/Text")?.GetComponent<Text>()
+            : null;
         if (away)
         {
-            _away.Add(seatNumber);
+            if (_away.Add(seatNumber) && label is not null && label.Value != ReconnectingLabel)
+            {
+                _names[seatNumber] = label.Value;
+                label.Value = ReconnectingLabel;
+            }
         }
-        else
+        else if (_away.Remove(seatNumber) && label is { Value: ReconnectingLabel } && _names.TryGetValue(seatNumber, out var name))
         {
-            _away.Remove(seatNumber);
+            label.Value = name;
         }
     }
+
+    /// <summary>What the name label of a seat whose player is away reads until the player is back or gone for good.</summary>
+    public const string ReconnectingLabel = "Reconnecting";
+
+    // The names the labels read before their players went away, by room seat number.
+    private readonly Dictionary<int, string> _names = [];
 
     /// <summary>The player of room seat <paramref name="seatNumber"/> is away from the room now.</summary>
     public bool IsAway(int seatNumber) => _away.Contains(seatNumber);
@@ -146,6 +159,27 @@ public class OnlineGamePlay : Component
         {
             board.Seat(NewMatch(SeatsInPlay, StartOnlineGame.LocalSeat(1, ownSeatNumber, SeatsInPlay.Count)));
         }
+    }
+
+    /// <summary>
+    /// The board takes up the match where the room's board says it stands (this device was away): a fresh match of
+    /// the same seats, restored to that position. False, and the board as it was, when the match refuses the position.
+    /// </summary>
+    public bool TakeUp(MatchPosition position)
+    {
+        if (Board is not { } board)
+        {
+            return false;
+        }
+
+        var match = NewMatch(SeatsInPlay, position.Turn);
+        if (match.Restore(position) != MatchRefusal.None)
+        {
+            return false;
+        }
+
+        board.TakeUp(match);
+        return true;
     }
 
     /// <summary>The room's turn <paramref name="counter"/> begins: the board presents the seat its match has in turn.</summary>

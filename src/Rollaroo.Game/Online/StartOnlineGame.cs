@@ -184,11 +184,19 @@ public class StartOnlineGame : Component
             return;
         }
 
-        Service.SetRoomProperties(new Dictionary<string, RoomValue>
+        var turn = new Dictionary<string, RoomValue>
         {
             [RoomKeys.TurnKey] = RoomValue.Of(room.IntProperty(RoomKeys.TurnKey) + 1),
             [RoomKeys.TurnStartKey] = RoomValue.Of(Service.ServerTime),
-        });
+        };
+
+        // The board as the turn begins: a device that comes back takes the match up from it.
+        if (GetComponent<Gameplay>() is { } board && Multiplayer is { } multiplayer && OwnSeatNumber > 0)
+        {
+            turn[RoomKeys.BoardKey] = RoomValue.Of(Payloads.BoardPosition.Serialize(board.Match.Position(), OwnSeatNumber, multiplayer.RoomPlayer));
+        }
+
+        Service.SetRoomProperties(turn);
     }
 
     /// <summary>
@@ -242,6 +250,84 @@ public class StartOnlineGame : Component
             return;
         }
 
+        // A device that had not played the turn before out was away from it: it takes the board up as the room has it.
+        bool behind = CurrentTurn > 0 && Service?.Room is { } room && !FinishedPlayers.Contains(room.LocalJoinNumber)
+            && !(GetComponent<Gameplay>()?.Match.IsOver ?? true);
+        if (behind && changed.TryGetValue(RoomKeys.BoardKey, out var board) && board.Bytes is { } position)
+        {
+            TakeUpBoard(position);
+        }
+
+        BeginRoomTurn(counter);
+    }
+
+    /// <summary>
+    /// Back in the room after a lost connection: the board is taken up from the room's board of the turn in play, and
+    /// the turn begins again here; the room's cached events, which follow the join, replay what the turn has had so far.
+    /// </summary>
+    public void TakeUpMatch()
+    {
+        if (Service?.Room is not { } room || Multiplayer is not { } multiplayer)
+        {
+            return;
+        }
+
+        if (room.Properties.TryGetValue(RoomKeys.BoardKey, out var board) && board.Bytes is { } position)
+        {
+            TakeUpBoard(position);
+        }
+
+        // Seats whose players went for good while this device was away.
+        var match = GetComponent<Gameplay>()!.Match;
+        for (int seat = 1; seat <= multiplayer.RoomPlayer; seat++)
+        {
+            var local = LocalSeat(seat, OwnSeatNumber, multiplayer.RoomPlayer);
+            var member = room.Players.FirstOrDefault(p => p.IntProperty(RoomKeys.PlayerNumberKey) == seat);
+            if (seat == OwnSeatNumber || match[local].Kind == SeatKind.Absent)
+            {
+                continue;
+            }
+
+            if (member is null)
+            {
+                multiplayer.SeatGone(seat);
+            }
+            else if (match[local].Left)
+            {
+                multiplayer.CountDeparture(member);
+            }
+            else
+            {
+                Online?.SetAway(seat, member.IsInactive);
+            }
+        }
+
+        _turnCompleted = false;
+        BeginRoomTurn(room.IntProperty(RoomKeys.TurnKey));
+    }
+
+    private void TakeUpBoard(byte[] position)
+    {
+        if (Multiplayer is not { } multiplayer || Online is not { } online)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!online.TakeUp(Payloads.BoardPosition.Deserialize(position, OwnSeatNumber, multiplayer.RoomPlayer)))
+            {
+                GameLog.EventDropped(World.Log, 0, 0, "the room's board is not a position of this match");
+            }
+        }
+        catch (Payloads.PayloadException e)
+        {
+            GameLog.EventDropped(World.Log, 0, 0, "the room's board does not decode: " + e.Message);
+        }
+    }
+
+    private void BeginRoomTurn(int counter)
+    {
         CurrentTurn = counter;
         FinishedPlayers.Clear();
         // Every device played the turn before out before the master began this one: nothing of it is left.
@@ -562,7 +648,7 @@ public class StartOnlineGame : Component
     /// <summary>The reconnect panel's button: connect again; once connected the code room is joined again.</summary>
     public void ReconnectToTheServer()
     {
-        World.Instances.Require<PanelStack>().ShowToast("ReconnectAndRejoin");
+        World.Instances.Require<PanelStack>().ShowToast("Reconnecting...");
         Service?.Reconnect();
     }
 

@@ -87,7 +87,7 @@ internal static class OnlineTemplates
     {
         var (root, content) = Build.Dialog(world, "Connecting", new Vector2(600, 440), "Connection lost");
         Hint(world, content, "Your friends' room is kept for a minute.", 40, 24);
-        Build.Button(world, "Reconnect", content, "ReconnectAndRejoin", new Vector2(0, -110), new Vector2(420, 96), fontSize: 30);
+        Build.Button(world, "Reconnect", content, "Reconnect", new Vector2(0, -110), new Vector2(420, 96), fontSize: 30);
         return root;
     }
 

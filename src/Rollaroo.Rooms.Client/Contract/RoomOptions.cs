@@ -29,7 +29,7 @@ public sealed class RoomOptions
 
     /// <summary>A random room: visible, a place held 1 s, dropped the moment it is empty.</summary>
     public static RoomOptions Random(int maxPlayers) =>
-        new() { MaxPlayers = maxPlayers, PlayerTtlMs = 1000, EmptyRoomTtlMs = 0, IsVisible = true };
+        new() { MaxPlayers = maxPlayers, PlayerTtlMs = 60_000, EmptyRoomTtlMs = 0, IsVisible = true };
 
     /// <summary>A room joined by its code: hidden, places held 60 s, kept 60 s after the last player.</summary>
     public static RoomOptions Code(int maxPlayers) =>

@@ -1,0 +1,111 @@
+using Rollaroo.Engine;
+using Rollaroo.Game.Online;
+using Rollaroo.Testing;
+
+namespace Rollaroo.Online.Tests;
+
+/// <summary>A device whose connection is cut during a four-seat match: back in its seat within the held place, out of the match after it.</summary>
+public sealed class RejoinTests
+{
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(5, false)]
+    [InlineData(30, true)]
+    [InlineData(30, false)]
+    public async Task A_device_cut_off_for_less_than_its_held_place_plays_on_in_its_seat(int cutSeconds, bool inTurn)
+    {
+        var (table, locators) = await FourSeatsAsync();
+        await using var _ = table;
+        var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn);
+        var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, 4));
+        int seat = OnlineTable.Driver(cut)!.OwnSeatNumber;
+        int joinNumber = OnlineTable.Multiplayer(cut).Service!.Room!.LocalJoinNumber;
+
+        PlayFor(table, TimeSpan.FromSeconds(cutSeconds));
+        Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsAway(seat)));
+        Assert.Contains(others, d => d.Find("Canvas/Gameplay/Content/PlayerNamePanel")!.Children
+            .Any(label => label.Find("Text")?.GetComponent<Text>()?.Value == OnlineGamePlay.ReconnectingLabel));
+        Assert.Equal(["Gameplay"], cut.StackNames.Where(name => name == "Gameplay"));
+
+        locators[table.Devices.IndexOf(cut)].Restore();
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "every device finishes the match", TimeSpan.FromMinutes(20));
+
+        Assert.Equal(joinNumber, OnlineTable.Multiplayer(cut).Service!.Room!.LocalJoinNumber);
+        Assert.Equal(0, table.Toasts(cut, "No Internet Connection"));
+        Assert.All(others, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsAway(seat)));
+        int turnBack = boards.Where(b => b.Value.Count == 4).Select(b => b.Key).DefaultIfEmpty(int.MaxValue).Min();
+        Assert.True(turnBack < int.MaxValue, "the device that was cut off never began a turn with the others again");
+        foreach (var (turn, views) in boards.Where(b => b.Key >= turnBack))
+        {
+            Assert.True(views.Count == 4 && views.Distinct().Count() == 1, $"turn {turn}: {string.Join(" | ", views)}");
+        }
+
+        Assert.Equal(1, table.Devices.Count(d => d.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value == "YOU WIN"));
+    }
+
+    [Fact]
+    public async Task A_device_cut_off_for_longer_than_its_held_place_is_out_and_its_seat_left()
+    {
+        var (table, locators) = await FourSeatsAsync();
+        await using var _ = table;
+        var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn: false);
+
+        PlayFor(table, TimeSpan.FromSeconds(70));
+        table.Pump(() => cut.StackNames.Length == 0, "the device that was cut off is back on the menu");
+        Assert.Equal(1, table.Toasts(cut, "No Internet Connection"));
+        Assert.All(others, d => Assert.Contains(d.Find("Canvas/Gameplay/Content/PlayerNamePanel")!.Children,
+            label => label.Find("Text")?.GetComponent<Text>()?.Value == "Left"));
+
+        table.Pump(() =>
+        {
+            others.ForEach(OnlineMatchTests.Play);
+            return others.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "the three finish", TimeSpan.FromMinutes(20));
+        Assert.Equal(1, others.Count(d => d.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value == "YOU WIN"));
+    }
+
+    private static async Task<(OnlineTable, List<CuttableRoomServer>)> FourSeatsAsync()
+    {
+        var table = await OnlineTable.StartAsync(0);
+        var locators = Enumerable.Range(0, 4).Select(_ => new CuttableRoomServer(table.Address)).ToList();
+        foreach (var locator in locators)
+        {
+            table.Add(seed: 31 + locators.IndexOf(locator), locator: locator);
+        }
+
+        table.Pump(() => table.Devices.All(d => OnlineTable.Multiplayer(d).IsConnected), "every device connects");
+        table.MeetAtTurnOne(4);
+        return (table, locators);
+    }
+
+    // Four turns played, then one device cut off: the one whose seat is in turn, or the one after it.
+    private static (MenuDevice Cut, List<MenuDevice> Others) CutOneAfterFourTurns(OnlineTable table, List<CuttableRoomServer> locators, bool inTurn)
+    {
+        var watcher = table[0];
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return OnlineTable.Driver(watcher)!.CurrentTurn >= 5;
+        }, "four turns are played");
+        int inTurnSeat = watcher.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.GlobalSeatInTurn;
+        int seat = inTurn ? inTurnSeat : inTurnSeat % 4 + 1;
+        var cut = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == seat);
+        locators[table.Devices.IndexOf(cut)].Cut();
+        OnlineTable.Multiplayer(cut).Service!.Disconnect();
+        return (cut, table.Devices.Where(d => d != cut).ToList());
+    }
+
+    private static void PlayFor(OnlineTable table, TimeSpan time)
+    {
+        int rounds = (int)Math.Ceiling(time.TotalSeconds / TestDevices.Frame);
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return rounds-- <= 0;
+        }, $"{time.TotalSeconds} s pass", time + TimeSpan.FromSeconds(1));
+    }
+}
