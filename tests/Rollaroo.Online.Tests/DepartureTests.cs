@@ -11,10 +11,11 @@ public sealed class DepartureTests
     [Fact]
     public async Task When_a_device_drops_mid_match_the_others_send_its_tokens_home_skip_its_turns_and_finish_in_step()
     {
-        await using var table = await OnlineTable.StartAsync(4, firstSeed: 21);
+        var (table, locators) = await OnlineTable.StartCuttableAsync(4, firstSeed: 21);
+        await using var _ = table;
         table.MeetAtTurnOne(4);
 
-        // Play a few turns, then cut room seat 1's connection in the middle of its own turn.
+        // Play a few turns, then cut room seat 1's connection in the middle of its own turn, for longer than its held place.
         var dropped = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
         var watcher = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
         table.Pump(() =>
@@ -22,10 +23,14 @@ public sealed class DepartureTests
             table.Devices.ForEach(OnlineMatchTests.Play);
             return OnlineTable.Driver(watcher)!.CurrentTurn >= 5;
         }, "five turns are played");
-        OnlineTable.Multiplayer(dropped).Service!.Disconnect();
+        OnlineTable.CutOff(dropped, locators[table.Devices.IndexOf(dropped)]);
         var others = table.Devices.Where(d => d != dropped).ToList();
 
-        table.Pump(() => others.All(d => OnlineTable.Multiplayer(d).LivePlayer == 1), "every other device sees the drop");
+        table.Pump(() =>
+        {
+            others.ForEach(OnlineMatchTests.Play);
+            return others.All(d => OnlineTable.Multiplayer(d).LivePlayer == 1);
+        }, "every other device sees the drop");
         table.Pump(() => dropped.StackNames.Length == 0, "the dropped device is back on the menu");
         Assert.Equal(1, table.Toasts(dropped, "No Internet Connection"));
         int turnOfTheDrop = OnlineTable.Driver(watcher)!.CurrentTurn;

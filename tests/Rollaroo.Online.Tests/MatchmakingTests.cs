@@ -122,9 +122,10 @@ public sealed class MatchmakingTests
         table.Pump(() => table.AtTurnOne(first) && table.AtTurnOne(second), "both are at turn 1");
         var numbering = OnlineTable.Driver(first)!.PlayerNumbering.ToList();
 
-        // The second drops; once its held second has passed, a newcomer finds the free place.
+        // The second drops; once its held place has ended, a newcomer finds the free place.
         await second.Device.DisposeAsync();
         table.Pump(() => OnlineTable.Multiplayer(first).Service!.Room!.PlayerCount == 1, "the dropped place is given up");
+        int turn = OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(RoomKeys.TurnKey);
         table.Tap(late, "Play Online");
         table.Tap(late, "2 Players");
         table.Pump(() => OnlineTable.Multiplayer(late).Service!.Room?.Name == OnlineTable.Multiplayer(first).Service!.Room!.Name
@@ -133,7 +134,7 @@ public sealed class MatchmakingTests
 
         Assert.Equal(numbering, OnlineTable.Driver(first)!.PlayerNumbering);
         Assert.Equal(0, OnlineTable.Driver(late)!.OwnSeatNumber);
-        Assert.Equal(1, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(RoomKeys.TurnKey));
+        Assert.Equal(turn, OnlineTable.Multiplayer(first).Service!.Room!.IntProperty(RoomKeys.TurnKey));
     }
 
     [Theory]

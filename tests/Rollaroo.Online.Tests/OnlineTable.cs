@@ -68,6 +68,28 @@ internal sealed class OnlineTable : IAsyncDisposable
         return table;
     }
 
+    /// <summary>As <see cref="StartAsync"/>, each device finding the server through a locator the test can cut it off with.</summary>
+    public static async Task<(OnlineTable Table, List<CuttableRoomServer> Locators)> StartCuttableAsync(int devices, int firstSeed)
+    {
+        var table = await StartAsync(0);
+        var locators = new List<CuttableRoomServer>();
+        for (int i = 0; i < devices; i++)
+        {
+            locators.Add(new CuttableRoomServer(table.Address));
+            table.Add(firstSeed + i, locator: locators[i]);
+        }
+
+        table.Pump(() => table.Devices.All(d => Multiplayer(d).IsConnected), "every device connects");
+        return (table, locators);
+    }
+
+    /// <summary>Cuts a device off the server: its connection drops, and no attempt of it gets through until the locator is restored.</summary>
+    public static void CutOff(MenuDevice device, CuttableRoomServer locator)
+    {
+        locator.Cut();
+        Multiplayer(device).Service!.Disconnect();
+    }
+
     /// <summary>Starts the server (again, on the same records) at the table's address, or a free port the first time.</summary>
     public async Task StartServerAsync(params string[] serverSettings)
     {

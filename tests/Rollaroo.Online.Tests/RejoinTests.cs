@@ -35,6 +35,7 @@ public sealed class RejoinTests
         }, "every device finishes the match", TimeSpan.FromMinutes(20));
 
         Assert.Equal(joinNumber, OnlineTable.Multiplayer(cut).Service!.Room!.LocalJoinNumber);
+        Assert.Equal(1, table.Logs[table.Devices.IndexOf(cut)].Entries.Count(e => e.Message.StartsWith("Back in the running match", StringComparison.Ordinal)));
         Assert.Equal(0, table.Toasts(cut, "No Internet Connection"));
         Assert.All(others, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsAway(seat)));
         int turnBack = boards.Where(b => b.Value.Count == 4).Select(b => b.Key).DefaultIfEmpty(int.MaxValue).Min();
@@ -44,7 +45,7 @@ public sealed class RejoinTests
             Assert.True(views.Count == 4 && views.Distinct().Count() == 1, $"turn {turn}: {string.Join(" | ", views)}");
         }
 
-        Assert.Equal(1, table.Devices.Count(d => d.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value == "YOU WIN"));
+        Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
     }
 
     [Fact]
@@ -55,6 +56,7 @@ public sealed class RejoinTests
         var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn: false);
 
         PlayFor(table, TimeSpan.FromSeconds(70));
+        locators[table.Devices.IndexOf(cut)].Restore();
         table.Pump(() => cut.StackNames.Length == 0, "the device that was cut off is back on the menu");
         Assert.Equal(1, table.Toasts(cut, "No Internet Connection"));
         Assert.All(others, d => Assert.Contains(d.Find("Canvas/Gameplay/Content/PlayerNamePanel")!.Children,
@@ -65,19 +67,18 @@ public sealed class RejoinTests
             others.ForEach(OnlineMatchTests.Play);
             return others.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
         }, "the three finish", TimeSpan.FromMinutes(20));
-        Assert.Equal(1, others.Count(d => d.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value == "YOU WIN"));
+        Assert.Equal(1, Headlines(table, others).Count(h => h == "YOU WIN"));
+    }
+
+    private static List<string?> Headlines(OnlineTable table, IEnumerable<MenuDevice> devices)
+    {
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+        return [.. devices.Select(d => d.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Text>()?.Value)];
     }
 
     private static async Task<(OnlineTable, List<CuttableRoomServer>)> FourSeatsAsync()
     {
-        var table = await OnlineTable.StartAsync(0);
-        var locators = Enumerable.Range(0, 4).Select(_ => new CuttableRoomServer(table.Address)).ToList();
-        foreach (var locator in locators)
-        {
-            table.Add(seed: 31 + locators.IndexOf(locator), locator: locator);
-        }
-
-        table.Pump(() => table.Devices.All(d => OnlineTable.Multiplayer(d).IsConnected), "every device connects");
+        var (table, locators) = await OnlineTable.StartCuttableAsync(4, firstSeed: 31);
         table.MeetAtTurnOne(4);
         return (table, locators);
     }
@@ -94,8 +95,7 @@ public sealed class RejoinTests
         int inTurnSeat = watcher.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.GlobalSeatInTurn;
         int seat = inTurn ? inTurnSeat : inTurnSeat % 4 + 1;
         var cut = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == seat);
-        locators[table.Devices.IndexOf(cut)].Cut();
-        OnlineTable.Multiplayer(cut).Service!.Disconnect();
+        OnlineTable.CutOff(cut, locators[table.Devices.IndexOf(cut)]);
         return (cut, table.Devices.Where(d => d != cut).ToList());
     }
 

@@ -76,6 +76,7 @@ public class MultiplayerManager : Component
     // The running match's room this device lost its connection to and is getting back into; empty when none.
     private string _rejoining = "";
     private int _rejoinTries;
+    private double _rejoinGivenUpAt;
 
     /// <summary>The connection to a running match was lost and the device is getting back into its place.</summary>
     public bool IsRejoining => _rejoining.Length > 0;
@@ -236,6 +237,7 @@ public class MultiplayerManager : Component
         {
             _rejoining = room.Name;
             _rejoinTries = 0;
+            _rejoinGivenUpAt = World.Time + room.PlayerTimeToLive.TotalSeconds;
             GameLog.Rejoining(World.Log, room.Name);
             Stack.ShowToast("Reconnecting...");
             _service.Reconnect();
@@ -248,7 +250,12 @@ public class MultiplayerManager : Component
     private IEnumerator<Wait> TryRejoinAgain()
     {
         yield return Wait.Seconds(RejoinBackoffSeconds[Math.Min(_rejoinTries++, RejoinBackoffSeconds.Length - 1)]);
-        if (IsRejoining)
+        if (IsRejoining && World.Time > _rejoinGivenUpAt)
+        {
+            // No way back to the server within the held place: it has gone by now.
+            GiveUpRejoining();
+        }
+        else if (IsRejoining)
         {
             _service?.Reconnect();
         }
@@ -274,6 +281,10 @@ public class MultiplayerManager : Component
         {
             _rejoining = "";
             GameLog.Rejoined(World.Log, _service?.Room?.Name ?? "");
+
+            // The departures are counted again from the room as it is now.
+            LivePlayer = 0;
+            _away.Clear();
             Driver?.TakeUpMatch();
             return;
         }

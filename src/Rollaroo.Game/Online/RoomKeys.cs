@@ -18,7 +18,7 @@ public static class RoomKeys
     /// <summary>Room property: the server time the turn began.</summary>
     public const string TurnStartKey = "TStart";
 
-    /// <summary>Room property: the board at the start of the turn (<see cref="Payloads.BoardPosition"/>), set by the master with the turn counter.</summary>
+    /// <summary>Room property: the board at the start of the turn (<see cref="BoardPosition"/>), set by the master with the turn counter.</summary>
     public const string BoardKey = "Board";
 
     /// <summary>Room property prefix: "FToA" and a join number, the last turn that device sent a move in.</summary>

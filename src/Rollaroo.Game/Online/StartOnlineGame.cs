@@ -193,15 +193,15 @@ public class StartOnlineGame : Component
         // The board as the turn begins: a device that comes back takes the match up from it.
         if (GetComponent<Gameplay>() is { } board && Multiplayer is { } multiplayer && OwnSeatNumber > 0)
         {
-            turn[RoomKeys.BoardKey] = RoomValue.Of(Payloads.BoardPosition.Serialize(board.Match.Position(), OwnSeatNumber, multiplayer.RoomPlayer));
+            turn[RoomKeys.BoardKey] = RoomValue.Of(BoardPosition.Serialize(board.Match.Position(), OwnSeatNumber, multiplayer.RoomPlayer));
         }
 
         Service.SetRoomProperties(turn);
     }
 
     /// <summary>
-    /// Leaves the room, keeping the place for a possible return; a user who quits a room still waiting
-    /// for its players leaves it for good, so the seat is free at once for somebody else.
+    /// Leaves the room, keeping the place for a possible return once the match is over; a user who quits a running
+    /// match, or a room still waiting for its players, leaves it for good, so the seat is free at once.
     /// </summary>
     public void EndGame()
     {
@@ -214,8 +214,9 @@ public class StartOnlineGame : Component
             return;
         }
 
-        bool quitWaiting = Multiplayer is { Session: OnlineSession.QuittingWhileWaiting };
-        Service.LeaveRoom(willComeBack: !quitWaiting);
+        // A player who quits a running match is gone for good: the others see the seat left at once, not reconnecting.
+        bool forGood = Multiplayer is { Session: OnlineSession.QuittingWhileWaiting } or { IsGameRunning: true };
+        Service.LeaveRoom(willComeBack: !forGood);
     }
 
     // The result screen's "Home": the room is left first, and this code room is not to be joined again.
@@ -315,7 +316,7 @@ public class StartOnlineGame : Component
 
         try
         {
-            if (!online.TakeUp(Payloads.BoardPosition.Deserialize(position, OwnSeatNumber, multiplayer.RoomPlayer)))
+            if (!online.TakeUp(BoardPosition.Deserialize(position, OwnSeatNumber, multiplayer.RoomPlayer)))
             {
                 GameLog.EventDropped(World.Log, 0, 0, "the room's board is not a position of this match");
             }

@@ -11,6 +11,7 @@ public sealed class RoomView
     {
         Name = snapshot.Name;
         MaxPlayers = snapshot.Options.MaxPlayers;
+        PlayerTimeToLive = TimeSpan.FromMilliseconds(snapshot.Options.PlayerTtlMs);
         LocalJoinNumber = snapshot.JoinNumber;
         MasterJoinNumber = snapshot.MasterJoinNumber;
         foreach (var player in snapshot.Players)
@@ -27,6 +28,9 @@ public sealed class RoomView
     public string Name { get; }
 
     public int MaxPlayers { get; }
+
+    /// <summary>How long the room holds the place of a player whose connection dropped.</summary>
+    public TimeSpan PlayerTimeToLive { get; }
 
     /// <summary>Players holding a place, the inactive ones too.</summary>
     public int PlayerCount => _players.Count;

@@ -1,6 +1,8 @@
 using Rollaroo.Game.Match;
 
-namespace Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Online.Payloads;
+
+namespace Rollaroo.Game.Online;
 
 /// <summary>
 /// The board at the start of a room turn, by room seat, as the room property "Board" carries it: the count of seats,
