@@ -17,7 +17,8 @@ public sealed class RejoinTests
         var (table, locators) = await FourSeatsAsync();
         await using var _ = table;
         var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn);
-        var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, 4));
+        var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, 4)
+            + " / time-outs " + string.Join(",", Enumerable.Range(1, 4).Select(s => TimeOutsOf(device, s))));
         int seat = OnlineTable.Driver(cut)!.OwnSeatNumber;
         int joinNumber = OnlineTable.Multiplayer(cut).Service!.Room!.LocalJoinNumber;
 
@@ -25,7 +26,13 @@ public sealed class RejoinTests
         Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsAway(seat)));
         Assert.Contains(others, d => d.Find("Canvas/Gameplay/Content/PlayerNamePanel")!.Children
             .Any(label => label.Find("Text")?.GetComponent<Text>()?.Value == OnlineGamePlay.ReconnectingLabel));
-        Assert.Equal(["Gameplay"], cut.StackNames.Where(name => name == "Gameplay"));
+        Assert.Equal(["Connecting", "Gameplay"], cut.StackNames);
+        Assert.Equal(StartOnlineGame.RejoiningHint, cut.Find("Canvas/Connecting/Content/Hint")!.GetComponent<Text>()!.Value);
+        if (cutSeconds >= 30)
+        {
+            // Its turns ran out meanwhile, on every other device alike.
+            Assert.All(others, d => Assert.InRange(TimeOutsOf(d, seat), 1, 2));
+        }
 
         locators[table.Devices.IndexOf(cut)].Restore();
         table.Pump(() =>
@@ -69,6 +76,9 @@ public sealed class RejoinTests
         }, "the three finish", TimeSpan.FromMinutes(20));
         Assert.Equal(1, Headlines(table, others).Count(h => h == "YOU WIN"));
     }
+
+    private static int TimeOutsOf(MenuDevice device, int roomSeat) =>
+        device.Match!.Match[StartOnlineGame.LocalSeat(roomSeat, OnlineTable.Driver(device)!.OwnSeatNumber, 4)].TimeOuts;
 
     private static List<string?> Headlines(OnlineTable table, IEnumerable<MenuDevice> devices)
     {

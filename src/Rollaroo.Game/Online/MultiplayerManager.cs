@@ -265,6 +265,7 @@ public class MultiplayerManager : Component
     private void GiveUpRejoining()
     {
         _rejoining = "";
+        Driver?.DestroyReconnectObject();
         Lost();
         OnLeftRoom();
     }

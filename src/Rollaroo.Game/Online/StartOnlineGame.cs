@@ -606,7 +606,8 @@ public class StartOnlineGame : Component
 
     public Element? Connecting;
 
-    // A code room still waiting for its players survives a lost connection: offer to join it again.
+    // A code room still waiting for its players survives a lost connection: offer to join it again. A running
+    // match is being got back into by itself meanwhile: the panel says so over the board.
     private void WatchConnection()
     {
         if (Service is not { } service || Multiplayer is not { } multiplayer)
@@ -618,8 +619,8 @@ public class StartOnlineGame : Component
         {
             DestroyReconnectObject();
         }
-        else if (!service.IsConnected && !service.IsConnecting && !_reconnectShown && !multiplayer.IsGameRunning
-                 && multiplayer.ManuallyCreatedRoom.Length > 0)
+        else if (!service.IsConnected && !_reconnectShown
+                 && (multiplayer.IsRejoining || (!service.IsConnecting && !multiplayer.IsGameRunning && multiplayer.ManuallyCreatedRoom.Length > 0)))
         {
             GenerateReconnectObject();
         }
@@ -633,10 +634,18 @@ public class StartOnlineGame : Component
         }
 
         panel.Find("Content/Reconnect")?.GetComponent<Button>()?.AddListener(ReconnectToTheServer);
+        if (Multiplayer is { IsRejoining: true } && panel.Find("Content/Hint")?.GetComponent<Text>() is { } hint)
+        {
+            hint.Value = RejoiningHint;
+        }
+
         Connecting = panel;
         _reconnectShown = true;
         World.Instances.Require<PanelStack>().Push(panel);
     }
+
+    /// <summary>What the reconnect panel says while the device gets back into its running match.</summary>
+    public const string RejoiningHint = "Reconnecting... your seat is kept for a minute.";
 
     public void DestroyReconnectObject()
     {
