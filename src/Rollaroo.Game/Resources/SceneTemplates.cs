@@ -8,6 +8,9 @@ namespace Rollaroo.Game.Resources;
 /// <summary>The two scenes: the splash screen with its way in, and the game screen with the main menu.</summary>
 internal static class SceneTemplates
 {
+    /// <summary>The menu's top bar: its tallest piece (the 88-unit picture) ends just below the banner's strip, which starts 84 units under the top.</summary>
+    public const float TopBarY = 510;
+
     public static void SplashScreen(World world)
     {
         world.CreateElement("Bootstrap").AddComponent<SceneBootstrap>();
@@ -80,14 +83,15 @@ internal static class SceneTemplates
         Small(world, menu, "RateUs", "Rate Us", 270).AddListener(main.RateUs);
         main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -590), new Vector2(480, 44), 24,
             color: Engine.Drawing.Color.White.WithAlpha(0.75f));
-        // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out.
-        var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, 572), new Vector2(88));
+        // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out;
+        // below the strip at the top of the window that the banner has to itself.
+        var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, TopBarY), new Vector2(88));
         profile.AddComponent<Button>().AddListener(main.PlayerInformationDialogue);
         profile.AddComponent<FocusLast>();
         main.UserProfile = profile.GetComponent<Image>();
-        main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, 572), new Vector2(380, 48), 30, bold: true);
+        main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, TopBarY), new Vector2(380, 48), 30, bold: true);
         main.Name.Align = TextAlign.Left;
-        var (login, caption) = Build.LabelledButton(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
+        var (login, caption) = Build.LabelledButton(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, TopBarY), new Vector2(170, 64), primary: false, fontSize: 26);
         login.AddListener(main.LoginOrLogout);
         login.Element.AddComponent<FocusLast>();
         main.LoginType = caption;
