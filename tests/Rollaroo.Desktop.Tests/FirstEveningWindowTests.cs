@@ -107,7 +107,7 @@ public sealed class FirstEveningWindowTests(VirtualDisplay display) : IDisposabl
         [
             .. ToTheMenu,
             "tap-text Play vs Computer", "wait-for \"Start\" 20", "tap-text 2 Players", "tap-text Start",
-            "play-until \"Home\" 600", $"dump {dump}", "tap-text Home", "wait-for \"Play vs Computer\" 20", "quit",
+            "play-until \"Home\" 240", $"dump {dump}", "tap-text Home", "wait-for \"Play vs Computer\" 20", "quit",
         ], "--speed", "100");
 
         Assert.True(await game.ExitCodeAsync(TimeSpan.FromMinutes(10)) == 0, game.Output);
