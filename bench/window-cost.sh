@@ -15,6 +15,8 @@ work="$(mktemp -d)"
 pids=()
 cleanup() {
     for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+    # A room server the game started for one of this run's data folders would outlive the run.
+    pkill -f -- "--Records:DataDirectory=$work/" 2>/dev/null || true
     rm -rf "$work"
 }
 trap cleanup EXIT

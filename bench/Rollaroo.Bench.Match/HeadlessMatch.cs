@@ -1,6 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Board;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
@@ -78,7 +79,7 @@ public sealed class HeadlessMatch
             return;
         }
 
-        foreach (var token in Gameplay.Player1Token)
+        foreach (var token in Gameplay.Tokens(Player.Player1))
         {
             if (hints.IsMarked(token) && World.Input.OverlapPoint(token.CanvasPosition)?.Element == token)
             {
@@ -88,7 +89,7 @@ public sealed class HeadlessMatch
         }
 
         // Every marked token is covered at its centre by a stacked one of the same square: tap the top one.
-        foreach (var token in Gameplay.Player1Token)
+        foreach (var token in Gameplay.Tokens(Player.Player1))
         {
             if (hints.IsMarked(token))
             {

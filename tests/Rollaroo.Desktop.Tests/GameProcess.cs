@@ -29,6 +29,16 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>The loopback address where this run's windows look for (and start) their room server.</summary>
+    public static Uri LocalServer { get; } = FreeLoopbackAddress();
+
+    private static Uri FreeLoopbackAddress()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/");
+    }
+
     /// <summary>
     /// Starts the game; a null <paramref name="renderer"/> leaves the drawing path to the game (or to this process's own setting),
     /// a null <paramref name="dataDir"/> leaves --data-dir to <paramref name="arguments"/>.
@@ -73,6 +83,9 @@ internal sealed class GameProcess : IDisposable
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment["SDL_VIDEO_DRIVER"] = "x11";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+
+        // The windows of this test run share a room server of their own, away from any the machine's player runs.
+        start.Environment["ROLLAROO_LOCAL_SERVER"] = LocalServer.AbsoluteUri;
         if (renderer is not null)
         {
             start.Environment["ROLLAROO_RENDERER"] = renderer;

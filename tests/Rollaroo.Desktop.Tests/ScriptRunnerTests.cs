@@ -3,6 +3,7 @@ using Rollaroo.Desktop.Scripting;
 using Rollaroo.Engine;
 using Rollaroo.Engine.Time;
 using Rollaroo.Game.Board;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;

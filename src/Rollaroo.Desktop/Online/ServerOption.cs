@@ -33,10 +33,22 @@ internal static class ServerOption
     {
         if (option is null)
         {
-            return new EmbeddedServerLocator(EmbeddedServerLocator.DefaultAddress, dataDirectory, loggerFactory);
+            return new EmbeddedServerLocator(LocalAddress(Environment.GetEnvironmentVariable(LocalServerVariable)), dataDirectory, loggerFactory);
         }
 
         var address = Parse(option) ?? throw new ArgumentException("an unchecked --server value: " + option, nameof(option));
         return new FixedRoomServer(address);
     }
+
+    /// <summary>
+    /// Moves the embedded default off its usual port, for scripted checks and tests that must not meet a player's
+    /// own server on this machine.
+    /// </summary>
+    public const string LocalServerVariable = "ROLLAROO_LOCAL_SERVER";
+
+    /// <summary>The embedded default's address: the variable's plain http loopback address, or else the usual one.</summary>
+    public static Uri LocalAddress(string? variable) =>
+        variable is { Length: > 0 } && Parse(variable) is { IsLoopback: true, Scheme: "http", AbsolutePath: "/" } address
+            ? address
+            : EmbeddedServerLocator.DefaultAddress;
 }

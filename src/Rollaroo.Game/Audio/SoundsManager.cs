@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Game.Audio;
@@ -44,13 +43,6 @@ public class SoundsManager : Component
     public float EffectsVolume => _effectsVolume;
 
     public float MusicVolume => _musicVolume;
-
-    /// <summary>The live sound service, made with the other long-lived services if there is none yet.</summary>
-    public static SoundsManager Create(World world)
-    {
-        SceneBootstrap.CreateMissingServices(world);
-        return world.Instances.Get<SoundsManager>()!;
-    }
 
     // Silence is not remembered: a host that offers its output any time before the first frame is still heard.
     private IAudioOutput Output

@@ -1,6 +1,5 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
-using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Board;
 

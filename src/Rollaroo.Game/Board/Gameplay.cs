@@ -1,7 +1,7 @@
 using Rollaroo.Engine.Time;
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Board;
@@ -40,10 +40,8 @@ public class Gameplay : Component
 
     public List<Button> Dices = [];
 
-    public List<Element> Player1Token = [];
-    public List<Element> Player2Token = [];
-    public List<Element> Player3Token = [];
-    public List<Element> Player4Token = [];
+    // Each seat's four tokens, seat 1 first, token 1 first.
+    private readonly List<Element>[] _tokens = [[], [], [], []];
 
     /// <summary>The roll the die shows for the seat presented; 0 before it is rolled.</summary>
     internal int Roll { get; private set; }
@@ -99,13 +97,7 @@ public class Gameplay : Component
     internal FinishLine? Collector => _collector ??= GetComponent<FinishLine>();
 
     /// <summary>The token list of a seat.</summary>
-    public List<Element> Tokens(Player seat) => seat switch
-    {
-        Player.Player1 => Player1Token,
-        Player.Player2 => Player2Token,
-        Player.Player3 => Player3Token,
-        _ => Player4Token,
-    };
+    public List<Element> Tokens(Player seat) => _tokens[(int)seat];
 
     public Element Token(Player seat, int number) => Tokens(seat)[number - 1];
 
@@ -167,13 +159,10 @@ public class Gameplay : Component
     protected override void OnDestroy() => Unsubscribe(Match);
 
     /// <summary>The board's back button: the panel stack's back action, which asks whether to quit the match.</summary>
-    public void CloseButton() => World.Instances.Require<StackManager>().CloseButton();
+    public void CloseButton() => World.Instances.Require<PanelStack>().CloseButton();
 
     internal void Setup(SeatSetup setup)
     {
-        // A match quit before its result leaves its finishers behind; they must not count here.
-        World.Instances.Get<ScoreManager>()?.PlayerNameArray.Clear();
-
         Seat(new Match.Match(setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay, [.. Seats.All.Select(seat =>
             setup.Absent.Contains(seat) ? SeatKind.Absent
             : setup.Computer.Contains(seat) ? SeatKind.Computer

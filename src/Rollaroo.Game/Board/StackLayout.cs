@@ -1,7 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
-using Rollaroo.Game.Players;
 
 namespace Rollaroo.Game.Board;
 

@@ -48,5 +48,5 @@ public class TokenPlace : Component, ITapHandler
     }
 
     /// <summary>Routes a tap on a token to the board it stands on.</summary>
-    public void TapToken(Element token) => World.Instances.Get<Gameplay>()?.TapToken(token);
+    public void TapToken(Element token) => World.Instances.Require<Gameplay>().TapToken(token);
 }

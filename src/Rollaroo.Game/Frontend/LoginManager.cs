@@ -38,6 +38,16 @@ public class LoginManager : Component, IBackHandler
 
     private StackManager _stack = null!;
     private ScoreManager _score = null!;
+    private Online.MultiplayerManager? _multiplayer;
+
+    protected override void OnDestroy()
+    {
+        if (_multiplayer is { } multiplayer)
+        {
+            multiplayer.ConnectedToRooms -= OnConnected;
+            multiplayer.ConnectionLost -= ShowFailedToConnect;
+        }
+    }
 
     private IRoomService? Rooms => World.Services.Get<IRoomService>();
 
@@ -48,6 +58,9 @@ public class LoginManager : Component, IBackHandler
         World.Instances.Register(this);
         _stack = World.Instances.Require<StackManager>();
         _score = World.Instances.Require<ScoreManager>();
+        _multiplayer = World.Instances.Require<Online.MultiplayerManager>();
+        _multiplayer.ConnectedToRooms += OnConnected;
+        _multiplayer.ConnectionLost += ShowFailedToConnect;
         if (_stack.ReturningToLogin)
         {
             HideLoadingPanel();

@@ -29,8 +29,39 @@ public partial class MainScreen
     // The code panel's parts: its share button works once the room is joined.
     private DialogParts? _roomCode;
 
+    protected override void OnDestroy()
+    {
+        _multiplayer.ConnectedToRooms -= OnRoomsConnected;
+        _multiplayer.CodeRoomAsked -= ShowRoomCode;
+        _multiplayer.CodeRoomRedrawn -= CloseRoomCode;
+        _multiplayer.RoomJoined -= ShareRoomCode;
+        _multiplayer.RoomCodeRefused -= WrongRoomCode;
+        _multiplayer.RoomLeft -= OnRoomLeft;
+    }
+
+    private void OnRoomsConnected()
+    {
+        CheckingLivePlayerNow();
+        GetUsersIfMissing();
+    }
+
+    // Out of the room while playing or waiting online: the match is over for this device.
+    private void OnRoomLeft()
+    {
+        if (ChosenMode == MatchMode.Online)
+        {
+            _stack.GameOver();
+        }
+    }
+
     private void StartOnline()
     {
+        _multiplayer.ConnectedToRooms += OnRoomsConnected;
+        _multiplayer.CodeRoomAsked += ShowRoomCode;
+        _multiplayer.CodeRoomRedrawn += CloseRoomCode;
+        _multiplayer.RoomJoined += ShareRoomCode;
+        _multiplayer.RoomCodeRefused += WrongRoomCode;
+        _multiplayer.RoomLeft += OnRoomLeft;
         bool online = _multiplayer.Service is not null;
         foreach (var entry in OnlineEntries)
         {

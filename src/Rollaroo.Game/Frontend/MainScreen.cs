@@ -33,10 +33,8 @@ public partial class MainScreen : Component
     /// <summary>The screenshot sharing of the room code's "Share", handed in by the game screen's template.</summary>
     public ShareScreenShot? Screenshots;
 
-    public string Player1Name = "";
-    public string Player2Name = "";
-    public string Player3Name = "";
-    public string Player4Name = "";
+    // The name of each seat of the match being set up or played, seat 1 first; empty before a mode names them.
+    private readonly string[] _names = ["", "", "", ""];
 
     /// <summary>What the menu is starting or has started: none until a mode is picked, and again once the match ended.</summary>
     public MatchMode? ChosenMode;
@@ -145,6 +143,9 @@ public partial class MainScreen : Component
         GamePlayBoard = board;
         _board = board.GetComponent<BoardParts>() ?? throw new InvalidOperationException($"The template at {ResourcePaths.Gameplay} makes no {nameof(BoardParts)}.");
         _board.Settings?.AddListener(CreateSettingPanel);
+        AnswerResults(board);
+        AnswerSeating(board);
+        _multiplayer.Board = board;
         _stack.Push(board);
     }
 
@@ -155,15 +156,15 @@ public partial class MainScreen : Component
         switch (Mode)
         {
             case 0:
-                (Player1Name, Player3Name) = ("You", "CPU1");
+                SetNames(("You", Player.Player1), ("CPU1", Player.Player3));
                 seats = [Player.Player1, Player.Player3];
                 break;
             case 1:
-                (Player1Name, Player2Name, Player3Name) = ("You", "CPU1", "CPU2");
+                SetNames(("You", Player.Player1), ("CPU1", Player.Player2), ("CPU2", Player.Player3));
                 seats = [Player.Player1, Player.Player2, Player.Player3];
                 break;
             case 2:
-                (Player1Name, Player2Name, Player3Name, Player4Name) = ("You", "CPU1", "CPU2", "CPU3");
+                SetNames(("You", Player.Player1), ("CPU1", Player.Player2), ("CPU2", Player.Player3), ("CPU3", Player.Player4));
                 seats = Seats.All;
                 break;
             case 3:
@@ -198,27 +199,29 @@ public partial class MainScreen : Component
         {
             label.Value = name;
         }
+
+        // The match's seat table holds the names its result is told with.
+        if (GamePlayBoard?.GetComponent<Gameplay>() is { } board)
+        {
+            board.Match[seat].Name = name;
+        }
     }
 
     public void TwoPlayerMode()
     {
-        Player1Name = Typed(_seatNames?.Two, 0);
-        Player3Name = Typed(_seatNames?.Two, 1);
+        SetNames((Typed(_seatNames?.Two, 0), Player.Player1), (Typed(_seatNames?.Two, 1), Player.Player3));
     }
 
     public void ThreePlayerMode()
     {
-        Player1Name = Typed(_seatNames?.Three, 0);
-        Player2Name = Typed(_seatNames?.Three, 1);
-        Player3Name = Typed(_seatNames?.Three, 2);
+        SetNames((Typed(_seatNames?.Three, 0), Player.Player1), (Typed(_seatNames?.Three, 1), Player.Player2),
+            (Typed(_seatNames?.Three, 2), Player.Player3));
     }
 
     public void FourPlayerMode()
     {
-        Player1Name = Typed(_seatNames?.Four, 0);
-        Player2Name = Typed(_seatNames?.Four, 1);
-        Player3Name = Typed(_seatNames?.Four, 2);
-        Player4Name = Typed(_seatNames?.Four, 3);
+        SetNames((Typed(_seatNames?.Four, 0), Player.Player1), (Typed(_seatNames?.Four, 1), Player.Player2),
+            (Typed(_seatNames?.Four, 2), Player.Player3), (Typed(_seatNames?.Four, 3), Player.Player4));
     }
 
     public void CreateSettingPanel()
@@ -285,7 +288,7 @@ public partial class MainScreen : Component
     public void ClearMode()
     {
         ChosenMode = null;
-        Player1Name = Player2Name = Player3Name = Player4Name = "";
+        Array.Fill(_names, "");
     }
 
     /// <summary>
@@ -326,22 +329,16 @@ public partial class MainScreen : Component
     // What was typed into a row of the seat selection; nothing when it was never opened.
     private static string Typed(List<InputField>? fields, int row) => fields?[row].Text ?? "";
 
-    private string NameOf(Player seat) => seat switch
-    {
-        Player.Player1 => Player1Name,
-        Player.Player2 => Player2Name,
-        Player.Player3 => Player3Name,
-        _ => Player4Name,
-    };
+    /// <summary>The name of a seat of the match being set up or played; empty before a mode names it.</summary>
+    public string NameOf(Player seat) => _names[(int)seat];
 
-    public void SetName(Player seat, string name)
+    public void SetName(Player seat, string name) => _names[(int)seat] = name;
+
+    private void SetNames(params (string Name, Player Seat)[] names)
     {
-        switch (seat)
+        foreach (var (name, seat) in names)
         {
-            case Player.Player1: Player1Name = name; break;
-            case Player.Player2: Player2Name = name; break;
-            case Player.Player3: Player3Name = name; break;
-            default: Player4Name = name; break;
+            SetName(seat, name);
         }
     }
 

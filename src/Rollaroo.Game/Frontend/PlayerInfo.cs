@@ -17,6 +17,18 @@ public class PlayerInfo : Component
     public Image? UserProfile;
     public Button? Closebtn;
 
+    /// <summary>The player information of a local seat (1 to 4) of an online match, over the board.</summary>
+    public static void OpenOver(Element board, int seat)
+    {
+        if (board.Parent is not { } canvas || Widgets.Panels.Open<PlayerInfo>(board.World, canvas, ResourcePaths.PlayerInfo, "PlayerInfo") is not { } panel)
+        {
+            return;
+        }
+
+        board.World.Instances.Require<StackManager>().Push(panel.Element);
+        panel.ShowAllPlayerinformation(seat);
+    }
+
     // Filled in the frame it is opened, from the game screen's menu or board.
     private MainScreen _menu = null!;
     private ScoreManager _score = null!;

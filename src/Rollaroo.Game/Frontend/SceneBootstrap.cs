@@ -32,6 +32,13 @@ public class SceneBootstrap : Component
         Create<DailyReward>(world, nameof(DailyReward), DailyTag);
     }
 
+    /// <summary>The live sound service, made with the other long-lived services if there is none yet.</summary>
+    public static SoundsManager Sounds(World world)
+    {
+        CreateMissingServices(world);
+        return world.Instances.Require<SoundsManager>();
+    }
+
     private static T? Create<T>(World world, string name, string tag) where T : Component, new()
     {
         foreach (var root in world.Roots)

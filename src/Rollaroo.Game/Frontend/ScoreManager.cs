@@ -24,19 +24,8 @@ public class ScoreManager : Component
     public int WinningHands;
     public int LosingHands;
 
-    /// <summary>The same for the users on seats 2 to 4 of this device's board in an online match.</summary>
-    public string LoginType2 = "";
-    public int WinningHands2;
-    public int LosingHands2;
-    public string LoginType3 = "";
-    public int WinningHands3;
-    public int LosingHands3;
-    public string LoginType4 = "";
-    public int WinningHands4;
-    public int LosingHands4;
-
-    /// <summary>The names of the seats in the order they finished the current match.</summary>
-    public List<string> PlayerNameArray = [];
+    // The same for the users on seats 2 to 4 of this device's board in an online match, seat 2 first.
+    private readonly (string LoginType, int Won, int Lost)[] _opponents = [("", 0, 0), ("", 0, 0), ("", 0, 0)];
 
     /// <summary>The records database's base address: a record is at this, its id and ".json".</summary>
     public string RecordsPath = "/db/users/";
@@ -55,6 +44,8 @@ public class ScoreManager : Component
     {
         World.Instances.Register(this);
         World.Scenes.KeepAcrossScenes(Element);
+        // The server is back: what could not be read while it was away is read now.
+        World.Instances.Require<Online.MultiplayerManager>().ConnectedToRooms += ReloadRecord;
     }
 
     /// <summary>The match being set up or played has <paramref name="seats"/> seats.</summary>
@@ -164,28 +155,15 @@ public class ScoreManager : Component
     /// <summary>Copies a seat's record into its totals (seats 2 to 4).</summary>
     public void SetSeatRecord(int seat, UserInformation info)
     {
-        switch (seat)
+        if (seat is >= 2 and <= 4)
         {
-            case 2:
-                (LoginType2, WinningHands2, LosingHands2) = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
-                break;
-            case 3:
-                (LoginType3, WinningHands3, LosingHands3) = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
-                break;
-            case 4:
-                (LoginType4, WinningHands4, LosingHands4) = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
-                break;
+            _opponents[seat - 2] = (info.LoginType, info.TotalWinningHands, info.TotalLoseHands);
         }
     }
 
     /// <summary>A seat's kind of login and totals: seat 1 is the signed-in user, 2 to 4 the online opponents.</summary>
-    public (string LoginType, int Won, int Lost) SeatRecord(int seat) => seat switch
-    {
-        1 => (LoginType, WinningHands, LosingHands),
-        2 => (LoginType2, WinningHands2, LosingHands2),
-        3 => (LoginType3, WinningHands3, LosingHands3),
-        _ => (LoginType4, WinningHands4, LosingHands4),
-    };
+    public (string LoginType, int Won, int Lost) SeatRecord(int seat) =>
+        seat is >= 2 and <= 4 ? _opponents[seat - 2] : (LoginType, WinningHands, LosingHands);
 
     /// <summary>
     /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody

@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
 
@@ -7,7 +8,7 @@ namespace Rollaroo.Game.Frontend;
 /// action, which looks only at the name of the top panel; the game-over step closes every panel and
 /// shows the main menu again.
 /// </summary>
-public class StackManager : Component
+public class StackManager : PanelStack
 {
     /// <summary>The open panels, the most recently opened on top.</summary>
     public readonly Stack<Element> stack = new();
@@ -35,11 +36,11 @@ public class StackManager : Component
     private MainScreen? Menu => World.Instances.Get<MainScreen>();
 
     // Panels are pushed in the frame the stack is made (the first scene builds at once).
-    protected override void Awake() => World.Instances.Register(this);
+    protected override void Awake() => RegisterAsStack();
 
     protected override void Start()
     {
-        World.Instances.Register(this);
+        RegisterAsStack();
         World.Scenes.KeepAcrossScenes(Element);
         _ads = World.Instances.Require<AdManager>();
         _score = World.Instances.Require<ScoreManager>();
@@ -54,7 +55,15 @@ public class StackManager : Component
         }
     }
 
-    public void Push(Element obj) => stack.Push(obj);
+    private void RegisterAsStack()
+    {
+        if (World.Instances.Register(this))
+        {
+            World.Instances.Register<PanelStack>(this);
+        }
+    }
+
+    public override void Push(Element panel) => stack.Push(panel);
 
     public Element? Pop()
     {
@@ -79,7 +88,7 @@ public class StackManager : Component
     }
 
     /// <summary>Takes the top panel off and destroys it when it bears one of these names; true when it did.</summary>
-    public bool CloseTop(params string[] names)
+    public override bool CloseTop(params string[] names)
     {
         if (stack.Count == 0 || !names.Contains(stack.Peek().Name))
         {
@@ -91,9 +100,9 @@ public class StackManager : Component
     }
 
     /// <summary>What every panel's close button does: the back action.</summary>
-    public void CloseButton() => BackButtonPress();
+    public override void CloseButton() => BackButtonPress();
 
-    public void BackButtonPress()
+    public override void BackButtonPress()
     {
         if (stack.Count == 0)
         {
@@ -129,7 +138,7 @@ public class StackManager : Component
     }
 
     /// <summary>Ends a match: every panel on the stack goes (the board too), the mode is cleared and the main menu shows.</summary>
-    public void GameOver()
+    public override void GameOver()
     {
         _ads.ShowInterstitial();
         var main = Menu;
@@ -148,7 +157,7 @@ public class StackManager : Component
     }
 
     /// <summary>A short message near the bottom of the window; each keeps its own text when several come quickly.</summary>
-    public void ShowToast(string toastString)
+    public override void ShowToast(string toastString)
     {
         this.toastString = toastString;
         GameLog.Toast(World.Log, toastString);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Game.Board;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
 using Rollaroo.Rooms.Contract;
@@ -78,11 +78,34 @@ public class MultiplayerManager : Component
 
     public bool IsConnected => _service?.IsConnected ?? false;
 
-    private MainScreen? Main => World.Instances.Get<MainScreen>();
+    /// <summary>The board of the match being played or set up, handed in by the menu that makes it; null before any.</summary>
+    public Element? Board;
 
-    private StackManager? Stack => World.Instances.Get<StackManager>();
+    /// <summary>Connected to the room service (again): what waited for it is done now.</summary>
+    public event Action? ConnectedToRooms;
 
-    private StartOnlineGame? Driver => Main?.GamePlayBoard?.GetComponent<StartOnlineGame>();
+    /// <summary>The connection failed or dropped.</summary>
+    public event Action? ConnectionLost;
+
+    /// <summary>A code room was asked for under this code: the code is shown.</summary>
+    public event Action<string>? CodeRoomAsked;
+
+    /// <summary>The code shown was taken by another room: it goes, and another is drawn.</summary>
+    public event Action? CodeRoomRedrawn;
+
+    /// <summary>This device is in a room now.</summary>
+    public event Action? RoomJoined;
+
+    /// <summary>No room has the typed code.</summary>
+    public event Action? RoomCodeRefused;
+
+    /// <summary>This device left its room for good while the match was not over: online, the menu ends the match.</summary>
+    public event Action? RoomLeft;
+
+    // The panel stack is made before this service, and outlives it.
+    private PanelStack Stack => World.Instances.Require<PanelStack>();
+
+    private StartOnlineGame? Driver => Board?.GetComponent<StartOnlineGame>();
 
     protected override void Awake()
     {
@@ -103,7 +126,8 @@ public class MultiplayerManager : Component
         _service.PlayerActivityChanged += OnPlayerActivity;
         _service.PlayerLeft += OnPlayerActivity;
         var instance = World.Services.Get<DeviceInstance>() ?? DeviceInstance.First;
-        _service.Connect(GameVersion, UserId(World.Settings.DeviceId, instance), Stack?.UserName ?? "");
+        // Nobody has signed in when the service is made: the name the others see is set once someone has.
+        _service.Connect(GameVersion, UserId(World.Settings.DeviceId, instance), "");
     }
 
     protected override void OnDestroy()
@@ -165,7 +189,7 @@ public class MultiplayerManager : Component
         int code = World.Random.Range(LowestCode, CodeLimit);
         ManuallyCreatedRoom = CodeRoomName(code, RoomPlayer);
         _service?.CreateRoom(ManuallyCreatedRoom, RoomOptions.Code(RoomPlayer));
-        Main?.ShowRoomCode(code.ToString(CultureInfo.InvariantCulture));
+        CodeRoomAsked?.Invoke(code.ToString(CultureInfo.InvariantCulture));
     }
 
     private void OnConnected()
@@ -175,11 +199,7 @@ public class MultiplayerManager : Component
             _service?.RejoinRoom(ManuallyCreatedRoom);
         }
 
-        Main?.CheckingLivePlayerNow();
-        World.Instances.Get<LoginManager>()?.OnConnected();
-        // The server is back: what could not be read while it was away is read now.
-        World.Instances.Get<ScoreManager>()?.ReloadRecord();
-        Main?.GetUsersIfMissing();
+        ConnectedToRooms?.Invoke();
     }
 
     private void OnConnectFailed(string reason) => Lost();
@@ -188,8 +208,8 @@ public class MultiplayerManager : Component
 
     private void Lost()
     {
-        Stack?.ShowToast("No Internet Connection");
-        World.Instances.Get<LoginManager>()?.ShowFailedToConnect();
+        Stack.ShowToast("No Internet Connection");
+        ConnectionLost?.Invoke();
     }
 
     private void OnJoinedRoom()
@@ -203,7 +223,7 @@ public class MultiplayerManager : Component
         }
 
         Driver?.PlayerNumbering.Clear();
-        Main?.ShareRoomCode();
+        RoomJoined?.Invoke();
         Driver?.CheckRoomFull();
     }
 
@@ -211,19 +231,19 @@ public class MultiplayerManager : Component
     {
         if (code == RoomErrors.NotConnected)
         {
-            Stack?.ShowToast("No Internet Connection");
+            Stack.ShowToast("No Internet Connection");
         }
         else if (code == RoomErrors.BadAnswer)
         {
-            Stack?.ShowToast(UnusableRoomToast);
+            Stack.ShowToast(UnusableRoomToast);
         }
         else
         {
-            Main?.WrongRoomCode();
+            RoomCodeRefused?.Invoke();
         }
 
         ManuallyCreatedRoom = "";
-        Stack?.GameOver();
+        Stack.GameOver();
     }
 
     private void OnCreateRoomFailed(string code, string reason)
@@ -231,19 +251,19 @@ public class MultiplayerManager : Component
         // Another room took the code a moment earlier: draw another and show it instead.
         if (code == RoomErrors.RoomExists && ++_codeAttempts < CodeAttempts)
         {
-            Main?.CloseRoomCode();
+            CodeRoomRedrawn?.Invoke();
             CreateCodeRoom();
             return;
         }
 
-        Stack?.ShowToast(code switch
+        Stack.ShowToast(code switch
         {
             RoomErrors.NotConnected => "No Internet Connection",
             RoomErrors.BadAnswer => UnusableRoomToast,
             _ => "Could not make the room",
         });
         ManuallyCreatedRoom = "";
-        Stack?.GameOver();
+        Stack.GameOver();
     }
 
     /// <summary>Another player dropped, left for good, or came back.</summary>
@@ -279,7 +299,7 @@ public class MultiplayerManager : Component
     public void ManageLeftPlayer(RoomMember otherPlayer)
     {
         LivePlayer++;
-        var board = Main?.GamePlayBoard;
+        var board = Board;
         var online = board?.GetComponent<OnlineGamePlay>();
         var driver = Driver;
         if (online is null || driver is null)
@@ -307,7 +327,7 @@ public class MultiplayerManager : Component
     /// <summary>A player is back in the room: no longer away, though its seat stays out of the match (its tokens and label stay as they are).</summary>
     public void ManageJoinPlayer(RoomMember otherPlayer)
     {
-        if (Main?.GamePlayBoard?.GetComponent<OnlineGamePlay>() is not { } online
+        if (Board?.GetComponent<OnlineGamePlay>() is not { } online
             || otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
         {
             return;
@@ -322,7 +342,7 @@ public class MultiplayerManager : Component
     /// </summary>
     public void OnLeftRoom()
     {
-        var board = Main?.GamePlayBoard;
+        var board = Board;
         bool gameOver = board?.GetComponent<OnlineGamePlay>()?.IsGameOver ?? false;
         if (gameOver)
         {
@@ -333,10 +353,7 @@ public class MultiplayerManager : Component
         {
             ManuallyCreatedRoom = "";
             Session = OnlineSession.NoRoom;
-            if (Main is { ChosenMode: MatchMode.Online })
-            {
-                Stack?.GameOver();
-            }
+            RoomLeft?.Invoke();
         }
     }
 }

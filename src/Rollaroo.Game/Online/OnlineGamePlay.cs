@@ -1,7 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
 using Rollaroo.Game.Board;
-using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Widgets;
@@ -24,7 +23,7 @@ public class OnlineGamePlay : Component
     public int PawnNumber;
 
     /// <summary>The board shows the match's result.</summary>
-    public bool IsGameOver => Board?.Collector?.WinningScreen is not null;
+    public bool IsGameOver => Board?.Collector?.ResultOnScreen ?? false;
 
     // The room's presence, by room seat number: a player away now (dropped, or gone for good), who may be back within
     // the held-place time. It is not the match's departure (Match.Leave), which is for good.
@@ -80,18 +79,6 @@ public class OnlineGamePlay : Component
     }
 
     protected override void Start() => World.Instances.Register(this);
-
-    /// <summary>The player information of a local seat (1 to 4), beside the board.</summary>
-    public void PlayerInformationDialogue(int Index)
-    {
-        if (Element.Parent is not { } canvas || Panels.Open(World, canvas, ResourcePaths.PlayerInfo, "PlayerInfo") is not { } panel)
-        {
-            return;
-        }
-
-        World.Instances.Get<StackManager>()?.Push(panel);
-        panel.GetComponent<PlayerInfo>()?.ShowAllPlayerinformation(Index);
-    }
 
     /// <summary>
     /// The user's colour: the board drawing is turned so that colour's yard lies at the user's corner,
@@ -313,7 +300,7 @@ public class OnlineGamePlay : Component
         Element.Find("Content/Undo")?.SetActive(true);
         Timer?.StartPlayerTimer(board.PlayerTurn);
 
-        World.Instances.Get<HelpIndicator>()?.ShowHelp(board.PlayerTurn);
+        World.Instances.Require<HelpIndicator>().ShowHelp(board.PlayerTurn);
         var sounds = World.Instances.Get<SoundsManager>();
         sounds?.PlayTurnChangedSound();
         sounds?.VibrateDevice();

@@ -1,7 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Game.Board;
-using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
@@ -86,76 +85,6 @@ public class OnlineTimer : Component
         var own = PlayerProfile[seat - 1];
         var picture = own is { Element.ActiveSelf: true } ? own : Element.Find("Content/ProfilePanel/" + Seats.Tag(player))?.GetComponent<Image>();
         return (picture, Element.Find("Content/PlayerNamePanel/" + Seats.Tag(player) + "/Text")?.GetComponent<Text>());
-    }
-
-    /// <summary>How often a record that is not there yet (a player who has only just logged in) is asked for.</summary>
-    public const int RecordAttempts = 3;
-    public const double RecordRetrySeconds = 2;
-
-    /// <summary>
-    /// Reads another player's record (its key is their "Info") and fills their seat panel with it. A player who
-    /// logged in a moment ago may not have their record written yet: it is asked for again a few times.
-    /// </summary>
-    public void AssignNaming(string AccessToken, int RemoteID, int LocalID)
-    {
-        if (AccessToken.Length > 0 && World.Instances.Get<ScoreManager>() is { } score)
-        {
-            StartRoutine(ReadRecord(score.RecordAddress(AccessToken), RemoteID, LocalID));
-        }
-    }
-
-    private IEnumerator<Wait> ReadRecord(string address, int remoteId, int localId)
-    {
-        for (int attempt = 1; attempt <= RecordAttempts; attempt++)
-        {
-            UserInformation? record = null;
-            bool answered = false;
-            Web.Get(World, address, answer => (record, answered) = (answer.IsSuccess ? UserInformation.FromJson(answer.Text) : null, true));
-            yield return Wait.Until(() => answered);
-            if (record is not null)
-            {
-                UpdateUserInfo(record, remoteId, localId);
-                yield break;
-            }
-
-            yield return Wait.Seconds(RecordRetrySeconds);
-        }
-    }
-
-    /// <summary>Fills the seat panel of room seat <paramref name="RemoteID"/> as this device (<paramref name="LocalID"/>) sees it.</summary>
-    public void UpdateUserInfo(UserInformation Info, int RemoteID, int LocalID)
-    {
-        var main = World.Instances.Get<MainScreen>();
-        int seats = World.Instances.Get<MultiplayerManager>()?.RoomPlayer ?? 2;
-        int s = seats == 2 ? 3 : RemoteID is >= 1 and <= 4 && RemoteID != LocalID ? (int)StartOnlineGame.LocalSeat(RemoteID, LocalID, 4) + 1 : 0;
-        if (s is >= 2 and <= 4 && main is not null)
-        {
-            main.SetName((Player)(s - 1), Info.UserName);
-            LoadProfilePicture(Info.LoginType == LoginManager.GuestKind ? "" : Info.AccessToken, PlayerProfile[s - 1]);
-            World.Instances.Get<ScoreManager>()?.SetSeatRecord(s, Info);
-        }
-
-        if (main is not null)
-        {
-            main.WriteSeatName(Player.Player2, main.Player2Name);
-            main.WriteSeatName(Player.Player3, main.Player3Name);
-            main.WriteSeatName(Player.Player4, main.Player4Name);
-        }
-    }
-
-    /// <summary>
-    /// A user's own picture over the seat's coloured one. A guest has none: the seat keeps its coloured picture,
-    /// which already says "a player with no account" as the menu's guest picture does.
-    /// </summary>
-    public void LoadProfilePicture(string userID, Image? Profile)
-    {
-        if (Profile is null || userID.Length == 0)
-        {
-            return;
-        }
-
-        // The picture element stays hidden, and the coloured one shows, until a downloaded picture is in it.
-        ProfilePictures.Show(this, userID, Profile, shown: () => Profile.Element.SetActive(true));
     }
 
     /// <summary>Starts 15 s for a local seat: its ring shows, full, and every other ring goes.</summary>

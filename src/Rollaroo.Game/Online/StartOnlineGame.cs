@@ -1,11 +1,10 @@
 using Rollaroo.Engine;
 using Rollaroo.Engine.Drawing;
 using Rollaroo.Game.Board;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
 using Rollaroo.Rooms.Contract;
-using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Online;
 
@@ -67,6 +66,15 @@ public class StartOnlineGame : Component
     // Players out of the match by their third time-out: the end of a turn no longer waits for them.
     private readonly HashSet<int> _timedOut = [];
     private Routine? _seating;
+
+    /// <summary>Every seat is numbered and the match begins: the user's own seat is named and pictured by the front end.</summary>
+    public event Action? OwnSeated;
+
+    /// <summary>
+    /// An opponent's seat as this device sees it, the nickname they go by, the key of their record and their room
+    /// seat number: the front end names the seat at once and fills it from the record when it arrives.
+    /// </summary>
+    public event Action<Player, string, string, int>? OpponentSeated;
 
     private MultiplayerManager? Multiplayer => World.Instances.Get<MultiplayerManager>();
 
@@ -151,14 +159,7 @@ public class StartOnlineGame : Component
             yield break;
         }
 
-        var main = World.Instances.Get<MainScreen>();
-        var timer = GetComponent<OnlineTimer>();
-        NameSeat(main, Player.Player1, World.Instances.Get<StackManager>()?.UserName is { Length: > 0 } own ? own : "You");
-        if (main?.UserProfile?.Sprite is { } picture && PictureStore.IsPicture(picture) && timer?.PlayerProfile[0] is { } ownPicture)
-        {
-            ownPicture.Sprite = picture;
-            ownPicture.Element.SetActive(true);
-        }
+        OwnSeated?.Invoke();
 
         foreach (var other in room.Others)
         {
@@ -168,19 +169,11 @@ public class StartOnlineGame : Component
                 continue;
             }
 
-            // The nickname at once; the name, picture and totals of the record when it arrives.
-            NameSeat(main, LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer), other.NickName);
-            timer?.AssignNaming(other.StringProperty(RoomKeys.InfoKey) ?? "", number, OwnSeatNumber);
+            OpponentSeated?.Invoke(LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer), other.NickName, other.StringProperty(RoomKeys.InfoKey) ?? "", number);
         }
 
         multiplayer.MatchStarted();
         StartTurn();
-    }
-
-    private static void NameSeat(MainScreen? main, Player seat, string name)
-    {
-        main?.SetName(seat, name);
-        main?.WriteSeatName(seat, name);
     }
 
     /// <summary>On the room's master only: the next turn begins, with the server's time of its start.</summary>
@@ -261,7 +254,7 @@ public class StartOnlineGame : Component
         GameLog.TurnBegins(World.Log, counter);
 
         // The first turn has begun: the waiting panels go.
-        World.Instances.Get<StackManager>()?.CloseTop("RoomCode", "Waiting");
+        World.Instances.Require<PanelStack>().CloseTop("RoomCode", "Waiting");
 
         Online?.BeginRoomTurn(counter);
         RoomTurnBegan?.Invoke(counter);
@@ -522,7 +515,7 @@ public class StartOnlineGame : Component
     }
 
     /// <summary>The reconnect panel is shown.</summary>
-    public bool IsReconnectObjectActive;
+    private bool _reconnectShown;
 
     public Element? Connecting;
 
@@ -534,11 +527,11 @@ public class StartOnlineGame : Component
             return;
         }
 
-        if (service.IsConnected && IsReconnectObjectActive)
+        if (service.IsConnected && _reconnectShown)
         {
             DestroyReconnectObject();
         }
-        else if (!service.IsConnected && !service.IsConnecting && !IsReconnectObjectActive && !multiplayer.IsGameRunning
+        else if (!service.IsConnected && !service.IsConnecting && !_reconnectShown && !multiplayer.IsGameRunning
                  && multiplayer.ManuallyCreatedRoom.Length > 0)
         {
             GenerateReconnectObject();
@@ -554,22 +547,22 @@ public class StartOnlineGame : Component
 
         panel.Find("Content/Reconnect")?.GetComponent<Button>()?.AddListener(ReconnectToTheServer);
         Connecting = panel;
-        IsReconnectObjectActive = true;
-        World.Instances.Get<StackManager>()?.Push(panel);
+        _reconnectShown = true;
+        World.Instances.Require<PanelStack>().Push(panel);
     }
 
     public void DestroyReconnectObject()
     {
-        if (World.Instances.Get<StackManager>()?.CloseTop("Connecting") == true)
+        if (World.Instances.Require<PanelStack>().CloseTop("Connecting"))
         {
-            IsReconnectObjectActive = false;
+            _reconnectShown = false;
         }
     }
 
     /// <summary>The reconnect panel's button: connect again; once connected the code room is joined again.</summary>
     public void ReconnectToTheServer()
     {
-        World.Instances.Get<StackManager>()?.ShowToast("ReconnectAndRejoin");
+        World.Instances.Require<PanelStack>().ShowToast("ReconnectAndRejoin");
         Service?.Reconnect();
     }
 

@@ -1,5 +1,5 @@
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Players;
 
@@ -59,10 +59,10 @@ public class BoostManager : Component
     {
         if (SelectedDiceNumber != 0)
         {
-            World.Instances.Get<ResetDiceController>()?.LetsChangeDice(SelectedDiceNumber);
+            World.Instances.Require<ResetDiceController>().LetsChangeDice(SelectedDiceNumber);
         }
 
-        World.Instances.Get<StackManager>()?.CloseTop("ApplyBoost");
+        World.Instances.Require<PanelStack>().CloseTop("ApplyBoost");
     }
 
     private static int Even(int roll) => roll % 2 == 1 ? roll + 1 : roll;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Game.Board;
-using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Players;
@@ -30,11 +29,12 @@ public class ResetDiceController : Component
 
     private Button? Button => GetComponent<Button>();
 
-    private StackManager? Stack => World.Instances.Get<StackManager>();
+    private PanelStack _stack = null!;
 
     protected override void Start()
     {
         World.Instances.Register(this);
+        _stack = World.Instances.Require<PanelStack>();
         Button?.AddListener(UndoDiceValue);
         // The button sits on the board's content: online matches only.
         Element.SetActive(Element.Parent?.Parent?.GetComponent<Gameplay>() is { IsOnline: true });
@@ -66,7 +66,7 @@ public class ResetDiceController : Component
         ApplyBoost = Open(ResourcePaths.ApplyBoost, "ApplyBoost");
         if (ApplyBoost is not null)
         {
-            Stack?.Push(ApplyBoost);
+            _stack.Push(ApplyBoost);
         }
     }
 
@@ -76,8 +76,8 @@ public class ResetDiceController : Component
         DiceInfo = Open(ResourcePaths.DiceInfo, "DiceInfo");
         if (DiceInfo is not null)
         {
-            DiceInfo.Find("Content/Close")?.GetComponent<Button>()?.AddListener(() => Stack?.CloseButton());
-            Stack?.Push(DiceInfo);
+            DiceInfo.Find("Content/Close")?.GetComponent<Button>()?.AddListener(_stack.CloseButton);
+            _stack.Push(DiceInfo);
         }
     }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rollaroo.Engine;
-using Rollaroo.Game.Players;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;

@@ -67,7 +67,7 @@ internal static class SeatPanels
             picture.SetActive(false);
             var showInfo = avatar.AddComponent<Button>();
             int infoSeat = number;
-            showInfo.AddListener(() => gameplay.GetComponent<OnlineGamePlay>()?.PlayerInformationDialogue(infoSeat));
+            showInfo.AddListener(() => PlayerInfo.OpenOver(gameplay.Element, infoSeat));
             if (timer is not null)
             {
                 timer.PlayerProfile[(int)seat] = picture.GetComponent<Image>();

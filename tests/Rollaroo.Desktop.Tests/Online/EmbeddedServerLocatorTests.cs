@@ -111,6 +111,17 @@ public sealed class EmbeddedServerLocatorTests : IDisposable
     public void A_server_address_is_an_absolute_http_or_https_address(string option, string? address) =>
         Assert.Equal(address, ServerOption.Parse(option)?.ToString());
 
+    [Theory]
+    [InlineData(null, "http://127.0.0.1:5290/")]
+    [InlineData("", "http://127.0.0.1:5290/")]
+    [InlineData("http://127.0.0.1:6001", "http://127.0.0.1:6001/")]
+    [InlineData("http://example.org:6001", "http://127.0.0.1:5290/")]
+    [InlineData("https://127.0.0.1:6001", "http://127.0.0.1:5290/")]
+    [InlineData("http://127.0.0.1:6001/rooms", "http://127.0.0.1:5290/")]
+    [InlineData("6001", "http://127.0.0.1:5290/")]
+    public void The_local_server_moves_only_to_another_plain_loopback_address(string? variable, string address) =>
+        Assert.Equal(new Uri(address), ServerOption.LocalAddress(variable));
+
     [Fact]
     public void A_named_server_is_used_as_it_is_and_never_started()
     {

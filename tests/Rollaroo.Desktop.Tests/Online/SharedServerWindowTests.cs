@@ -10,7 +10,7 @@ namespace Rollaroo.Tests.Desktop.Online;
 public sealed class SharedServerWindowTests(VirtualDisplay display) : IDisposable
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
-    private static readonly Uri DefaultServer = new("http://127.0.0.1:5290/");
+    private static readonly Uri DefaultServer = GameProcess.LocalServer;
 
     // To a running online match of two: the Boost button shows only once the match has started.
     private static readonly string[] ToAnOnlineMatch =

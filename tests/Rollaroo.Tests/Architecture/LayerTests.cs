@@ -8,6 +8,7 @@ public class LayerTests
     [Theory]
     [InlineData(typeof(Rollaroo.Rooms.RoomClient))]
     [InlineData(typeof(Rollaroo.Engine.World))]
+    [InlineData(typeof(Rollaroo.Game.Match.Match))]
     public void No_namespace_of_the_assembly_depends_on_itself_through_others(Type inAssembly)
     {
         var cycles = NamespaceCycles.In(inAssembly.Assembly.Location);

@@ -25,7 +25,7 @@ internal sealed class SoundWorld
         var board = World.CreateElement("Gameplay", canvas);
         BoardContent = World.CreateElement("Content", board);
         BoardContent.Position = BoardRest;
-        Sounds = SoundsManager.Create(World);
+        Sounds = SceneBootstrap.Sounds(World);
         Tick();
     }
 

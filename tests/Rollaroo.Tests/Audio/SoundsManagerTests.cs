@@ -94,7 +94,7 @@ public class SoundsManagerTests
         device.Tick();
 
         Assert.Same(device.Sounds, device.World.Instances.Get<SoundsManager>());
-        Assert.Same(device.Sounds, SoundsManager.Create(device.World));
+        Assert.Same(device.Sounds, SceneBootstrap.Sounds(device.World));
         Assert.True(device.Output.MusicAudible);
         Assert.Single(device.Output.MusicStarts);
         device.Sounds.PlayKillSound();
@@ -106,7 +106,7 @@ public class SoundsManagerTests
     {
         var world = new Rollaroo.Engine.World();
         world.Settings.SetInt(SoundsManager.MusicKey, 1);
-        var sounds = SoundsManager.Create(world);
+        var sounds = SceneBootstrap.Sounds(world);
         var output = new RecordingAudioOutput();
 
         world.Services.Set<Rollaroo.Game.Platform.IAudioOutput>(output);

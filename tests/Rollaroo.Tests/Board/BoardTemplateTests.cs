@@ -53,10 +53,10 @@ public class BoardTemplateTests
             Assert.Equal(tokens.Select(t => new Vector3(t.Position, 0)), points.DefaultPositions(seat));
         }
 
-        Assert.Equal(new Vector3(-156, -156, 0), points.Player1DefaultPosition[0]);
-        Assert.Equal(new Vector3(0, 0, 0), points.Player3Points[56]);
-        Assert.Equal(-28.57f, points.Player1Points[0].X, 1);
-        Assert.Equal(-171.43f, points.Player1Points[0].Y, 1);
+        Assert.Equal(new Vector3(-156, -156, 0), points.DefaultPositions(Player1)[0]);
+        Assert.Equal(new Vector3(0, 0, 0), points.Points(Player3)[56]);
+        Assert.Equal(-28.57f, points.Points(Player1)[0].X, 1);
+        Assert.Equal(-171.43f, points.Points(Player1)[0].Y, 1);
         Assert.Same(match, match.World.Instances.Get<Gameplay>());
     }
 
@@ -74,7 +74,7 @@ public class BoardTemplateTests
 
         Assert.Equal(["Player1/Token_3", "Player2/Token_1", "Player3/Token_4", "Player4/Token_2"], SharingWith(board, mine));
         Assert.Equal(["Player2/Token_1", "Player3/Token_4", "Player1/Token_1", "Player1/Token_3"],
-            SharingWith(board, match.Player4Token[1]));
+            SharingWith(board, match.Token(Player4, 2)));
     }
 
     [Fact]

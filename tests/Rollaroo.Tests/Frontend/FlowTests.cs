@@ -57,13 +57,13 @@ public class FlowTests
         Assert.True(gameplay.Element.IsDestroyed);
         Assert.True(menu.Main.MainMenu.ActiveSelf);
         Assert.False((menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer) || (menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.Online) || menu.Score.TwoPlayer || menu.Score.ThreePlayer || menu.Score.FourPlayer);
-        Assert.Equal(["", "", "", ""], [menu.Main.Player1Name, menu.Main.Player2Name, menu.Main.Player3Name, menu.Main.Player4Name]);
+        Assert.Equal(["", "", "", ""], [menu.Main.NameOf(Player.Player1), menu.Main.NameOf(Player.Player2), menu.Main.NameOf(Player.Player3), menu.Main.NameOf(Player.Player4)]);
 
         var second = menu.StartMatch(againstComputer: false, seats: 2);
         Assert.NotEqual(Rollaroo.Game.Match.MatchMode.AgainstComputer, menu.Main.ChosenMode);
         Assert.Equal(("Player1", "Player3"), (Label(second, P1), Label(second, Player.Player3)));
         Assert.Equal("0,0,0,0", second.State.Snapshot().TokensOf(P1));
-        Assert.Empty(menu.Score.PlayerNameArray);
+        Assert.Empty(second.GetComponent<FinishLine>()!.ResultNames);
         Assert.Same(second, menu.World.Instances.Get<Gameplay>());
     }
 

@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Match;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Frontend;
@@ -49,6 +50,6 @@ public class QuitConfirmationTests
         Assert.True(menu.Main.MainMenu!.ActiveSelf);
         Assert.False(menu.Device.Platform.QuitRequested);
         Assert.False(menu.Score.ThreePlayer || (menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer));
-        Assert.Equal("", menu.Main.Player1Name + menu.Main.Player2Name + menu.Main.Player3Name + menu.Main.Player4Name);
+        Assert.Equal("", menu.Main.NameOf(Player.Player1) + menu.Main.NameOf(Player.Player2) + menu.Main.NameOf(Player.Player3) + menu.Main.NameOf(Player.Player4));
     }
 }

@@ -45,7 +45,6 @@ public class ResultScreenTests
         Assert.Equal(headline, screen.Find("Content/Result")!.GetComponent<Text>()!.Value);
         Assert.Equal(winning ? "Well played!" : "Game over", screen.Find("Content/Title")!.GetComponent<Text>()!.Value);
         Assert.Equal(cheers, MenuDevice.Cheers(output) - before);
-        Assert.Empty(menu.Score.PlayerNameArray); // the screen has read the order
     }
 
     [Fact]
@@ -56,7 +55,7 @@ public class ResultScreenTests
 
         match.Home(P3, 1).Home(P3, 2).Home(P3, 3).Home(P3, 4).Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
-        Assert.Equal(["Player3", "Player1", "Player2"], menu.Score.PlayerNameArray);
+        Assert.Equal(["Player3", "Player1", "Player2"], match.Collector.ResultNames);
         Assert.Equal([P3, P1], match.State.Finished);
         Assert.False(match.Gameplay.State.IsOut(P2));
     }

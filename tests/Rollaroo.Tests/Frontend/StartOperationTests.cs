@@ -25,7 +25,7 @@ public class StartOperationTests
         Assert.Equal(againstComputer, menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer);
         Assert.Equal(absent, Numbers(s => match.IsOut(s)));
         Assert.Equal(computer, Numbers(s => match.IsComputer(s)));
-        Assert.Equal(names, string.Join(',', menu.Main.Player1Name, menu.Main.Player2Name, menu.Main.Player3Name, menu.Main.Player4Name));
+        Assert.Equal(names, string.Join(',', menu.Main.NameOf(Player.Player1), menu.Main.NameOf(Player.Player2), menu.Main.NameOf(Player.Player3), menu.Main.NameOf(Player.Player4)));
         foreach (var seat in Seats.All.Where(s => !match.IsOut(s)))
         {
             Assert.Equal(names.Split(',')[(int)seat], match.Element.Find($"Content/PlayerNamePanel/{Seats.Tag(seat)}/Text")!.GetComponent<Text>()!.Value);
@@ -51,7 +51,7 @@ public class StartOperationTests
 
         menu.Tap("Start");
 
-        Assert.Equal(names, string.Join(',', menu.Main.Player1Name, menu.Main.Player2Name, menu.Main.Player3Name, menu.Main.Player4Name));
+        Assert.Equal(names, string.Join(',', menu.Main.NameOf(Player.Player1), menu.Main.NameOf(Player.Player2), menu.Main.NameOf(Player.Player3), menu.Main.NameOf(Player.Player4)));
     }
 
     [Fact]

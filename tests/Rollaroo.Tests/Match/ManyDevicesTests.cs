@@ -28,7 +28,7 @@ public class ManyDevicesTests
 
         for (int i = 0; i < FourSeeds.Length; i++)
         {
-            Assert.Equal(alone[i].Score.PlayerNameArray, together[i].Match.Score.PlayerNameArray);
+            Assert.Equal(alone[i].Collector.ResultNames, together[i].Match.Collector.ResultNames);
             Assert.Equal(alone[i].State.Snapshot(), together[i].Match.State.Snapshot());
             AssertOwnsEverything(together[i].Match.World);
         }

@@ -16,7 +16,7 @@ public class WholeMatchTests
             try
             {
                 var match = Play(SeatSetup.ComputerFour, seed);
-                Assert.Equal(4, match.Score.PlayerNameArray.Count);
+                Assert.Equal(4, match.Collector.ResultNames.Count);
                 Assert.Single(Seats.All, s => match.Collector.HasFinished(s));
             }
             catch (Exception ex)
@@ -40,7 +40,7 @@ public class WholeMatchTests
         var seats = TurnCycleTests.Setup(setup);
         var match = Play(seats, seed);
 
-        Assert.Equal(seats.SeatCount, match.Score.PlayerNameArray.Count);
+        Assert.Equal(seats.SeatCount, match.Collector.ResultNames.Count);
         Assert.Equal(seats.AgainstComputer ? 1 : seats.SeatCount - 1, Seats.All.Count(s => match.Collector.HasFinished(s)));
     }
 

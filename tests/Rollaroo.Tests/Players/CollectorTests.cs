@@ -21,7 +21,7 @@ public class CollectorTests
         token.SetActive(true);
         match.Collector.AddInCollector(token);
 
-        Assert.Single(match.Collector.Player2);
+        Assert.Single(match.Collector.Finished(P2));
         Assert.False(token.ActiveSelf);
         Assert.Equal("1", match.Collector.WinCount!.Find("Player2/Text")!.GetComponent<Text>()!.Value);
     }
@@ -35,10 +35,9 @@ public class CollectorTests
 
         match.RunUntil(() => match.Gameplay.IsGameOver, seconds: 6);
 
-        Assert.Equal(["CPU2", "You", "CPU1", "CPU3"], match.Score.PlayerNameArray);
-        match.Step(); // the losing screen shows the first finisher and empties the order
+        Assert.Equal(["CPU2", "You", "CPU1", "CPU3"], match.Collector.ResultNames);
+        match.Step(); // the losing screen shows the first finisher
         Assert.Equal("CPU2 WIN", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
-        Assert.Empty(match.Score.PlayerNameArray);
         Assert.True(match.Gameplay.IsGameOver);
         Assert.True(match.Gameplay.IsPlayer3Win);
         Assert.All(Seats.All, seat => Assert.DoesNotContain(match.Gameplay.Tokens(seat), t => t.ActiveSelf));
@@ -56,7 +55,7 @@ public class CollectorTests
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
-        Assert.Equal(["You", "CPU1"], match.Score.PlayerNameArray);
+        Assert.Equal(["You", "CPU1"], match.Collector.ResultNames);
         Assert.True(match.Gameplay.IsGameOver);
     }
 
@@ -86,19 +85,18 @@ public class CollectorTests
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
         Assert.True(match.Gameplay.IsGameOver);
-        Assert.Equal(["Player2", "Player1", "Player3"], match.Score.PlayerNameArray);
+        Assert.Equal(["Player2", "Player1", "Player3"], match.Collector.ResultNames);
     }
 
     [Fact]
     public void Names_left_from_a_match_quit_before_its_result_do_not_count_in_the_next()
     {
-        var match = TestMatch.Start(SeatSetup.LocalTwo, beforeSetup: world =>
-            world.Instances.Get<Rollaroo.Game.Frontend.ScoreManager>()!.PlayerNameArray.Add("Quitter"));
+        var match = TestMatch.Start(SeatSetup.LocalTwo);
 
-        Assert.Empty(match.Score.PlayerNameArray);
+        Assert.Empty(match.Collector.ResultNames);
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
         Assert.True(match.Gameplay.IsGameOver);
-        Assert.Equal(["Player1", "Player3"], match.Score.PlayerNameArray);
+        Assert.Equal(["Player1", "Player3"], match.Collector.ResultNames);
     }
 }

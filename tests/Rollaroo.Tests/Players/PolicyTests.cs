@@ -56,7 +56,7 @@ public class PolicyTests
         match.Run(6);
 
         Assert.Equal(P1, match.Gameplay.PlayerTurn);
-        Assert.All(match.Gameplay.Player1Token, t => Assert.Equal(0, t.GetComponent<TokenPlace>()!.Index));
+        Assert.All(match.Gameplay.Tokens(Player.Player1), t => Assert.Equal(0, t.GetComponent<TokenPlace>()!.Index));
         Assert.Equal(4, match.Hints.MarkerCount);
     }
 

@@ -1,8 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>A result screen: the headline with the winner's name, two token pictures, and the way home.</summary>
 public class WinningScreen : Component
@@ -27,26 +26,24 @@ public class WinningScreen : Component
     /// <summary>Runs once, when the screen first shows.</summary>
     public void DisplayResult()
     {
-        var score = World.Instances.Get<ScoreManager>();
         if (Match is { Mode: Rollaroo.Game.Match.MatchMode.Online } match)
         {
             SetHeadline(match.Result is [Rollaroo.Game.Match.Player.Player1, ..] ? "YOU WIN" : "YOU LOSE");
             // The user's own colour (red where none was chosen, as in a code room).
-            int colour = World.Instances.Get<Online.OnlineGamePlay>()?.PawnNumber ?? 1;
+            // The board's online part may be gone under the screen: red then.
+            int colour = World.Instances.Get<Online.OnlineGamePlay>() is { } online ? online.PawnNumber : 1;
             ShowTokens(SpriteOf(colour == 0 ? 1 : colour));
         }
         else
         {
-            var order = score?.PlayerNameArray;
-            SetHeadline((order is { Count: > 0 } ? order[0] : "") + " WIN");
+            SetHeadline((Match is { Result: [var first, ..] } offline ? offline[first].Name : "") + " WIN");
             if (Winner is { } seat)
             {
                 ShowTokens(SpriteOf((int)seat + 1));
             }
         }
 
-        score?.PlayerNameArray.Clear();
-        World.Instances.Get<SoundsManager>()?.PlayCheerSound();
+        World.Instances.Require<SoundsManager>().PlayCheerSound();
     }
 
     /// <summary>The token picture of a colour number: 1 red, 2 yellow, 3 blue, 4 green, anything else red.</summary>

@@ -1,7 +1,6 @@
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>The online colour panel: a token colour, then a game of two or four seats with random opponents.</summary>
 public class SelectMode : Component
@@ -52,9 +51,9 @@ public class SelectMode : Component
 
     /// <summary>True for two seats, false for four.</summary>
     public void StartGame(bool Mode) =>
-        World.Instances.Get<MainScreen>()?.OnlineMultiPlayer(Mode, !Mode, SelectPawn);
+        World.Instances.Require<MainScreen>().OnlineMultiPlayer(Mode, !Mode, SelectPawn);
 
-    public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
+    public void CloseButton() => World.Instances.Require<StackManager>().CloseButton();
 
     private void Choose(int pawn)
     {

@@ -1,8 +1,8 @@
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 
-namespace Rollaroo.Game.Board;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// Starts an offline match as the main menu's start operations do, without the seat selection in

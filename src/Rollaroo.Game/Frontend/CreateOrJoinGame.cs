@@ -1,7 +1,7 @@
 using Rollaroo.Engine;
-using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Online;
 
-namespace Rollaroo.Game.Online;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>The friends' panel: a room of two or four, then make a room with a code or join one by its code.</summary>
 public class CreateOrJoinGame : Component
@@ -65,7 +65,7 @@ public class CreateOrJoinGame : Component
         Main?.ShowJoinGamePanel(SelectModePlayer == 1, SelectModePlayer != 1);
     }
 
-    public void CloseButton() => World.Instances.Get<StackManager>()?.CloseButton();
+    public void CloseButton() => World.Instances.Require<StackManager>().CloseButton();
 
     private void ResetPreviousSelect()
     {

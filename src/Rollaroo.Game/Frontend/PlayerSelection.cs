@@ -1,8 +1,7 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
-using Rollaroo.Game.Frontend;
 
-namespace Rollaroo.Game.Players;
+namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The seat selection: two, three or four seats and, in pass and play, a name per seat; against the
@@ -40,7 +39,7 @@ public class PlayerSelection : Component
         TwoPlayer?.AddListener(SelectTwoPlayer);
         ThreePlayer?.AddListener(SelectThreePlayer);
         FourPlayer?.AddListener(SelectFourPlayer);
-        Back?.AddListener(() => World.Instances.Get<StackManager>()?.CloseButton());
+        Back?.AddListener(() => World.Instances.Require<StackManager>().CloseButton());
         GameStart?.AddListener(GameStartMethod);
         if (Main is { ChosenMode: MatchMode.AgainstComputer })
         {

@@ -1,0 +1,94 @@
+using Rollaroo.Engine;
+using Rollaroo.Game.Board;
+using Rollaroo.Game.Match;
+using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Widgets;
+
+namespace Rollaroo.Game.Frontend;
+
+/// <summary>The menu's answer to a board whose result is ready: the user's record online, then the result screen.</summary>
+public partial class MainScreen
+{
+    /// <summary>The result screen over the board; null before a match ended.</summary>
+    public Element? WinningScreen;
+
+    private void AnswerResults(Element board)
+    {
+        if (board.GetComponent<FinishLine>() is { } collector)
+        {
+            collector.ResultReady += won => ShowResultOf(collector, won);
+        }
+    }
+
+    private void ShowResultOf(FinishLine collector, bool won)
+    {
+        if (collector.GetComponent<Gameplay>() is { Match.Mode: MatchMode.Online })
+        {
+            RecordMatchResult(won);
+        }
+
+        OpenResultScreen(collector, won);
+    }
+
+    /// <summary>One more match won (true) or lost in the user's record, written whole, and in the score holder.</summary>
+    public void RecordMatchResult(bool Increase)
+    {
+        var score = _score;
+
+        // The record could not be read at login: the result waits for it rather than replacing it.
+        if (!score.RecordLoaded)
+        {
+            score.AddUnsavedResult(Increase);
+            return;
+        }
+
+        var userId = _stack.user_id;
+        var (accessToken, loginType) = userId.Length > 0
+            ? (userId, LoginManager.AccountKind)
+            : (DeviceIdentity.Of(World), LoginManager.GuestKind);
+        var record = new UserInformation(_stack.UserName, accessToken, loginType,
+            Increase ? score.WinningHands + 1 : score.WinningHands,
+            Increase ? score.LosingHands : score.LosingHands + 1);
+        score.SaveRecord(record);
+        if (Increase)
+        {
+            score.WinningHands++;
+        }
+        else
+        {
+            score.LosingHands++;
+        }
+    }
+
+    /// <summary>
+    /// Opens the winning (true) or losing screen over the board, named "WinningScreen" either way, with
+    /// its "Home" button bound to the way back to the menu and its "Share" (if it has one) to sharing a screenshot, and pushes it.
+    /// </summary>
+    public void OpenResultScreen(FinishLine collector, bool Result)
+    {
+        if (Result)
+        {
+            _sounds.PlayCheerSound();
+        }
+
+        var path = Result ? ResourcePaths.WinningScreen : ResourcePaths.LoseScreen;
+        if (collector.Element.Parent is not { } canvas || Panels.Open(World, canvas, path, "WinningScreen") is not { } screen)
+        {
+            return;
+        }
+
+        WinningScreen = screen;
+        if (screen.GetComponent<Frontend.WinningScreen>() is { } result && collector.GetComponent<Gameplay>() is { } board)
+        {
+            result.Match = board.Match;
+            if (board.State.Finished is { Count: > 0 } finished)
+            {
+                result.Winner = finished[0];
+            }
+        }
+
+        screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(collector.HomeAction);
+        screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(_share.TakeScreenshotAndShare);
+        _stack.Push(screen);
+    }
+}
