@@ -266,7 +266,7 @@ public sealed class Match
     /// <summary>Where the match stands, for a device that takes it up later (see <see cref="Restore"/>).</summary>
     public MatchPosition Position() => new(Turn,
         [.. Seats.All.SelectMany(seat => Enumerable.Range(1, Seats.TokensPerSeat).Select(n => State.TokenIndex(seat, n)))],
-        [.. _seats.Select(s => s.TimeOuts)], [.. _seats.Select(s => s.Left)], [.. State.Finished]);
+        [.. _seats.Select(s => s.TimeOuts)], [.. _leftInOrder], [.. State.Finished]);
 
     /// <summary>
     /// Takes the match to a position another device of it reached, at the start of a roll: the tokens, the seat in
@@ -294,9 +294,12 @@ public sealed class Match
             }
 
             this[seat].TimeOuts = position.TimeOuts[(int)seat];
-            this[seat].Left = position.Left[(int)seat];
-            State.SetOut(seat, this[seat].Kind == SeatKind.Absent || position.Left[(int)seat] || position.Finished.Contains(seat));
+            this[seat].Left = position.Left.Contains(seat);
+            State.SetOut(seat, this[seat].Kind == SeatKind.Absent || position.Left.Contains(seat) || position.Finished.Contains(seat));
         }
+
+        _leftInOrder.Clear();
+        _leftInOrder.AddRange(position.Left);
 
         State.SetFinished(position.Finished);
         State.Turn = position.Turn;
@@ -309,9 +312,9 @@ public sealed class Match
     private bool IsPossible(MatchPosition position)
     {
         int slots = Seats.Count * Seats.TokensPerSeat;
-        if (position.Tokens.Length != slots || position.TimeOuts.Length != Seats.Count || position.Left.Length != Seats.Count
+        if (position.Tokens.Length != slots || position.TimeOuts.Length != Seats.Count
             || position.Tokens.Any(index => index is < 0 or > BoardGeometry.Home)
-            || position.Finished.Distinct().Count() != position.Finished.Length)
+            || position.Finished.Distinct().Count() != position.Finished.Length || position.Left.Distinct().Count() != position.Left.Length)
         {
             return false;
         }
@@ -319,7 +322,7 @@ public sealed class Match
         foreach (var seat in Seats.All)
         {
             bool absent = this[seat].Kind == SeatKind.Absent;
-            bool left = position.Left[(int)seat];
+            bool left = position.Left.Contains(seat);
             bool finished = position.Finished.Contains(seat);
             var tokens = Enumerable.Range(1, Seats.TokensPerSeat).Select(n => position.TokenIndex(seat, n)).ToList();
             int timeOuts = position.TimeOuts[(int)seat];
@@ -335,10 +338,10 @@ public sealed class Match
         }
 
         // Still under way: the seat in turn plays, and the match has not been decided by a finish or by everyone else leaving.
-        var playing = SeatsInPlay.Where(s => !position.Left[(int)s] && !position.Finished.Contains(s)).ToList();
+        var playing = SeatsInPlay.Where(s => !position.Left.Contains(s) && !position.Finished.Contains(s)).ToList();
         bool decided = Mode == MatchMode.PassAndPlay
             ? playing.Count < 2
-            : position.Finished.Length > 0 || SeatsInPlay.Count(s => !position.Left[(int)s]) < 2;
+            : position.Finished.Length > 0 || SeatsInPlay.Count(s => !position.Left.Contains(s)) < 2;
         return !decided && playing.Contains(position.Turn);
     }
 

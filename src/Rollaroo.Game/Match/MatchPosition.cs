@@ -3,9 +3,9 @@ namespace Rollaroo.Game.Match;
 /// <summary>
 /// Where a match stands between two rolls: the seat in turn, every token's path index (seat by seat, four each),
 /// each seat's time-outs and whether it left, and the finishing order. What a device that was away needs to take
-/// up a match under way exactly where the others are.
+/// up a match under way exactly where the others are. <see cref="Left"/> holds the seats that left, in the order they did.
 /// </summary>
-public sealed record MatchPosition(Player Turn, int[] Tokens, int[] TimeOuts, bool[] Left, Player[] Finished)
+public sealed record MatchPosition(Player Turn, int[] Tokens, int[] TimeOuts, Player[] Left, Player[] Finished)
 {
     public int TokenIndex(Player seat, int number) => Tokens[(int)seat * Seats.TokensPerSeat + number - 1];
 

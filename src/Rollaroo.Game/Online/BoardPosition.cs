@@ -6,8 +6,9 @@ namespace Rollaroo.Game.Online;
 
 /// <summary>
 /// The board at the start of a room turn, by room seat, as the room property "Board" carries it: the count of seats,
-/// the room seat in turn, then for each room seat its four token indices, its time-outs and 1 when it left (0 when
-/// not), then the count of seats finished and their room seats in finishing order; every number a 32-bit integer.
+/// the room seat in turn, then for each room seat its four token indices and its time-outs, then the count of seats
+/// finished and their room seats in finishing order, then the count of seats that left and their room seats in the
+/// order they left; every number a 32-bit integer.
 /// Each device turns it to and from its own board, where its own seat is always the first.
 /// </summary>
 public static class BoardPosition
@@ -23,15 +24,11 @@ public static class BoardPosition
                 writer.WriteInt32(position.TokenIndex(local, number));
             }
 
-            writer.WriteInt32(position.TimeOuts[(int)local]).WriteInt32(position.Left[(int)local] ? 1 : 0);
+            writer.WriteInt32(position.TimeOuts[(int)local]);
         }
 
-        writer.WriteInt32(position.Finished.Length);
-        foreach (var finished in position.Finished)
-        {
-            writer.WriteInt32(RoomSeat(finished, ownSeatNumber, seats));
-        }
-
+        WriteSeats(writer, position.Finished, ownSeatNumber, seats);
+        WriteSeats(writer, position.Left, ownSeatNumber, seats);
         return writer.ToArray();
     }
 
@@ -47,7 +44,6 @@ public static class BoardPosition
         var turn = Local(reader.ReadInt32(), ownSeatNumber, seats);
         var tokens = new int[Seats.Count * Seats.TokensPerSeat];
         var timeOuts = new int[Seats.Count];
-        var left = new bool[Seats.Count];
         for (int seat = 1; seat <= seats; seat++)
         {
             var local = StartOnlineGame.LocalSeat(seat, ownSeatNumber, seats);
@@ -57,27 +53,42 @@ public static class BoardPosition
             }
 
             timeOuts[(int)local] = reader.ReadInt32();
-            left[(int)local] = reader.ReadInt32() != 0;
         }
 
-        int count = reader.ReadInt32();
-        if (count is < 0 or > Seats.Count)
-        {
-            throw new PayloadException($"{count} seats finished");
-        }
-
-        var finished = new Player[count];
-        for (int i = 0; i < count; i++)
-        {
-            finished[i] = Local(reader.ReadInt32(), ownSeatNumber, seats);
-        }
-
+        var finished = ReadSeats(ref reader, ownSeatNumber, seats);
+        var left = ReadSeats(ref reader, ownSeatNumber, seats);
         return new MatchPosition(turn, tokens, timeOuts, left, finished);
     }
 
     /// <summary>The room seat number of a seat of the board of the device of room seat <paramref name="ownSeatNumber"/>.</summary>
     public static int RoomSeat(Player local, int ownSeatNumber, int seats) =>
         Enumerable.Range(1, seats).FirstOrDefault(seat => StartOnlineGame.LocalSeat(seat, ownSeatNumber, seats) == local);
+
+    private static void WriteSeats(PayloadWriter writer, Player[] list, int ownSeatNumber, int seats)
+    {
+        writer.WriteInt32(list.Length);
+        foreach (var seat in list)
+        {
+            writer.WriteInt32(RoomSeat(seat, ownSeatNumber, seats));
+        }
+    }
+
+    private static Player[] ReadSeats(ref PayloadReader reader, int ownSeatNumber, int seats)
+    {
+        int count = reader.ReadInt32();
+        if (count < 0 || count > seats)
+        {
+            throw new PayloadException($"a list of {count} seats in a room of {seats}");
+        }
+
+        var list = new Player[count];
+        for (int i = 0; i < count; i++)
+        {
+            list[i] = Local(reader.ReadInt32(), ownSeatNumber, seats);
+        }
+
+        return list;
+    }
 
     private static Player Local(int seat, int ownSeatNumber, int seats) =>
         seat >= 1 && seat <= seats ? StartOnlineGame.LocalSeat(seat, ownSeatNumber, seats) : throw new PayloadException($"no room seat {seat}");

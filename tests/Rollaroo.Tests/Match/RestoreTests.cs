@@ -24,6 +24,7 @@ public class RestoreTests
         var copy = new PlainMatch(MatchMode.Online, FourOnline);
         Assert.Equal(MatchRefusal.None, copy.Restore(original.Position()));
         Assert.Equal(original.Position(), copy.Position());
+        Assert.Equal(original.Standings, copy.Standings);
 
         // From here on both take the same rolls and choices to the same places, time-outs and departures included.
         var more = new Random(9);
@@ -36,6 +37,10 @@ public class RestoreTests
             Assert.Equal(original.State.Snapshot() with { LastRoll = 0 }, copy.State.Snapshot() with { LastRoll = 0 });
             Assert.Equal(original.Position(), copy.Position());
         }
+
+        Assert.True(original.IsOver);
+        Assert.Equal(original.Result, copy.Result);
+        Assert.Equal(original.Standings, copy.Standings);
     }
 
     public static TheoryData<string, Func<MatchPosition, MatchPosition>> Nonsense => new()
@@ -45,13 +50,14 @@ public class RestoreTests
         { "too few tokens", p => p with { Tokens = p.Tokens[..12] } },
         { "an absent seat's token out", p => p with { Tokens = With(p.Tokens, 4, 5) } },
         { "the seat in turn absent", p => p with { Turn = Player.Player2 } },
-        { "the seat in turn left", p => p with { Turn = Player.Player3, Left = [false, false, true, false], Tokens = With(p.Tokens, 8, 0) } },
+        { "the seat in turn left", p => p with { Turn = Player.Player3, Left = [Player.Player3], Tokens = With(p.Tokens, 8, 0) } },
         { "a finish without every token home", p => p with { Finished = [Player.Player3] } },
         { "every token home but no finish", p => p with { Tokens = [0, 0, 0, 0, 0, 0, 0, 0, 57, 57, 57, 57, 0, 0, 0, 0] } },
-        { "a seat that left with a token out", p => p with { Left = [false, false, false, true], Tokens = With(p.Tokens, 12, 9) } },
+        { "a seat that left with a token out", p => p with { Left = [Player.Player4], Tokens = With(p.Tokens, 12, 9) } },
         { "a third time-out without leaving", p => p with { TimeOuts = [0, 0, 3, 0] } },
         { "a finish, so the match is over", p => p with { Tokens = [57, 57, 57, 57, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0], Finished = [Player.Player1] } },
-        { "everybody else gone", p => p with { Left = [false, false, true, true], TimeOuts = [0, 0, 3, 0] } },
+        { "a seat that left twice", p => p with { Left = [Player.Player4, Player.Player4] } },
+        { "everybody else gone", p => p with { Left = [Player.Player3, Player.Player4], TimeOuts = [0, 0, 3, 0] } },
     };
 
     [Theory]

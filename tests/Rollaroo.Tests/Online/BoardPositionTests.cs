@@ -27,7 +27,7 @@ public sealed class BoardPositionTests
             Assert.Equal(seat * 10 + 1, read.TokenIndex(local, 1));
             Assert.Equal(seat * 10 + 4, read.TokenIndex(local, 4));
             Assert.Equal(seat == 2 ? 1 : 0, read.TimeOuts[(int)local]);
-            Assert.Equal(seat == seats && seats == 4, read.Left[(int)local]);
+            Assert.Equal(seat == seats && seats == 4, read.Left.Contains(local));
         }
 
         Assert.Equal(StartOnlineGame.LocalSeat(2, reader, seats), read.Turn);
@@ -48,15 +48,18 @@ public sealed class BoardPositionTests
     {
         var all = new int[16];
         var counts = new int[4];
-        var gone = new bool[4];
+        var gone = new List<Player>();
         for (int seat = 1; seat <= seats; seat++)
         {
             var local = (int)StartOnlineGame.LocalSeat(seat, own, seats);
             tokens(seat).CopyTo(all, local * 4);
             counts[local] = timeOuts(seat);
-            gone[local] = left(seat);
+            if (left(seat))
+            {
+                gone.Add((Player)local);
+            }
         }
 
-        return new MatchPosition(StartOnlineGame.LocalSeat(turn, own, seats), all, counts, gone, []);
+        return new MatchPosition(StartOnlineGame.LocalSeat(turn, own, seats), all, counts, [.. gone], []);
     }
 }
