@@ -47,6 +47,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2222, Level = LogLevel.Information, Message = "Back in the running match of room {Room}")]
     public static partial void Rejoined(ILogger logger, string room);
 
+    [LoggerMessage(EventId = 2223, Level = LogLevel.Warning, Message = "The room's board was not taken up: {Reason}")]
+    public static partial void BoardRefused(ILogger logger, string reason);
+
     [LoggerMessage(EventId = 2205, Level = LogLevel.Information, Message = "Joined room {Room} as join number {JoinNumber}")]
     public static partial void RoomJoined(ILogger logger, string room, int joinNumber);
 

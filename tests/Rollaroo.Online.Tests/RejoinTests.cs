@@ -86,6 +86,34 @@ public sealed class RejoinTests
         return [.. devices.Select(d => d.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Text>()?.Value)];
     }
 
+    [Fact]
+    public async Task A_player_who_quits_while_reconnecting_goes_home_and_stays_out()
+    {
+        var (table, locators) = await FourSeatsAsync();
+        await using var _ = table;
+        var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn: false);
+        int seat = OnlineTable.Driver(cut)!.OwnSeatNumber;
+        table.Pump(() => cut.StackNames.FirstOrDefault() == "Connecting", "the device shows it is reconnecting");
+
+        table.Pump(() =>
+        {
+            if (cut.ButtonLabelled("YES") is null)
+            {
+                cut.Press(Key.Back);
+            }
+
+            return cut.ButtonLabelled("YES") is not null;
+        }, "the device asks whether to quit", TimeSpan.FromSeconds(2));
+        table.Tap(cut, "YES");
+        table.Pump(() => cut.StackNames.Length == 0, "the device is home");
+        locators[table.Devices.IndexOf(cut)].Restore();
+        PlayFor(table, TimeSpan.FromSeconds(20));
+
+        Assert.False(OnlineTable.Multiplayer(cut).IsRejoining);
+        Assert.Null(OnlineTable.Multiplayer(cut).Service!.Room);
+        Assert.All(others, d => Assert.True(d.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.IsAway(seat)));
+    }
+
     private static async Task<(OnlineTable, List<CuttableRoomServer>)> FourSeatsAsync()
     {
         var (table, locators) = await OnlineTable.StartCuttableAsync(4, firstSeed: 31);

@@ -264,10 +264,16 @@ public class MultiplayerManager : Component
     // The held place is gone (or the room): the match is over for this device, as a lost connection always was.
     private void GiveUpRejoining()
     {
-        _rejoining = "";
-        Driver?.DestroyReconnectObject();
+        StopRejoining();
         Lost();
         OnLeftRoom();
+    }
+
+    /// <summary>No more tries to get back into the running match (its place is gone, or the user quit it meanwhile).</summary>
+    public void StopRejoining()
+    {
+        _rejoining = "";
+        Driver?.DestroyReconnectObject();
     }
 
     private void Lost()

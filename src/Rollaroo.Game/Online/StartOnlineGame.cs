@@ -209,7 +209,8 @@ public class StartOnlineGame : Component
         _seating?.Stop();
         if (Service?.Room is null)
         {
-            // Already out (the connection went): what leaving leads to happens now.
+            // Already out (the connection went): what leaving leads to happens now, and no way back in is tried any more.
+            Multiplayer?.StopRejoining();
             Multiplayer?.OnLeftRoom();
             return;
         }
@@ -318,12 +319,12 @@ public class StartOnlineGame : Component
         {
             if (!online.TakeUp(BoardPosition.Deserialize(position, OwnSeatNumber, multiplayer.RoomPlayer)))
             {
-                GameLog.EventDropped(World.Log, 0, 0, "the room's board is not a position of this match");
+                GameLog.BoardRefused(World.Log, "it is not a position of this match");
             }
         }
         catch (Payloads.PayloadException e)
         {
-            GameLog.EventDropped(World.Log, 0, 0, "the room's board does not decode: " + e.Message);
+            GameLog.BoardRefused(World.Log, "it does not decode: " + e.Message);
         }
     }
 
