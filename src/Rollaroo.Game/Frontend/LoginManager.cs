@@ -316,7 +316,7 @@ public class LoginManager : Component, IBackHandler
         ReadOrCreateRecord(AccountKind, _stack.user_id, name);
     }
 
-    /// <summary>The "Play as Guest" button: a guest is known by the end of the device's identifier, derived again at every login.</summary>
+    /// <summary>The "Play as Guest" button: a guest is known by the device's identifier and plays under the name it picked, or the identifier's end.</summary>
     public void GuestLogin()
     {
         if (_sceneRequested || World.Scenes.IsLoading)
@@ -327,7 +327,7 @@ public class LoginManager : Component, IBackHandler
         _signingIn = true;
         SetOffButton();
         var id = DeviceIdentity.Of(World);
-        var name = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
+        var name = GuestName.Of(World, id);
         _stack.UserName = name;
         _stack.user_id = "";
 

@@ -13,7 +13,7 @@ namespace Rollaroo.Game.Online;
 /// a random room, makes and joins rooms by code, and keeps the state of the room this device is in.
 /// Without a room service (a device with no network) it stays idle and every online entry asks in vain.
 /// </summary>
-public class MultiplayerManager : Component
+public partial class MultiplayerManager : Component
 {
     /// <summary>Devices only meet devices of the same version.</summary>
     public const string GameVersion = "0.5";
@@ -70,6 +70,9 @@ public class MultiplayerManager : Component
     private IRoomService? _service;
     private int _codeAttempts;
 
+    // Sizes of code room still to try for the typed code when the one tried has none.
+    private int _codeJoinSizesLeft;
+
     // Players counted as gone and not back since: a drop and the end of its held place are one departure.
     private readonly HashSet<int> _away = [];
 
@@ -95,6 +98,9 @@ public class MultiplayerManager : Component
 
     /// <summary>This device is in a room now.</summary>
     public event Action? RoomJoined;
+
+    /// <summary>No room of the chosen size has the typed code, and the room of this other size is tried: the board is made for it.</summary>
+    public event Action<byte>? CodeRoomOfOtherSize;
 
     /// <summary>No room has the typed code.</summary>
     public event Action? RoomCodeRefused;
@@ -124,7 +130,7 @@ public class MultiplayerManager : Component
         _service.CreateRoomFailed += OnCreateRoomFailed;
         _service.LeftRoom += OnLeftRoom;
         _service.PlayerActivityChanged += OnPlayerActivity;
-        _service.PlayerLeft += OnPlayerActivity;
+        _service.PlayerLeft += OnPlayerLeft;
         var instance = World.Services.Get<DeviceInstance>() ?? DeviceInstance.First;
         // Nobody has signed in when the service is made: the name the others see is set once someone has.
         _service.Connect(GameVersion, UserId(World.Settings.DeviceId, instance), "");
@@ -145,15 +151,19 @@ public class MultiplayerManager : Component
         _service.CreateRoomFailed -= OnCreateRoomFailed;
         _service.LeftRoom -= OnLeftRoom;
         _service.PlayerActivityChanged -= OnPlayerActivity;
-        _service.PlayerLeft -= OnPlayerActivity;
+        _service.PlayerLeft -= OnPlayerLeft;
     }
 
     /// <summary>The identity a place in a room is held for: the device, and which of its windows.</summary>
     public static string UserId(string deviceId, DeviceInstance instance) =>
         deviceId + "-" + instance.Number.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>What a menu action does while disconnected: ask for the connection again, nothing else.</summary>
-    public void RequestReconnect() => _service?.Reconnect();
+    /// <summary>What a menu action does while disconnected: ask for the connection again, nothing else; its failure is told.</summary>
+    public void RequestReconnect()
+    {
+        _quietAttempt = false;
+        _service?.Reconnect();
+    }
 
     /// <summary>Joins a random open room of <see cref="RoomPlayer"/> seats, or makes one.</summary>
     public void FindingOpponent() => _service?.JoinOrCreateRandomRoom(RoomOptions.Random(RoomPlayer));
@@ -165,12 +175,21 @@ public class MultiplayerManager : Component
         CreateCodeRoom();
     }
 
-    /// <summary>Joins the code room of the typed code, for the chosen size.</summary>
+    /// <summary>
+    /// Joins the code room of the typed code: the room of the chosen size first and, when there is none, the room
+    /// of the other size (the board is made again for it), so that the code alone finds the room.
+    /// </summary>
     public void JoinRoomWithCode(string RoomName)
     {
+        _codeJoinSizesLeft = 1;
         ManuallyCreatedRoom = RoomName + SizeSuffix;
         _service?.JoinRoom(ManuallyCreatedRoom);
     }
+
+    /// <summary>Whether a typed code can name a room: seven digits.</summary>
+    public static bool IsRoomCode(string code) => code.Length == CodeLength && code.All(char.IsAsciiDigit);
+
+    public const int CodeLength = 7;
 
     /// <summary>Players connected to the game, as the server last counted them.</summary>
     public int GetTotalPlayer() => _service?.PlayersOnline ?? 0;
@@ -194,6 +213,7 @@ public class MultiplayerManager : Component
 
     private void OnConnected()
     {
+        _quietAttempt = false;
         if (ManuallyCreatedRoom.Length > 0)
         {
             _service?.RejoinRoom(ManuallyCreatedRoom);
@@ -202,7 +222,17 @@ public class MultiplayerManager : Component
         ConnectedToRooms?.Invoke();
     }
 
-    private void OnConnectFailed(string reason) => Lost();
+    private void OnConnectFailed(string reason)
+    {
+        // A look of the background search that found nobody is no news: the player was told at the first.
+        if (_quietAttempt)
+        {
+            _quietAttempt = false;
+            return;
+        }
+
+        Lost();
+    }
 
     private void OnDisconnected() => Lost();
 
@@ -214,6 +244,7 @@ public class MultiplayerManager : Component
 
     private void OnJoinedRoom()
     {
+        _codeJoinSizesLeft = 0;
         LivePlayer = 0;
         _away.Clear();
         Session = OnlineSession.Waiting;
@@ -229,6 +260,19 @@ public class MultiplayerManager : Component
 
     private void OnJoinRoomFailed(string code, string reason)
     {
+        if (code == RoomErrors.RoomNotFound && _codeJoinSizesLeft > 0 && ManuallyCreatedRoom.Length == CodeLength + 1)
+        {
+            // No room of the chosen size has the code: the room of the other size may.
+            _codeJoinSizesLeft--;
+            byte otherSize = RoomPlayer == 4 ? (byte)2 : (byte)4;
+            CodeRoomOfOtherSize?.Invoke(otherSize);
+            RoomPlayer = otherSize;
+            ManuallyCreatedRoom = ManuallyCreatedRoom[..CodeLength] + (otherSize == 4 ? "4" : "2");
+            _service?.JoinRoom(ManuallyCreatedRoom);
+            return;
+        }
+
+        _codeJoinSizesLeft = 0;
         if (code == RoomErrors.NotConnected)
         {
             Stack.ShowToast("No Internet Connection");
@@ -264,6 +308,28 @@ public class MultiplayerManager : Component
         });
         ManuallyCreatedRoom = "";
         Stack.GameOver();
+    }
+
+    /// <summary>What a friend waiting in a code room is told when the player who made the room has left it for good.</summary>
+    public const string HostClosedToast = "The host closed the game";
+
+    /// <summary>The join number of the player who made a room.</summary>
+    public const int HostJoinNumber = 1;
+
+    // Another player is gone for good. The maker of a code room that still waits for its players takes the game
+    // with them: the friends waiting in it are told and go back to the menu.
+    private void OnPlayerLeft(RoomMember member)
+    {
+        if (Session == OnlineSession.Waiting && ManuallyCreatedRoom.Length > 0 && member.JoinNumber == HostJoinNumber)
+        {
+            Stack.ShowToast(HostClosedToast);
+            ManuallyCreatedRoom = "";
+            Session = OnlineSession.QuittingWhileWaiting;
+            _service?.LeaveRoom(false);
+            return;
+        }
+
+        OnPlayerActivity(member);
     }
 
     /// <summary>Another player dropped, left for good, or came back.</summary>
