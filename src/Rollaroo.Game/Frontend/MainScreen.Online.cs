@@ -264,17 +264,21 @@ public partial class MainScreen
         });
     }
 
-    /// <summary>The typed code names a room of the other size: the board under the waiting panel is made again for its seats.</summary>
+    /// <summary>The typed code may name a room of the other size: the board waiting under the panel is laid again for its seats.</summary>
     private void RemakeBoardForSize(byte seats)
     {
-        while (_stack.stack.Count > 0)
-        {
-            _stack.Pop()?.Destroy();
-        }
-
         OnlineSeats = seats;
-        StartGame();
-        WaitingOpponent();
+        _score.SetSeatCount(seats);
+        _multiplayer.RoomPlayer = seats;
+        var online = GamePlayBoard?.GetComponent<OnlineGamePlay>();
+        if (seats == 4)
+        {
+            online?.LocalFourPlayer();
+        }
+        else
+        {
+            online?.LocalTwoPlayer();
+        }
     }
 
     public void WrongRoomCode()

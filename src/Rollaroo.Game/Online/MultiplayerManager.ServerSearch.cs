@@ -24,16 +24,22 @@ public partial class MultiplayerManager
         }
     }
 
+    /// <summary>Looks for the server now, as the background search does: quietly, and only while out of every room and not connected.</summary>
+    public void LookForServerNow()
+    {
+        if (_service is { IsConnected: false, IsConnecting: false } service && Session == OnlineSession.NoRoom && ManuallyCreatedRoom.Length == 0)
+        {
+            _quietAttempt = true;
+            service.Reconnect();
+        }
+    }
+
     private IEnumerator<Wait> SearchForServer()
     {
         while (true)
         {
             yield return Wait.Seconds(SearchInterval);
-            if (_service is { IsConnected: false, IsConnecting: false } service && Session == OnlineSession.NoRoom && ManuallyCreatedRoom.Length == 0)
-            {
-                _quietAttempt = true;
-                service.Reconnect();
-            }
+            LookForServerNow();
         }
     }
 }

@@ -99,7 +99,7 @@ public partial class MultiplayerManager : Component
     /// <summary>This device is in a room now.</summary>
     public event Action? RoomJoined;
 
-    /// <summary>No room of the chosen size has the typed code, and the room of this other size is tried: the board is made for it.</summary>
+    /// <summary>No room of the chosen size has the typed code, and the room of this other size is tried: the board is laid for its seats.</summary>
     public event Action<byte>? CodeRoomOfOtherSize;
 
     /// <summary>No room has the typed code.</summary>

@@ -20,6 +20,7 @@ public class SignInPanel : Component, IBackHandler
     public const string WaitingForServer = "Waiting for the game server… Cancel to stop";
 
     private AccountSignIn? _client;
+    private bool _busy;
 
     // A sign-in typed while the server did not answer, sent once it does.
     private (string Name, string Password, bool Create)? _waitingToSend;
@@ -50,6 +51,12 @@ public class SignInPanel : Component, IBackHandler
 
     private void Submit(bool create)
     {
+        // One sign-in at a time: a tap on "Create account" also ends the password's edit, which must not send a second.
+        if (_busy)
+        {
+            return;
+        }
+
         var name = NameField?.Text.Trim() ?? "";
         var password = PasswordField?.Text ?? "";
         if (name.Length == 0 || password.Length == 0)
@@ -69,7 +76,7 @@ public class SignInPanel : Component, IBackHandler
             // The server is not there yet: the panel waits for it, says so, and Cancel stops the wait.
             _waitingToSend = (name, password, create);
             Show(WaitingForServer);
-            World.Instances.Get<Online.MultiplayerManager>()?.RequestReconnect();
+            World.Instances.Get<Online.MultiplayerManager>()?.LookForServerNow();
             return;
         }
 
@@ -127,6 +134,7 @@ public class SignInPanel : Component, IBackHandler
     // Busy, the panel takes no second sign-in; Cancel stays, so that a wait can always be stopped.
     private void SetBusy(bool busy)
     {
+        _busy = busy;
         foreach (var button in Buttons)
         {
             button.Interactable = !busy || button == CancelButton;
