@@ -217,7 +217,7 @@ public sealed class MatchmakingTests
         friend.Frames(2);
     }
 
-    private static List<string> Labels(MenuDevice device) =>
+    internal static List<string> Labels(MenuDevice device) =>
         new[] { "Player1", "Player2", "Player3", "Player4" }.Select(seat =>
             device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seat}/Text")?.GetComponent<Text>()?.Value
             ?? device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seat}")?.GetComponent<Text>()?.Value ?? "").ToList();

@@ -99,6 +99,7 @@ public partial class MainScreen
 
         _stack.UserName = now;
         _multiplayer.SetNickName(now);
+        _score.RenameGuest(now);
         if (Name is not null)
         {
             Name.Value = now;

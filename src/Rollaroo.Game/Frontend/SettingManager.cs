@@ -44,7 +44,15 @@ public class SettingManager : Component
         if (GuestNameField is { } field)
         {
             field.Text = World.Settings.GetString(GuestName.Key);
-            field.ValueChanged += _menu.RenameGuest;
+        }
+    }
+
+    // The picked name is kept, and played under, once the panel closes: not at every key.
+    protected override void OnDestroy()
+    {
+        if (GuestNameField is { } field && _menu is { IsDestroyed: false } menu && field.Text != World.Settings.GetString(GuestName.Key))
+        {
+            menu.RenameGuest(field.Text);
         }
     }
 
