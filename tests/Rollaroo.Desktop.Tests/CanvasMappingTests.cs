@@ -56,7 +56,7 @@ public class CanvasMappingTests
     [InlineData(1920, 1040, 526, 936)]
     [InlineData(600, 2000, 540, 960)]      // a narrow, tall screen: limited by its width
     [InlineData(0, 0, 540, 960)]           // no display information
-    [InlineData(200, 300, 180, 320)]       // never smaller than the minimum
+    [InlineData(200, 300, 405, 720)]       // never smaller than the minimum
     public void The_first_window_fits_the_screen(int usableWidth, int usableHeight, int width, int height) =>
         Assert.Equal((width, height), WindowSizing.Initial(usableWidth, usableHeight));
 

@@ -29,10 +29,6 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>
-    /// Starts the game; a null <paramref name="renderer"/> leaves the drawing path to the game (or to this process's own setting),
-    /// a null <paramref name="dataDir"/> leaves --data-dir to <paramref name="arguments"/>.
-    /// </summary>
     /// <summary>The loopback address where this run's windows look for (and start) their room server.</summary>
     public static Uri LocalServer { get; } = FreeLoopbackAddress();
 
@@ -43,7 +39,18 @@ internal sealed class GameProcess : IDisposable
         return new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/");
     }
 
-    public static GameProcess Start(string display, string? dataDir, string? renderer, params string[] arguments)
+    /// <summary>
+    /// Starts the game; a null <paramref name="renderer"/> leaves the drawing path to the game (or to this process's own setting),
+    /// a null <paramref name="dataDir"/> leaves --data-dir to <paramref name="arguments"/>.
+    /// </summary>
+    public static GameProcess Start(string display, string? dataDir, string? renderer, params string[] arguments) =>
+        Start(display, dataDir, renderer, ads: false, arguments);
+
+    /// <summary>As <see cref="Start(string, string?, string?, string[])"/>, with the house advertisements a player sees by default.</summary>
+    public static GameProcess StartWithAds(string display, string? dataDir, params string[] arguments) =>
+        Start(display, dataDir, renderer: "software", ads: true, arguments);
+
+    private static GameProcess Start(string display, string? dataDir, string? renderer, bool ads, string[] arguments)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Rollaroo.dll");
         Assert.True(File.Exists(game), "the game is built next to the tests: " + game);
@@ -62,7 +69,11 @@ internal sealed class GameProcess : IDisposable
         }
 
         // The scripted checks drive the game itself; the house advertisements would only stand in their way.
-        start.ArgumentList.Add("--no-ads");
+        if (!ads)
+        {
+            start.ArgumentList.Add("--no-ads");
+        }
+
         foreach (var argument in arguments)
         {
             start.ArgumentList.Add(argument);

@@ -1,6 +1,8 @@
 using Rollaroo.Desktop.Scripting;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Ads;
+using Rollaroo.Game.Platform;
 using Rollaroo.Testing;
 using static Rollaroo.Game.Match.Player;
 
@@ -27,5 +29,23 @@ public class MatchAutopilotTests
 
         Assert.Equal(Player2, match.Gameplay.PlayerTurn);
         Assert.Null(MatchAutopilot.NextPress(match.Gameplay));
+    }
+
+    [Fact]
+    public void It_closes_the_match_start_card_once_its_count_down_has_ended_and_then_plays()
+    {
+        var menu = MenuDevice.AtMainMenu(device: TestDevices.Create(services: s => s.Set<IAdClient>(new HouseAdClient())));
+        var gameplay = menu.StartMatch(againstComputer: true, seats: 2);
+        Assert.NotNull(menu.Find("Interstitial"));
+        Assert.Null(MatchAutopilot.NextPress(menu.World)); // the card's count-down runs: nothing can be pressed
+
+        menu.Device.Run(3.5);
+        var close = MatchAutopilot.NextPress(menu.World);
+        Assert.Equal("Interstitial/Content/Close", close?.Path);
+
+        menu.Device.Tap(close!);
+        menu.Device.Run(0.5);
+        Assert.Null(menu.Find("Interstitial"));
+        Assert.Same(gameplay.Dices[0].Element, MatchAutopilot.NextPress(menu.World));
     }
 }

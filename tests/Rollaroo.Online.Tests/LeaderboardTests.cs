@@ -38,7 +38,7 @@ public sealed class LeaderboardTests
             .OrderByDescending(r => r.TotalWinningHands).Take(10).ToList();
         var rows = Enumerable.Range(1, 10).Select(i => (
             Name: Label(device, i, "Name"), Wins: Label(device, i, "Wins"))).ToList();
-        Assert.Equal(expected.Select(r => (r.UserName, "Winning hands : " + r.TotalWinningHands)), rows.Take(expected.Count));
+        Assert.Equal(expected.Select(r => (r.UserName, "Winning hands: " + r.TotalWinningHands)), rows.Take(expected.Count));
         Assert.All(rows.Skip(expected.Count), row => Assert.Equal(("—", ""), row));
         var picture = device.Find("Canvas/LeaderBoard/Content/Row1/Picture")!.GetComponent<Image>()!;
         table.Pump(() => PictureStore.IsPicture(picture.Sprite), "the first row's picture arrives");

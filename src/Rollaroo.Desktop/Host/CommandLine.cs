@@ -18,16 +18,22 @@ internal static class CommandLine
             DefaultValueFactory = _ => 1,
         };
 
+        var window = new Option<string?>("--window")
+        {
+            Description = $"The window's first size in pixels, at least {WindowSizing.MinimumWidth}x{WindowSizing.MinimumHeight} (default: fits the screen)",
+            HelpName = "WIDTHxHEIGHT",
+        };
         var noAds = new Option<bool>("--no-ads") { Description = "Leave every advertisement out (for kiosks and scripted checks)" };
 
-        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server, speed, noAds };
+        var root = new RootCommand("Rollaroo: a game of Ludo for one to four players") { dataDir, screenshot, script, server, speed, window, noAds };
         root.SetAction(parse => run(new HostOptions(
             parse.GetValue(dataDir),
             parse.GetValue(screenshot),
             parse.GetValue(script),
             parse.GetValue(server),
             parse.GetValue(speed),
-            parse.GetValue(noAds))));
+            parse.GetValue(noAds),
+            parse.GetValue(window))));
         return root;
     }
 }

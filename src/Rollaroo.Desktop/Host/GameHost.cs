@@ -131,7 +131,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             });
             var world = device.World;
             var path = RenderPathChoice.FromEnvironment(world.LoggerFactory.CreateLogger("Rollaroo.Desktop"));
-            using var window = SdlWindow.Open("Rollaroo", path);
+            using var window = SdlWindow.Open("Rollaroo", path, options.WindowSize is { } size ? WindowSizing.Parse(size) : null);
             using var audio = AudioSetup.Install(world, world.LoggerFactory.CreateLogger("Rollaroo.Audio"));
             device.Start();
             using var host = new GameHost(device, platform, capture, window, audio, script, options.ScreenshotFile);

@@ -26,6 +26,11 @@ internal static class OptionChecks
             return $"--speed {Printable.Of(options.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture))} is not a factor above 0 and at most {MaxSpeed}";
         }
 
+        if (options.WindowSize is { } window && WindowSizing.Problem(window) is { } windowProblem)
+        {
+            return $"--window {Printable.Quoted(window)} {windowProblem}";
+        }
+
         if (options.DataDirectory is { } folder && DataFolderProblem(folder) is { } dataProblem)
         {
             return "--data-dir " + dataProblem;

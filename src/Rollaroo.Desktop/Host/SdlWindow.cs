@@ -22,7 +22,7 @@ internal sealed unsafe class SdlWindow : IDisposable
     /// <summary>Null on the software path, which draws into the window's surface instead.</summary>
     public SDL_Renderer* Renderer { get; }
 
-    public static SdlWindow Open(string title, RenderPath path)
+    public static SdlWindow Open(string title, RenderPath path, (int Width, int Height)? size = null)
     {
         if (path == RenderPath.Software)
         {
@@ -41,7 +41,7 @@ internal sealed unsafe class SdlWindow : IDisposable
             usable = default;
         }
 
-        var (width, height) = WindowSizing.Initial(usable.w, usable.h);
+        var (width, height) = size ?? WindowSizing.Initial(usable.w, usable.h);
         var window = SDL_CreateWindow(title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         if (window is null)
         {

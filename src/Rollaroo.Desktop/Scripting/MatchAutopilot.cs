@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Ads;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
@@ -8,10 +9,25 @@ namespace Rollaroo.Desktop.Scripting;
 /// <summary>
 /// Plays every seat of a match that a person plays on this device (the own seat against the
 /// computer, all of them in pass and play) the simplest way: roll whenever the die of the seat in
-/// turn can be pressed, else move the first token that carries a move marker.
+/// turn can be pressed, else move the first token that carries a move marker. An advertisement in
+/// front of the board (the card at a match start) is closed first, as a player would, once it can be.
 /// </summary>
 internal static class MatchAutopilot
 {
+    /// <summary>What to press next in the world's match, the advertisement over it first; null while there is nothing to press.</summary>
+    public static Element? NextPress(World world)
+    {
+        foreach (var root in world.Roots)
+        {
+            if (root is { ActiveInHierarchy: true, IsDestroying: false } && root.GetComponent<AdCountdown>() is { } ad)
+            {
+                return ad is { CanClose: true, CloseButton: { Interactable: true, IsActiveAndEnabled: true } close } ? close.Element : null;
+            }
+        }
+
+        return NextPress(world.Instances.Get<Gameplay>());
+    }
+
     /// <summary>What to press next, or null while there is nothing to press.</summary>
     public static Element? NextPress(Gameplay? gameplay)
     {

@@ -126,7 +126,7 @@ internal sealed class ScriptRunner
             throw TimedOut(play, play.Path, play.Timeout);
         }
 
-        if (_host.World.Time - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(_host.World.Instances.Get<Gameplay>()) is { } next)
+        if (_host.World.Time - _lastPress >= PlayPressInterval && MatchAutopilot.NextPress(_host.World) is { } next)
         {
             _lastPress = _host.World.Time;
             Press(next);

@@ -10,7 +10,10 @@ internal static class AdTemplates
     /// <summary>Above dialogs, below the keyboard focus ring and the toasts.</summary>
     public const int AdLayer = 60;
 
-    public const float BannerY = 596;
+    /// <summary>The strip's centre and height: the top 92 units of the canvas, which the menus leave free for it.</summary>
+    public const float BannerY = 594;
+
+    public const float BannerHeight = 92;
 
     public static Element Banner(World world)
     {
@@ -18,11 +21,14 @@ internal static class AdTemplates
         root.OverrideSorting = true;
         root.SortOrder = AdLayer;
         world.Scenes.KeepAcrossScenes(root);
-        var strip = Build.Picture(world, "Strip", root, "panel", new Vector2(0, BannerY), new Vector2(700, 80));
-        Build.Label(world, "Tag", strip, "AD", new Vector2(-318, 22), new Vector2(40, 22), 16, bold: true, color: GameColors.Secondary);
+        var strip = Build.Picture(world, "Strip", root, "panel", new Vector2(0, BannerY), new Vector2(700, BannerHeight));
+        // A click on the banner is the banner's: it never reaches what lies under it.
+        strip.GetComponent<Image>()!.BlocksTaps = true;
+        // The "AD" mark and the card's title on the first line, its text in up to two lines below.
+        Build.Label(world, "Tag", strip, "AD", new Vector2(-310, 24), new Vector2(50, 28), 22, bold: true, color: GameColors.Secondary);
         var rotation = root.AddComponent<BannerRotation>();
-        rotation.Title = Build.Label(world, "Title", strip, "", new Vector2(10, 16), new Vector2(600, 34), 24, bold: true, color: GameColors.Accent);
-        rotation.Body = Build.Label(world, "Text", strip, "", new Vector2(10, -16), new Vector2(640, 30), 19, color: GameColors.Ink);
+        rotation.Title = Build.Label(world, "Title", strip, "", new Vector2(10, 24), new Vector2(560, 32), 24, bold: true, color: GameColors.Accent);
+        rotation.Body = Build.Label(world, "Text", strip, "", new Vector2(10, -16), new Vector2(660, 54), 22, color: GameColors.Ink);
         return root;
     }
 

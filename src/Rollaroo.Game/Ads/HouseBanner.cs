@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Ads;
 
@@ -25,6 +26,9 @@ public sealed class BannerRotation : Component
 {
     public const double Seconds = 8;
 
+    /// <summary>The characters of one line of the card's text, which the strip shows in two.</summary>
+    public const int LineCharacters = 50;
+
     public Text? Title;
     public Text? Body;
 
@@ -46,7 +50,7 @@ public sealed class BannerRotation : Component
 
         if (Body is not null)
         {
-            Body.Value = text;
+            Body.Value = TextWrap.Lines(text, LineCharacters);
         }
     }
 }

@@ -29,9 +29,10 @@ internal sealed class HouseInterstitial(World world) : HouseAd(world), IIntersti
 
 /// <summary>
 /// Counts down on a house advertisement's button ("Close in 3") and then lets it be pressed; the
-/// rewarded video pays its reward when the count reaches zero, and can be skipped before.
+/// rewarded video pays its reward when the count reaches zero, and can be skipped before. The back
+/// key is the advertisement's while it shows: it does what the button would, and nothing behind it.
 /// </summary>
-public sealed class AdCountdown : Component
+public sealed class AdCountdown : Component, IBackHandler
 {
     public double Seconds = 3;
     public string Waiting = "Close in {0}";
@@ -46,6 +47,7 @@ public sealed class AdCountdown : Component
 
     private double _left = -1;
     private bool _done;
+    private bool _closed;
 
     protected override void Start()
     {
@@ -81,13 +83,25 @@ public sealed class AdCountdown : Component
         SetLabel(string.Format(System.Globalization.CultureInfo.InvariantCulture, Waiting, Math.Ceiling(_left)));
     }
 
+    /// <summary>Whether the close button can be pressed now.</summary>
+    public bool CanClose => _done || CanSkip;
+
+    public bool OnBack()
+    {
+        Press();
+        return true;
+    }
+
     private void Press()
     {
-        if (_done || CanSkip)
+        if (_closed || !CanClose)
         {
-            _done = true;
-            Finished?.Invoke();
+            return;
         }
+
+        _closed = true;
+        _done = true;
+        Finished?.Invoke();
     }
 
     private void SetLabel(string text)

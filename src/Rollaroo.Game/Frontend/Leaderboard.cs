@@ -6,7 +6,7 @@ namespace Rollaroo.Game.Frontend;
 /// <summary>The leaderboard panel of the main menu: the signed-in users with the most wins, a row each.</summary>
 public class Leaderboard : Component
 {
-    public const string WinsCaption = "Winning hands : ";
+    public const string WinsCaption = "Winning hands: ";
 
     public readonly List<Image> PlayerProfile = [];
     public readonly List<Text> PlayerName = [];

@@ -15,6 +15,7 @@ internal static class DialogTemplates
             color: GameColors.Secondary);
         var parts = root.AddComponent<DialogParts>();
         parts.Confirm = Build.Button(world, "YES", content, "YES", new Vector2(-130, -120), new Vector2(220, 88));
+        parts.Confirm.Element.AddComponent<DefaultFocus>();
         parts.Close = Build.Button(world, "NO", content, "NO", new Vector2(130, -120), new Vector2(220, 88), primary: false);
         return root;
     }

@@ -8,7 +8,7 @@ namespace Rollaroo.Game.Resources;
 /// <summary>The other apps' panel and its row: an icon, the app's name and a download button.</summary>
 internal static class MoreAppsTemplates
 {
-    private static readonly Vector2 RowSize = new(540, 112);
+    private static readonly Vector2 RowSize = new(580, 112);
 
     public static Element Panel(World world)
     {
@@ -29,10 +29,11 @@ internal static class MoreAppsTemplates
     {
         var row = Build.Picture(world, "App", null, "field", new Vector2(0, 75), RowSize);
         var controller = row.AddComponent<AppController>();
-        controller.App = Build.Picture(world, "Icon", row, "white", new Vector2(-210, 0), new Vector2(80)).GetComponent<Image>();
-        controller.Name = Build.Label(world, "Name", row, "", new Vector2(-35, 0), new Vector2(250, 60), 28, bold: true, color: GameColors.Ink);
+        // Icon, name and button each in a column of their own, with room between the name and the button.
+        controller.App = Build.Picture(world, "Icon", row, "white", new Vector2(-235, 0), new Vector2(80)).GetComponent<Image>();
+        controller.Name = Build.Label(world, "Name", row, "", new Vector2(-40, 0), new Vector2(290, 60), 24, bold: true, color: GameColors.Ink);
         controller.Name.Align = TextAlign.Left;
-        controller.Download = Build.Button(world, "Download", row, "Download", new Vector2(180, 0), new Vector2(160, 72), fontSize: 24);
+        controller.Download = Build.Button(world, "Download", row, "Download", new Vector2(205, 0), new Vector2(150, 72), fontSize: 22);
         return row;
     }
 }

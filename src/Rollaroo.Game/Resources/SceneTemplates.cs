@@ -8,6 +8,9 @@ namespace Rollaroo.Game.Resources;
 /// <summary>The two scenes: the splash screen with its way in, and the game screen with the main menu.</summary>
 internal static class SceneTemplates
 {
+    /// <summary>The menu's top bar: its tallest piece (the 88-unit picture) ends just below the banner's strip, the top 92 units of the canvas.</summary>
+    public const float TopBarY = 500;
+
     public static void SplashScreen(World world)
     {
         world.CreateElement("Bootstrap").AddComponent<SceneBootstrap>();
@@ -76,29 +79,40 @@ internal static class SceneTemplates
         Build.Button(world, "Settings", menu, "Settings", new Vector2(0, -425), new Vector2(220, 88), primary: false).AddListener(main.CreateSettingPanel);
         Build.Button(world, "Quit", menu, "Quit", new Vector2(235, -425), new Vector2(220, 88), primary: false).AddListener(main.AskForConfirmation);
         // The small row: the daily bonus, a video, other apps, and rating the game.
-        Small(world, menu, "DailyBonus", "Daily Bonus", -270).AddListener(main.ShowDailyBonus);
-        main.VideoButton = Small(world, menu, "WatchVideo", "Watch Video", -90);
+        var bonus = Small(world, menu, "DailyBonus", "Daily Bonus");
+        bonus.AddListener(main.ShowDailyBonus);
+        main.VideoButton = Small(world, menu, "WatchVideo", "Watch Video");
         main.VideoButton.AddListener(main.WatchVideoAd);
-        Small(world, menu, "MoreApps", "More Apps", 90).AddListener(main.MoreApp);
-        Small(world, menu, "RateUs", "Rate Us", 270).AddListener(main.RateUs);
+        var apps = Small(world, menu, "MoreApps", "More Apps");
+        apps.AddListener(main.MoreApp);
+        var rate = Small(world, menu, "RateUs", "Rate Us");
+        rate.AddListener(main.RateUs);
+        main.SmallRow.AddRange([bonus.Element, main.VideoButton.Element, apps.Element, rate.Element]);
+        MainScreen.SpreadRow(main.SmallRow);
         main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -590), new Vector2(480, 44), 24,
             color: Engine.Drawing.Color.White.WithAlpha(0.75f));
-        // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out.
-        var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, 572), new Vector2(88));
+        // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out;
+        // below the strip at the top of the window that the banner has to itself.
+        var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, TopBarY), new Vector2(88));
         profile.AddComponent<Button>().AddListener(main.PlayerInformationDialogue);
         profile.AddComponent<FocusLast>();
         main.UserProfile = profile.GetComponent<Image>();
-        main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, 572), new Vector2(380, 48), 30, bold: true);
+        main.Name = Build.Label(world, "Name", menu, "", new Vector2(-40, TopBarY), new Vector2(380, 48), 30, bold: true);
         main.Name.Align = TextAlign.Left;
-        var (login, caption) = Build.LabelledButton(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, 572), new Vector2(170, 64), primary: false, fontSize: 26);
+        var (login, caption) = Build.LabelledButton(world, "LoginType", menu, MainScreen.LoginCaption, new Vector2(262, TopBarY), new Vector2(170, 64), primary: false, fontSize: 26);
         login.AddListener(main.LoginOrLogout);
         login.Element.AddComponent<FocusLast>();
         main.LoginType = caption;
         main.LeaderBoardObject = AccountTemplates.Leaderboard(world, canvas).Element;
     }
 
-    private static Engine.Button Small(World world, Element menu, string name, string label, float x) =>
-        Build.Button(world, name, menu, label, new Vector2(x, -515), new Vector2(170, 70), primary: false, fontSize: 22);
+    // A small button of the row; its label may run nearly to the button's rounded ends.
+    private static Engine.Button Small(World world, Element menu, string name, string label)
+    {
+        var (button, text) = Build.LabelledButton(world, name, menu, label, new Vector2(0, MainScreen.SmallRowY), new Vector2(170, 70), primary: false, fontSize: 22);
+        text.Element.Size = new Vector2(162, 54);
+        return button;
+    }
 
     // The game's name over a row of the four seats' tokens.
     private static void Title(World world, Element parent)

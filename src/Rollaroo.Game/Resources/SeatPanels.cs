@@ -109,9 +109,9 @@ internal static class SeatPanels
             gameplay.PlayerDice.Add(shadowImage);
 
             var count = Build.Picture(world, tag, counts, "panel", centre + new Vector2(95 * side, -30), new Vector2(76, 60));
-            Build.Label(world, "Text", count, "0", new Vector2(0, 6), new Vector2(70, 30), fontSize: 26, bold: true,
+            Build.Label(world, "Text", count, "0", new Vector2(0, 10), new Vector2(70, 30), fontSize: 26, bold: true,
                 color: Color.FromHex("#1B1B2F"));
-            Build.Label(world, "Caption", count, "home", new Vector2(0, -18), new Vector2(70, 22), fontSize: 20,
+            Build.Label(world, "Caption", count, "home", new Vector2(0, -16), new Vector2(70, 24), fontSize: 22,
                 color: Color.FromHex("#6B6F80"));
         }
 

@@ -109,8 +109,15 @@ public sealed class SharingTests : IDisposable
         Assert.NotNull(menu.ButtonLabelled("Home"));
     }
 
-    private static string[] Toasts(MenuDevice menu) => 
-        [.. menu.Stack.GetComponent<ToastLayer>()!.Shown.Select(t => t.Find("Text")!.GetComponent<Rollaroo.Engine.Text>()!.Value)];
+    // What each toast says; its label shows the same words, broken into lines.
+    private static string[] Toasts(MenuDevice menu) =>
+        [.. menu.Stack.GetComponent<ToastLayer>()!.Shown.Select(t =>
+        {
+            var message = t.GetComponent<ToastMessage>()!.Message;
+            var label = t.Find("Text")!.GetComponent<Rollaroo.Engine.Text>()!.Value;
+            Assert.Equal(string.Concat(message.Where(c => !char.IsWhiteSpace(c))), string.Concat(label.Where(c => !char.IsWhiteSpace(c))));
+            return message;
+        })];
 
     private static MenuDevice Menu(string? data, TestLog? log = null) =>
         MenuDevice.AtMainMenu(device: TestDevices.Create(dataDirectory: data, log: log,
