@@ -118,7 +118,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.Contains(lines, l => l.StartsWith("Canvas/Gameplay/Content/PlayerNamePanel/Player1/Text\t", StringComparison.Ordinal) && l.Contains("label=Ada"));
         Assert.Contains(lines, l => l.StartsWith("Canvas/Gameplay/Content/PlayerNamePanel/Player3/Text\t", StringComparison.Ordinal) && l.Contains("label=Bob"));
         Assert.Contains(lines, l => l.StartsWith("Canvas/WinningScreen/Content/Result\t", StringComparison.Ordinal)
-            && (l.Contains("label=Ada WIN") || l.Contains("label=Bob WIN")));
+            && (l.Contains("label=Ada wins") || l.Contains("label=Bob wins")));
         Assert.Contains(lines, l => l.StartsWith("match\t", StringComparison.Ordinal) && l.Contains("phase=Over"));
 
         // Both shares wrote the one picture, the whole window as the script's own screenshot has it.

@@ -76,6 +76,11 @@ public sealed class DepartureTests
         table.Pump(() => stayer.StackNames.FirstOrDefault() == "WinningScreen", "the one who stays wins");
         table.PumpFor(TimeSpan.FromMilliseconds(100));
         Assert.Equal("YOU WIN", stayer.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+        // The one who stays is first, the one who went is last; nothing is left to play on for.
+        var places = stayer.Find("Canvas/WinningScreen/Content/Places")!;
+        Assert.Equal(["1st", "2nd"], new[] { 1, 2 }.Select(n => places.Find($"Place{n}/Place")!.GetComponent<Text>()!.Value));
+        Assert.False(places.Find("Place3")!.ActiveSelf);
+        Assert.False(stayer.Find("Canvas/WinningScreen/Content/KeepPlaying")!.ActiveSelf);
         Assert.Equal(1, OnlineTable.Multiplayer(stayer).LivePlayer); // a drop and the end of its held place are one departure
         if (quits)
         {

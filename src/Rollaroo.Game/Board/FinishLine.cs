@@ -114,6 +114,31 @@ public class FinishLine : Component
         World.Instances.Require<PanelStack>().BackButtonPress();
     }
 
+    /// <summary>
+    /// The result screen's "Keep playing" (against the computer, after the first finisher): the result
+    /// screen closes, the tokens still on their way come back, and the match goes on to decide the other places.
+    /// </summary>
+    public void KeepPlaying()
+    {
+        if (Gameplay is not { } board || board.Match.KeepPlaying() != MatchRefusal.None)
+        {
+            return;
+        }
+
+        ResultShown = false;
+        ResultOnScreen = false;
+        foreach (var seat in board.Match.SeatsInPlay.Where(s => !board.State.IsOut(s)))
+        {
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                board.Token(seat, number).SetActive(board.State.TokenIndex(seat, number) != BoardGeometry.Home);
+            }
+        }
+
+        World.Instances.Require<PanelStack>().CloseTop("WinningScreen");
+        board.ResetAllElement();
+    }
+
     public void HideAllTokens()
     {
         if (Gameplay is { } match)

@@ -81,6 +81,7 @@ public partial class MainScreen
         if (screen.GetComponent<Frontend.WinningScreen>() is { } result && collector.GetComponent<Gameplay>() is { } board)
         {
             result.Match = board.Match;
+            result.SeatSprites = [.. Seats.All.Select(seat => board.Token(seat, 1).GetComponent<Image>()?.Sprite ?? result.SpriteOf((int)seat + 1))];
             if (board.State.Finished is { Count: > 0 } finished)
             {
                 result.Winner = finished[0];
@@ -88,6 +89,7 @@ public partial class MainScreen
         }
 
         screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(collector.HomeAction);
+        screen.Find("Content/KeepPlaying")?.GetComponent<Button>()?.AddListener(collector.KeepPlaying);
         screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(_share.TakeScreenshotAndShare);
         _stack.Push(screen);
     }

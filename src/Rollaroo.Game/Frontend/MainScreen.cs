@@ -156,15 +156,15 @@ public partial class MainScreen : Component
         switch (Mode)
         {
             case 0:
-                SetNames(("You", Player.Player1), ("CPU1", Player.Player3));
+                SetNames(("You", Player.Player1), ("CPU 1", Player.Player3));
                 seats = [Player.Player1, Player.Player3];
                 break;
             case 1:
-                SetNames(("You", Player.Player1), ("CPU1", Player.Player2), ("CPU2", Player.Player3));
+                SetNames(("You", Player.Player1), ("CPU 1", Player.Player2), ("CPU 2", Player.Player3));
                 seats = [Player.Player1, Player.Player2, Player.Player3];
                 break;
             case 2:
-                SetNames(("You", Player.Player1), ("CPU1", Player.Player2), ("CPU2", Player.Player3), ("CPU3", Player.Player4));
+                SetNames(("You", Player.Player1), ("CPU 1", Player.Player2), ("CPU 2", Player.Player3), ("CPU 3", Player.Player4));
                 seats = Seats.All;
                 break;
             case 3:
@@ -180,12 +180,13 @@ public partial class MainScreen : Component
                 return;
         }
 
-        foreach (var seat in seats)
+        for (int row = 0; row < seats.Length; row++)
         {
-            // Only an empty name is replaced; a name of spaces stays as typed.
+            // Only an empty name is replaced, by the seat's number as the selection counts it; a name of spaces stays as typed.
+            var seat = seats[row];
             if (Mode >= 3 && NameOf(seat).Length == 0)
             {
-                SetName(seat, Seats.Tag(seat));
+                SetName(seat, "Player " + (row + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
             WriteSeatName(seat, NameOf(seat));

@@ -9,7 +9,7 @@ namespace Rollaroo.Game.Frontend;
 /// </summary>
 public class PlayerSelection : Component
 {
-    private static readonly string[] ComputerNames = ["You", "CPU1", "CPU2", "CPU3"];
+    private static readonly string[] ComputerNames = ["You", "CPU 1", "CPU 2", "CPU 3"];
 
     public string TwoPlayerNotRound = "button/secondary";
     public string TwoPlayerRound = "button/primary";
@@ -28,6 +28,9 @@ public class PlayerSelection : Component
     public Element? ThreeObject;
     public Element? FourObject;
 
+    /// <summary>The note that a name is as long as it may be, shown while one is.</summary>
+    public Element? NameLimit;
+
     /// <summary>The seats chosen: 2, 3 or 4.</summary>
     public int SelectedSeats { get; private set; } = 2;
 
@@ -41,6 +44,11 @@ public class PlayerSelection : Component
         FourPlayer?.AddListener(SelectFourPlayer);
         Back?.AddListener(() => World.Instances.Require<StackManager>().CloseButton());
         GameStart?.AddListener(GameStartMethod);
+        foreach (var field in Fields())
+        {
+            field.ValueChanged += _ => ShowNameLimit();
+        }
+
         if (Main is { ChosenMode: MatchMode.AgainstComputer })
         {
             DisableInputForComputer();
@@ -62,7 +70,7 @@ public class PlayerSelection : Component
         }
     }
 
-    /// <summary>"You", "CPU1", "CPU2", "CPU3" by position in each group.</summary>
+    /// <summary>"You", "CPU 1", "CPU 2", "CPU 3" by position in each group.</summary>
     public void WriteComputerName()
     {
         foreach (var group in Groups())
@@ -121,6 +129,24 @@ public class PlayerSelection : Component
                 SetSprite(FourPlayer, FourPlayerRound);
                 FourObject?.SetActive(true);
                 break;
+        }
+
+        ShowNameLimit();
+    }
+
+    // A field at its limit takes no more: the note says so, with the limit.
+    private void ShowNameLimit()
+    {
+        var full = Fields().FirstOrDefault(f => f.Element.ActiveInHierarchy && f.CharacterLimit > 0 && f.Text.Length >= f.CharacterLimit);
+        if (NameLimit is null)
+        {
+            return;
+        }
+
+        NameLimit.SetActive(full is not null);
+        if (full is not null && NameLimit.GetComponent<Text>() is { } note)
+        {
+            note.Value = $"Names are up to {full.CharacterLimit} characters";
         }
     }
 

@@ -1,14 +1,25 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Audio;
+using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Frontend;
 
-/// <summary>A result screen: the headline with the winner's name, two token pictures, and the way home.</summary>
+/// <summary>
+/// A result screen: the headline, two token pictures, every seat's place as far as the match decided it,
+/// "Keep playing" while the match may go on to decide the rest, and the way home.
+/// </summary>
 public class WinningScreen : Component
 {
+    private static readonly string[] PlaceWords = ["1st", "2nd", "3rd", "4th"];
+
     public Text? Result;
     public Image? Token1;
     public Image? Token2;
+
+    /// <summary>"Place1" to "Place4", each with its "Place", "Colour" and "Name".</summary>
+    public Element? Places;
+
+    public Button? KeepPlaying;
 
     public string Red = "token/1/1";
     public string Yellow = "token/2/1";
@@ -19,16 +30,20 @@ public class WinningScreen : Component
     public Match.Match? Match;
 
     /// <summary>The seat whose colour the token pictures show offline; set by the collector.</summary>
-    public Match.Player? Winner;
+    public Player? Winner;
+
+    /// <summary>The token picture of each seat as the board shows it, seat 1 first; by seat number where none was handed in.</summary>
+    public string[]? SeatSprites;
 
     protected override void Start() => DisplayResult();
 
     /// <summary>Runs once, when the screen first shows.</summary>
     public void DisplayResult()
     {
-        if (Match is { Mode: Rollaroo.Game.Match.MatchMode.Online } match)
+        if (Match is { Mode: MatchMode.Online } match)
         {
-            SetHeadline(match.Result is [Rollaroo.Game.Match.Player.Player1, ..] ? "YOU WIN" : "YOU LOSE");
+            // Online the headline says it from the user's side; scripts and the bench read these two.
+            SetHeadline(match.Result is [Player.Player1, ..] ? "YOU WIN" : "YOU LOSE");
             // The user's own colour (red where none was chosen, as in a code room).
             // The board's online part may be gone under the screen: red then.
             int colour = World.Instances.Get<Online.OnlineGamePlay>() is { } online ? online.PawnNumber : 1;
@@ -36,15 +51,23 @@ public class WinningScreen : Component
         }
         else
         {
-            SetHeadline((Match is { Result: [var first, ..] } offline ? offline[first].Name : "") + " WIN");
+            SetHeadline(Match is { Result: [var first, ..] } offline ? Headline(offline[first].Name) : "");
             if (Winner is { } seat)
             {
                 ShowTokens(SpriteOf((int)seat + 1));
             }
         }
 
+        ShowPlaces();
+        KeepPlaying?.Element.SetActive(Match is { CanKeepPlaying: true });
         World.Instances.Require<SoundsManager>().PlayCheerSound();
     }
+
+    /// <summary>The headline as a sentence: "You win", "CPU 1 wins".</summary>
+    public static string Headline(string winner) => winner == "You" ? "You win" : winner + " wins";
+
+    /// <summary>"1st" to "4th"; a dash for a place not decided yet.</summary>
+    public static string PlaceWord(int? place) => place is >= 1 and <= 4 ? PlaceWords[place.Value - 1] : "\u2013";
 
     /// <summary>The token picture of a colour number: 1 red, 2 yellow, 3 blue, 4 green, anything else red.</summary>
     public string SpriteOf(int colour) => colour switch
@@ -54,6 +77,40 @@ public class WinningScreen : Component
         4 => Green,
         _ => Red,
     };
+
+    private void ShowPlaces()
+    {
+        var standings = Match?.Standings ?? [];
+        for (int row = 0; row < 4; row++)
+        {
+            if (Places?.Find("Place" + (row + 1)) is not { } line)
+            {
+                continue;
+            }
+
+            line.SetActive(row < standings.Count);
+            if (row >= standings.Count)
+            {
+                continue;
+            }
+
+            var (seat, place) = standings[row];
+            SetText(line, "Place", PlaceWord(place));
+            SetText(line, "Name", Match![seat].Name);
+            if (line.Find("Colour")?.GetComponent<Image>() is { } colour)
+            {
+                colour.Sprite = SeatSprites?[(int)seat] ?? SpriteOf((int)seat + 1);
+            }
+        }
+    }
+
+    private static void SetText(Element line, string child, string text)
+    {
+        if (line.Find(child)?.GetComponent<Text>() is { } label)
+        {
+            label.Value = text;
+        }
+    }
 
     private void SetHeadline(string text)
     {

@@ -16,8 +16,14 @@ public sealed class Match
     private readonly List<Player> _order = [];
     private readonly List<int> _movable = [];
 
+    // The seats that left, the first to go first: they take the last places.
+    private readonly List<Player> _leftInOrder = [];
+
+    // Against the computer the user chose to play on after the first finisher: the match ends as pass and play does.
+    private bool _playingOn;
+
     /// <param name="kinds">The kind of each of the four seats, seat 1 first; absent seats stay out of the match.</param>
-    /// <param name="names">The name of each seat, seat 1 first, or null for "Player N".</param>
+    /// <param name="names">The name of each seat, seat 1 first, or null for "Player N" (N counting the seats in play).</param>
     /// <param name="first">The seat that opens the match; the first seat in play unless given.</param>
     public Match(MatchMode mode, IReadOnlyList<SeatKind> kinds, IReadOnlyList<string>? names = null, Player? first = null)
     {
@@ -27,7 +33,7 @@ public sealed class Match
         }
 
         Mode = mode;
-        _seats = [.. Seats.All.Select(seat => new MatchSeat(seat, kinds[(int)seat], names?[(int)seat] ?? "Player" + ((int)seat + 1)))];
+        _seats = [.. Seats.All.Select(seat => new MatchSeat(seat, kinds[(int)seat], names?[(int)seat] ?? DefaultName(kinds, seat)))];
         if (SeatsInPlay.Count < 2)
         {
             throw new ArgumentException("A match needs at least two seats.", nameof(kinds));
@@ -62,8 +68,53 @@ public sealed class Match
     /// <summary>The result once the match is over: every seat in play, the winner first, in finishing order.</summary>
     public IReadOnlyList<Player> Result => _order;
 
+    /// <summary>
+    /// Every seat in play by its place, as far as the match has decided it: the finishers from first down,
+    /// the seats that left from last up (the first to leave is last), and between them the seats still
+    /// playing, in seat order and with no place, unless one alone is left when the match is over.
+    /// </summary>
+    public IReadOnlyList<Standing> Standings
+    {
+        get
+        {
+            var finished = State.Finished;
+            var playing = SeatsInPlay.Where(s => !finished.Contains(s) && !this[s].Left).ToList();
+            var standings = new List<Standing>();
+            standings.AddRange(finished.Select((seat, i) => new Standing(seat, i + 1)));
+            bool lastOneDecided = IsOver && playing.Count == 1;
+            standings.AddRange(playing.Select(seat => new Standing(seat, lastOneDecided ? finished.Count + 1 : null)));
+            int count = SeatsInPlay.Count;
+            standings.AddRange(_leftInOrder.Select((seat, i) => new Standing(seat, count - i)).Reverse());
+            return standings;
+        }
+    }
+
+    /// <summary>Against the computer, over at the first finisher with two or more seats still to place: play may go on.</summary>
+    public bool CanKeepPlaying =>
+        IsOver && Mode == MatchMode.AgainstComputer && Standings.Count(s => s.Place is null) >= 2;
+
     /// <summary>The token numbers (1 to 4) of the seat in turn that may move with the roll; empty before a roll.</summary>
     public IReadOnlyList<int> MovableTokens => _movable;
+
+    /// <summary>
+    /// Against the computer, after the first finisher: the match goes on to decide the other places, and
+    /// ends as pass and play does, when one seat is left. The seat in turn plays on, or the next one when it finished.
+    /// </summary>
+    public MatchRefusal KeepPlaying()
+    {
+        if (!CanKeepPlaying)
+        {
+            return IsOver ? MatchRefusal.NotInPlay : MatchRefusal.WrongPhase;
+        }
+
+        _playingOn = true;
+        _order.Clear();
+        State.GameOver = false;
+        State.Roll = 0;
+        State.BonusRoll = false;
+        State.Turn = State.IsOut(Turn) ? NextInPlay(Turn) : Turn;
+        return MatchRefusal.None;
+    }
 
     /// <summary>A seat rolled: the value, and whether a move can follow.</summary>
     public event Action<Player, int>? Rolled;
@@ -227,6 +278,7 @@ public sealed class Match
         }
 
         left.Left = true;
+        _leftInOrder.Add(seat);
         State.SetOut(seat, true);
         for (int number = 1; number <= Seats.TokensPerSeat; number++)
         {
@@ -290,7 +342,7 @@ public sealed class Match
         // Against the computer and online the first home wins; among people on one device play goes on until one is left.
         var finished = State.Finished;
         var playing = SeatsInPlay.Where(s => !this[s].Left).ToList();
-        if (Mode != MatchMode.PassAndPlay || finished.Count >= playing.Count - 1)
+        if ((Mode != MatchMode.PassAndPlay && !_playingOn) || finished.Count >= playing.Count - 1)
         {
             End([.. finished, .. playing.Where(s => !finished.Contains(s))]);
         }
@@ -325,15 +377,26 @@ public sealed class Match
             return;
         }
 
-        var next = Seats.Next(before);
-        for (int step = 0; step < Seats.Count && State.IsOut(next); step++)
+        var next = NextInPlay(before);
+        State.Turn = next;
+        TurnPassed?.Invoke(before, next);
+    }
+
+    // The next seat after this one that still plays.
+    private Player NextInPlay(Player seat)
+    {
+        var next = seat;
+        for (int step = 0; step < Seats.Count && (next == seat || State.IsOut(next)); step++)
         {
             next = Seats.Next(next);
         }
 
-        State.Turn = next;
-        TurnPassed?.Invoke(before, next);
+        return next;
     }
+
+    // "Player N", N counting the seats in play: with two seats the second is "Player 2" wherever it sits.
+    private static string DefaultName(IReadOnlyList<SeatKind> kinds, Player seat) =>
+        "Player " + (Seats.All.Take((int)seat + 1).Count(s => kinds[(int)s] != SeatKind.Absent));
 }
 
 public enum MatchMode
@@ -395,6 +458,9 @@ public sealed class MatchSeat(Player seat, SeatKind kind, string name)
     /// <summary>Wins and losses of the seat's player as last read, when known.</summary>
     public (int Wins, int Losses)? Record { get; set; }
 }
+
+/// <summary>A seat and its place (1 is first), or no place while the match has not decided it.</summary>
+public sealed record Standing(Player Seat, int? Place);
 
 /// <summary>A token's move: the seat, its number, the path indices from and to, whom it sent home, and whether it reached home.</summary>
 public sealed record TokenMove(Player Seat, int Number, int From, int To, IReadOnlyList<(Player Seat, int Number)> Captured, bool ReachedHome);

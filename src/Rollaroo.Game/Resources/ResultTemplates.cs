@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Frontend;
@@ -5,7 +6,10 @@ using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
 
-/// <summary>The two result screens: the winner's name as the headline, two token pictures, "Home", and on the winning one "Share".</summary>
+/// <summary>
+/// The two result screens: the headline, two token pictures, the places (a row per seat: its place, its
+/// colour, its name), "Keep playing" where the match may go on, "Home", and on the winning one "Share".
+/// </summary>
 internal static class ResultTemplates
 {
     public static Element Winning(World world) => Create(world, "Well played!", GameColors.Win, "trophy", resultText: true);
@@ -14,23 +18,41 @@ internal static class ResultTemplates
 
     private static Element Create(World world, string title, Engine.Drawing.Color accent, string badge, bool resultText)
     {
-        var (root, content) = Build.Dialog(world, "WinningScreen", new Vector2(600, 720), title, accent);
+        var (root, content) = Build.Dialog(world, "WinningScreen", new Vector2(600, 1000), title, accent);
         var screen = root.AddComponent<WinningScreen>();
 
-        Build.Picture(world, "Badge", content, badge, new Vector2(0, 140), new Vector2(150));
-        screen.Token1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 140), new Vector2(96)).GetComponent<Image>();
-        screen.Token2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 140), new Vector2(96)).GetComponent<Image>();
-        screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, -30), new Vector2(540, 80), 52, bold: true, color: GameColors.Ink);
+        Build.Picture(world, "Badge", content, badge, new Vector2(0, 310), new Vector2(130));
+        screen.Token1 = Build.Picture(world, "Vuzudod1", content, "token/1/1", new Vector2(-170, 310), new Vector2(88)).GetComponent<Image>();
+        screen.Token2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 310), new Vector2(88)).GetComponent<Image>();
+        screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, 195), new Vector2(540, 70), 48, bold: true, color: GameColors.Ink);
+        screen.Places = Places(world, content);
+
+        screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -270), new Vector2(380, 90));
         if (resultText)
         {
-            Build.Button(world, "Share", content, "Share", new Vector2(-140, -230), new Vector2(240, 96), primary: false);
-            Build.Button(world, "Home", content, "Home", new Vector2(140, -230), new Vector2(240, 96));
+            Build.Button(world, "Share", content, "Share", new Vector2(-140, -380), new Vector2(240, 90), primary: false);
+            Build.Button(world, "Home", content, "Home", new Vector2(140, -380), new Vector2(240, 90));
         }
         else
         {
-            Build.Button(world, "Home", content, "Home", new Vector2(0, -230), new Vector2(320, 96));
+            Build.Button(world, "Home", content, "Home", new Vector2(0, -380), new Vector2(320, 90));
         }
 
         return root;
+    }
+
+    // "Place1" to "Place4" from the top, each with "Place" ("1st"), "Colour" (a token) and "Name".
+    private static Element Places(World world, Element content)
+    {
+        var places = Build.Node(world, "Places", content, new Vector2(0, -30));
+        for (int row = 0; row < 4; row++)
+        {
+            var line = Build.Node(world, "Place" + (row + 1).ToString(CultureInfo.InvariantCulture), places, new Vector2(0, 150 - row * 76));
+            Build.Label(world, "Place", line, "", new Vector2(-200, 0), new Vector2(110, 60), 34, bold: true, color: GameColors.Accent);
+            Build.Picture(world, "Colour", line, "token/1/1", new Vector2(-100, 0), new Vector2(56));
+            Build.Label(world, "Name", line, "", new Vector2(80, 0), new Vector2(300, 60), 34, color: GameColors.Ink).Align = TextAlign.Left;
+        }
+
+        return places;
     }
 }

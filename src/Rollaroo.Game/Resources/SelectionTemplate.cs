@@ -38,6 +38,10 @@ internal static class SelectionTemplate
         selection.ThreeObject.SetActive(false);
         selection.FourObject.SetActive(false);
 
+        // Shown while a name is as long as a field takes: more is not typed in, and this says why.
+        selection.NameLimit = Build.Label(world, "NameLimit", content, "", new Vector2(0, -280), new Vector2(560, 44), 26, color: GameColors.Lose).Element;
+        selection.NameLimit.SetActive(false);
+
         selection.Back = Build.Button(world, "Close", content, "Back", new Vector2(-170, -370), new Vector2(220, 90), primary: false);
         selection.GameStart = Build.Button(world, "Start", content, "Start", new Vector2(130, -370), new Vector2(300, 90));
         return root;
@@ -52,7 +56,7 @@ internal static class SelectionTemplate
             var row = Build.Node(world, "Player" + number.ToString(CultureInfo.InvariantCulture), group, new Vector2(0, 150 - i * 105));
             int seat = (int)seats[i] + 1;
             Build.Picture(world, "Colour", row, $"token/{seat}/{number}", new Vector2(-240, 0), new Vector2(64));
-            fields.Add(Build.Field(world, "InputField", row, new Vector2(50, 0), new Vector2(440, 80), "Player" + seat.ToString(CultureInfo.InvariantCulture)));
+            fields.Add(Build.Field(world, "InputField", row, new Vector2(50, 0), new Vector2(440, 80), "Player " + number.ToString(CultureInfo.InvariantCulture)));
         }
 
         return group;

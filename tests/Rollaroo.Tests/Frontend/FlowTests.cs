@@ -42,14 +42,14 @@ public class FlowTests
         Assert.Equal(["Gameplay"], menu.StackNames);
         Assert.False(menu.Main.MainMenu!.ActiveSelf);
         Assert.True((menu.Main.ChosenMode == Rollaroo.Game.Match.MatchMode.AgainstComputer) && menu.Score.FourPlayer);
-        Assert.Equal(["You", "CPU1", "CPU2", "CPU3"], Seats.All.Select(s => Label(gameplay, s)));
+        Assert.Equal(["You", "CPU 1", "CPU 2", "CPU 3"], Seats.All.Select(s => Label(gameplay, s)));
 
         var match = TestMatch.Of(menu.Device, gameplay).Home(P1, 1).Home(P1, 2).Home(P1, 3).Put(P1, 4, 54);
         match.Roll(P1, 3); // the lone token walks home by itself
         match.Run(2);
 
         Assert.Equal(["WinningScreen", "Gameplay"], menu.StackNames);
-        Assert.Equal("You WIN", menu.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+        Assert.Equal("You win", menu.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
 
         menu.Tap("Home");
 
@@ -61,7 +61,7 @@ public class FlowTests
 
         var second = menu.StartMatch(againstComputer: false, seats: 2);
         Assert.NotEqual(Rollaroo.Game.Match.MatchMode.AgainstComputer, menu.Main.ChosenMode);
-        Assert.Equal(("Player1", "Player3"), (Label(second, P1), Label(second, Player.Player3)));
+        Assert.Equal(("Player 1", "Player 2"), (Label(second, P1), Label(second, Player.Player3)));
         Assert.Equal("0,0,0,0", second.State.Snapshot().TokensOf(P1));
         Assert.Empty(second.GetComponent<FinishLine>()!.ResultNames);
         Assert.Same(second, menu.World.Instances.Get<Gameplay>());

@@ -15,12 +15,12 @@ public class ResultScreenTests
 
     // The seats that bring all four tokens home, in that order; the match must end with the last of them.
     [Theory]
-    [InlineData(true, 2, "1", "You WIN", true, 2)]
-    [InlineData(true, 2, "3", "CPU1 WIN", false, 1)]
-    [InlineData(true, 4, "3", "CPU2 WIN", false, 1)]
-    [InlineData(true, 3, "2", "CPU1 WIN", false, 1)]
-    [InlineData(false, 2, "3", "Player3 WIN", true, 2)]
-    [InlineData(false, 3, "2,1", "Player2 WIN", true, 2)]
+    [InlineData(true, 2, "1", "You win", true, 2)]
+    [InlineData(true, 2, "3", "CPU 1 wins", false, 1)]
+    [InlineData(true, 4, "3", "CPU 2 wins", false, 1)]
+    [InlineData(true, 3, "2", "CPU 1 wins", false, 1)]
+    [InlineData(false, 2, "3", "Player 2 wins", true, 2)]
+    [InlineData(false, 3, "2,1", "Player 2 wins", true, 2)]
     public void The_result_names_the_first_finisher(bool againstComputer, int seats, string finishers, string headline, bool winning, int cheers)
     {
         var output = new RecordingAudioOutput();
@@ -55,7 +55,7 @@ public class ResultScreenTests
 
         match.Home(P3, 1).Home(P3, 2).Home(P3, 3).Home(P3, 4).Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
-        Assert.Equal(["Player3", "Player1", "Player2"], match.Collector.ResultNames);
+        Assert.Equal(["Player 3", "Player 1", "Player 2"], match.Collector.ResultNames);
         Assert.Equal([P3, P1], match.State.Finished);
         Assert.False(match.Gameplay.State.IsOut(P2));
     }

@@ -10,12 +10,12 @@ public class StartOperationTests
 {
     // Seats absent and played by the computer are given by number; names for seats 1 to 4.
     [Theory]
-    [InlineData(true, 2, "2,4", "3", "You,,CPU1,")]
-    [InlineData(true, 3, "4", "2,3", "You,CPU1,CPU2,")]
-    [InlineData(true, 4, "", "2,3,4", "You,CPU1,CPU2,CPU3")]
-    [InlineData(false, 2, "2,4", "", "Player1,,Player3,")]
-    [InlineData(false, 3, "4", "", "Player1,Player2,Player3,")]
-    [InlineData(false, 4, "", "", "Player1,Player2,Player3,Player4")]
+    [InlineData(true, 2, "2,4", "3", "You,,CPU 1,")]
+    [InlineData(true, 3, "4", "2,3", "You,CPU 1,CPU 2,")]
+    [InlineData(true, 4, "", "2,3,4", "You,CPU 1,CPU 2,CPU 3")]
+    [InlineData(false, 2, "2,4", "", "Player 1,,Player 2,")]
+    [InlineData(false, 3, "4", "", "Player 1,Player 2,Player 3,")]
+    [InlineData(false, 4, "", "", "Player 1,Player 2,Player 3,Player 4")]
     public void Each_start_sets_its_seat_count_seats_and_names(bool againstComputer, int seats, string absent, string computer, string names)
     {
         var menu = MenuDevice.AtMainMenu();
@@ -35,10 +35,10 @@ public class StartOperationTests
     }
 
     [Theory]
-    [InlineData(2, "Ada,", "Ada,,Player3,")]         // the second field is seat 3
-    [InlineData(2, ",Bo", "Player1,,Bo,")]
+    [InlineData(2, "Ada,", "Ada,,Player 2,")]        // the second field is seat 3, named as the second player
+    [InlineData(2, ",Bo", "Player 1,,Bo,")]
     [InlineData(3, "Ada,   ,Cy", "Ada,   ,Cy,")]     // a name of spaces stays as typed
-    [InlineData(4, ",,,Di", "Player1,Player2,Player3,Di")]
+    [InlineData(4, ",,,Di", "Player 1,Player 2,Player 3,Di")]
     public void Typed_names_are_read_from_the_panel_closed_in_the_same_frame(int seats, string typed, string names)
     {
         var menu = MenuDevice.AtMainMenu().Tap("Pass and Play").Tap($"{seats} Players", settle: 0.1);
@@ -63,7 +63,7 @@ public class StartOperationTests
         Assert.True(panel.Find("TwoPlayer")!.ActiveSelf);
         Assert.False(panel.Find("FourPlayer")!.ActiveSelf);
         var four = Enumerable.Range(1, 4).Select(n => panel.Find($"FourPlayer/Player{n}/InputField")!.GetComponent<InputField>()!).ToList();
-        Assert.Equal(["You", "CPU1", "CPU2", "CPU3"], four.Select(f => f.Text));
+        Assert.Equal(["You", "CPU 1", "CPU 2", "CPU 3"], four.Select(f => f.Text));
         Assert.All(four, f => Assert.False(f.Interactable));
         Assert.Equal("button/primary", panel.Find("TwoPlayerButton")!.GetComponent<Image>()!.Sprite);
         Assert.Equal("button/secondary", panel.Find("FourPlayerButton")!.GetComponent<Image>()!.Sprite);

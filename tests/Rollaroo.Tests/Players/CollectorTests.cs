@@ -35,9 +35,9 @@ public class CollectorTests
 
         match.RunUntil(() => match.Gameplay.IsGameOver, seconds: 6);
 
-        Assert.Equal(["CPU2", "You", "CPU1", "CPU3"], match.Collector.ResultNames);
+        Assert.Equal(["CPU 2", "You", "CPU 1", "CPU 3"], match.Collector.ResultNames);
         match.Step(); // the losing screen shows the first finisher
-        Assert.Equal("CPU2 WIN", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+        Assert.Equal("CPU 2 wins", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
         Assert.True(match.Gameplay.IsGameOver);
         Assert.True(match.Gameplay.IsPlayer3Win);
         Assert.All(Seats.All, seat => Assert.DoesNotContain(match.Gameplay.Tokens(seat), t => t.ActiveSelf));
@@ -55,7 +55,7 @@ public class CollectorTests
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
-        Assert.Equal(["You", "CPU1"], match.Collector.ResultNames);
+        Assert.Equal(["You", "CPU 1"], match.Collector.ResultNames);
         Assert.True(match.Gameplay.IsGameOver);
     }
 
@@ -71,7 +71,7 @@ public class CollectorTests
 
         var stack = match.World.Instances.Get<Rollaroo.Game.Frontend.StackManager>()!.stack;
         Assert.Equal(1, stack.Count(panel => panel.Name == "WinningScreen"));
-        Assert.Equal("You WIN", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
+        Assert.Equal("You win", match.World.Find("Canvas/WinningScreen/Content/Result")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public class CollectorTests
 
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
         Assert.True(match.Gameplay.IsGameOver);
-        Assert.Equal(["Player2", "Player1", "Player3"], match.Collector.ResultNames);
+        Assert.Equal(["Player 2", "Player 1", "Player 3"], match.Collector.ResultNames);
     }
 
     [Fact]
@@ -97,6 +97,6 @@ public class CollectorTests
         match.Home(P1, 1).Home(P1, 2).Home(P1, 3).Home(P1, 4);
 
         Assert.True(match.Gameplay.IsGameOver);
-        Assert.Equal(["Player1", "Player3"], match.Collector.ResultNames);
+        Assert.Equal(["Player 1", "Player 2"], match.Collector.ResultNames);
     }
 }
