@@ -15,6 +15,9 @@ public static class SettingsKeys
     public const string AccessToken = "AccessToken";
     public const string UserName = "UserName";
 
+    /// <summary>The name a guest picked to play under; empty for the end of the device's identifier.</summary>
+    public const string GuestName = "GuestName";
+
     public const string SessionToken = "SessionToken";
     public const string SessionUser = "SessionUser";
 

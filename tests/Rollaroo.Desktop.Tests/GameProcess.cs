@@ -32,11 +32,25 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The loopback address where this run's windows look for (and start) their room server.</summary>
     public static Uri LocalServer { get; } = FreeLoopbackAddress();
 
+    // Below the range the system hands out for port 0, which the other tests' servers take: a port picked
+    // there and not yet bound could be given to one of them meanwhile.
     private static Uri FreeLoopbackAddress()
     {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/");
+        for (int port = 5300; port < 5400; port++)
+        {
+            try
+            {
+                using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                probe.Start();
+                return new Uri($"http://127.0.0.1:{port}/");
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                // Taken: the next one.
+            }
+        }
+
+        throw new InvalidOperationException("No loopback port between 5300 and 5399 is free for the window tests' room server.");
     }
 
     /// <summary>

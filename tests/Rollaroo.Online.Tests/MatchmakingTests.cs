@@ -56,18 +56,57 @@ public sealed class MatchmakingTests
         }
     }
 
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(2, 4)]
+    [InlineData(4, 2)]
+    [InlineData(4, 4)]
+    public async Task The_seven_digits_alone_find_a_friends_room_whatever_size_is_selected(int roomSize, int selected)
+    {
+        await using var table = await OnlineTable.StartAsync(roomSize);
+        var code = CreateCodeRoom(table, table[0], roomSize);
+        foreach (var friend in table.Devices.Skip(1))
+        {
+            JoinByCode(table, friend, code, selected);
+        }
+
+        table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
+        Assert.All(table.Devices, d =>
+        {
+            Assert.Equal(code + roomSize, OnlineTable.Multiplayer(d).Service!.Room!.Name);
+            Assert.Equal(roomSize, OnlineTable.Multiplayer(d).RoomPlayer);
+            Assert.Equal(roomSize, d.Score.SeatCount);
+            Assert.Equal(["Gameplay"], d.StackNames);
+        });
+        Assert.Equal(0, table.Toasts(table[1], "No Such a Room Found"));
+    }
+
     [Fact]
-    public async Task A_wrong_code_or_a_code_for_the_other_size_finds_no_room_and_returns_to_the_menu()
+    public async Task Only_seven_digits_can_be_joined_and_seven_that_name_no_room_of_either_size_are_refused()
     {
         await using var table = await OnlineTable.StartAsync(2);
         var code = CreateCodeRoom(table, table[0], 2);
+        var friend = table[1];
+        var unused = code == "1234567" ? "7654321" : "1234567";
 
-        foreach (var (typed, size) in new[] { ("1234567", 2), (code, 4), ("", 2) })
+        // Six digits and none leave "YES" off; an eighth digit is not taken.
+        foreach (var (typed, kept, size) in new[] { ("123456", "123456", 2), ("", "", 4), (unused + "8", unused, 4) })
         {
-            var friend = table[1];
+            TypeCode(table, friend, typed, size);
+            Assert.Equal(kept, friend.Find("Canvas/JoinGame/Content/InputField")!.GetComponent<InputField>()!.Text);
+            Assert.Equal(kept.Length == 7, friend.ButtonLabelled("YES") is not null);
+            friend.Press(Key.Back);
+            friend.Press(Key.Back);
+            Assert.Empty(friend.StackNames);
+        }
+
+        // Seven digits of no room, with either size selected: refused once, back on the menu.
+        foreach (var size in new[] { 2, 4 })
+        {
             int refusals = table.Toasts(friend, "No Such a Room Found");
-            JoinByCode(table, friend, typed, size);
-            table.Pump(() => table.Toasts(friend, "No Such a Room Found") > refusals && friend.StackNames.Length == 0, $"'{typed}' for {size} is refused");
+            JoinByCode(table, friend, unused, size);
+            table.Pump(() => table.Toasts(friend, "No Such a Room Found") > refusals && friend.StackNames.Length == 0, $"'{unused}' for {size} is refused");
+            Assert.Equal(refusals + 1, table.Toasts(friend, "No Such a Room Found"));
             Assert.True(friend.Main.MainMenu!.ActiveInHierarchy);
             Assert.NotEqual(Rollaroo.Game.Match.MatchMode.Online, friend.Main.ChosenMode);
             Assert.Equal("", OnlineTable.Multiplayer(friend).ManuallyCreatedRoom);
@@ -162,6 +201,14 @@ public sealed class MatchmakingTests
 
     internal static void JoinByCode(OnlineTable table, MenuDevice friend, string code, int seats)
     {
+        TypeCode(table, friend, code, seats);
+        Assert.Equal(code.Length > 7 ? code[..7] : code, friend.Find("Canvas/JoinGame/Content/InputField")!.GetComponent<InputField>()!.Text);
+        table.Tap(friend, "YES");
+    }
+
+    /// <summary>Through "Play with Friends" to the join panel with this size selected, and the code typed.</summary>
+    private static void TypeCode(OnlineTable table, MenuDevice friend, string code, int seats)
+    {
         table.Tap(friend, "Play with Friends");
         table.Tap(friend, $"{seats} Players");
         table.Tap(friend, "Join");
@@ -169,11 +216,9 @@ public sealed class MatchmakingTests
         friend.Frames(2);
         friend.Device.Type(code);
         friend.Frames(2);
-        Assert.Equal(code.Length > 7 ? code[..7] : code, friend.Find("Canvas/JoinGame/Content/InputField")!.GetComponent<InputField>()!.Text);
-        table.Tap(friend, "YES");
     }
 
-    private static List<string> Labels(MenuDevice device) =>
+    internal static List<string> Labels(MenuDevice device) =>
         new[] { "Player1", "Player2", "Player3", "Player4" }.Select(seat =>
             device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seat}/Text")?.GetComponent<Text>()?.Value
             ?? device.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seat}")?.GetComponent<Text>()?.Value ?? "").ToList();

@@ -121,6 +121,8 @@ public sealed class TimeOutTests
 
         table.Pump(() => master.StackNames.Contains("WinningScreen") && silent.StackNames.Length == 0,
             "the master wins and the silent device is home");
+        Assert.Equal(1, table.Toasts(silent, OnlineTimer.TimedOutToast));
+        Assert.Equal(0, table.Toasts(master, OnlineTimer.TimedOutToast));
         boards.AssertEveryDeviceAgrees(throughTurn: 6);
     }
 

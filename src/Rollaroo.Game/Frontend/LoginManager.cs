@@ -12,8 +12,9 @@ namespace Rollaroo.Game.Frontend;
 /// The login screen of the splash scene. It waits for the room service, then lets the user in as a guest or with
 /// an account (a returning account user goes straight in); either way it looks the user's record up, makes it
 /// when there is none, copies the totals into the score holder and loads the game screen. However the room service
-/// fails (no server, or a server whose answers the game cannot use), the screen never waits for nothing: it offers
-/// to try again or to play offline, and the back key plays offline.
+/// fails (no server, or a server whose answers the game cannot use), the screen never waits for nothing: "Play
+/// Offline" is there from the first moment, a failure offers to try again or to play offline, and the back key plays
+/// offline. Meanwhile the game keeps looking for the server in the background, and online unlocks once it answers.
 /// </summary>
 public class LoginManager : Component, IBackHandler
 {
@@ -35,6 +36,7 @@ public class LoginManager : Component, IBackHandler
 
     private bool _sceneRequested;
     private bool _signingIn;
+    private bool _offlineChosen;
 
     private StackManager _stack = null!;
     private ScoreManager _score = null!;
@@ -153,7 +155,8 @@ public class LoginManager : Component, IBackHandler
     /// <summary>The room service is lost while this screen shows: say so, and offer to try again or to play offline.</summary>
     public void ShowFailedToConnect()
     {
-        if (!_sceneRequested)
+        // A player who chose to play offline is not asked again: the game goes on looking in the background.
+        if (!_sceneRequested && !_offlineChosen)
         {
             FailedToConnect?.SetActive(true);
         }
@@ -162,6 +165,7 @@ public class LoginManager : Component, IBackHandler
     /// <summary>The retry of the no-connection panel: hide it and connect again.</summary>
     public void RetryConnection()
     {
+        _offlineChosen = false;
         FailedToConnect?.SetActive(false);
         LoadingPanel?.SetActive(true);
         SetOffButton();
@@ -179,6 +183,7 @@ public class LoginManager : Component, IBackHandler
     /// </summary>
     public void PlayOffline()
     {
+        _offlineChosen = true;
         FailedToConnect?.SetActive(false);
         OnConnected();
     }
@@ -316,7 +321,7 @@ public class LoginManager : Component, IBackHandler
         ReadOrCreateRecord(AccountKind, _stack.user_id, name);
     }
 
-    /// <summary>The "Play as Guest" button: a guest is known by the end of the device's identifier, derived again at every login.</summary>
+    /// <summary>The "Play as Guest" button: a guest is known by the device's identifier and plays under the name it picked, or the identifier's end.</summary>
     public void GuestLogin()
     {
         if (_sceneRequested || World.Scenes.IsLoading)
@@ -327,7 +332,7 @@ public class LoginManager : Component, IBackHandler
         _signingIn = true;
         SetOffButton();
         var id = DeviceIdentity.Of(World);
-        var name = id.Length > GuestNameLength ? id[^GuestNameLength..] : id;
+        var name = GuestName.Of(World, id);
         _stack.UserName = name;
         _stack.user_id = "";
 

@@ -36,6 +36,7 @@ public partial class MainScreen
         _multiplayer.CodeRoomRedrawn -= CloseRoomCode;
         _multiplayer.RoomJoined -= ShareRoomCode;
         _multiplayer.RoomCodeRefused -= WrongRoomCode;
+        _multiplayer.CodeRoomOfOtherSize -= RemakeBoardForSize;
         _multiplayer.RoomLeft -= OnRoomLeft;
     }
 
@@ -61,6 +62,7 @@ public partial class MainScreen
         _multiplayer.CodeRoomRedrawn += CloseRoomCode;
         _multiplayer.RoomJoined += ShareRoomCode;
         _multiplayer.RoomCodeRefused += WrongRoomCode;
+        _multiplayer.CodeRoomOfOtherSize += RemakeBoardForSize;
         _multiplayer.RoomLeft += OnRoomLeft;
         bool online = _multiplayer.Service is not null;
         foreach (var entry in OnlineEntries)
@@ -83,6 +85,24 @@ public partial class MainScreen
         if (Name is not null)
         {
             Name.Value = _stack.UserName;
+        }
+    }
+
+    /// <summary>The guest's picked name, kept; a guest plays under it from now on, on the menu and for the others.</summary>
+    public void RenameGuest(string name)
+    {
+        var now = GuestName.Pick(World, name);
+        if (World.Settings.GetString(LoginManager.LoginKey) != LoginManager.GuestKind)
+        {
+            return;
+        }
+
+        _stack.UserName = now;
+        _multiplayer.SetNickName(now);
+        _score.RenameGuest(now);
+        if (Name is not null)
+        {
+            Name.Value = now;
         }
     }
 
@@ -224,8 +244,14 @@ public partial class MainScreen
         }
 
         _stack.Push(panel.Element);
-        // The code is typed at once: the field has the keyboard.
+        // The code is typed at once: the field has the keyboard; "YES" waits for the seven digits.
         panel.Field?.Focus();
+        if (panel is { Field: { } field, Confirm: { } yes })
+        {
+            yes.Interactable = MultiplayerManager.IsRoomCode(field.Text);
+            field.ValueChanged += text => yes.Interactable = MultiplayerManager.IsRoomCode(text);
+        }
+
         panel.Close?.AddListener(_stack.CloseButton);
         panel.Confirm?.AddListener(() =>
         {
@@ -237,6 +263,23 @@ public partial class MainScreen
             // Until the room is full the board stays empty: say what is going on, and offer a way out.
             WaitingOpponent();
         });
+    }
+
+    /// <summary>The typed code may name a room of the other size: the board waiting under the panel is laid again for its seats.</summary>
+    private void RemakeBoardForSize(byte seats)
+    {
+        OnlineSeats = seats;
+        _score.SetSeatCount(seats);
+        _multiplayer.RoomPlayer = seats;
+        var online = GamePlayBoard?.GetComponent<OnlineGamePlay>();
+        if (seats == 4)
+        {
+            online?.LocalFourPlayer();
+        }
+        else
+        {
+            online?.LocalTwoPlayer();
+        }
     }
 
     public void WrongRoomCode()

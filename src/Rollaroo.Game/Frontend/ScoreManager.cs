@@ -115,15 +115,31 @@ public class ScoreManager : Component
                 (_unsavedWins, _unsavedLosses) = (0, 0);
             }
 
+            // A guest's name is the guest's own pick: the record follows it, so that opponents read it there too.
+            bool renamed = loginType == LoginManager.GuestKind && stored is not null && userName.Length > 0 && stored.UserName != userName;
+            if (renamed)
+            {
+                record = record with { UserName = userName };
+            }
+
             (LoginType, WinningHands, LosingHands) = (record.LoginType, record.TotalWinningHands, record.TotalLoseHands);
             RecordLoaded = true;
-            if (unsaved || stored is null)
+            if (unsaved || renamed || stored is null)
             {
                 SaveRecord(record);
             }
 
             done(record);
         });
+    }
+
+    /// <summary>The guest plays under another name from now on: the record is read again and written with it.</summary>
+    public void RenameGuest(string name)
+    {
+        if (_owner is { } owner && owner.LoginType == LoginManager.GuestKind && owner.UserName != name)
+        {
+            LoadRecord(owner.LoginType, owner.Id, name, _ => { });
+        }
     }
 
     /// <summary>Reads the record again when it could not be read before; nothing when it was.</summary>

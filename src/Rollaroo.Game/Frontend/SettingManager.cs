@@ -3,7 +3,10 @@ using Rollaroo.Game.Audio;
 
 namespace Rollaroo.Game.Frontend;
 
-/// <summary>The settings panel: sound, music and vibration toggles that store and apply at once, and two links.</summary>
+/// <summary>
+/// The settings panel: sound, music and vibration toggles that store and apply at once, two links, and the name a
+/// guest plays under, kept when typed and shown to the opponents from then on.
+/// </summary>
 public class SettingManager : Component
 {
     public const string OnLabel = "On";
@@ -19,6 +22,7 @@ public class SettingManager : Component
     public Button? FBLike;
     public Button? Policy;
     public Button? CloseBtn;
+    public InputField? GuestNameField;
 
     public string PrivacyURL => Links.PrivacyURL;
 
@@ -37,6 +41,19 @@ public class SettingManager : Component
         FBLike?.AddListener(FBLikeFun);
         Policy?.AddListener(PrivacyPolicy);
         SetAppropriteSprite();
+        if (GuestNameField is { } field)
+        {
+            field.Text = World.Settings.GetString(GuestName.Key);
+        }
+    }
+
+    // The picked name is kept, and played under, once the panel closes: not at every key.
+    protected override void OnDestroy()
+    {
+        if (GuestNameField is { } field && _menu is { IsDestroyed: false } menu && field.Text != World.Settings.GetString(GuestName.Key))
+        {
+            menu.RenameGuest(field.Text);
+        }
     }
 
     public void SoundOnOff()

@@ -13,7 +13,7 @@ namespace Rollaroo.Game.Online;
 /// a random room, makes and joins rooms by code, and keeps the state of the room this device is in.
 /// Without a room service (a device with no network) it stays idle and every online entry asks in vain.
 /// </summary>
-public class MultiplayerManager : Component
+public partial class MultiplayerManager : Component
 {
     /// <summary>Devices only meet devices of the same version.</summary>
     public const string GameVersion = "0.5";
@@ -81,6 +81,9 @@ public class MultiplayerManager : Component
     /// <summary>The connection to a running match was lost and the device is getting back into its place.</summary>
     public bool IsRejoining => _rejoining.Length > 0;
 
+    // Sizes of code room still to try for the typed code when the one tried has none.
+    private int _codeJoinSizesLeft;
+
     // Players counted as gone and not back since: a drop and the end of its held place are one departure.
     private readonly HashSet<int> _away = [];
 
@@ -106,6 +109,9 @@ public class MultiplayerManager : Component
 
     /// <summary>This device is in a room now.</summary>
     public event Action? RoomJoined;
+
+    /// <summary>No room of the chosen size has the typed code, and the room of this other size is tried: the board is laid for its seats.</summary>
+    public event Action<byte>? CodeRoomOfOtherSize;
 
     /// <summary>No room has the typed code.</summary>
     public event Action? RoomCodeRefused;
@@ -163,8 +169,12 @@ public class MultiplayerManager : Component
     public static string UserId(string deviceId, DeviceInstance instance) =>
         deviceId + "-" + instance.Number.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>What a menu action does while disconnected: ask for the connection again, nothing else.</summary>
-    public void RequestReconnect() => _service?.Reconnect();
+    /// <summary>What a menu action does while disconnected: ask for the connection again, nothing else; its failure is told.</summary>
+    public void RequestReconnect()
+    {
+        _quietAttempt = false;
+        _service?.Reconnect();
+    }
 
     /// <summary>Joins a random open room of <see cref="RoomPlayer"/> seats, or makes one.</summary>
     public void FindingOpponent() => _service?.JoinOrCreateRandomRoom(RoomOptions.Random(RoomPlayer));
@@ -176,12 +186,21 @@ public class MultiplayerManager : Component
         CreateCodeRoom();
     }
 
-    /// <summary>Joins the code room of the typed code, for the chosen size.</summary>
+    /// <summary>
+    /// Joins the code room of the typed code: the room of the chosen size first and, when there is none, the room
+    /// of the other size (the board is made again for it), so that the code alone finds the room.
+    /// </summary>
     public void JoinRoomWithCode(string RoomName)
     {
+        _codeJoinSizesLeft = 1;
         ManuallyCreatedRoom = RoomName + SizeSuffix;
         _service?.JoinRoom(ManuallyCreatedRoom);
     }
+
+    /// <summary>Whether a typed code can name a room: seven digits.</summary>
+    public static bool IsRoomCode(string code) => code.Length == CodeLength && code.All(char.IsAsciiDigit);
+
+    public const int CodeLength = 7;
 
     /// <summary>Players connected to the game, as the server last counted them.</summary>
     public int GetTotalPlayer() => _service?.PlayersOnline ?? 0;
@@ -205,6 +224,7 @@ public class MultiplayerManager : Component
 
     private void OnConnected()
     {
+        _quietAttempt = false;
         if (IsRejoining)
         {
             _service?.RejoinRoom(_rejoining);
@@ -224,6 +244,13 @@ public class MultiplayerManager : Component
         if (IsRejoining)
         {
             StartRoutine(TryRejoinAgain());
+            return;
+        }
+
+        // A look of the background search that found nobody is no news: the player was told at the first.
+        if (_quietAttempt)
+        {
+            _quietAttempt = false;
             return;
         }
 
@@ -296,6 +323,7 @@ public class MultiplayerManager : Component
             return;
         }
 
+        _codeJoinSizesLeft = 0;
         LivePlayer = 0;
         _away.Clear();
         Session = OnlineSession.Waiting;
@@ -325,6 +353,19 @@ public class MultiplayerManager : Component
             return;
         }
 
+        if (code == RoomErrors.RoomNotFound && _codeJoinSizesLeft > 0 && ManuallyCreatedRoom.Length == CodeLength + 1)
+        {
+            // No room of the chosen size has the code: the room of the other size may.
+            _codeJoinSizesLeft--;
+            byte otherSize = RoomPlayer == 4 ? (byte)2 : (byte)4;
+            CodeRoomOfOtherSize?.Invoke(otherSize);
+            RoomPlayer = otherSize;
+            ManuallyCreatedRoom = ManuallyCreatedRoom[..CodeLength] + (otherSize == 4 ? "4" : "2");
+            _service?.JoinRoom(ManuallyCreatedRoom);
+            return;
+        }
+
+        _codeJoinSizesLeft = 0;
         if (code == RoomErrors.NotConnected)
         {
             Stack.ShowToast("No Internet Connection");
@@ -362,6 +403,29 @@ public class MultiplayerManager : Component
         Stack.GameOver();
     }
 
+    /// <summary>What a friend waiting in a code room is told when the player who made the room has left it for good.</summary>
+    public const string HostClosedToast = "The host closed the game";
+
+    /// <summary>The join number of the player who made a room.</summary>
+    public const int HostJoinNumber = 1;
+
+    // Another player is gone for good. The maker of a code room that still waits for its players takes the game
+    // with them: the friends waiting in it are told and go back to the menu.
+    private void OnPlayerLeft(RoomMember member)
+    {
+        if (Session == OnlineSession.Waiting && ManuallyCreatedRoom.Length > 0 && member.JoinNumber == HostJoinNumber)
+        {
+            Stack.ShowToast(HostClosedToast);
+            ManuallyCreatedRoom = "";
+            Session = OnlineSession.QuittingWhileWaiting;
+            _service?.LeaveRoom(false);
+            return;
+        }
+
+        CountDeparture(member);
+        Driver?.CheckTurnCompleted();
+    }
+
     /// <summary>
     /// Another player dropped or came back. While the match runs a dropped player keeps its seat, shown as
     /// reconnecting, and its turns run out under the usual timer; it leaves the match only when its held place ends.
@@ -385,13 +449,6 @@ public class MultiplayerManager : Component
         }
 
         // A dropped player does not hold up the end of the turn.
-        Driver?.CheckTurnCompleted();
-    }
-
-    /// <summary>Another player is gone for good: out of the running match.</summary>
-    private void OnPlayerLeft(RoomMember member)
-    {
-        CountDeparture(member);
         Driver?.CheckTurnCompleted();
     }
 

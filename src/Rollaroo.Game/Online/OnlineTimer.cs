@@ -4,6 +4,7 @@ using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online.Payloads;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Online;
 
@@ -19,6 +20,9 @@ public class OnlineTimer : Component
     public const float TurnSeconds = 15f;
     public const float TakeoverSeconds = 2f;
     public const int TimeOutsBeforeLeaving = Match.Match.TimeOutsBeforeLeaving;
+
+    /// <summary>What the player is told when their own third time-out takes them out of the match.</summary>
+    public const string TimedOutToast = "You were out after three time-outs";
 
     public static readonly Color TimeOutColor = Color.FromHex("#E53935");
     public static readonly Color MarkColor = Color.White.WithAlpha(0.35f);
@@ -179,6 +183,7 @@ public class OnlineTimer : Component
 
         if (seat == Player.Player1)
         {
+            World.Instances.Get<PanelStack>()?.ShowToast(TimedOutToast);
             GetComponent<StartOnlineGame>()?.EndGame();
         }
         else

@@ -30,6 +30,7 @@ internal static class AccountTemplates
         create.AddListener(panel.CreateAccount);
         var cancel = Build.Button(world, "Cancel", content, "Cancel", new Vector2(0, -285), new Vector2(220, 80), primary: false);
         cancel.AddListener(panel.Cancel);
+        panel.CancelButton = cancel;
         panel.Buttons.AddRange([signIn, create, cancel]);
         return root;
     }

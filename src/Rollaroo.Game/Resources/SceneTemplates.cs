@@ -28,12 +28,15 @@ internal static class SceneTemplates
         Build.Label(world, "SignInHint", panel, "Sign in to keep your wins and join the leaderboard",
             new Vector2(0, -400), new Vector2(560, 70), 22, color: Engine.Drawing.Color.White.WithAlpha(0.75f));
 
-        // Until the room service answers, the screen says what it is waiting for.
-        var (loading, loadingContent) = Build.Dialog(world, "LoadingPanel", new Vector2(520, 280), "Connecting", slide: false);
+        // Until the room service answers, the screen says what it is waiting for; offline play needs no waiting. Its
+        // "Play Offline" sits where the no-connection panel has its own, so a failure never moves it from under a tap.
+        var (loading, loadingContent) = Build.Dialog(world, "LoadingPanel", new Vector2(580, 440), "Connecting", slide: false);
         loading.SetParent(canvas);
-        Build.Label(world, "Text", loadingContent, "Reaching the game server…", new Vector2(0, 10), new Vector2(460, 50), 28, color: GameColors.Secondary);
-        login.ConnectionStatus = Build.Label(world, "ConnectionStatus", loadingContent, "", new Vector2(0, -60), new Vector2(460, 44), 24,
+        Build.Label(world, "Text", loadingContent, "Reaching the game server…", new Vector2(0, 65), new Vector2(500, 50), 28, color: GameColors.Secondary);
+        login.ConnectionStatus = Build.Label(world, "ConnectionStatus", loadingContent, "", new Vector2(0, 15), new Vector2(500, 44), 24,
             color: GameColors.Secondary);
+        Build.Button(world, "Offline", loadingContent, "Play Offline", new Vector2(130, -120), new Vector2(230, 88), primary: false, fontSize: 28)
+            .AddListener(login.PlayOffline);
         login.LoadingPanel = loading;
 
         var (failed, failedContent) = Build.Dialog(world, "FailedToConnect", new Vector2(580, 440), "No Connection", slide: false);

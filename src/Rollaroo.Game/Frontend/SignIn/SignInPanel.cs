@@ -5,7 +5,8 @@ namespace Rollaroo.Game.Frontend.SignIn;
 
 /// <summary>
 /// The sign-in panel: a name, a password, and "Sign in", "Create account" or "Cancel". A refusal is shown on the
-/// panel and the player tries again; a success or a cancel closes it and answers the login screen.
+/// panel and the player tries again; a success or a cancel closes it and answers the login screen. Typed while the
+/// game server does not answer, the sign-in waits for it, says so, and can be cancelled.
 /// </summary>
 public class SignInPanel : Component, IBackHandler
 {
@@ -13,8 +14,16 @@ public class SignInPanel : Component, IBackHandler
     public InputField? PasswordField;
     public Text? Message;
     public readonly List<Button> Buttons = [];
+    public Button? CancelButton;
+
+    /// <summary>What the panel says while a sign-in waits for the game server to answer.</summary>
+    public const string WaitingForServer = "Waiting for the game server… Cancel to stop";
 
     private AccountSignIn? _client;
+    private bool _busy;
+
+    // A sign-in typed while the server did not answer, sent once it does.
+    private (string Name, string Password, bool Create)? _waitingToSend;
     private Action<SignInResult>? _done;
 
     internal void Begin(AccountSignIn client, Action<SignInResult> done)
@@ -28,7 +37,11 @@ public class SignInPanel : Component, IBackHandler
 
     public void CreateAccount() => Submit(create: true);
 
-    public void Cancel() => Finish(SignInResult.WasCancelled);
+    public void Cancel()
+    {
+        _waitingToSend = null;
+        Finish(SignInResult.WasCancelled);
+    }
 
     public bool OnBack()
     {
@@ -38,6 +51,12 @@ public class SignInPanel : Component, IBackHandler
 
     private void Submit(bool create)
     {
+        // One sign-in at a time: a tap on "Create account" also ends the password's edit, which must not send a second.
+        if (_busy)
+        {
+            return;
+        }
+
         var name = NameField?.Text.Trim() ?? "";
         var password = PasswordField?.Text ?? "";
         if (name.Length == 0 || password.Length == 0)
@@ -52,6 +71,34 @@ public class SignInPanel : Component, IBackHandler
         }
 
         SetBusy(true);
+        if (World.Services.Get<IRoomService>() is { IsConnected: false })
+        {
+            // The server is not there yet: the panel waits for it, says so, and Cancel stops the wait.
+            _waitingToSend = (name, password, create);
+            Show(WaitingForServer);
+            World.Instances.Get<Online.MultiplayerManager>()?.LookForServerNow();
+            return;
+        }
+
+        Send(name, password, create);
+    }
+
+    protected override void Update()
+    {
+        if (_waitingToSend is { } waiting && World.Services.Get<IRoomService>() is not { IsConnected: false })
+        {
+            _waitingToSend = null;
+            Send(waiting.Name, waiting.Password, waiting.Create);
+        }
+    }
+
+    private void Send(string name, string password, bool create)
+    {
+        if (_client is null)
+        {
+            return;
+        }
+
         Show(create ? "Making your account…" : "Signing in…");
         _client.Submit(name, password, create, result =>
         {
@@ -84,11 +131,13 @@ public class SignInPanel : Component, IBackHandler
         done?.Invoke(result);
     }
 
+    // Busy, the panel takes no second sign-in; Cancel stays, so that a wait can always be stopped.
     private void SetBusy(bool busy)
     {
+        _busy = busy;
         foreach (var button in Buttons)
         {
-            button.Interactable = !busy;
+            button.Interactable = !busy || button == CancelButton;
         }
     }
 
