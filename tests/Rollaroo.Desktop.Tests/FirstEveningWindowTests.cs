@@ -125,6 +125,10 @@ public sealed class FirstEveningWindowTests(VirtualDisplay display) : IDisposabl
         Assert.Equal((405, 720), (picture.Width, picture.Height));
     }
 
+    private static Task WaitForFileAsync(string path, GameProcess game) => WindowDriving.WaitForFileAsync(path, game, RunTimeout);
+
+    private Task<string> XdotoolAsync(params string[] arguments) => WindowDriving.XdotoolAsync(display.Name, arguments);
+
     public void Dispose()
     {
         StartedServers.KillAll(Path.Combine(_folder, "data"));
@@ -159,30 +163,5 @@ public sealed class FirstEveningWindowTests(VirtualDisplay display) : IDisposabl
 
     private static string Number(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
 
-    private static async Task WaitForFileAsync(string path, GameProcess game)
-    {
-        using var cancel = new CancellationTokenSource(RunTimeout);
-        while (!System.IO.File.Exists(path))
-        {
-            Assert.False(cancel.IsCancellationRequested, $"{path} did not appear; the game said:\n{game.Output}");
-            await Task.Delay(50);
-        }
-    }
 
-    private async Task<string> XdotoolAsync(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = display.Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: {await errors}");
-        return await output;
-    }
 }

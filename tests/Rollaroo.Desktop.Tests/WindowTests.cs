@@ -131,6 +131,10 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
         Assert.True(DistinctColours(picture) > 50, "the shared picture shows the drawn result, not a blank frame");
     }
 
+    private static Task WaitForFileAsync(string path, GameProcess game) => WindowDriving.WaitForFileAsync(path, game, RunTimeout);
+
+    private Task<string> XdotoolAsync(params string[] arguments) => WindowDriving.XdotoolAsync(display.Name, arguments);
+
     public void Dispose()
     {
         // The room server a window started outlives it; the next test's windows must not find this one's.
@@ -163,42 +167,7 @@ public sealed class WindowTests(VirtualDisplay display) : IDisposable
                 ((int)(Number(1) + Number(3) / 2)).ToString(CultureInfo.InvariantCulture));
     }
 
-    private static async Task WaitForFileAsync(string path, GameProcess game)
-    {
-        using var cancel = new CancellationTokenSource(RunTimeout);
-        while (!File.Exists(path))
-        {
-            Assert.False(cancel.IsCancellationRequested, $"{path} did not appear; the game said:\n{game.Output}");
-            await Task.Delay(50);
-        }
-    }
 
-    private async Task<string> XdotoolAsync(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        start.Environment["DISPLAY"] = display.Name;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        try
-        {
-            await process.WaitForExitAsync(cancel.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill();
-            Assert.Fail("xdotool " + string.Join(' ', arguments) + " did not finish");
-        }
-
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', arguments)}: {await errors}");
-        return await output;
-    }
 
     private static int DistinctColours(SKBitmap picture)
     {

@@ -56,6 +56,8 @@ public sealed class SharedServerWindowTests(VirtualDisplay display) : IDisposabl
         Assert.True(await AnswersAsync(), "the server still answers");
     }
 
+    private static Task WaitForFileAsync(string path, GameProcess game) => WindowDriving.WaitForFileAsync(path, game, RunTimeout);
+
     public void Dispose()
     {
         StartedServers.KillAll(Data);
@@ -89,15 +91,6 @@ public sealed class SharedServerWindowTests(VirtualDisplay display) : IDisposabl
         return StartedServers.Of(Data).Single();
     }
 
-    private static async Task WaitForFileAsync(string path, GameProcess game)
-    {
-        using var patience = new CancellationTokenSource(RunTimeout);
-        while (!File.Exists(path))
-        {
-            Assert.False(patience.IsCancellationRequested, $"{path} did not appear; the game said:\n{game.Output}");
-            await Task.Delay(50);
-        }
-    }
 
     private static async Task<bool> AnswersAsync()
     {
