@@ -32,6 +32,7 @@ public sealed class ServerLaterTests
         Assert.False(OnlineTable.Multiplayer(device).IsConnected);
         Assert.Equal(1, table.Toasts(device, "No Internet Connection"));
         Assert.Equal("Offline", device.Main.OnlinePlayerCount!.Value);
+        Assert.Single(table.Logs[0].Entries, e => e.Message.StartsWith("Could not connect to the room server", StringComparison.Ordinal));
 
         await table.StartServerAsync();
         table.Pump(() => OnlineTable.Multiplayer(device).IsConnected, "the device finds the server by itself", OnceItAnswers);

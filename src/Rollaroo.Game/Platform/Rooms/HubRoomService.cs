@@ -23,6 +23,10 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     private readonly NetworkActivity? _activity;
     private RoomClient? _client;
     private int _generation;
+
+    // The reason the last attempt failed, until one succeeds: the background look for the server fails the same
+    // way every few seconds, and the log says it once.
+    private string? _lastFailure;
     private string _version = "";
     private string _userId = "";
     private string _nickName = "";
@@ -231,6 +235,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
                 IsConnected = true;
                 PlayersOnline = welcome.PlayersOnline;
                 _serverClockOffset = welcome.ServerTime - _time.GetUtcNow().ToUnixTimeMilliseconds();
+                _lastFailure = null;
                 GameLog.RoomsConnected(_log, address);
                 if (_nickName != nickName)
                 {
@@ -256,7 +261,12 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
                 }
 
                 IsConnecting = false;
-                GameLog.RoomsConnectFailed(_log, reason);
+                if (reason != _lastFailure)
+                {
+                    _lastFailure = reason;
+                    GameLog.RoomsConnectFailed(_log, reason);
+                }
+
                 ConnectFailed?.Invoke(reason);
             });
         }
