@@ -50,6 +50,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2223, Level = LogLevel.Warning, Message = "The room's board was not taken up: {Reason}")]
     public static partial void BoardRefused(ILogger logger, string reason);
 
+    [LoggerMessage(EventId = 2260, Level = LogLevel.Information, Message = "The match's winner reported to the server: join number {Winner}")]
+    public static partial void ResultReported(ILogger logger, int winner);
+
     [LoggerMessage(EventId = 2205, Level = LogLevel.Information, Message = "Joined room {Room} as join number {JoinNumber}")]
     public static partial void RoomJoined(ILogger logger, string room, int joinNumber);
 

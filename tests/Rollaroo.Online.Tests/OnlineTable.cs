@@ -310,6 +310,10 @@ internal sealed class OnlineTable : IAsyncDisposable
         return json.RootElement.GetProperty("token").GetString()!;
     }
 
+    /// <summary>Stores a whole record, counts and all, as the server itself does when it counts results (no client may).</summary>
+    public Task SeedRecordAsync(string id, UserInformation record) =>
+        _server!.Services.GetRequiredService<Rollaroo.Server.Records.IRecordStore>().PutAsync(id, record.ToRecord(), CancellationToken.None);
+
     /// <summary>Writes a record as its owner would; answers the status.</summary>
     public async Task<HttpStatusCode> PutRecordAsync(string id, UserInformation record, string token)
     {

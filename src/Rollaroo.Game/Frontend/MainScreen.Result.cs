@@ -30,35 +30,11 @@ public partial class MainScreen
         OpenResultScreen(collector, won);
     }
 
-    /// <summary>One more match won (true) or lost in the user's record, written whole, and in the score holder.</summary>
-    public void RecordMatchResult(bool Increase)
-    {
-        var score = _score;
-
-        // The record could not be read at login: the result waits for it rather than replacing it.
-        if (!score.RecordLoaded)
-        {
-            score.AddUnsavedResult(Increase);
-            return;
-        }
-
-        var userId = _stack.user_id;
-        var (accessToken, loginType) = userId.Length > 0
-            ? (userId, LoginManager.AccountKind)
-            : (DeviceIdentity.Of(World), LoginManager.GuestKind);
-        var record = new UserInformation(_stack.UserName, accessToken, loginType,
-            Increase ? score.WinningHands + 1 : score.WinningHands,
-            Increase ? score.LosingHands : score.LosingHands + 1);
-        score.SaveRecord(record);
-        if (Increase)
-        {
-            score.WinningHands++;
-        }
-        else
-        {
-            score.LosingHands++;
-        }
-    }
+    /// <summary>
+    /// One more match won (true) or lost, shown at once. The server counts it in the user's record itself, from what the
+    /// room's devices report; the totals are read back from there once it has (<see cref="ScoreManager.RefreshRecord"/>).
+    /// </summary>
+    public void RecordMatchResult(bool Increase) => _score.CountShownResult(Increase);
 
     /// <summary>
     /// Opens the winning (true) or losing screen over the board, named "WinningScreen" either way, with

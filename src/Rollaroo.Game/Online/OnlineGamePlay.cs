@@ -303,9 +303,15 @@ public class OnlineGamePlay : Component
         Driver?.FinishTurn();
     }
 
-    // No turn runs under the result: the ring stops and goes, and the match no longer runs for the room.
+    // No turn runs under the result: the ring stops and goes, and the match no longer runs for the room. The server
+    // hears who won: the first of the result, the first home or the one left when all the others went.
     private void OnResultShowing(bool won)
     {
+        if (Board is { Match: { IsOver: true } match } && match.Result.Count > 0)
+        {
+            Driver?.ReportWinner(match.Result[0]);
+        }
+
         if (World.Instances.Get<MultiplayerManager>() is { } multiplayer)
         {
             multiplayer.MatchOver();

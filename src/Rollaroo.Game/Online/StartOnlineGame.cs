@@ -220,6 +220,28 @@ public class StartOnlineGame : Component
         Service.LeaveRoom(willComeBack: !forGood);
     }
 
+    /// <summary>
+    /// The match is decided for the records: the server is told its winner (the room's result is counted there, from
+    /// what the devices still in the room report).
+    /// </summary>
+    public void ReportWinner(Player winner)
+    {
+        if (Service is not { } service || Multiplayer is not { } multiplayer || OwnSeatNumber == 0)
+        {
+            return;
+        }
+
+        int seats = multiplayer.RoomPlayer;
+        int seatNumber = Enumerable.Range(1, seats).FirstOrDefault(number => LocalSeat(number, OwnSeatNumber, seats) == winner);
+        if (seatNumber == 0 || seatNumber > PlayerNumbering.Count)
+        {
+            return;
+        }
+
+        GameLog.ResultReported(World.Log, PlayerNumbering[seatNumber - 1]);
+        service.ReportResult([PlayerNumbering[seatNumber - 1]]);
+    }
+
     // The result screen's "Home": the room is left first, and this code room is not to be joined again.
     private void LeaveForHome()
     {

@@ -47,9 +47,15 @@ internal sealed partial class Room
         });
 
         // The caller waits until whatever is to be written by now is stored.
+        return ResultsWritten();
+    }
+
+    /// <summary>Done once every result decided so far is stored.</summary>
+    private ValueTask ResultsWritten()
+    {
         lock (_gate)
         {
-            return new ValueTask(_written);
+            return _written.IsCompleted ? ValueTask.CompletedTask : new ValueTask(_written);
         }
     }
 
@@ -60,6 +66,12 @@ internal sealed partial class Room
             || _seats.Count < Options.MaxPlayers)
         {
             return;
+        }
+
+        // The record each connection plays under now (it may have proved it after joining); a held place's as it joined.
+        foreach (var seat in _seats.Values.Where(s => s.Member is not null))
+        {
+            seat.RecordId = seat.Member!.RecordId;
         }
 
         _match.Start(MatchRecording.NewMatchId(Version, Name), _seats.Values.Select(s => new MatchPlayer(s.JoinNumber, s.RecordId, s.NickName)));

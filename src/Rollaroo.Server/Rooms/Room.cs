@@ -63,10 +63,11 @@ internal sealed partial class Room : IRoom
 
     public ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => ValueTask.FromResult(Join(request));
 
+    /// <summary>Done once a loss the leave gave (a running match left) is stored, so the leaver may read its record at once.</summary>
     public ValueTask LeaveAsync(IRoomMember member, bool willComeBack)
     {
         Leave(member, willComeBack);
-        return ValueTask.CompletedTask;
+        return ResultsWritten();
     }
 
     public ValueTask DisconnectAsync(IRoomMember member)
