@@ -179,7 +179,7 @@ public class NetworkPanel : Component
             }
 
             ShowAddress(opened.Result.Address, opened.Result.Problem ?? "Friends scan the code or type the address");
-        }), TaskScheduler.Default);
+        }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private IEnumerator<Wait> SearchRepeatedly()
@@ -191,7 +191,8 @@ public class NetworkPanel : Component
                 _searching = true;
                 var token = _gone.Token;
                 search.SearchAsync(host => World.Post(() => Found(host)), token)
-                    .ContinueWith(_ => World.Post(() => _searching = false), TaskScheduler.Default);
+                    .ContinueWith(_ => World.Post(() => _searching = false), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously,
+                        TaskScheduler.Default);
             }
 
             yield return Wait.Seconds(SearchEvery);
