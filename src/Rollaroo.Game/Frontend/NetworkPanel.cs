@@ -206,9 +206,24 @@ public class NetworkPanel : Component
             return;
         }
 
+        // A host on this machine answers on loopback too: its network address is the one friends share, so it alone is listed.
+        bool loopback = System.Net.IPAddress.IsLoopback(host.Address);
+        if (loopback && _hosts.Any(known => known.Port == host.Port && !System.Net.IPAddress.IsLoopback(known.Address) && IsThisMachine(known)))
+        {
+            return;
+        }
+
+        if (!loopback && IsThisMachine(host))
+        {
+            _hosts.RemoveAll(known => known.Port == host.Port && System.Net.IPAddress.IsLoopback(known.Address));
+        }
+
         _hosts.Add(host);
         ShowHosts();
     }
+
+    // The address this computer's open server is shown at, when it is open.
+    private bool IsThisMachine(LanHost host) => Address is { Value.Length: > 0 } shown && shown.Value == NetworkChoice.Shown(host.ServerAddress);
 
     private void ShowSwitch()
     {
