@@ -145,4 +145,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2411, Level = LogLevel.Warning, Message = "The sign-in is no longer valid; signed out")]
     public static partial void SignInExpired(ILogger logger);
+
+    [LoggerMessage(EventId = 2412, Level = LogLevel.Warning, Message = "This computer's server was not opened to the network again: {Reason}")]
+    public static partial void NotOpenedToNetwork(ILogger logger, string reason);
 }
