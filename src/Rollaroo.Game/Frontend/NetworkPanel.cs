@@ -1,5 +1,6 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Widgets;
 using Rollaroo.Rooms.Discovery;
 
 namespace Rollaroo.Game.Frontend;
@@ -14,6 +15,9 @@ namespace Rollaroo.Game.Frontend;
 public class NetworkPanel : Component
 {
     public const double SearchEvery = 3;
+
+    // The note and the messages wrap at this many characters, so that they keep their size in the smallest window.
+    private const int LineCharacters = 44;
     public const string BadAddress = "That is not a server address such as http://192.168.1.5:5290";
 
     public Button? OpenSwitch;
@@ -59,9 +63,9 @@ public class NetworkPanel : Component
 
         if (Note is not null)
         {
-            Note.Value = _hosting is null
+            Note.Value = TextWrap.Lines(_hosting is null
                 ? "Hosting needs this computer's own server: this game was started with --server."
-                : $"Let TCP port {_hosting.ServerPort} and UDP port {_hosting.DiscoveryPort} through this computer's firewall.";
+                : $"Let TCP port {_hosting.ServerPort} and UDP port {_hosting.DiscoveryPort} through this computer's firewall.", LineCharacters);
         }
 
         if (AddressField is not null)
@@ -300,7 +304,7 @@ public class NetworkPanel : Component
     {
         if (Message is not null)
         {
-            Message.Value = text;
+            Message.Value = TextWrap.Lines(text, LineCharacters);
         }
     }
 }

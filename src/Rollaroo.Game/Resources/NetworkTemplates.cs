@@ -19,7 +19,7 @@ internal static class NetworkTemplates
             .Align = TextAlign.Left;
         panel.OpenSwitch = Build.Button(world, "Open", content, SettingManager.OffLabel, new Vector2(200, 440), new Vector2(160, 76), fontSize: 28);
         panel.OpenSwitch.GetComponent<Image>()!.Sprite = "toggle/off";
-        panel.Note = Label(world, content, "Note", 375, 20, GameColors.Secondary);
+        panel.Note = Label(world, content, "Note", 372, 22, GameColors.Secondary, lines: 2);
         panel.Address = Build.Label(world, "Address", content, "", new Vector2(0, 320), new Vector2(600, 50), 32, bold: true, color: GameColors.Accent);
         panel.QrCode = Build.Picture(world, "QrCode", content, "white", new Vector2(0, 170), new Vector2(240)).GetComponent<Image>();
         panel.QrCode!.Element.SetActive(false);
@@ -41,13 +41,13 @@ internal static class NetworkTemplates
         panel.AddressField.FontSize = 24;
         panel.AddressField.EndEdit += _ => panel.UseTyped();
         panel.UseButton = Build.Button(world, "Use", content, "Use", new Vector2(225, -330), new Vector2(140, 76), fontSize: 28);
-        panel.Message = Label(world, content, "Message", -395, 20, GameColors.Accent);
+        panel.Message = Label(world, content, "Message", -392, 22, GameColors.Accent, lines: 2);
         panel.PlayingThrough = Label(world, content, "PlayingThrough", -445, 24, GameColors.Ink);
         panel.ThisComputer = Build.Button(world, "ThisComputer", content, "This computer", new Vector2(-145, -520), new Vector2(270, 84), primary: false, fontSize: 28);
         panel.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(145, -520), new Vector2(270, 84));
         return root;
     }
 
-    private static Text Label(World world, Element content, string name, float y, float size, Engine.Drawing.Color color) =>
-        Build.Label(world, name, content, "", new Vector2(0, y), new Vector2(620, 44), size, color: color);
+    private static Text Label(World world, Element content, string name, float y, float size, Engine.Drawing.Color color, int lines = 1) =>
+        Build.Label(world, name, content, "", new Vector2(0, y), new Vector2(620, 44 + (lines - 1) * size * 1.25f), size, color: color);
 }

@@ -30,7 +30,7 @@ public sealed class NetworkPanelTests : IDisposable
         var panel = Panel(menu);
         Assert.Equal("Off", Label(menu, "Open/Text"));
         Assert.False(panel.QrCode!.Element.ActiveSelf);
-        Assert.Contains("TCP port 5290 and UDP port 5291", panel.Note!.Value);
+        Assert.Contains("TCP port 5290 and UDP port 5291", panel.Note!.Value.ReplaceLineEndings(" "));
 
         menu.Device.Tap(menu.Find("Canvas/NetworkPanel/Content/Open")!);
         menu.Device.Run(0.2);
@@ -97,7 +97,7 @@ public sealed class NetworkPanelTests : IDisposable
         Assert.Equal(used ?? "", menu.World.Settings.GetString(SettingsKeys.LanServer));
         if (used is null)
         {
-            Assert.Equal(NetworkPanel.BadAddress, Panel(menu).Message!.Value);
+            Assert.Equal(NetworkPanel.BadAddress, Panel(menu).Message!.Value.ReplaceLineEndings(" "));
             Assert.Equal(["NetworkPanel", "SettingPanel"], menu.StackNames);
         }
     }
@@ -137,7 +137,7 @@ public sealed class NetworkPanelTests : IDisposable
 
         Assert.Equal(named, chosen.CommandLine);
         Assert.Null(chosen.Chosen);
-        Assert.Equal("This game plays through the server named with --server.", Panel(menu).Message!.Value);
+        Assert.Equal("This game plays through the server named with --server.", Panel(menu).Message!.Value.ReplaceLineEndings(" "));
         Assert.False(Panel(menu).OpenSwitch!.Interactable);
         Assert.Equal("Playing through: http://10.0.0.2:5290", Panel(menu).PlayingThrough!.Value);
     }
