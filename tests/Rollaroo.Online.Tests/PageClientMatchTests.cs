@@ -47,8 +47,11 @@ public sealed class PageClientMatchTests
         table.Pump(() => table.Devices.All(table.AtTurnOne), "every device is at turn 1");
         Assert.Equal(joinAs, client.OwnSeat);
         Assert.Equal(joinAs == 1, client.IsMaster);
-        Assert.All(table.Logs, log => Assert.True(log.Entries.Count(e => e.Message == $"Player {joinAs} set no PlayerNumber: seated by its join number as seat {joinAs}") == (setsPlayerNumber ? 0 : 1),
-            string.Join("\n", log.Entries.Select(e => e.Message).Where(m => m.Contains("eat") || m.Contains("oin") || m.Contains("urn")))));
+        if (!setsPlayerNumber)
+        {
+            Assert.All(table.Logs, log => Assert.Single(log.Entries,
+                e => e.Message == $"Player {joinAs} set no PlayerNumber: seated by its join number as seat {joinAs}"));
+        }
 
         // Every device names the client's seat from its record.
         table.Pump(() => table.Devices.All(d => SeatName(d, client.OwnSeat, seats) == client.Name), "every device shows the client's name");
@@ -60,6 +63,8 @@ public sealed class PageClientMatchTests
         }, "every device and the client have the result", TimeSpan.FromMinutes(20));
 
         Assert.Empty(client.Problems);
+        Assert.All(table.Devices, device => Assert.Equal(setsPlayerNumber ? joinAs : null,
+            OnlineTable.Multiplayer(device).Service!.Room!.Players.Single(p => p.JoinNumber == joinAs).IntProperty(RoomKeys.PlayerNumberKey)));
         Assert.All(table.Logs, log => Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("Dropped event", StringComparison.Ordinal)));
         var board = client.Board!;
         Assert.All(Enumerable.Range(1, seats), seat => Assert.Equal(0, board.TimeOuts[seat])); // every move came in time and was taken
