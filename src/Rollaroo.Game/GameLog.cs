@@ -71,6 +71,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2210, Level = LogLevel.Warning, Message = "Seat of player {JoinNumber} unknown: no PlayerNumber arrived")]
     public static partial void SeatUnknown(ILogger logger, int joinNumber);
 
+    [LoggerMessage(EventId = 2224, Level = LogLevel.Information, Message = "Player {JoinNumber} set no PlayerNumber: seated by its join number as seat {Seat}")]
+    public static partial void SeatByJoinNumber(ILogger logger, int joinNumber, int seat);
+
     [LoggerMessage(EventId = 2211, Level = LogLevel.Information, Message = "End Game Here")]
     public static partial void EndGameHere(ILogger logger);
 
