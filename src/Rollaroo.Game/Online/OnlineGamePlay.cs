@@ -178,7 +178,16 @@ public class OnlineGamePlay : Component
             return false;
         }
 
+        // The seats keep the names the result is told with.
+        foreach (var seat in Seats.All)
+        {
+            match[seat].Name = board.Match[seat].Name;
+        }
+
         board.TakeUp(match);
+
+        // A winner who came home while this device was away: the result shows now.
+        board.Collector?.ShowStandingSoFar();
         return true;
     }
 
