@@ -29,7 +29,7 @@ public class FinishLine : Component
     /// <summary>Online, the match has its winner (true: the user): the result that counts in the records, told once a match.</summary>
     public event Action<bool>? WinnerDecided;
 
-    /// <summary>The result screen's "Home" was tapped, before the way back to the menu.</summary>
+    /// <summary>The user leaves the result screen ("Home" or the back key), before the way back to the menu.</summary>
     public event Action? HomeChosen;
 
     private HelpIndicator _hints = null!;
@@ -163,12 +163,14 @@ public class FinishLine : Component
         ResultReady?.Invoke(Result);
     }
 
-    /// <summary>The result screen's "Home": online the room is left first; then the back action, which on a result screen is the game-over step.</summary>
-    public void HomeAction()
-    {
-        HomeChosen?.Invoke();
-        World.Instances.Require<PanelStack>().BackButtonPress();
-    }
+    /// <summary>The result screen's "Home": the back action, which on a result screen leaves the result and is the game-over step.</summary>
+    public void HomeAction() => World.Instances.Require<PanelStack>().BackButtonPress();
+
+    /// <summary>
+    /// The user leaves the result for the menu, by "Home" or the back key: online the room is left for good first, so
+    /// that the others, who may still play for the places, see the seat gone rather than wait for it.
+    /// </summary>
+    public void LeaveResult() => HomeChosen?.Invoke();
 
     /// <summary>
     /// The result screen's "Keep playing" (after the first finisher): the result screen closes and the user plays
