@@ -105,6 +105,51 @@ public sealed class PlayOnTests
         AssertRecords(table, winner);
     }
 
+    [Fact]
+    public async Task A_device_cut_off_while_the_others_play_on_takes_the_board_up_with_the_winner_home_and_plays_to_the_end()
+    {
+        var (table, locators) = await OnlineTable.StartCuttableAsync(4, firstSeed: 41);
+        await using var _ = table;
+        table.MeetAtTurnOne(4);
+        NearTheEnd(table.Devices);
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "every device shows the result of the first home");
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+        var winner = table.Devices.Single(d => Text(d, "Result") == "YOU WIN");
+        var losers = table.Devices.Where(d => d != winner).ToList();
+        foreach (var loser in losers)
+        {
+            table.Tap(loser, "Keep playing");
+        }
+
+        var cut = losers[0];
+        var locator = locators[table.Devices.IndexOf(cut)];
+        OnlineTable.CutOff(cut, locator);
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return cut.StackNames.FirstOrDefault() == "Connecting";
+        }, "the device cut off is reconnecting");
+        locator.Restore();
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.Match!.Match.IsOver && d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "every device ends the play-on", TimeSpan.FromMinutes(10));
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(1, table.Logs[table.Devices.IndexOf(cut)].Entries.Count(e => e.Message.StartsWith("Back in the running match", StringComparison.Ordinal)));
+        Assert.DoesNotContain(table.Logs[table.Devices.IndexOf(cut)].Entries, e => e.Message.StartsWith("The room's board was not taken up", StringComparison.Ordinal));
+        var final = Places(winner);
+        Assert.Equal(["1st", "2nd", "3rd", "4th"], final.Select(row => row.Split(' ')[0]));
+        Assert.All(table.Devices, d => Assert.Equal(final, Places(d)));
+        Assert.Equal(winner.Stack.UserName + " wins", Text(cut, "Winner"));
+        AssertRecords(table, winner, wait: true);
+    }
+
     // Every seat with three tokens home and the fourth in its home column, on every device alike, before anyone rolls.
     private static void NearTheEnd(List<MenuDevice> devices)
     {
