@@ -12,11 +12,14 @@ namespace Rollaroo.Online.Tests;
 /// </summary>
 public sealed class PlayOnTests
 {
+    // One of the others goes home after the first home, by "Home" or by the back key, or none does.
     [Theory]
-    [InlineData(false, 31)]
-    [InlineData(true, 35)]
-    public async Task The_others_play_on_for_the_places_and_every_device_ends_on_the_same_places(bool oneGoesHome, int seed)
+    [InlineData(null, 31)]
+    [InlineData("Home", 35)]
+    [InlineData("back", 37)]
+    public async Task The_others_play_on_for_the_places_and_every_device_ends_on_the_same_places(string? goesHomeBy, int seed)
     {
+        bool oneGoesHome = goesHomeBy is not null;
         await using var table = await OnlineTable.StartAsync(4, firstSeed: seed);
         table.MeetAtTurnOne(4);
         NearTheEnd(table.Devices);
@@ -53,7 +56,15 @@ public sealed class PlayOnTests
             var leaver = losers[0];
             staying = losers[1..];
             var seatOfLeaver = staying.ToDictionary(d => d, d => SeatOf(d, leaver));
-            table.Tap(leaver, "Home");
+            if (goesHomeBy == "back")
+            {
+                leaver.Press(Key.Back);
+            }
+            else
+            {
+                table.Tap(leaver, "Home");
+            }
+
             table.Pump(() => leaver.StackNames.Length == 0 && OnlineTable.Multiplayer(leaver).Service!.Room is null, "the one who went is home");
             table.Pump(() => staying.All(d => d.Match!.Match[seatOfLeaver[d]].Left), "the others see the seat left");
             Assert.All(staying, d => Assert.Equal("Left", d.Find($"Canvas/Gameplay/Content/PlayerNamePanel/{seatOfLeaver[d]}/Text")!.GetComponent<Text>()!.Value));

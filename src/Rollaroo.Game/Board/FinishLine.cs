@@ -94,13 +94,17 @@ public class FinishLine : Component
         bool ownEnded = !match.IsPlaying(Match.Player.Player1);
         bool due = !_winnerTold || (ownEnded && !_ownEndShown);
         _ownEndShown |= ownEnded;
-        TellWinner(winner == Match.Player.Player1);
+        if (!_winnerTold)
+        {
+            GameLog.MatchDecided(World.Log, NameOf(winner));
+            TellWinner(winner == Match.Player.Player1);
+        }
+
         if (!due || ResultOnScreen)
         {
             return;
         }
 
-        GameLog.MatchDecided(World.Log, NameOf(winner));
         ResultOnScreen = true;
         ResultReady?.Invoke(winner == Match.Player.Player1);
     }

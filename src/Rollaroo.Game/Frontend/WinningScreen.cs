@@ -96,8 +96,17 @@ public class WinningScreen : Component
         }
     }
 
-    private static (Match.Match?, int, int, bool) Key(Match.Match match) =>
-        (match, match.State.Finished.Count, match.SeatTable.Count(s => s.Left), match.IsOver);
+    // Looked at every frame: counted without a query.
+    private static (Match.Match?, int, int, bool) Key(Match.Match match)
+    {
+        int left = 0;
+        foreach (var seat in Seats.All)
+        {
+            left += match[seat].Left ? 1 : 0;
+        }
+
+        return (match, match.State.Finished.Count, left, match.IsOver);
+    }
 
     private void ShowStandings()
     {
