@@ -11,6 +11,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2002, Level = LogLevel.Information, Message = "Match over: finishing order {Order}")]
     public static partial void MatchOver(ILogger logger, string order);
 
+    [LoggerMessage(EventId = 2003, Level = LogLevel.Information, Message = "Match decided: {Winner} wins, the others play on")]
+    public static partial void MatchDecided(ILogger logger, string winner);
+
     [LoggerMessage(EventId = 2101, Level = LogLevel.Warning, Message = "Pool is empty!")]
     public static partial void PoolIsEmpty(ILogger logger);
 

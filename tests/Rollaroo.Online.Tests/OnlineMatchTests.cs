@@ -89,7 +89,16 @@ public sealed class OnlineMatchTests
                 $"device {i + 1}'s record counts its {(won ? "win" : "loss")}");
         }
         Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
-        Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
+        if (seats == 2)
+        {
+            Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
+        }
+        else
+        {
+            // In four seats the others play on for the places: the room's turns go on under every result.
+            int decided = OnlineTable.Driver(table[0])!.CurrentTurn;
+            table.Pump(() => table.Devices.All(d => OnlineTable.Driver(d)!.CurrentTurn > decided), "the turns go on under the results");
+        }
 
         // Home leaves the room and returns to the menu; the losers go first, and the winner's result stays one result.
         foreach (var device in table.Devices.OrderBy(d => headlines[table.Devices.IndexOf(d)] == "YOU WIN"))

@@ -16,18 +16,10 @@ public partial class MainScreen
     {
         if (board.GetComponent<FinishLine>() is { } collector)
         {
-            collector.ResultReady += won => ShowResultOf(collector, won);
+            // Online the winner counts in the records once, when decided; playing on for the places counts for nothing more.
+            collector.WinnerDecided += RecordMatchResult;
+            collector.ResultReady += won => OpenResultScreen(collector, won);
         }
-    }
-
-    private void ShowResultOf(FinishLine collector, bool won)
-    {
-        if (collector.GetComponent<Gameplay>() is { Match.Mode: MatchMode.Online })
-        {
-            RecordMatchResult(won);
-        }
-
-        OpenResultScreen(collector, won);
     }
 
     /// <summary>
@@ -57,6 +49,7 @@ public partial class MainScreen
         if (screen.GetComponent<Frontend.WinningScreen>() is { } result && collector.GetComponent<Gameplay>() is { } board)
         {
             result.Match = board.Match;
+            result.Board = board;
             result.SeatSprites = [.. Seats.All.Select(seat => board.Token(seat, 1).GetComponent<Image>()?.Sprite ?? result.SpriteOf((int)seat + 1))];
             if (board.State.Finished is { Count: > 0 } finished)
             {
