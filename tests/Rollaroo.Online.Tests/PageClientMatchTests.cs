@@ -90,7 +90,9 @@ public sealed class PageClientMatchTests
         }
 
         Assert.Equal(client.OwnSeat == board.Winner, client.Won);
-        Assert.Equal(client.Won == true ? 1 : 0, table.Record(client.Id)!.TotalWinningHands);
+        bool clientWon = client.Won == true;
+        table.PumpUntilRecord(client.Id, r => r.TotalWinningHands == (clientWon ? 1 : 0) && r.TotalLoseHands == (clientWon ? 0 : 1),
+            "the server counts the client's result from the reports");
     }
 
     private static string? SeatName(Rollaroo.Testing.MenuDevice device, int roomSeat, int seats)

@@ -129,10 +129,12 @@ internal sealed class PageBoard
             _tokens[seat, number] = 0;
         }
 
-        var staying = Enumerable.Range(1, Seats).Where(s => !Left.Contains(s)).ToList();
-        if (staying.Count == 1)
+        var playing = Enumerable.Range(1, Seats).Where(s => !IsOut(s)).ToList();
+        if (playing.Count == 1)
         {
-            (IsOver, Winner, Roll) = (true, staying[0], 0);
+            // The one left playing: the winner when nobody came home before it, else the last place.
+            (IsOver, Roll) = (true, 0);
+            Winner = Winner == 0 ? playing[0] : Winner;
         }
         else if (seat == InTurn)
         {
@@ -172,11 +174,16 @@ internal sealed class PageBoard
             _bonus = true;
             if (Enumerable.Range(1, 4).All(n => _tokens[seat, n] == Home))
             {
-                // The first seat with every token home wins the match.
+                // The first seat with every token home wins the match; with two or more still playing, they play on
+                // for the places.
                 Finished.Add(seat);
-                (IsOver, Winner, Roll) = (true, seat, 0);
-                _movable.Clear();
-                return;
+                Winner = Winner == 0 ? seat : Winner;
+                if (Enumerable.Range(1, Seats).Count(s => !IsOut(s)) <= 1)
+                {
+                    (IsOver, Roll) = (true, 0);
+                    _movable.Clear();
+                    return;
+                }
             }
         }
 

@@ -96,7 +96,7 @@ internal sealed class PageClient : IAsyncDisposable
             _token = json.RootElement.GetProperty("token").GetString()!;
         }
 
-        await WriteRecordAsync(0, 0);
+        await WriteRecordAsync();
         var builder = new HubConnectionBuilder().WithUrl(new Uri(_server, "rooms"), options => options.AccessTokenProvider = () => Task.FromResult<string?>(_token));
         if (_json)
         {
@@ -433,9 +433,13 @@ internal sealed class PageClient : IAsyncDisposable
             return;
         }
 
+        if (board.Winner != 0)
+        {
+            ReportResult(board.Winner);
+        }
+
         if (board.IsOver)
         {
-            _ = WriteResultAsync(board.Winner == _ownSeat);
             return;
         }
 
@@ -506,31 +510,26 @@ internal sealed class PageClient : IAsyncDisposable
         }, TaskScheduler.Default);
     }
 
-    /// <summary>The match's end in this client's own record, as docs/records.md writes one.</summary>
+    /// <summary>Whether this client won the match, once its winner is known.</summary>
     public bool? Won { get; private set; }
 
-    private async Task WriteResultAsync(bool won)
+    // The winner is told to the server once, as soon as the board has one: the server counts the records from it.
+    private void ReportResult(int winner)
     {
         if (Won is not null)
         {
             return;
         }
 
-        Won = won;
-        _calls.Begin();
-        try
-        {
-            await WriteRecordAsync(won ? 1 : 0, won ? 0 : 1);
-        }
-        finally
-        {
-            _calls.End();
-        }
+        Won = winner == _ownSeat;
+        int winnerJoin = _players.Keys.FirstOrDefault(j => SeatOf(j) == winner, _ownJoin);
+        Call("ReportResult", new[] { winnerJoin });
     }
 
-    private async Task WriteRecordAsync(int won, int lost)
+    // A new record with its name: its counts start at 0, and only the server changes them.
+    private async Task WriteRecordAsync()
     {
-        var record = $"{{\"UserName\":\"{Name}\",\"AccessToken\":\"\",\"LoginType\":\"Guest\",\"TotalWinningHands\":{won},\"TotalLoseHands\":{lost}}}";
+        var record = $"{{\"UserName\":\"{Name}\",\"AccessToken\":\"\",\"LoginType\":\"Guest\",\"TotalWinningHands\":0,\"TotalLoseHands\":0}}";
         using var answer = await _http.PutAsync(new Uri(_server, $"db/users/{_id}.json?auth={Uri.EscapeDataString(_token)}"),
             new StringContent(record, System.Text.Encoding.UTF8, "application/json"));
         answer.EnsureSuccessStatusCode();
