@@ -83,8 +83,8 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2215, Level = LogLevel.Debug, Message = "Event {Code} of turn {Turn} from player {Sender}")]
     public static partial void EventHandled(ILogger logger, int code, int turn, int sender);
 
-    [LoggerMessage(EventId = 2216, Level = LogLevel.Information, Message = "Boost {Kind} drew {Value}")]
-    public static partial void BoostDrawn(ILogger logger, int kind, int value);
+    [LoggerMessage(EventId = 2216, Level = LogLevel.Information, Message = "Boost {Kind} chosen")]
+    public static partial void BoostChosen(ILogger logger, string kind);
 
     [LoggerMessage(EventId = 2217, Level = LogLevel.Information, Message = "TurnChangeDueToTimer {Seat}")]
     public static partial void TurnTimedOut(ILogger logger, string seat);
@@ -142,4 +142,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2411, Level = LogLevel.Warning, Message = "The sign-in is no longer valid; signed out")]
     public static partial void SignInExpired(ILogger logger);
+
+    [LoggerMessage(EventId = 2412, Level = LogLevel.Information, Message = "The room's seed checked against {Draws} draws: {Verdict}")]
+    public static partial void DiceChecked(ILogger logger, int draws, string verdict);
 }

@@ -21,6 +21,30 @@ public class WinningScreen : Component
 
     public Button? KeepPlaying;
 
+    /// <summary>Online: "Checking the dice...", then "Dice verified" or the first roll that does not match; empty offline.</summary>
+    public Text? DiceCheck;
+
+    /// <summary>What the dice check line reads while the room has not revealed its seed.</summary>
+    public const string CheckingDiceText = "Checking the dice...";
+
+    /// <summary>The result screen's "Dice": the panel of the match's rolls over the screen.</summary>
+    public void OpenDice()
+    {
+        if (World.Instances.Get<Board.Gameplay>() is { } board && Element.Parent is { } canvas)
+        {
+            DicePanel.Open(World, canvas, board);
+        }
+    }
+
+    /// <summary>Shows what the check of the room's dice found.</summary>
+    public void ShowDiceCheck(Online.DiceCheck? check)
+    {
+        if (DiceCheck is not null)
+        {
+            DiceCheck.Value = check?.Text ?? (Match is { Mode: MatchMode.Online } ? CheckingDiceText : "");
+        }
+    }
+
     public string Red = "token/1/1";
     public string Yellow = "token/2/1";
     public string Blue = "token/3/1";
@@ -36,6 +60,14 @@ public class WinningScreen : Component
     public string[]? SeatSprites;
 
     protected override void Start() => DisplayResult();
+
+    protected override void OnDestroy()
+    {
+        if (World.Instances.Get<Online.StartOnlineGame>() is { } driver)
+        {
+            driver.DiceChecked -= ShowDiceCheck;
+        }
+    }
 
     /// <summary>Runs once, when the screen first shows.</summary>
     public void DisplayResult()
@@ -59,6 +91,12 @@ public class WinningScreen : Component
         }
 
         ShowPlaces();
+        var driver = World.Instances.Get<Online.StartOnlineGame>();
+        ShowDiceCheck(driver?.DiceCheck);
+        if (driver is not null && Match is { Mode: MatchMode.Online })
+        {
+            driver.DiceChecked += ShowDiceCheck;
+        }
         KeepPlaying?.Element.SetActive(Match is { CanKeepPlaying: true });
         World.Instances.Require<SoundsManager>().PlayCheerSound();
     }

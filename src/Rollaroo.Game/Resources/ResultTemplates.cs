@@ -27,6 +27,9 @@ internal static class ResultTemplates
         screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, 195), new Vector2(540, 70), 48, bold: true, color: GameColors.Ink);
         screen.Places = Places(world, content);
 
+        // Online, what the check of the room's dice found once it revealed its seed.
+        screen.DiceCheck = Build.Label(world, "DiceCheck", content, "", new Vector2(0, -195), new Vector2(540, 40), 26, bold: true, color: GameColors.Secondary);
+        Build.Button(world, "Dice", content, "Dice", new Vector2(0, -460), new Vector2(200, 60), primary: false, fontSize: 26).AddListener(screen.OpenDice);
         screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -270), new Vector2(380, 90));
         if (resultText)
         {

@@ -128,6 +128,9 @@ internal static class SeatPanels
         Build.Label(world, "Text", info, "?", Vector2.Zero, new Vector2(40, 40), fontSize: 26, bold: true, color: Color.FromHex("#FF8F00"));
         boost.SetActive(false); // the dice boost is for online matches only
         parts.Settings = BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary").Element.GetComponent<Button>();
+        // The dice panel: every seat's rolls so far.
+        Build.Button(world, "Dice", content, "Dice", new Vector2(250, BarY + 78), new Vector2(140, 56), primary: false, fontSize: 26)
+            .AddListener(() => DicePanel.Open(gameplay.World, gameplay.Element.Parent ?? gameplay.Element, gameplay));
     }
 
     public static Vector2 PanelCentre(Player seat) => seat switch

@@ -31,6 +31,12 @@ internal interface IRoom
 
     /// <summary>An event to the other active players, or with <paramref name="toSender"/> to every active player in one order.</summary>
     ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false);
+
+    /// <summary>A die drawn for the member from the room's seed and the member's nonce, as a dice event to every active player.</summary>
+    ValueTask RollDieAsync(IRoomMember member, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content);
+
+    /// <summary>The member asks for the room's seed; it is revealed once every active player has asked.</summary>
+    ValueTask RevealDiceAsync(IRoomMember member);
 }
 
 /// <summary>Who joins: the connection, the user whose place it is, and whether only a held place will do.</summary>

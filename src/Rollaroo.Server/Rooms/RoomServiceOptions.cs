@@ -80,6 +80,9 @@ public sealed class RoomServiceOptions
     /// </summary>
     public string SeatNumberKey { get; set; } = "PlayerNumber";
 
+    /// <summary>The code of the dice event the room raises for RollDie (0 to 255); no client may raise an event of it.</summary>
+    public int DiceEventCode { get; set; } = 1;
+
     /// <summary>
     /// How long the server runs with no hub connection and no room (a room whose places are only held counts)
     /// before it exits by itself; null, the default, keeps it running. The game sets it on a server it starts.

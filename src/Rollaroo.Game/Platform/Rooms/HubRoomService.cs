@@ -149,6 +149,11 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     public void RaiseEventToAll(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
         Call(nameof(RaiseEventToAll), c => c.RaiseEventToAllAsync(code, content, addToCache), null);
 
+    public void RollDie(DieKind kind, byte[] nonce, IReadOnlyDictionary<string, RoomValue> content) =>
+        Call(nameof(RollDie), c => c.RollDieAsync(kind, nonce, content), null);
+
+    public void RevealDice() => Call(nameof(RevealDice), c => c.RevealDiceAsync(), null);
+
     public void RefreshPlayersOnline()
     {
         if (!IsConnected)
