@@ -105,15 +105,19 @@ internal sealed class RoomsHub(
     public ValueTask RaiseEvent(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
     {
         var session = Current;
+        var room = InRoom(session);
+        var checkedContent = Check.Content(content, Limits);
         NotTheDice(code);
-        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache);
+        return room.RaiseEventAsync(session, code, checkedContent, addToCache);
     }
 
     public ValueTask RaiseEventToAll(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
     {
         var session = Current;
+        var room = InRoom(session);
+        var checkedContent = Check.Content(content, Limits);
         NotTheDice(code);
-        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache, toSender: true);
+        return room.RaiseEventAsync(session, code, checkedContent, addToCache, toSender: true);
     }
 
     public ValueTask RollDie(int kind, byte[] nonce, Dictionary<string, RoomValue?> content)
