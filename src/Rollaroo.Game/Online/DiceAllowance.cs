@@ -34,6 +34,44 @@ public sealed class DiceAllowance
         _ => "no such kind of roll",
     };
 
+    /// <summary>
+    /// The counts by room seat, as the master publishes them with each turn (<see cref="RoomKeys.DiceCountsKey"/>): for
+    /// each room seat from 1, three bytes: boosts used, unboosted throws (at most 255), whether a six was among them.
+    /// </summary>
+    public byte[] Serialize(Func<int, Player> localSeat, int seats)
+    {
+        var bytes = new byte[seats * 3];
+        for (int seat = 1; seat <= seats; seat++)
+        {
+            int local = (int)localSeat(seat);
+            bytes[(seat - 1) * 3] = (byte)_boosts[local];
+            bytes[(seat - 1) * 3 + 1] = (byte)Math.Min(_throws[local], byte.MaxValue);
+            bytes[(seat - 1) * 3 + 2] = _sixSeen[local] ? (byte)1 : (byte)0;
+        }
+
+        return bytes;
+    }
+
+    /// <summary>The counts the room published, for a device that takes the match up again; null when they do not fit.</summary>
+    public static DiceAllowance? Deserialize(byte[] bytes, Func<int, Player> localSeat, int seats)
+    {
+        if (bytes.Length != seats * 3)
+        {
+            return null;
+        }
+
+        var allowance = new DiceAllowance();
+        for (int seat = 1; seat <= seats; seat++)
+        {
+            int local = (int)localSeat(seat);
+            allowance._boosts[local] = Math.Min((int)bytes[(seat - 1) * 3], BoostsPerMatch);
+            allowance._throws[local] = bytes[(seat - 1) * 3 + 1];
+            allowance._sixSeen[local] = bytes[(seat - 1) * 3 + 2] != 0;
+        }
+
+        return allowance;
+    }
+
     /// <summary>Counts a roll the seat's match took.</summary>
     public void Count(Player seat, DieKind kind, int value)
     {

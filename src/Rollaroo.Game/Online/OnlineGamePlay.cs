@@ -28,7 +28,7 @@ public class OnlineGamePlay : Component
     private readonly HashSet<int> _away = [];
 
     /// <summary>What kind of roll each seat may ask for now, counted alike on every device from the rolls taken.</summary>
-    public DiceAllowance Allowance { get; private set; } = new();
+    public DiceAllowance Allowance { get; internal set; } = new();
 
     /// <summary>The seats of this match, the user's own always <see cref="Player.Player1"/>.</summary>
     public IReadOnlyList<Player> SeatsInPlay { get; private set; } = Seats.All;

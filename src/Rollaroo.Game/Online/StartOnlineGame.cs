@@ -205,6 +205,10 @@ public class StartOnlineGame : Component
         if (GetComponent<Gameplay>() is { } board && Multiplayer is { } multiplayer && OwnSeatNumber > 0)
         {
             turn[RoomKeys.BoardKey] = RoomValue.Of(BoardPosition.Serialize(board.Match.Position(), OwnSeatNumber, multiplayer.RoomPlayer));
+            if (Online is { } online)
+            {
+                turn[RoomKeys.DiceCountsKey] = RoomValue.Of(online.Allowance.Serialize(s => LocalSeat(s, OwnSeatNumber, multiplayer.RoomPlayer), multiplayer.RoomPlayer));
+            }
         }
 
         Service.SetRoomProperties(turn);
@@ -273,7 +277,7 @@ public class StartOnlineGame : Component
             && !(GetComponent<Gameplay>()?.Match.IsOver ?? true);
         if (behind && changed.TryGetValue(RoomKeys.BoardKey, out var board) && board.Bytes is { } position)
         {
-            TakeUpBoard(position);
+            TakeUpBoard(position, changed.TryGetValue(RoomKeys.DiceCountsKey, out var counts) ? counts.Bytes : null);
         }
 
         BeginRoomTurn(counter);
@@ -292,7 +296,7 @@ public class StartOnlineGame : Component
 
         if (room.Properties.TryGetValue(RoomKeys.BoardKey, out var board) && board.Bytes is { } position)
         {
-            TakeUpBoard(position);
+            TakeUpBoard(position, room.Properties.TryGetValue(RoomKeys.DiceCountsKey, out var counts) ? counts.Bytes : null);
         }
 
         Ledger.KnowHash(room.Name, SeedHash(room));
@@ -326,11 +330,18 @@ public class StartOnlineGame : Component
         BeginRoomTurn(room.IntProperty(RoomKeys.TurnKey));
     }
 
-    private void TakeUpBoard(byte[] position)
+    private void TakeUpBoard(byte[] position, byte[]? diceCounts)
     {
         if (Multiplayer is not { } multiplayer || Online is not { } online)
         {
             return;
+        }
+
+        // The seats' boosts and throws as the room counted them: the rolls this device missed count too.
+        if (diceCounts is not null
+            && DiceAllowance.Deserialize(diceCounts, s => LocalSeat(s, OwnSeatNumber, multiplayer.RoomPlayer), multiplayer.RoomPlayer) is { } allowance)
+        {
+            online.Allowance = allowance;
         }
 
         try
