@@ -21,6 +21,13 @@ if (args is ["serve", var serverKind, .. var hostArguments])
     return;
 }
 
+// "dice [DRAWS]": the room's dice draw alone, its figures per kind.
+if (args is ["dice", .. var diceArguments])
+{
+    DiceDraws.Run(diceArguments is [var count] ? int.Parse(count) : 1_000_000);
+    return;
+}
+
 if (args is ["worker", var workerKind, var workerPort, var workerKey, var firstRoom, var workerRooms, var workerSeconds, var pace])
 {
     var result = await LoadWorker.RunAsync(workerKind, int.Parse(workerPort), workerKey, int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),

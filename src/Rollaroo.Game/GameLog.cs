@@ -92,8 +92,8 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2215, Level = LogLevel.Debug, Message = "Event {Code} of turn {Turn} from player {Sender}")]
     public static partial void EventHandled(ILogger logger, int code, int turn, int sender);
 
-    [LoggerMessage(EventId = 2216, Level = LogLevel.Information, Message = "Boost {Kind} drew {Value}")]
-    public static partial void BoostDrawn(ILogger logger, int kind, int value);
+    [LoggerMessage(EventId = 2216, Level = LogLevel.Information, Message = "Boost {Kind} chosen")]
+    public static partial void BoostChosen(ILogger logger, string kind);
 
     [LoggerMessage(EventId = 2217, Level = LogLevel.Information, Message = "TurnChangeDueToTimer {Seat}")]
     public static partial void TurnTimedOut(ILogger logger, string seat);
@@ -154,4 +154,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2412, Level = LogLevel.Warning, Message = "This computer's server was not opened to the network again: {Reason}")]
     public static partial void NotOpenedToNetwork(ILogger logger, string reason);
+
+    [LoggerMessage(EventId = 2413, Level = LogLevel.Information, Message = "The room's seed checked against {Draws} draws: {Verdict}")]
+    public static partial void DiceChecked(ILogger logger, int draws, string verdict);
 }

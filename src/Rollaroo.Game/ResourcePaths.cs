@@ -20,6 +20,7 @@ public static class ResourcePaths
     public const string JoinGame = "MainMenu/Join Game";
     public const string ApplyBoost = "MainMenu/ApplyBoost";
     public const string DiceInfo = "MainMenu/DiceInfo";
+    public const string DicePanel = "MainMenu/DicePanel";
     public const string Connecting = "GamePlay/Connecting";
     public const string DailyBonus = "MainMenu/DailyBonus";
     public const string MoreApps = "More Apps/More Apps";

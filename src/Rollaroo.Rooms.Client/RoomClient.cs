@@ -183,6 +183,16 @@ public sealed class RoomClient : IAsyncDisposable
     public Task RaiseEventToAllAsync(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache, CancellationToken cancellationToken = default) =>
         InvokeAsync(HubNames.RaiseEventToAll, [code, ToTable(content), addToCache], cancellationToken);
 
+    /// <summary>
+    /// Asks the room to draw a die of <paramref name="kind"/> with this client's <paramref name="nonce"/>: every player of
+    /// the room, this client too, gets the dice event, with <paramref name="content"/> and the draw.
+    /// </summary>
+    public Task RollDieAsync(DieKind kind, byte[] nonce, IReadOnlyDictionary<string, RoomValue> content, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.RollDie, [(int)kind, nonce, ToTable(content)], cancellationToken);
+
+    /// <summary>This player's match is over: the room reveals its seed once every player still in it has said so.</summary>
+    public Task RevealDiceAsync(CancellationToken cancellationToken = default) => InvokeAsync(HubNames.RevealDice, [], cancellationToken);
+
     /// <summary>Server time in milliseconds since 1970-01-01 UTC.</summary>
     public Task<long> GetServerTimeAsync(CancellationToken cancellationToken = default) =>
         InvokeAsync<long>(HubNames.GetServerTime, [], cancellationToken);

@@ -16,6 +16,7 @@ public static class RoomServiceExtensions
     {
         services.TryAddSingleton(new RoomClock(TimeProvider.System));
         services.TryAddSingleton(new ConnectionClock(TimeProvider.System));
+        services.TryAddSingleton(new DiceSeeds());
         // A refused call is the client's doing and is logged by the hub's filter; SignalR would add an
         // error with a stack trace for each one.
         services.AddLogging(logging => logging.AddFilter("Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher", LogLevel.None));

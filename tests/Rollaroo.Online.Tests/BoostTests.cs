@@ -33,19 +33,23 @@ public sealed class BoostTests
         table.Tap(user, "Odd: 1, 3 or 5");
         table.Tap(user, "Apply");
         Assert.Equal("4 left", Remaining(user));
-        Assert.True(boost.WaitingBoost is not null);
-        int fixedValue = boost.WaitingBoost!.Value;
-        Assert.Equal(1, fixedValue % 2);
+        Assert.Equal(Rollaroo.Rooms.Contract.DieKind.Odd, boost.WaitingBoost);
         Assert.Null(user.ButtonLabelled("Boost"));
 
+        // The room draws the odd roll; every device takes the same one, and counts it as that seat's boost.
         user.Device.Tap(user.Match!.Dices[0].Element);
-        table.Pump(() => table.Devices.All(d => d.Match!.State.LastRoll == fixedValue), "the boosted roll reaches every device");
+        table.Pump(() => table.Devices.All(d => d.Match!.State.LastRoll != 0), "the boosted roll reaches every device");
+        int drawn = user.Match!.State.LastRoll;
+        Assert.Equal(1, drawn % 2);
+        Assert.All(table.Devices, d => Assert.Equal(drawn, d.Match!.State.LastRoll));
+        Assert.Equal([4, 4], table.Devices.Select(d => d.Main.GamePlayBoard!.GetComponent<Rollaroo.Game.Online.OnlineGamePlay>()!
+            .Allowance.BoostsLeft(d == user ? Rollaroo.Game.Match.Player.Player1 : Rollaroo.Game.Match.Player.Player3)));
         Assert.False(boost.WaitingBoost is not null);
 
         // Four more and the count is spent: nothing more opens.
         for (int i = 0; i < 4; i++)
         {
-            boost.LetsChangeDice(6);
+            boost.LetsChangeDice(Rollaroo.Rooms.Contract.DieKind.High);
         }
 
         table.PumpFor(TimeSpan.FromMilliseconds(50));

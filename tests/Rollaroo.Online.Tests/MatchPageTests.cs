@@ -18,16 +18,19 @@ public sealed partial class MatchPageTests
 {
     private const long TurnStart = 1_798_027_201_000;
 
+    private static readonly byte[] ExampleNonce = [.. Enumerable.Range(0xa0, 16).Select(b => (byte)b)];
+
     // Each example of the page: the hub message the game sends (or gets) at that point of a match.
     private static readonly Dictionary<string, HubInvocationMessage> Examples = new()
     {
         ["seat"] = Call("1", "SetPlayerProperties", Table((RoomKeys.PlayerNumberKey, RoomValue.Of(2)), (RoomKeys.InfoKey, RoomValue.Of("3f2a9c")))),
         ["turn"] = Call("2", "SetRoomProperties", Table((RoomKeys.TurnKey, RoomValue.Of(1)), (RoomKeys.TurnStartKey, RoomValue.Of(TurnStart)),
             (RoomKeys.BoardKey, RoomValue.Of(BoardPosition.Serialize(FreshTwoSeatMatch().Position(), 1, 2))))),
-        ["roll"] = Call("3", "RaiseEventToAll", 1, Table((RoomKeys.TurnContentKey, RoomValue.Of(3)), (RoomKeys.MoveContentKey, RoomValue.Of(new DiceValue(6).Serialize()))), true),
+        ["roll"] = Call("3", "RollDie", (int)DieKind.Plain, ExampleNonce, Table((RoomKeys.TurnContentKey, RoomValue.Of(3)))),
         ["roll-received"] = new InvocationMessage("EventReceived", [new RoomEvent
         {
-            Sender = 2, Code = 1, Content = Table((RoomKeys.TurnContentKey, RoomValue.Of(3)), (RoomKeys.MoveContentKey, RoomValue.Of(new DiceValue(6).Serialize()))),
+            Sender = 2, Code = 1, Content = Table((RoomKeys.TurnContentKey, RoomValue.Of(3)), (DiceNames.RollKey, RoomValue.Of(6)),
+                (DiceNames.IndexKey, RoomValue.Of(4)), (DiceNames.KindKey, RoomValue.Of((int)DieKind.Plain)), (DiceNames.NonceKey, RoomValue.Of(ExampleNonce))),
         }]),
         ["choice"] = Call("4", "RaiseEventToAll", 2, Table((RoomKeys.TurnContentKey, RoomValue.Of(3)), (RoomKeys.MoveContentKey, RoomValue.Of(new Token("Token_3", 14).Serialize()))), true),
         ["finish"] = Call("5", "RaiseEvent", 3, Table((RoomKeys.TurnContentKey, RoomValue.Of(3)), (RoomKeys.MoveContentKey, RoomValue.Null)), true),

@@ -80,6 +80,9 @@ public sealed class OnlineMatchTests
         Assert.Equal(1, headlines.Count(h => h == "YOU WIN"));
         Assert.Equal(seats - 1, headlines.Count(h => h == "YOU LOSE"));
 
+        // The room reveals its seed once every device's match is over: every device draws every roll again.
+        table.Pump(() => table.Devices.All(d => DiceCheckShown(d) == Rollaroo.Game.Online.DiceCheck.VerifiedText), "every device shows \"Dice verified\"");
+
         // Every result is one more match in its user's record, under the device's identifier.
         for (int i = 0; i < seats; i++)
         {
@@ -110,33 +113,95 @@ public sealed class OnlineMatchTests
         table.Pump(() => table.Devices.All(d => d.StackNames.Length == 0 && OnlineTable.Multiplayer(d).Service!.Room is null), "everybody is home");
     }
 
+    /// <summary>
+    /// Fifty whole matches of two devices, nothing queued on their dice: the seed the room reveals at the end draws every
+    /// roll again on both devices, and their ledgers hold every draw the room made, from index 0 on.
+    /// </summary>
+    [Fact]
+    public async Task The_seed_revealed_at_the_end_reproduces_every_roll_of_fifty_whole_matches()
+    {
+        for (int match = 0; match < 50; match++)
+        {
+            await using var table = await OnlineTable.StartAsync(2, firstSeed: 100 + 2 * match);
+            table.MeetAtTurnOne(2);
+            table.Pump(() =>
+            {
+                table.Devices.ForEach(Play);
+                return table.Devices.All(d => OnlineTable.Driver(d)!.DiceCheck is not null);
+            }, $"match {match + 1} ends and its dice are checked", TimeSpan.FromMinutes(20));
+
+            foreach (var device in table.Devices)
+            {
+                var driver = OnlineTable.Driver(device)!;
+                Assert.True(driver.DiceCheck!.Verified, $"match {match + 1}: {driver.DiceCheck.Text}");
+                Assert.Equal(Enumerable.Range(0, driver.Ledger.Draws.Count), driver.Ledger.Draws.Select(d => d.Index));
+                // Every roll the board took is a draw of the room.
+                Assert.True(device.Match!.Tally.FaceCounts().Sum() <= driver.Ledger.Draws.Count);
+            }
+
+            table.PumpFor(TimeSpan.FromMilliseconds(100));
+            Assert.All(table.Devices, d => Assert.Equal(Rollaroo.Game.Online.DiceCheck.VerifiedText, DiceCheckShown(d)));
+        }
+    }
+
+    private static string? DiceCheckShown(MenuDevice device) =>
+        device.Find("Canvas/WinningScreen/Content/DiceCheck")?.GetComponent<Rollaroo.Engine.Text>()?.Value;
+
     // The local seats of the opponents: across the board in a room of two, the other three in a room of four.
     private static int[] OpponentSeats(int seats) => seats == 2 ? [3] : [2, 3, 4];
 
-    [Fact]
-    public async Task A_die_or_token_from_a_device_not_in_turn_changes_nothing_anywhere()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_forged_die_or_a_token_from_a_device_not_in_turn_changes_nothing_anywhere(bool forgerInTurn)
     {
         await using var table = await OnlineTable.StartAsync(2);
         table.MeetAtTurnOne(2);
-        var forger = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 2);
+        var forger = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == (forgerInTurn ? 1 : 2));
         var forgerIndex = table.Devices.IndexOf(forger);
         var room = OnlineTable.Multiplayer(forger).Service!;
-        foreach (var (code, move) in new[] { ((byte)1, new Rollaroo.Game.Online.Payloads.DiceValue(6).Serialize()),
-                     ((byte)2, new Rollaroo.Game.Online.Payloads.Token("Token_1", 0).Serialize()) })
+        var turn = Rollaroo.Rooms.Contract.RoomValue.Of(1);
+
+        // Its own die event, as an older game sent it, and one dressed as the room's draw: the server refuses both.
+        room.RaiseEventToAll(1, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
         {
-            room.RaiseEvent(code, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
+            ["turn"] = turn,
+            ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(new Rollaroo.Game.Online.Payloads.DiceValue(6).Serialize()),
+        }, addToCache: true);
+        room.RaiseEvent(1, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
+        {
+            ["turn"] = turn, ["roll"] = Rollaroo.Rooms.Contract.RoomValue.Of(6), ["index"] = Rollaroo.Rooms.Contract.RoomValue.Of(0),
+            ["kind"] = Rollaroo.Rooms.Contract.RoomValue.Of(0), ["nonce"] = Rollaroo.Rooms.Contract.RoomValue.Of(new byte[16]),
+        }, addToCache: true);
+        // A boost it has not got left, and the guaranteed six before it is due: drawn by the room, taken by nobody.
+        room.RollDie(Rollaroo.Rooms.Contract.DieKind.Six, new byte[16], new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue> { ["turn"] = turn });
+        if (!forgerInTurn)
+        {
+            room.RaiseEvent(2, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
             {
-                ["turn"] = Rollaroo.Rooms.Contract.RoomValue.Of(1),
-                ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(move),
+                ["turn"] = turn,
+                ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(new Rollaroo.Game.Online.Payloads.Token("Token_1", 0).Serialize()),
             }, addToCache: true);
         }
 
-        var honest = table.Devices[1 - forgerIndex];
-        table.Pump(() => table.Logs[1 - forgerIndex].Entries.Count(e => e.Message.StartsWith("Dropped event", StringComparison.Ordinal)) == 2,
-            "the forged die and token are dropped");
+        table.Pump(() => table.Logs[forgerIndex].Entries.Count(e => e.Message.Contains("server-dice", StringComparison.Ordinal)) == 2,
+            "the server refuses the forger's own dice");
+        // The token, raised to the others only, is dropped by the others.
+        int Dropped(int device) => device == forgerIndex || forgerInTurn ? 1 : 2;
+        table.Pump(() => table.Logs.Select((log, i) => log.Entries.Count(e => e.Message.StartsWith("Dropped event", StringComparison.Ordinal)) == Dropped(i)).All(x => x),
+            "the six that was not due (and the token out of turn) are dropped on every device");
+        table.PumpFor(TimeSpan.FromMilliseconds(200));
         Assert.All(table.Devices, d => Assert.Equal(0, d.Match!.Roll));
+        Assert.All(table.Devices, d => Assert.Equal(0, d.Match!.State.LastRoll));
         Assert.All(table.Devices, d => Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, d.Match!.State.TokenIndex(Player.Player3, n))));
-        Assert.True(honest.Match!.Dices[0].Interactable);
+        var inTurn = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
+        Assert.True(inTurn.Match!.Dices[0].Interactable);
+
+        // The honest roll that follows is taken everywhere, and the one draw the forger asked for is in every ledger.
+        inTurn.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.RollOwnDie();
+        table.Pump(() => table.Devices.All(d => d.Match!.State.LastRoll != 0), "the honest roll reaches every device");
+        Assert.Single(table.Devices.Select(d => d.Match!.State.LastRoll).Distinct());
+        Assert.All(table.Devices, d => Assert.Equal([0, 1], OnlineTable.Driver(d)!.Ledger.Draws.Select(r => r.Index)));
     }
 
     [Fact]

@@ -32,6 +32,9 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     private static readonly TimeSpan Round = TimeSpan.FromSeconds(TestDevices.Frame);
 
+    /// <summary>The seed of every room of the table's server: known to the test, so its devices can roll queued values.</summary>
+    public static readonly byte[] DiceSeed = System.Security.Cryptography.SHA256.HashData("the table's dice"u8);
+
     // The server's clock of rooms (times to live, server time) and of tokens.
     private readonly FakeTimeProvider _serverTime = new(TestDevices.Epoch);
     private WebApplication? _server;
@@ -109,6 +112,7 @@ internal sealed class OnlineTable : IAsyncDisposable
             {
                 services.AddSingleton(new RoomClock(_serverTime));
                 services.AddSingleton(new AuthClock(_serverTime));
+                services.AddSingleton(new DiceSeeds(() => (byte[])DiceSeed.Clone()));
             });
         await server.StartAsync();
         _server = server;
@@ -145,6 +149,7 @@ internal sealed class OnlineTable : IAsyncDisposable
             services.Set<IRoomServerLocator>(locator ?? new FixedRoomServer(Address));
             services.Set(new DeviceInstance(number));
         });
+        device.World.Services.Set<IRollNonces>(new QueuedRollNonces(DiceSeed, device.Dice, device.World.Random));
         if (delivery is not null)
         {
             // The device's own room service, but with what the server sends it going through the delivery.

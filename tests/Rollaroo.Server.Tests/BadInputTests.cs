@@ -49,7 +49,8 @@ public sealed class BadInputTests
         var late = await server.ConnectAsync("late");
         var seen = await late.JoinAsync(Room);
         Assert.Equal([1, 2, 3], seen.Players.Select(p => p.JoinNumber));
-        Assert.Equal((0, 0), (seen.Properties.Count, seen.CachedEvents.Count));
+        // The room's only property is the server's own, the hash of its dice seed.
+        Assert.Equal((DiceNames.SeedHashKey, 0), (string.Join(",", seen.Properties.Keys), seen.CachedEvents.Count));
         Assert.All(seen.Players, p => Assert.Empty(p.Properties));
     }
 
@@ -64,15 +65,15 @@ public sealed class BadInputTests
             "maximum above 4" => outsider.Client.CreateRoomAsync(null, RoomOptions.Code(5)),
             "maximum below 2" => outsider.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(1)),
             "negative time to live" => outsider.Client.CreateRoomAsync(null, new RoomOptions { MaxPlayers = 2, PlayerTtlMs = -1 }),
-            "event content over 16 KiB" => player.RaiseAsync(1, cached: true, ("move", RoomValue.Of(new byte[16 * 1024]))),
+            "event content over 16 KiB" => player.RaiseAsync(5, cached: true, ("move", RoomValue.Of(new byte[16 * 1024]))),
             "more than 64 properties" => player.Client.SetPlayerPropertiesAsync(tooMany),
             "property value over 4 KiB" => player.Client.SetRoomPropertiesAsync(new Dictionary<string, RoomValue> { ["Info"] = RoomValue.Of(new string('x', 4097)) }),
-            "value of two kinds" => player.RaiseAsync(1, cached: true, ("turn", new RoomValue { Int = 1, Str = "1" })),
+            "value of two kinds" => player.RaiseAsync(5, cached: true, ("turn", new RoomValue { Int = 1, Str = "1" })),
             "join while in a room" => player.Client.JoinRoomAsync(Room),
-            "event while in no room" => outsider.RaiseAsync(1, cached: true),
-            "event to all over 16 KiB" => player.Client.RaiseEventToAllAsync(1,
+            "event while in no room" => outsider.RaiseAsync(5, cached: true),
+            "event to all over 16 KiB" => player.Client.RaiseEventToAllAsync(5,
                 new Dictionary<string, RoomValue> { ["move"] = RoomValue.Of(new byte[16 * 1024]) }, addToCache: true),
-            "event to all while in no room" => outsider.Client.RaiseEventToAllAsync(1, new Dictionary<string, RoomValue>(), addToCache: true),
+            "event to all while in no room" => outsider.Client.RaiseEventToAllAsync(5, new Dictionary<string, RoomValue>(), addToCache: true),
             "call before connecting" => raw.InvokeAsync<int>(HubNames.GetPlayersOnline),
             "payload of the wrong type" => WrongTypeAsync(raw),
             _ => throw new ArgumentOutOfRangeException(nameof(attempt)),

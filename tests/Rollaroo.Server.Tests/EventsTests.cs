@@ -42,7 +42,7 @@ public sealed class EventsTests
         await using var server = await LiveServer.StartAsync();
         var a = await server.ConnectAsync("a");
         await a.CreateAsync("4444444-2", RoomOptions.Code(2));
-        await a.RaiseAsync(1, cached: true, ("turn", RoomValue.Of(1)));
+        await a.RaiseAsync(5, cached: true, ("turn", RoomValue.Of(1)));
         await a.RaiseAsync(2, cached: true, ("turn", RoomValue.Of(1)));
         var b = await server.ConnectAsync("b");
         using var handling = new ManualResetEventSlim();
@@ -55,7 +55,7 @@ public sealed class EventsTests
         await delivered.WaitAsync(LiveServer.Patience);
 
         Assert.Single(b.All<Joined>());
-        Assert.Equal([1, 2], b.All<Event>().Select(e => (int)e.Raised.Code));
+        Assert.Equal([5, 2], b.All<Event>().Select(e => (int)e.Raised.Code));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public sealed class EventsTests
         var raised = new List<Task>();
         for (int i = 0; i < 20; i++)
         {
-            raised.Add(a.Client.RaiseEventToAllAsync(1, new Dictionary<string, RoomValue> { ["n"] = RoomValue.Of(i) }, addToCache: false));
+            raised.Add(a.Client.RaiseEventToAllAsync(5, new Dictionary<string, RoomValue> { ["n"] = RoomValue.Of(i) }, addToCache: false));
             raised.Add(b.Client.RaiseEventToAllAsync(2, new Dictionary<string, RoomValue> { ["n"] = RoomValue.Of(i) }, addToCache: false));
         }
 
@@ -79,7 +79,7 @@ public sealed class EventsTests
         foreach (var device in new[] { a, b })
         {
             // Each sender's events come in the order it raised them: its last one says all of its are in.
-            await device.WaitForAsync<Event>(e => e.Raised.Code == 1 && e.Raised.Content["n"].Int == 19);
+            await device.WaitForAsync<Event>(e => e.Raised.Code == 5 && e.Raised.Content["n"].Int == 19);
             await device.WaitForAsync<Event>(e => e.Raised.Code == 2 && e.Raised.Content["n"].Int == 19);
         }
 
@@ -103,20 +103,20 @@ public sealed class EventsTests
         var b = await server.ConnectAsync("b");
         await a.CreateAsync("6666666-4", RoomOptions.Code(4));
         await b.JoinAsync("6666666-4");
-        await a.RaiseAsync(1, cached: true, ("turn", RoomValue.Of(1)));
+        await a.RaiseAsync(5, cached: true, ("turn", RoomValue.Of(1)));
         await b.RaiseAsync(2, cached: true, ("turn", RoomValue.Of(1)));
         await a.RaiseAsync(3, cached: false);
         await a.RaiseAsync(3, cached: true, ("turn", RoomValue.Of(1)));
 
         var c = await server.ConnectAsync("c");
         var room = await c.JoinAsync("6666666-4");
-        Assert.Equal([(1, 1), (2, 2), (1, 3)], room.CachedEvents.Select(e => (e.Sender, (int)e.Code)));
+        Assert.Equal([(1, 5), (2, 2), (1, 3)], room.CachedEvents.Select(e => (e.Sender, (int)e.Code)));
         await c.WaitForAsync<Event>(e => e.Raised.Code == 3);
-        Assert.Equal([1, 2, 3], c.All<Event>().Select(e => (int)e.Raised.Code));
+        Assert.Equal([5, 2, 3], c.All<Event>().Select(e => (int)e.Raised.Code));
 
         await b.Client.LeaveRoomAsync(willComeBack: false).WaitAsync(LiveServer.Patience);
         var d = await server.ConnectAsync("d");
-        Assert.Equal([1, 3], (await d.JoinAsync("6666666-4")).CachedEvents.Select(e => (int)e.Code));
+        Assert.Equal([5, 3], (await d.JoinAsync("6666666-4")).CachedEvents.Select(e => (int)e.Code));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class EventsTests
         await hold.Applied.Task.WaitAsync(LiveServer.Patience);
         for (var i = 1; i <= 5; i++)
         {
-            await a.RaiseAsync(1, cached: true, ("n", RoomValue.Of(i)));
+            await a.RaiseAsync(5, cached: true, ("n", RoomValue.Of(i)));
         }
 
         await b.WaitForAsync<Event>(e => e.Raised.Content.TryGetValue("n", out var n) && n.Int == 5);
@@ -152,8 +152,8 @@ public sealed class EventsTests
         Assert.IsType<Joined>(log[0]);
         Assert.Equal([0], room.CachedEvents.Select(e => (int)e.Code));
         var events = log.Skip(1).Cast<Event>().Select(e => e.Raised).ToList();
-        Assert.Equal([0, 1, 1, 1, 1, 1, 2], events.Select(e => (int)e.Code));
-        Assert.Equal([1, 2, 3, 4, 5], events.Where(e => e.Code == 1).Select(e => e.Content["n"].Int!.Value));
+        Assert.Equal([0, 5, 5, 5, 5, 5, 2], events.Select(e => (int)e.Code));
+        Assert.Equal([1, 2, 3, 4, 5], events.Where(e => e.Code == 5).Select(e => e.Content["n"].Int!.Value));
     }
 
     /// <summary>Holds the answer to a join, once the room has applied it, until the test lets it go.</summary>

@@ -26,7 +26,7 @@ public sealed class FloodTests
         {
             try
             {
-                await flooder.RaiseAsync(1, cached: true, ("n", RoomValue.Of(i)));
+                await flooder.RaiseAsync(5, cached: true, ("n", RoomValue.Of(i)));
                 accepted++;
             }
             catch (RoomException refusal) when (refusal.Code == RoomErrors.Throttled)

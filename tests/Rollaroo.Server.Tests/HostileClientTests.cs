@@ -37,8 +37,8 @@ public sealed class HostileClientTests
         var room = await host.CreateAsync(null, RoomOptions.Code(2));
         await guest.JoinAsync(room.Name);
         await host.Client.SetRoomPropertiesAsync(new Dictionary<string, RoomValue> { ["Turn"] = RoomValue.Of(1) }).WaitAsync(LiveServer.Patience);
-        await host.RaiseAsync(1, cached: true, ("turn", RoomValue.Of(1)), ("move", RoomValue.Of(new byte[] { 6, 0, 0, 0 })));
-        await guest.EventAsync(1, sender: 1);
+        await host.RaiseAsync(5, cached: true, ("turn", RoomValue.Of(1)), ("move", RoomValue.Of(new byte[] { 6, 0, 0, 0 })));
+        await guest.EventAsync(5, sender: 1);
         await guest.WaitForAsync<RoomProperties>(p => p.Changed.ContainsKey("Turn"));
     }
 
@@ -105,7 +105,7 @@ public sealed class HostileClientTests
                 {
                     try
                     {
-                        await filler.RaiseAsync(1, cached: true, ("move", big));
+                        await filler.RaiseAsync(5, cached: true, ("move", big));
                         cached++;
                     }
                     catch (RoomException full) when (full.Code == RoomErrors.CacheFull)
@@ -284,7 +284,7 @@ public sealed class HostileClientTests
         await messagePack.StartAsync().WaitAsync(LiveServer.Patience);
         await messagePack.InvokeAsync<object>(HubNames.Connect, "0.5", "raw-player-1", "Raw").WaitAsync(LiveServer.Patience);
         await messagePack.InvokeAsync<object>(HubNames.JoinRoom, room.Name).WaitAsync(LiveServer.Patience);
-        var fromMessagePack = await Assert.ThrowsAsync<HubException>(() => messagePack.InvokeAsync(HubNames.RaiseEvent, 1,
+        var fromMessagePack = await Assert.ThrowsAsync<HubException>(() => messagePack.InvokeAsync(HubNames.RaiseEvent, 5,
             new Dictionary<string, object> { ["turn"] = new Dictionary<string, object> { ["float"] = 1.5 } }, true).WaitAsync(LiveServer.Patience));
         Assert.Contains("HubException: bad-argument: The value of 'turn' has a member 'float'", fromMessagePack.Message);
 

@@ -132,12 +132,12 @@ public sealed class HubBudgetTests
         var move = RoomValue.Of(new byte[1000]);
         for (var i = 0; i < 3; i++)
         {
-            await a.RaiseAsync(1, cached: true, ("move", move));
+            await a.RaiseAsync(5, cached: true, ("move", move));
         }
 
-        await b.RaiseAsync(1, cached: true, ("move", move));
-        await b.RaiseAsync(1, cached: true, ("move", move));
-        var full = await Device.RefusedAsync(RoomErrors.CacheFull, b.RaiseAsync(1, cached: true, ("move", move)));
+        await b.RaiseAsync(5, cached: true, ("move", move));
+        await b.RaiseAsync(5, cached: true, ("move", move));
+        var full = await Device.RefusedAsync(RoomErrors.CacheFull, b.RaiseAsync(5, cached: true, ("move", move)));
         Assert.Contains("The server's rooms hold their most stored bytes (11000)", full.Message);
         await Device.RefusedAsync(RoomErrors.CacheFull, b.Client.SetRoomPropertiesAsync(new Dictionary<string, RoomValue> { ["Info"] = RoomValue.Of("x") }));
         await b.RaiseAsync(2, cached: false, ("move", move));
@@ -145,7 +145,7 @@ public sealed class HubBudgetTests
 
         await a.Client.LeaveRoomAsync(willComeBack: false).WaitAsync(LiveServer.Patience);
         Assert.Equal(4400, store.Used);
-        await b.RaiseAsync(1, cached: true, ("move", move));
+        await b.RaiseAsync(5, cached: true, ("move", move));
         await b.DropAsync();
         server.Time.Advance(TimeSpan.FromMilliseconds(RoomOptions.Random(3).PlayerTtlMs));
         await WaitUntilAsync(() => store.Used == 0);

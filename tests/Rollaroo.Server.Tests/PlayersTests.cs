@@ -102,7 +102,7 @@ public sealed class PlayersTests
         var late = await server.ConnectAsync("late");
         var seen = await late.JoinAsync("4444444-4");
         Assert.Equal(RoomValue.Of(2), seen.Players.Single(p => p.JoinNumber == 2).Properties["Level"]);
-        Assert.Equal([("Turn", RoomValue.Of(1))], seen.Properties.Select(p => (p.Key, p.Value)));
+        Assert.Equal([("Turn", RoomValue.Of(1))], seen.Properties.Where(p => p.Key != DiceNames.SeedHashKey).Select(p => (p.Key, p.Value)));
 
         server.Time.Advance(TimeSpan.FromSeconds(60));
         await late.WaitForAsync<Left>(l => l.JoinNumber == 2);

@@ -33,8 +33,8 @@ public sealed class WireContractTests
         var game = await server.ConnectAsync("game");
         await game.JoinAsync("3030303-2");
         var content = JsonDocument.Parse("""{ "turn": { "int": 4 }, "move": { "bytes": "BgAAAA==" }, "time": { "long": 1798000000000 }, "name": { "str": "Token_1" }, "none": null }""");
-        await json.InvokeAsync("RaiseEvent", 1, content.RootElement, true).WaitAsync(LiveServer.Patience);
-        var fromJson = (await game.EventAsync(1, sender: 1)).Raised.Content;
+        await json.InvokeAsync("RaiseEvent", 5, content.RootElement, true).WaitAsync(LiveServer.Patience);
+        var fromJson = (await game.EventAsync(5, sender: 1)).Raised.Content;
         Assert.Equal((4, "06000000", 1798000000000L, "Token_1", true),
             (fromJson["turn"].Int, Convert.ToHexString(fromJson["move"].Bytes!), fromJson["time"].Long, fromJson["name"].Str, fromJson["none"].IsNull));
 
@@ -64,7 +64,7 @@ public sealed class WireContractTests
 
         var game = await server.ConnectAsync("game");
         await game.JoinAsync(name);
-        await game.RaiseAsync(1, cached: false, ("move", RoomValue.Of(new byte[] { 6, 0, 0, 0 })));
+        await game.RaiseAsync(5, cached: false, ("move", RoomValue.Of(new byte[] { 6, 0, 0, 0 })));
         var raised = (IDictionary<object, object>)await received.Task.WaitAsync(LiveServer.Patience);
         var move = (IDictionary<object, object>)((IDictionary<object, object>)raised["content"])["move"];
         Assert.Equal(new byte[] { 6, 0, 0, 0 }, (byte[])move["bytes"]);

@@ -23,6 +23,9 @@ public class Gameplay : Component
     /// <summary>The match as the board shows it now.</summary>
     public ShownMatch Shown { get; }
 
+    /// <summary>Every seat's rolls of this match as the board took them, for the dice panel.</summary>
+    public DiceTally Tally { get; } = new();
+
     /// <summary>Where the rolls of this device's seats come from: the device's die unless a caller hands it another.</summary>
     public IDieSource? DieSource { get; set; }
 
@@ -108,9 +111,16 @@ public class Gameplay : Component
     public bool IsComputer(Player seat) => Match[seat].Kind == SeatKind.Computer;
 
     /// <summary>Seats a new match on this board: the tokens show its places, and the board its events, from now on.</summary>
-    internal void Seat(Match.Match match)
+    internal void Seat(Match.Match match) => Seat(match, keepTally: false);
+
+    private void Seat(Match.Match match, bool keepTally)
     {
         Unsubscribe(Match);
+        if (!keepTally)
+        {
+            Tally.Clear();
+        }
+
         Match = match;
         match.Rolled += OnRolled;
         match.Moved += OnMoved;
@@ -141,11 +151,12 @@ public class Gameplay : Component
     /// Seats a match under way at once: whatever the board was showing stops, and every token stands where the
     /// match has it (in its yard, on its square, or home).
     /// </summary>
-    internal void TakeUp(Match.Match match)
+    /// <param name="keepTally">The same match taken up again: the rolls seen so far stay in the tally.</param>
+    internal void TakeUp(Match.Match match, bool keepTally = false)
     {
         StopAllRoutines();
         Walk.Forget();
-        Seat(match);
+        Seat(match, keepTally);
         foreach (var seat in Seats.All)
         {
             foreach (var token in Tokens(seat))
@@ -280,7 +291,11 @@ public class Gameplay : Component
     /// <summary>Moves a token of the seat in turn through the match; the board walks it when the match says it moved.</summary>
     internal MatchRefusal Choose(Player seat, int number, bool delayed) => Walk.Choose(seat, number, delayed);
 
-    private void OnRolled(Player seat, int value) => Dice.Show(seat, value);
+    private void OnRolled(Player seat, int value)
+    {
+        Tally.Add(seat, value);
+        Dice.Show(seat, value);
+    }
 
     private void OnMoved(TokenMove move) => Walk.Show(move);
 

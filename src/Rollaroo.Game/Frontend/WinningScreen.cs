@@ -31,6 +31,31 @@ public class WinningScreen : Component
     /// <summary>What the hint beside "Keep playing" says online.</summary>
     public const string PlayOnHintText = "Your turns run on meanwhile";
 
+    /// <summary>Online: "Checking the dice...", then "Dice verified" or the first roll that does not match; empty offline.</summary>
+    public Text? DiceCheck;
+
+    /// <summary>What the dice check line reads while the room has not revealed its seed.</summary>
+    public const string CheckingDiceText = "Checking the dice...";
+
+    /// <summary>The result screen's "Dice": the panel of the match's rolls over the screen.</summary>
+    public void OpenDice()
+    {
+        if (World.Instances.Get<Board.Gameplay>() is { } board && Element.Parent is { } canvas)
+        {
+            DicePanel.Open(World, canvas, board);
+        }
+    }
+
+    /// <summary>Shows what the check of the room's dice found.</summary>
+    public void ShowDiceCheck(Online.DiceCheck? check)
+    {
+        if (DiceCheck is not null)
+        {
+            // The dice are checked once the match is over: while the others play on for the places, the line waits.
+            DiceCheck.Value = check?.Text ?? (Shown is { Mode: MatchMode.Online, IsOver: true } ? CheckingDiceText : "");
+        }
+    }
+
     public string Red = "token/1/1";
     public string Yellow = "token/2/1";
     public string Blue = "token/3/1";
@@ -55,6 +80,14 @@ public class WinningScreen : Component
     private Match.Match? Shown => Board is { Match: { Mode: MatchMode.Online } online } ? online : Match;
 
     protected override void Start() => DisplayResult();
+
+    protected override void OnDestroy()
+    {
+        if (World.Instances.Get<Online.StartOnlineGame>() is { } driver)
+        {
+            driver.DiceChecked -= ShowDiceCheck;
+        }
+    }
 
     /// <summary>Runs once, when the screen first shows.</summary>
     public void DisplayResult()
@@ -84,6 +117,12 @@ public class WinningScreen : Component
         }
 
         ShowStandings();
+        var driver = World.Instances.Get<Online.StartOnlineGame>();
+        if (driver is not null && Match is { Mode: MatchMode.Online })
+        {
+            driver.DiceChecked += ShowDiceCheck;
+        }
+
         World.Instances.Require<SoundsManager>().PlayCheerSound();
     }
 
@@ -118,6 +157,7 @@ public class WinningScreen : Component
         bool playOn = match is { Mode: MatchMode.Online } online ? online.IsPlaying(Player.Player1) : match is { CanKeepPlaying: true };
         KeepPlaying?.Element.SetActive(playOn);
         PlayOnHint?.Element.SetActive(playOn && match is { Mode: MatchMode.Online });
+        ShowDiceCheck(World.Instances.Get<Online.StartOnlineGame>()?.DiceCheck);
     }
 
     /// <summary>The headline as a sentence: "You win", "CPU 1 wins".</summary>

@@ -58,6 +58,7 @@ public static class RollarooGame
         templates.Register(ResourcePaths.JoinGame, OnlineTemplates.JoinGame);
         templates.Register(ResourcePaths.ApplyBoost, BoostTemplates.ApplyBoost);
         templates.Register(ResourcePaths.DiceInfo, BoostTemplates.DiceInfo);
+        templates.Register(ResourcePaths.DicePanel, DiceTemplates.DicePanel);
         templates.Register(ResourcePaths.Connecting, OnlineTemplates.Connecting);
         templates.Register(ResourcePaths.DailyBonus, DialogTemplates.DailyBonus);
         templates.Register(ResourcePaths.MoreApps, MoreAppsTemplates.Panel);

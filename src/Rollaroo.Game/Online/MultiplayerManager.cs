@@ -16,7 +16,7 @@ namespace Rollaroo.Game.Online;
 public partial class MultiplayerManager : Component
 {
     /// <summary>Devices only meet devices of the same version.</summary>
-    public const string GameVersion = "0.5";
+    public const string GameVersion = "0.6";
 
     /// <summary>What the player is told when the server answers a join with a room the game cannot use.</summary>
     public const string UnusableRoomToast = "The game server sent a room this game cannot use";

@@ -4,6 +4,7 @@ using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
 using Rollaroo.Game.Widgets;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Online;
 
@@ -16,9 +17,6 @@ namespace Rollaroo.Game.Online;
 /// </summary>
 public class OnlineGamePlay : Component
 {
-    /// <summary>The own fourth random throw is a six when none of the first four was.</summary>
-    public const int HighDiceThrow = 4;
-
     /// <summary>The colour chosen for the user's tokens: 1 red, 2 yellow, 3 blue, 4 green; 0 when none was chosen.</summary>
     public int PawnNumber;
 
@@ -29,10 +27,8 @@ public class OnlineGamePlay : Component
     // the held-place time. It is not the match's departure (Match.Leave), which is for good.
     private readonly HashSet<int> _away = [];
 
-    /// <summary>The own user's random throws this match, for the six rule.</summary>
-    public readonly List<int> CheckingHighDice = [];
-
-    public int TurnCount;
+    /// <summary>What kind of roll each seat may ask for now, counted alike on every device from the rolls taken.</summary>
+    public DiceAllowance Allowance { get; internal set; } = new();
 
     /// <summary>The seats of this match, the user's own always <see cref="Player.Player1"/>.</summary>
     public IReadOnlyList<Player> SeatsInPlay { get; private set; } = Seats.All;
@@ -159,6 +155,7 @@ public class OnlineGamePlay : Component
     {
         if (Board is { } board)
         {
+            Allowance = new DiceAllowance();
             board.Seat(NewMatch(SeatsInPlay, StartOnlineGame.LocalSeat(1, ownSeatNumber, SeatsInPlay.Count)));
         }
     }
@@ -186,7 +183,7 @@ public class OnlineGamePlay : Component
             match[seat].Name = board.Match[seat].Name;
         }
 
-        board.TakeUp(match);
+        board.TakeUp(match, keepTally: true);
 
         // A winner who came home while this device was away: the result shows now.
         board.Collector?.ShowStandingSoFar();
@@ -210,7 +207,10 @@ public class OnlineGamePlay : Component
         BeginTurn(board);
     }
 
-    /// <summary>The own die: a boosted value, or chance with the six rule; sent to the room and applied when it comes back.</summary>
+    /// <summary>
+    /// The own die: the room is asked for a roll of the waiting boost's kind, or else a plain one (the guaranteed six
+    /// when it is due); the room draws it and every device applies it when it comes.
+    /// </summary>
     public void RollOwnDie()
     {
         if (Board is not { } board || board.PlayerTurn != Player.Player1 || board.Roll != 0 || IsGameOver || Driver is not { } driver)
@@ -218,30 +218,32 @@ public class OnlineGamePlay : Component
             return;
         }
 
-        // A waiting boost is the roll, and does not count towards the guaranteed six.
-        int value = Boost?.TakeBoost() ?? CountThrow((World.Services.Get<DiceQueue>() ?? new DiceQueue(World.Random)).Roll(Player.Player1));
+        // A waiting boost is the roll's kind, and does not count towards the guaranteed six.
+        var kind = Boost?.TakeBoost() ?? Allowance.Unboosted(Player.Player1);
         Boost?.SetOFFResetDice();
         board.Dices[0].Interactable = false;
-        driver.MakeTurn(value);
+        driver.MakeTurn(kind);
     }
 
-    /// <summary>Counts one of the user's random throws: the fourth of the match is a six when none of the first four was.</summary>
-    internal int CountThrow(int value)
+    /// <summary>A roll the room drew, for the seat presented in turn; the match refuses one it may not take.</summary>
+    public MatchRefusal ApplyRoll(int dice, DieKind kind = DieKind.Plain)
     {
-        TurnCount++;
-        CheckingHighDice.Add(value);
-        if (TurnCount == HighDiceThrow && !CheckingHighDice.Contains(MoveRules.Six))
+        if (Board is not { } board)
         {
-            CheckingHighDice.Clear();
-            return MoveRules.Six;
+            return MatchRefusal.NotInPlay;
         }
 
-        return value;
-    }
+        var seat = board.PlayerTurn;
+        board.Tally.NextIsFixed = kind != DieKind.Plain;
+        var refusal = board.Match.Roll(seat, dice);
+        board.Tally.NextIsFixed = false;
+        if (refusal == MatchRefusal.None)
+        {
+            Allowance.Count(seat, kind, dice);
+        }
 
-    /// <summary>A roll the room handed out, for the seat presented in turn; the match refuses one it may not take.</summary>
-    public MatchRefusal ApplyRoll(int dice) =>
-        Board is { } board ? board.Match.Roll(board.PlayerTurn, dice) : MatchRefusal.NotInPlay;
+        return refusal;
+    }
 
     /// <summary>A token choice the room handed out, for the seat presented in turn; the match refuses one it may not take.</summary>
     public MatchRefusal ApplyChoice(string tokenName) =>
@@ -331,6 +333,9 @@ public class OnlineGamePlay : Component
         {
             multiplayer.MatchOver();
         }
+
+        // The match is over for this device: the room may reveal its seed, and every roll is checked against it.
+        Driver?.RevealDice();
 
         if (Timer is { RunningFor: { } running } timer)
         {

@@ -21,6 +21,9 @@ public static class RoomKeys
     /// <summary>Room property: the board at the start of the turn (<see cref="BoardPosition"/>), set by the master with the turn counter.</summary>
     public const string BoardKey = "Board";
 
+    /// <summary>Room property: every seat's boosts and unboosted throws as the turn begins (<see cref="DiceAllowance.Serialize"/>), set by the master with the board.</summary>
+    public const string DiceCountsKey = "DiceCounts";
+
     /// <summary>Room property prefix: "FToA" and a join number, the last turn that device played out (set with its finish, event 3); nobody reads it.</summary>
     public const string FinishedTurnKey = "FToA";
 

@@ -45,6 +45,15 @@ public class StartOnlineGame : Component
     /// <summary>The last turn counter this device heard from the room.</summary>
     public int CurrentTurn { get; private set; }
 
+    /// <summary>Every draw of the room this device heard of, and the seed's hash the room published before the first.</summary>
+    public DiceLedger Ledger { get; } = new();
+
+    /// <summary>What the check of the room's revealed seed found; null until the room reveals it.</summary>
+    public DiceCheck? DiceCheck { get; private set; }
+
+    /// <summary>The room revealed its seed and this device has drawn every roll again from it.</summary>
+    public event Action<DiceCheck>? DiceChecked;
+
     /// <summary>The room began a turn (its counter) and the board presents it: every device has played out the one before, and nothing of this one is applied yet.</summary>
     public event Action<int>? RoomTurnBegan;
 
@@ -138,6 +147,8 @@ public class StartOnlineGame : Component
 
         _numbered = true;
         _timedOut.Clear();
+        Ledger.Begin(room.Name, SeedHash(room));
+        DiceCheck = null;
         PlayerNumbering.Clear();
         PlayerNumbering.AddRange(room.Players.Select(p => p.JoinNumber));
         PlayerNumbering.Sort();
@@ -199,6 +210,10 @@ public class StartOnlineGame : Component
         if (GetComponent<Gameplay>() is { } board && Multiplayer is { } multiplayer && OwnSeatNumber > 0)
         {
             turn[RoomKeys.BoardKey] = RoomValue.Of(BoardPosition.Serialize(board.Match.Position(), OwnSeatNumber, multiplayer.RoomPlayer));
+            if (Online is { } online)
+            {
+                turn[RoomKeys.DiceCountsKey] = RoomValue.Of(online.Allowance.Serialize(s => LocalSeat(s, OwnSeatNumber, multiplayer.RoomPlayer), multiplayer.RoomPlayer));
+            }
         }
 
         Service.SetRoomProperties(turn);
@@ -283,6 +298,11 @@ public class StartOnlineGame : Component
 
     private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
     {
+        if (changed.TryGetValue(DiceNames.SeedKey, out var seed) && seed.Bytes is { } revealed)
+        {
+            CheckDice(revealed);
+        }
+
         if (!changed.TryGetValue(RoomKeys.TurnKey, out var turn) || turn.Int is not { } counter)
         {
             return;
@@ -293,7 +313,7 @@ public class StartOnlineGame : Component
             && !(GetComponent<Gameplay>()?.Match.IsOver ?? true);
         if (behind && changed.TryGetValue(RoomKeys.BoardKey, out var board) && board.Bytes is { } position)
         {
-            TakeUpBoard(position);
+            TakeUpBoard(position, changed.TryGetValue(RoomKeys.DiceCountsKey, out var counts) ? counts.Bytes : null);
         }
 
         BeginRoomTurn(counter);
@@ -312,8 +332,10 @@ public class StartOnlineGame : Component
 
         if (room.Properties.TryGetValue(RoomKeys.BoardKey, out var board) && board.Bytes is { } position)
         {
-            TakeUpBoard(position);
+            TakeUpBoard(position, room.Properties.TryGetValue(RoomKeys.DiceCountsKey, out var counts) ? counts.Bytes : null);
         }
+
+        Ledger.KnowHash(room.Name, SeedHash(room));
 
         // Seats whose players went for good while this device was away.
         var match = GetComponent<Gameplay>()!.Match;
@@ -344,11 +366,18 @@ public class StartOnlineGame : Component
         BeginRoomTurn(room.IntProperty(RoomKeys.TurnKey));
     }
 
-    private void TakeUpBoard(byte[] position)
+    private void TakeUpBoard(byte[] position, byte[]? diceCounts)
     {
         if (Multiplayer is not { } multiplayer || Online is not { } online)
         {
             return;
+        }
+
+        // The seats' boosts and throws as the room counted them: the rolls this device missed count too.
+        if (diceCounts is not null
+            && DiceAllowance.Deserialize(diceCounts, s => LocalSeat(s, OwnSeatNumber, multiplayer.RoomPlayer), multiplayer.RoomPlayer) is { } allowance)
+        {
+            online.Allowance = allowance;
         }
 
         try
@@ -384,8 +413,37 @@ public class StartOnlineGame : Component
         RoomTurnBegan?.Invoke(counter);
     }
 
-    /// <summary>Sends the own die value; every device, this one too, applies it when the room hands it back.</summary>
-    public void MakeTurn(int roll) => Send(RoomKeys.DiceCode, new Payloads.DiceValue(roll).Serialize());
+    /// <summary>Asks the room for the own roll of this kind; every device, this one too, applies it when the room hands it out.</summary>
+    public void MakeTurn(DieKind kind)
+    {
+        if (Service?.Room is not { } room || !MayMove(room))
+        {
+            return;
+        }
+
+        var nonces = World.Services.Get<IRollNonces>() ?? new SystemRollNonces();
+        int index = Ledger.Draws.Count == 0 ? 0 : Ledger.Draws.Max(d => d.Index) + 1;
+        var nonce = nonces.Next(new RollAsk(room.Name, index, kind));
+        Service.RollDie(kind, nonce, new Dictionary<string, RoomValue> { [RoomKeys.TurnContentKey] = RoomValue.Of(room.IntProperty(RoomKeys.TurnKey)) });
+    }
+
+    /// <summary>The own match is over: the room is asked to reveal its seed, which it does once everybody asked.</summary>
+    public void RevealDice() => Service?.RevealDice();
+
+    private void CheckDice(byte[] seed)
+    {
+        if (DiceCheck is not null || !_numbered)
+        {
+            return;
+        }
+
+        DiceCheck = Ledger.Check(seed);
+        GameLog.DiceChecked(World.Log, Ledger.Draws.Count, DiceCheck.Text);
+        DiceChecked?.Invoke(DiceCheck);
+    }
+
+    private static byte[]? SeedHash(RoomView room) =>
+        room.Properties.TryGetValue(DiceNames.SeedHashKey, out var hash) ? hash.Bytes : null;
 
     /// <summary>Sends the token the user tapped, with its path index on this board.</summary>
     public void MoveToken(string tokenName, int tokenIndex) => Send(RoomKeys.TokenCode, new Payloads.Token(tokenName, tokenIndex).Serialize());
@@ -457,16 +515,11 @@ public class StartOnlineGame : Component
         };
         if (code != RoomKeys.FinishedCode)
         {
-            // A roll or a choice counts where the room puts it among the time-outs: this device waits for it
-            // too, and sends no second one before the first has come back.
-            if (_moveSentAtStep == _turnSteps)
+            if (MayMove(room))
             {
-                return;
+                Service.RaiseEventToAll(code, content, addToCache: true);
             }
 
-            _moveSentAtStep = _turnSteps;
-            _sentAt = World.Time;
-            Service.RaiseEventToAll(code, content, addToCache: true);
             return;
         }
 
@@ -476,6 +529,26 @@ public class StartOnlineGame : Component
             [RoomKeys.FinishedTurnKey + room.LocalJoinNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)] = RoomValue.Of(CurrentTurn),
         });
         Receive(room.LocalJoinNumber, code, content);
+    }
+
+    // A roll or a choice counts where the room puts it among the time-outs: this device waits for it too, and sends
+    // no second one before the first has come back.
+    private bool MayMove(RoomView room)
+    {
+        if (FinishedPlayers.Contains(room.LocalJoinNumber))
+        {
+            GameLog.TurnAlreadyFinished(World.Log);
+            return false;
+        }
+
+        if (_moveSentAtStep == _turnSteps)
+        {
+            return false;
+        }
+
+        _moveSentAtStep = _turnSteps;
+        _sentAt = World.Time;
+        return true;
     }
 
     // A master that went between the end of a turn and the start of the next leaves that start to its heir.
@@ -505,6 +578,12 @@ public class StartOnlineGame : Component
             _sentAt = -1;
         }
 
+        var draw = code == RoomKeys.DiceCode ? Draw(sender, content) : null;
+        if (draw is not null)
+        {
+            Ledger.Add(draw);
+        }
+
         switch (code)
         {
             case RoomKeys.DiceCode or RoomKeys.TokenCode:
@@ -526,6 +605,20 @@ public class StartOnlineGame : Component
                     return;
                 }
 
+                if (code == RoomKeys.DiceCode)
+                {
+                    if (draw is null)
+                    {
+                        GameLog.EventDropped(World.Log, code, sender, "not a draw of the room");
+                        return;
+                    }
+
+                    _pendingMoves.Enqueue(new PendingMove(sender, draw.Roll, draw.Kind, null, false));
+                    _turnSteps++;
+                    ApplyPendingMoves();
+                    break;
+                }
+
                 if (!content.TryGetValue(RoomKeys.MoveContentKey, out var move) || move.Bytes is not { } bytes)
                 {
                     GameLog.EventDropped(World.Log, code, sender, "no payload");
@@ -534,9 +627,7 @@ public class StartOnlineGame : Component
 
                 try
                 {
-                    _pendingMoves.Enqueue(code == RoomKeys.DiceCode
-                        ? new PendingMove(sender, Payloads.DiceValue.Deserialize(bytes).Roll, null, false)
-                        : new PendingMove(sender, 0, Payloads.Token.Deserialize(bytes), false));
+                    _pendingMoves.Enqueue(new PendingMove(sender, 0, DieKind.Plain, Payloads.Token.Deserialize(bytes), false));
                     _turnSteps++;
                 }
                 catch (Payloads.PayloadException e)
@@ -600,7 +691,7 @@ public class StartOnlineGame : Component
         }
 
         _turnTimedOut = true;
-        _pendingMoves.Enqueue(new PendingMove(sender, 0, null, true));
+        _pendingMoves.Enqueue(new PendingMove(sender, 0, DieKind.Plain, null, true));
         ApplyPendingMoves();
     }
 
@@ -726,7 +817,14 @@ public class StartOnlineGame : Component
             else if (!board.RollTaken)
             {
                 // A roll while the roll before waits for its choice is the match's to refuse: it must not hold up what follows.
-                Refused(RoomKeys.DiceCode, next.Sender, online.ApplyRoll(next.Dice));
+                if (online.Allowance.Refusal(board.PlayerTurn, next.Kind) is { } notAllowed)
+                {
+                    GameLog.EventDropped(World.Log, RoomKeys.DiceCode, next.Sender, notAllowed);
+                }
+                else
+                {
+                    Refused(RoomKeys.DiceCode, next.Sender, online.ApplyRoll(next.Dice, next.Kind));
+                }
             }
             else
             {
@@ -738,7 +836,18 @@ public class StartOnlineGame : Component
     }
 
     // A roll, a token choice or the turn's time-out as the room ordered it, with the join number of its sender.
-    private sealed record PendingMove(int Sender, int Dice, Payloads.Token? Token, bool TimeOut);
+    private sealed record PendingMove(int Sender, int Dice, DieKind Kind, Payloads.Token? Token, bool TimeOut);
+
+    // The draw a dice event carries, as the room wrote it; null for one that is not (a client's own, of an older game).
+    private static RoomDraw? Draw(int sender, IReadOnlyDictionary<string, RoomValue> content) =>
+        Int(content, DiceNames.IndexKey) is { } index and >= 0 && Int(content, DiceNames.KindKey) is { } kind && DiceDraw.IsKnown((DieKind)kind)
+        && Int(content, DiceNames.RollKey) is { } roll and >= 1 and <= MoveRules.Six
+        && content.TryGetValue(DiceNames.NonceKey, out var nonce) && nonce.Bytes is { } bytes
+            ? new RoomDraw(index, sender, (DieKind)kind, bytes, roll)
+            : null;
+
+    private static int? Int(IReadOnlyDictionary<string, RoomValue> content, string key) =>
+        content.TryGetValue(key, out var value) ? value.Int : null;
 
     // The match is the referee of what the room hands out: a move it refuses changes nothing here.
     private void Refused(byte code, int sender, MatchRefusal refusal)

@@ -72,6 +72,15 @@ public interface IRoomService
     /// <summary>Tells the server the room's finishing order, by join number, the winner first; the server counts the results.</summary>
     void ReportResult(IReadOnlyList<int> order);
 
+    /// <summary>
+    /// Asks the room to draw a die of <paramref name="kind"/> with this device's <paramref name="nonce"/>: every device,
+    /// this one too, gets the dice event with <paramref name="content"/> and the draw through <see cref="EventReceived"/>.
+    /// </summary>
+    void RollDie(DieKind kind, byte[] nonce, IReadOnlyDictionary<string, RoomValue> content);
+
+    /// <summary>This device's match is over: the room reveals its dice seed once every player still in it has said so.</summary>
+    void RevealDice();
+
     /// <summary>Asks the server for the count of players online; <see cref="PlayersOnline"/> follows.</summary>
     void RefreshPlayersOnline();
 

@@ -1,12 +1,13 @@
 using Rollaroo.Engine;
 using Rollaroo.Game.Widgets;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Players;
 
-/// <summary>The boost's choice panel: even, odd, low or high; the value is drawn the moment the kind is chosen.</summary>
+/// <summary>The boost's choice panel: even, odd, low or high; the room draws the roll of that kind when the die is pressed.</summary>
 public class BoostManager : Component
 {
-    public const double LowOrHighOdds = 0.7;
+    private static readonly DieKind[] Kinds = [DieKind.Even, DieKind.Odd, DieKind.Low, DieKind.High];
 
     public string SelectedTick = "tick/on";
     public string UnSelectedTick = "tick/off";
@@ -14,7 +15,8 @@ public class BoostManager : Component
     /// <summary>The tick marks of the four kinds, in order.</summary>
     public readonly List<Image> TotalPawn = [];
 
-    public int SelectedDiceNumber;
+    /// <summary>The kind chosen; null when none.</summary>
+    public DieKind? SelectedKind;
 
     /// <summary>The kind chosen, 1 to 4; 0 when none.</summary>
     public int SelectedBoost;
@@ -30,15 +32,8 @@ public class BoostManager : Component
         }
 
         SelectedBoost = Index;
-        var random = World.Random;
-        SelectedDiceNumber = Index switch
-        {
-            1 => Even(random.Range(1, 7)),
-            2 => Odd(random.Range(1, 7)),
-            3 => random.NextDouble() < LowOrHighOdds ? 1 : 2,
-            _ => random.NextDouble() < LowOrHighOdds ? 6 : 5,
-        };
-        GameLog.BoostDrawn(World.Log, Index, SelectedDiceNumber);
+        SelectedKind = Kinds[Math.Clamp(Index, 1, Kinds.Length) - 1];
+        GameLog.BoostChosen(World.Log, SelectedKind.Value.ToString());
         if (Index - 1 < TotalPawn.Count)
         {
             TotalPawn[Index - 1].Sprite = SelectedTick;
@@ -47,7 +42,7 @@ public class BoostManager : Component
 
     public void ResetAll()
     {
-        SelectedDiceNumber = 0;
+        SelectedKind = null;
         foreach (var tick in TotalPawn)
         {
             tick.Sprite = UnSelectedTick;
@@ -57,15 +52,11 @@ public class BoostManager : Component
     /// <summary>Applies the chosen kind's value to the next roll and closes the panel; with nothing chosen it only closes.</summary>
     public void LetsChangeDice()
     {
-        if (SelectedDiceNumber != 0)
+        if (SelectedKind is { } kind)
         {
-            World.Instances.Require<ResetDiceController>().LetsChangeDice(SelectedDiceNumber);
+            World.Instances.Require<ResetDiceController>().LetsChangeDice(kind);
         }
 
         World.Instances.Require<PanelStack>().CloseTop("ApplyBoost");
     }
-
-    private static int Even(int roll) => roll % 2 == 1 ? roll + 1 : roll;
-
-    private static int Odd(int roll) => roll % 2 == 0 ? roll - 1 : roll;
 }

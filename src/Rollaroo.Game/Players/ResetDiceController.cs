@@ -2,6 +2,7 @@ using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Widgets;
+using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Players;
 
@@ -11,11 +12,11 @@ namespace Rollaroo.Game.Players;
 /// </summary>
 public class ResetDiceController : Component
 {
-    // The value of the boost that waits for the user's next roll, 1 to 6; null when none waits.
-    private int? _waitingBoost;
+    // The kind of the boost that waits for the user's next roll; null when none waits.
+    private DieKind? _waitingBoost;
 
-    /// <summary>The value of the boost that waits for the user's next roll, 1 to 6; null when none waits.</summary>
-    public int? WaitingBoost => _waitingBoost;
+    /// <summary>The kind of the boost that waits for the user's next roll; null when none waits.</summary>
+    public DieKind? WaitingBoost => _waitingBoost;
 
     public Text? RemainingBoost;
 
@@ -97,16 +98,16 @@ public class ResetDiceController : Component
         }
     }
 
-    /// <summary>Makes <paramref name="Index"/> the value of the user's next roll, and counts one boost.</summary>
-    public void LetsChangeDice(int Index)
+    /// <summary>Makes <paramref name="kind"/> the kind of the user's next roll, and counts one boost.</summary>
+    public void LetsChangeDice(DieKind kind)
     {
-        _waitingBoost = Index;
+        _waitingBoost = kind;
         ResetDiceCount++;
         SetOFFResetDice();
     }
 
-    /// <summary>The waiting boost's value, used once; null when none waits.</summary>
-    internal int? TakeBoost()
+    /// <summary>The waiting boost's kind, used once; null when none waits.</summary>
+    internal DieKind? TakeBoost()
     {
         var boost = _waitingBoost;
         _waitingBoost = null;

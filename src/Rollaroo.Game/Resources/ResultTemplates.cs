@@ -27,11 +27,14 @@ internal static class ResultTemplates
         screen.Token2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 310), new Vector2(88)).GetComponent<Image>();
         screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, 195), new Vector2(540, 70), 48, bold: true, color: GameColors.Ink);
         screen.Places = Places(world, content);
-        screen.WinnerLine = Build.Label(world, "Winner", content, "", new Vector2(0, -168), new Vector2(540, 48), 34, bold: true, color: GameColors.Ink);
-        screen.PlayOnHint = Build.Label(world, "PlayOnHint", content, WinningScreen.PlayOnHintText, new Vector2(0, -208), new Vector2(540, 30), 24,
+        screen.WinnerLine = Build.Label(world, "Winner", content, "", new Vector2(0, 142), new Vector2(540, 38), 28, bold: true, color: GameColors.Ink);
+        screen.PlayOnHint = Build.Label(world, "PlayOnHint", content, WinningScreen.PlayOnHintText, new Vector2(0, -214), new Vector2(540, 30), 24,
             color: GameColors.Secondary);
 
-        screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -270), new Vector2(380, 90));
+        // Online, what the check of the room's dice found once it revealed its seed.
+        screen.DiceCheck = Build.Label(world, "DiceCheck", content, "", new Vector2(0, -176), new Vector2(540, 34), 26, bold: true, color: GameColors.Secondary);
+        Build.Button(world, "Dice", content, "Dice", new Vector2(0, -460), new Vector2(200, 60), primary: false, fontSize: 26).AddListener(screen.OpenDice);
+        screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -286), new Vector2(380, 90));
         if (resultText)
         {
             Build.Button(world, "Share", content, "Share", new Vector2(-140, -380), new Vector2(240, 90), primary: false);
@@ -48,13 +51,13 @@ internal static class ResultTemplates
     // "Place1" to "Place4" from the top, each with "Place" ("1st"), "Colour" (a token) and "Name".
     private static Element Places(World world, Element content)
     {
-        var places = Build.Node(world, "Places", content, new Vector2(0, -30));
+        var places = Build.Node(world, "Places", content, new Vector2(0, -55));
         for (int row = 0; row < 4; row++)
         {
-            var line = Build.Node(world, "Place" + (row + 1).ToString(CultureInfo.InvariantCulture), places, new Vector2(0, 150 - row * 76));
-            Build.Label(world, "Place", line, "", new Vector2(-200, 0), new Vector2(110, 60), 34, bold: true, color: GameColors.Accent);
+            var line = Build.Node(world, "Place" + (row + 1).ToString(CultureInfo.InvariantCulture), places, new Vector2(0, 150 - row * 70));
+            Build.Label(world, "Place", line, "", new Vector2(-200, 0), new Vector2(110, 58), 34, bold: true, color: GameColors.Accent);
             Build.Picture(world, "Colour", line, "token/1/1", new Vector2(-100, 0), new Vector2(56));
-            Build.Label(world, "Name", line, "", new Vector2(80, 0), new Vector2(300, 60), 34, color: GameColors.Ink).Align = TextAlign.Left;
+            Build.Label(world, "Name", line, "", new Vector2(80, 0), new Vector2(300, 58), 34, color: GameColors.Ink).Align = TextAlign.Left;
         }
 
         return places;

@@ -24,6 +24,9 @@ internal static class SeatPanels
     private const float PanelY = 470;
     private const float BarY = -590;
 
+    // The dice panel's button, at the top edge between the two upper seats.
+    private const float DiceButtonY = 600;
+
     public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer, BoardParts parts)
     {
         for (int value = 1; value <= DiceFaces; value++)
@@ -128,6 +131,9 @@ internal static class SeatPanels
         Build.Label(world, "Text", info, "?", Vector2.Zero, new Vector2(40, 40), fontSize: 26, bold: true, color: Color.FromHex("#FF8F00"));
         boost.SetActive(false); // the dice boost is for online matches only
         parts.Settings = BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary").Element.GetComponent<Button>();
+        // The dice panel: every seat's rolls so far.
+        Build.Button(world, "Dice", content, "Dice", new Vector2(0, DiceButtonY), new Vector2(140, 52), primary: false, fontSize: 26)
+            .AddListener(() => DicePanel.Open(gameplay.World, gameplay.Element.Parent ?? gameplay.Element, gameplay));
     }
 
     public static Vector2 PanelCentre(Player seat) => seat switch

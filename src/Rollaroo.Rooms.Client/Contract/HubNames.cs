@@ -17,6 +17,8 @@ public static class HubNames
     public const string SetRoomProperties = "SetRoomProperties";
     public const string RaiseEvent = "RaiseEvent";
     public const string RaiseEventToAll = "RaiseEventToAll";
+    public const string RollDie = "RollDie";
+    public const string RevealDice = "RevealDice";
     public const string GetServerTime = "GetServerTime";
     public const string GetPlayersOnline = "GetPlayersOnline";
     public const string PlayAs = "PlayAs";

@@ -30,6 +30,12 @@ public static class RoomErrors
     public const string NotYourKey = "not-your-key";
     public const string Throttled = "throttled";
 
+    /// <summary>An event with the dice event's code raised by a client: the room draws the dice (RollDie).</summary>
+    public const string ServerDice = "server-dice";
+
+    /// <summary>RollDie after the room revealed its seed: it draws no more.</summary>
+    public const string DiceRevealed = "dice-revealed";
+
     /// <summary>
     /// Never sent by the server: the client's own code for an answer or notification it cannot use (a snapshot
     /// without options, a missing table, a player missing from its own room).

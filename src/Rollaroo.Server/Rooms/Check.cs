@@ -92,6 +92,14 @@ internal static class Check
         return checkedProperties;
     }
 
+    public static DieKind DieKind(int kind) =>
+        DiceDraw.IsKnown((DieKind)kind) ? (DieKind)kind : throw new RoomFailure(RoomErrors.BadArgument, $"No kind of roll numbered {kind}.");
+
+    public static byte[] Nonce(byte[]? nonce) =>
+        nonce is { Length: >= DiceDraw.MinNonceBytes and <= DiceDraw.MaxNonceBytes }
+            ? nonce
+            : throw new RoomFailure(RoomErrors.BadArgument, $"A roll's nonce is {DiceDraw.MinNonceBytes} to {DiceDraw.MaxNonceBytes} bytes.");
+
     public static Dictionary<string, RoomValue> Content(Dictionary<string, RoomValue?>? content, RoomServiceOptions limits)
     {
         var checkedContent = Table(content, "content");

@@ -34,6 +34,12 @@ internal interface IRoom
 
     /// <summary>The member's report of the match's finishing order; done once the results it decided are stored.</summary>
     ValueTask ReportResultAsync(IRoomMember member, int[] order);
+
+    /// <summary>A die drawn for the member from the room's seed and the member's nonce, as a dice event to every active player.</summary>
+    ValueTask RollDieAsync(IRoomMember member, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content);
+
+    /// <summary>The member asks for the room's seed; it is revealed once every active player has asked.</summary>
+    ValueTask RevealDiceAsync(IRoomMember member);
 }
 
 /// <summary>Who joins: the connection, the user whose place it is, and whether only a held place will do.</summary>

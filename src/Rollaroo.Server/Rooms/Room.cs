@@ -20,6 +20,7 @@ internal sealed partial class Room : IRoom
     private readonly SortedDictionary<int, Seat> _seats = [];
     private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
     private readonly List<RoomEvent> _cache = [];
+    private readonly RoomDice _dice;
     private int _nextJoinNumber = 1;
     private int _master;
     private DateTimeOffset? _closeAt;
@@ -34,7 +35,7 @@ internal sealed partial class Room : IRoom
     private int _closeReported;
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
-        RoomKeyRules keys, Action<Room> onClosed, MatchRecording? recording = null)
+        RoomKeyRules keys, Action<Room> onClosed, byte[] diceSeed, MatchRecording? recording = null)
     {
         _recording = recording;
         Version = version;
@@ -45,6 +46,10 @@ internal sealed partial class Room : IRoom
         _store = store;
         _keys = keys;
         _onClosed = onClosed;
+        // The seed's hash is public from the room's first moment, before anybody can roll: the server's own key, not
+        // counted against the room's store.
+        _dice = new RoomDice(diceSeed);
+        _properties[DiceNames.SeedHashKey] = RoomValue.Of(_dice.SeedHash);
         // The timer only queues a tick: a clock may fire it inline from Change, under this room's lock.
         _timer = time.CreateTimer(static state => ThreadPool.UnsafeQueueUserWorkItem(static room => room.Tick(), (Room)state!, preferLocal: false),
             this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
@@ -170,6 +175,11 @@ internal sealed partial class Room : IRoom
                 }
 
                 UpdateMaster(null);
+                if (_dice.Due(ActivePlayers()))
+                {
+                    RevealDice();
+                }
+
                 if (_closeAt is null && !_seats.Values.Any(s => s.IsActive))
                 {
                     _closeAt = now.AddMilliseconds(Options.EmptyRoomTtlMs);
@@ -225,6 +235,47 @@ internal sealed partial class Room : IRoom
             NotifyOthers(toSender ? null : seat, RoomNotice.EventReceived(roomEvent));
         });
         return ValueTask.CompletedTask;
+    }
+
+    /// <summary>
+    /// Draws a die for the member and hands the dice event to every active player, the roller too, in the room's one
+    /// order; the room keeps it in its cache until it closes, whoever rolled, so every draw can be checked.
+    /// </summary>
+    public ValueTask RollDieAsync(IRoomMember member, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content)
+    {
+        Command(() =>
+        {
+            var seat = Active(member);
+            var roomEvent = new RoomEvent { Sender = seat.JoinNumber, Code = (byte)_limits.DiceEventCode, Content = _dice.Draw(Name, kind, nonce, content) };
+            Cache(roomEvent);
+            _dice.Drawn();
+            NotifyAll(RoomNotice.EventReceived(roomEvent));
+        });
+        return ValueTask.CompletedTask;
+    }
+
+    /// <summary>The member's match is over; once every active player has said so the seed is revealed to all.</summary>
+    public ValueTask RevealDiceAsync(IRoomMember member)
+    {
+        Command(() =>
+        {
+            var seat = Active(member);
+            if (_dice.Ask(seat.JoinNumber, ActivePlayers()))
+            {
+                RevealDice();
+            }
+        });
+        return ValueTask.CompletedTask;
+    }
+
+    private IEnumerable<int> ActivePlayers() => _seats.Values.Where(s => s.IsActive).Select(s => s.JoinNumber);
+
+    // The seed as a room property of the server's own, like its hash; every active player learns it.
+    private void RevealDice()
+    {
+        var revealed = _dice.Reveal();
+        PropertyTable.Apply(_properties, revealed);
+        NotifyAll(RoomNotice.RoomPropertiesChanged(revealed));
     }
 
     /// <summary>Keeps an event for later joiners, within the cache's count and the store. Under the lock.</summary>
@@ -396,7 +447,8 @@ internal sealed partial class Room : IRoom
         long released = StoredBytes.Of(seat.Properties);
         _cache.RemoveAll(e =>
         {
-            if (e.Sender != seat.JoinNumber)
+            // The room's draws stay: a draw is the room's record, not its roller's.
+            if (e.Sender != seat.JoinNumber || e.Code == _limits.DiceEventCode)
             {
                 return false;
             }

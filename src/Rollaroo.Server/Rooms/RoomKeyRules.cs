@@ -26,6 +26,11 @@ internal sealed class RoomKeyRules
     {
         foreach (var key in changes.Keys)
         {
+            if (key is DiceNames.SeedHashKey or DiceNames.SeedKey)
+            {
+                throw new RoomFailure(RoomErrors.NotYourKey, $"'{key}' is the server's own.");
+            }
+
             if (!isMaster && _masterKeys.Contains(key))
             {
                 throw new RoomFailure(RoomErrors.MasterOnly, $"Only the room's master sets '{key}'.");

@@ -80,6 +80,9 @@ public sealed class RoomServiceOptions
     /// </summary>
     public string SeatNumberKey { get; set; } = "PlayerNumber";
 
+    /// <summary>The code of the dice event the room raises for RollDie (0 to 255); no client may raise an event of it.</summary>
+    public int DiceEventCode { get; set; } = 1;
+
     /// <summary>
     /// The room key whose first setting, while every place of the room is taken, begins the room's match for the
     /// records (the game's turn counter). Empty: no match is counted by the server.

@@ -106,13 +106,31 @@ internal sealed class RoomsHub(
     public ValueTask RaiseEvent(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
     {
         var session = Current;
-        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache);
+        var room = InRoom(session);
+        var checkedContent = Check.Content(content, Limits);
+        NotTheDice(code);
+        return room.RaiseEventAsync(session, code, checkedContent, addToCache);
     }
 
     public ValueTask RaiseEventToAll(byte code, Dictionary<string, RoomValue?> content, bool addToCache)
     {
         var session = Current;
-        return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache, toSender: true);
+        var room = InRoom(session);
+        var checkedContent = Check.Content(content, Limits);
+        NotTheDice(code);
+        return room.RaiseEventAsync(session, code, checkedContent, addToCache, toSender: true);
+    }
+
+    public ValueTask RollDie(int kind, byte[] nonce, Dictionary<string, RoomValue?> content)
+    {
+        var session = Current;
+        return InRoom(session).RollDieAsync(session, Check.DieKind(kind), Check.Nonce(nonce), Check.Content(content, Limits));
+    }
+
+    public ValueTask RevealDice()
+    {
+        var session = Current;
+        return InRoom(session).RevealDiceAsync(session);
     }
 
     /// <summary>The results of the rooms joined from now on count in the record of the token's user; null: the connection's own.</summary>
@@ -156,6 +174,15 @@ internal sealed class RoomsHub(
         var snapshot = await room.JoinAsync(Request(session, kind));
         await BindAsync(session, room);
         return snapshot;
+    }
+
+    // A client's own die (as older games sent it) is refused: the room draws every die.
+    private void NotTheDice(byte code)
+    {
+        if (code == Limits.DiceEventCode)
+        {
+            throw new RoomFailure(RoomErrors.ServerDice, $"Event {code} is the room's dice: ask for a roll with {HubNames.RollDie}.");
+        }
     }
 
     private Session OutsideRoom()

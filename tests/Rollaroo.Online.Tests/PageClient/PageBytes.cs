@@ -17,9 +17,6 @@ internal static class PageBytes
         return [.. bytes];
     }
 
-    /// <summary>A roll's move: the die value.</summary>
-    public static byte[] Roll(int value) => Int32s([value]);
-
     /// <summary>A choice's move: "Token_" and the token's number, then its place before the move.</summary>
     public static byte[] Choice(int number, int place)
     {
@@ -37,9 +34,6 @@ internal static class PageBytes
         AddInt32(bytes, place);
         return [.. bytes];
     }
-
-    /// <summary>The die value of a roll's move, or null when it holds fewer than four bytes.</summary>
-    public static int? ReadRoll(byte[] move) => move.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(move) : null;
 
     /// <summary>The token number (1 to 4) of a choice's move; 0 for a name that is no token's, null for bytes that do not decode.</summary>
     public static int? ReadChoice(byte[] move)

@@ -17,7 +17,7 @@ namespace Rollaroo.Online.Tests.PageClient;
 /// </summary>
 internal sealed class PageClient : IAsyncDisposable
 {
-    public const string GameVersion = "0.5";
+    public const string GameVersion = "0.6";
     private static readonly TimeSpan NextTurnDelay = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan SeatingDelay = TimeSpan.FromSeconds(1);
 
@@ -346,7 +346,7 @@ internal sealed class PageClient : IAsyncDisposable
         if (board.Roll == 0)
         {
             _sentAtStep = _steps;
-            RaiseToAll(1, PageBytes.Roll(_die.Next(1, 7)));
+            RollDie();
         }
         else if (board.Movable.Count > 1)
         {
@@ -374,13 +374,16 @@ internal sealed class PageClient : IAsyncDisposable
                     return; // passed over: not of the turn in play, or after its time-out
                 }
 
-                if (seat != board.InTurn || !content.TryGetValue("move", out var move) || move.Bytes is not { } bytes)
+                // A roll is the room's draw: its face under "roll", of a known kind; a choice has its "move".
+                int? value = roomEvent.Code == 1
+                    ? content.TryGetValue("roll", out var roll) && roll.Int is >= 1 and <= 6 && content.TryGetValue("kind", out var kind) && kind.Int is >= 0 and <= 5 ? roll.Int : null
+                    : content.TryGetValue("move", out var move) && move.Bytes is { } bytes ? PageBytes.ReadChoice(bytes) : null;
+                if (seat != board.InTurn)
                 {
-                    Problems.Add($"event {roomEvent.Code} from join number {roomEvent.Sender} dropped: not in turn, or no move");
+                    Problems.Add($"event {roomEvent.Code} from join number {roomEvent.Sender} dropped: not in turn");
                     return;
                 }
 
-                int? value = roomEvent.Code == 1 ? PageBytes.ReadRoll(bytes) : PageBytes.ReadChoice(bytes);
                 if (value is not { } decoded)
                 {
                     Problems.Add($"event {roomEvent.Code} from join number {roomEvent.Sender} does not decode");
@@ -483,6 +486,15 @@ internal sealed class PageClient : IAsyncDisposable
             ["TStart"] = RoomValue.Of(serverTime),
             ["Board"] = RoomValue.Of(_board!.ToBoardProperty()),
         });
+    }
+
+    // A roll is asked of the room, which draws it and hands it to every player, this one too, as the dice event.
+    private void RollDie()
+    {
+        var nonce = new byte[16];
+        _die.NextBytes(nonce);
+        _calls.Begin();
+        CallWith("RollDie", [0, nonce, new Dictionary<string, RoomValue> { ["turn"] = RoomValue.Of(_turn) }], onFailure: _calls.End);
     }
 
     private void RaiseToAll(byte code, byte[] move)

@@ -4,7 +4,7 @@ using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Online;
 
-/// <summary>Who plays next in a four-seat room, and the user's guaranteed six.</summary>
+/// <summary>Who plays next in a four-seat room.</summary>
 public sealed class TurnOrderTests
 {
     [Theory]
@@ -46,15 +46,5 @@ public sealed class TurnOrderTests
 
         Assert.True(match.IsOver);
         Assert.Equal([Player.Player4], match.Result);
-    }
-
-    [Theory]
-    [InlineData(new[] { 2, 3, 5, 1, 4 }, new[] { 2, 3, 5, 6, 4 })]
-    [InlineData(new[] { 2, 6, 5, 1, 1 }, new[] { 2, 6, 5, 1, 1 })]
-    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1 }, new[] { 1, 1, 1, 6, 1, 1, 1, 1, 1 })]
-    public void The_fourth_throw_of_a_match_is_a_six_when_none_of_the_first_four_was_and_only_once(int[] drawn, int[] thrown)
-    {
-        var online = TestDevices.Create().World.CreateElement("Board").AddComponent<OnlineGamePlay>();
-        Assert.Equal(thrown, drawn.Select(online.CountThrow));
     }
 }

@@ -164,6 +164,11 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
     public void ReportResult(IReadOnlyList<int> order) => Call(nameof(ReportResult), c => c.ReportResultAsync(order), null);
 
+    public void RollDie(DieKind kind, byte[] nonce, IReadOnlyDictionary<string, RoomValue> content) =>
+        Call(nameof(RollDie), c => c.RollDieAsync(kind, nonce, content), null);
+
+    public void RevealDice() => Call(nameof(RevealDice), c => c.RevealDiceAsync(), null);
+
     public void RefreshPlayersOnline()
     {
         if (!IsConnected)
