@@ -80,17 +80,6 @@ public sealed class OnlineMatchTests
         Assert.Equal(1, headlines.Count(h => h == "YOU WIN"));
         Assert.Equal(seats - 1, headlines.Count(h => h == "YOU LOSE"));
 
-        // The room reveals its seed once every device's match is over: every device draws every roll again.
-        table.Pump(() => table.Devices.All(d => DiceCheckShown(d) == Rollaroo.Game.Online.DiceCheck.VerifiedText), "every device shows \"Dice verified\"");
-
-        // Every result is one more match in its user's record, under the device's identifier.
-        for (int i = 0; i < seats; i++)
-        {
-            var id = DeviceIdentity.Of(table[i].World);
-            bool won = headlines[i] == "YOU WIN";
-            table.PumpUntilRecord(id, r => r.TotalWinningHands == (won ? 1 : 0) && r.TotalLoseHands == (won ? 0 : 1) && r.AccessToken == id,
-                $"device {i + 1}'s record counts its {(won ? "win" : "loss")}");
-        }
         Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
         if (seats == 2)
         {
@@ -101,6 +90,30 @@ public sealed class OnlineMatchTests
             // In four seats the others play on for the places: the room's turns go on under every result.
             int decided = OnlineTable.Driver(table[0])!.CurrentTurn;
             table.Pump(() => table.Devices.All(d => OnlineTable.Driver(d)!.CurrentTurn > decided), "the turns go on under the results");
+        }
+
+        // In four seats the others play on for the places, and the match is over only then.
+        if (seats > 2)
+        {
+            var losers = table.Devices.Where((d, i) => headlines[i] == "YOU LOSE").ToList();
+            losers.ForEach(loser => table.Tap(loser, "Keep playing"));
+            table.Pump(() =>
+            {
+                table.Devices.ForEach(Play);
+                return table.Devices.All(d => d.Match!.Match.IsOver && d.StackNames.FirstOrDefault() == "WinningScreen");
+            }, "the others play on to the last place", TimeSpan.FromMinutes(20));
+        }
+
+        // The room reveals its seed once every device's match is over: every device draws every roll again.
+        table.Pump(() => table.Devices.All(d => DiceCheckShown(d) == Rollaroo.Game.Online.DiceCheck.VerifiedText), "every device shows \"Dice verified\"");
+
+        // Every result is one more match in its user's record, under the device's identifier.
+        for (int i = 0; i < seats; i++)
+        {
+            var id = DeviceIdentity.Of(table[i].World);
+            bool won = headlines[i] == "YOU WIN";
+            table.PumpUntilRecord(id, r => r.TotalWinningHands == (won ? 1 : 0) && r.TotalLoseHands == (won ? 0 : 1) && r.AccessToken == id,
+                $"device {i + 1}'s record counts its {(won ? "win" : "loss")}");
         }
 
         // Home leaves the room and returns to the menu; the losers go first, and the winner's result stays one result.
@@ -211,21 +224,33 @@ public sealed class OnlineMatchTests
         table.MeetAtTurnOne(2);
         var roller = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
         var room = OnlineTable.Multiplayer(roller).Service!;
-        // A six gives every token in the yard a way out, so a choice is due; the three that follows comes before it.
-        foreach (var (code, move) in new[] { ((byte)1, new Rollaroo.Game.Online.Payloads.DiceValue(6).Serialize()),
-                     ((byte)1, new Rollaroo.Game.Online.Payloads.DiceValue(3).Serialize()),
-                     ((byte)2, new Rollaroo.Game.Online.Payloads.Token("Token_2", 0).Serialize()) })
+        // A six gives every token in the yard a way out, so a choice is due; the three drawn next comes before it.
+        var turn = new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue> { ["turn"] = Rollaroo.Rooms.Contract.RoomValue.Of(1) };
+        string roomName = room.Room!.Name;
+        room.RollDie(Rollaroo.Rooms.Contract.DieKind.Plain, NonceDrawing(6, roomName, 0), turn);
+        room.RollDie(Rollaroo.Rooms.Contract.DieKind.Plain, NonceDrawing(3, roomName, 1), turn);
+        room.RaiseEventToAll(2, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>(turn)
         {
-            room.RaiseEventToAll(code, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
-            {
-                ["turn"] = Rollaroo.Rooms.Contract.RoomValue.Of(1),
-                ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(move),
-            }, addToCache: true);
-        }
+            ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(new Rollaroo.Game.Online.Payloads.Token("Token_2", 0).Serialize()),
+        }, addToCache: true);
 
         table.Pump(() => table.Devices.All(d => d.Match!.State.TokenIndex(d == roller ? Player.Player1 : Player.Player3, 2) == 1),
             "the choice moves token 2 out on both boards");
         Assert.All(table.Logs, log => Assert.Single(log.Entries, e => e.Message == "Dropped event 1 from player 1: the match refused it: WrongPhase"));
+    }
+
+    // A nonce the table's server draws a plain die of this face for, at that index of the room's draws.
+    private static byte[] NonceDrawing(int face, string room, int index)
+    {
+        var nonce = new byte[16];
+        for (int tries = 0; ; tries++)
+        {
+            BitConverter.TryWriteBytes(nonce, tries);
+            if (Rollaroo.Rooms.Contract.DiceDraw.Face(OnlineTable.DiceSeed, room, index, Rollaroo.Rooms.Contract.DieKind.Plain, nonce) == face)
+            {
+                return nonce;
+            }
+        }
     }
 
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.

@@ -18,9 +18,11 @@ public sealed class TimerTests
         var ring = timer.PlayerTimer[(int)Player.Player1]!;
         Assert.True(ring.Element.ActiveInHierarchy);
 
-        // The timeline of the own turn, on the idle device's clock alone.
+        // The timeline of the own turn, on the idle device's clock alone. The ring began full when the turn did; the
+        // other device may have heard of turn 1 some frames later, so the ring is read against the time left.
         idle.Frames(1);
-        Assert.InRange(ring.FillAmount, 0.99f, 1f);
+        Assert.True(timer.TimerValue > OnlineTimer.TurnSeconds - 2, $"{timer.TimerValue} s left");
+        Assert.Equal(timer.TimerValue / OnlineTimer.TurnSeconds, ring.FillAmount, 0.001f);
         RunUntil(idle, () => timer.TimerValue < 7.5f);
         Assert.InRange(ring.FillAmount, 0.45f, 0.55f);
         Assert.True(idle.Match!.Dices[0].Interactable);
