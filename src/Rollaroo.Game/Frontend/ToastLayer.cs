@@ -31,6 +31,8 @@ public sealed class ToastLayer : Component
     {
         Element.OverrideSorting = true;
         Element.SortOrder = Layer;
+        // On the shorter landscape canvas the toasts start as far above its bottom edge as on the portrait one.
+        Build.Landscape(Element, new Vector2(0, (CanvasShape.Portrait.Height - CanvasShape.Landscape.Height) / 2));
     }
 
     public void Show(string text)
