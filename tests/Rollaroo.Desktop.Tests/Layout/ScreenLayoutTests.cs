@@ -23,7 +23,7 @@ public sealed class ScreenLayoutTests
         var data = new TheoryData<int, int, string, bool>();
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280) })
         {
-            foreach (var screen in new[] { "login", "menu", "seat selection", "board", "result", "quit", "settings" })
+            foreach (var screen in new[] { "login", "menu", "seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video" })
             {
                 data.Add(width, height, screen, false);
                 data.Add(width, height, screen, true);
@@ -117,6 +117,23 @@ public sealed class ScreenLayoutTests
             case "settings":
                 menu.Tap("Settings");
                 break;
+            case "daily bonus":
+                menu.Tap("Daily Bonus");
+                break;
+            case "more apps":
+                menu.Tap("More Apps");
+                break;
+            case "video":
+                menu.Tap("Watch Video");
+                break;
+            case "player info":
+                menu.Device.Tap(menu.Find("Canvas/MainMenu/UserProfile")!);
+                menu.Device.Run(0.5);
+                break;
+            case "toast":
+                menu.Stack.ShowToast("Screenshot saved to /home/a-player/.local/share/Rollaroo/GameOverScreenShot/DiedScreenShot.png");
+                menu.Device.Run(0.5);
+                break;
             case "board" or "quit" or "result":
                 var gameplay = menu.StartMatch(againstComputer: true, seats: 4);
                 // Past the card the match starts with.
@@ -147,13 +164,15 @@ public sealed class ScreenLayoutTests
             && (e.GetComponent<Image>() is { Enabled: true } || LabelOf(e) is { Value.Length: > 0 }));
 
     // What a player reads or presses in front: the top dialog's when one is open, else the screen's and the banner's.
-    // A button counts as one piece with its label and pictures.
+    // A button counts as one piece with its label and pictures. Toasts pass over everything for a moment, as meant.
     private static IEnumerable<Element> Controls(World world)
     {
+        var toasts = world.Roots.SelectMany(Shown).Where(e => e.GetComponent<Rollaroo.Game.Frontend.ToastLayer>() is not null).ToList();
         var dialogs = world.Roots.SelectMany(Shown).Where(e => e.GetComponent<WindowTransition>() is not null).ToList();
         var front = dialogs.Count == 0 ? null : dialogs.OrderBy(e => e.SortOrder).Last();
         var pieces = world.Roots.SelectMany(Shown)
             .Where(e => front is null ? e.GetComponent<WindowTransition>() is null && !dialogs.Any(d => IsInside(e, d)) : IsInside(e, front))
+            .Where(e => !toasts.Any(t => IsInside(e, t)))
             .Where(e => e.EffectiveOpacity > 0 && (e.GetComponent<Button>() is not null || e.GetComponent<InputField>() is not null || LabelOf(e) is { Value.Length: > 0 }))
             .ToList();
         return pieces.Where(e => !pieces.Any(p => p != e && p.GetComponent<Button>() is not null && IsInside(e, p)));
