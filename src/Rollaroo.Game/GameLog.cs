@@ -11,6 +11,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2002, Level = LogLevel.Information, Message = "Match over: finishing order {Order}")]
     public static partial void MatchOver(ILogger logger, string order);
 
+    [LoggerMessage(EventId = 2003, Level = LogLevel.Information, Message = "Match decided: {Winner} wins, the others play on")]
+    public static partial void MatchDecided(ILogger logger, string winner);
+
     [LoggerMessage(EventId = 2101, Level = LogLevel.Warning, Message = "Pool is empty!")]
     public static partial void PoolIsEmpty(ILogger logger);
 
@@ -50,6 +53,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2223, Level = LogLevel.Warning, Message = "The room's board was not taken up: {Reason}")]
     public static partial void BoardRefused(ILogger logger, string reason);
 
+    [LoggerMessage(EventId = 2260, Level = LogLevel.Information, Message = "The match's winner reported to the server: join number {Winner}")]
+    public static partial void ResultReported(ILogger logger, int winner);
+
     [LoggerMessage(EventId = 2205, Level = LogLevel.Information, Message = "Joined room {Room} as join number {JoinNumber}")]
     public static partial void RoomJoined(ILogger logger, string room, int joinNumber);
 
@@ -67,6 +73,9 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2210, Level = LogLevel.Warning, Message = "Seat of player {JoinNumber} unknown: no PlayerNumber arrived")]
     public static partial void SeatUnknown(ILogger logger, int joinNumber);
+
+    [LoggerMessage(EventId = 2224, Level = LogLevel.Information, Message = "Player {JoinNumber} set no PlayerNumber: seated by its join number as seat {Seat}")]
+    public static partial void SeatByJoinNumber(ILogger logger, int joinNumber, int seat);
 
     [LoggerMessage(EventId = 2211, Level = LogLevel.Information, Message = "End Game Here")]
     public static partial void EndGameHere(ILogger logger);
@@ -142,4 +151,7 @@ internal static partial class GameLog
 
     [LoggerMessage(EventId = 2411, Level = LogLevel.Warning, Message = "The sign-in is no longer valid; signed out")]
     public static partial void SignInExpired(ILogger logger);
+
+    [LoggerMessage(EventId = 2412, Level = LogLevel.Warning, Message = "This computer's server was not opened to the network again: {Reason}")]
+    public static partial void NotOpenedToNetwork(ILogger logger, string reason);
 }

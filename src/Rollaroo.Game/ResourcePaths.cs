@@ -27,4 +27,5 @@ public static class ResourcePaths
     public const string PlayerInfo = "MainMenu/PlayerInfo";
     public const string UpdateDialogue = "MainMenu/UpdateDialogue";
     public const string SignIn = "Login/SignIn";
+    public const string NetworkPanel = "MainMenu/NetworkPanel";
 }

@@ -33,6 +33,12 @@ public static class SettingsKeys
 
     public static readonly string[] ClaimParts = [ClaimYear, ClaimMonth, ClaimDay, ClaimHour, ClaimMinute, ClaimSecond];
 
+    /// <summary>The room server picked on the network panel (an http or https address), or empty for this computer's.</summary>
+    public const string LanServer = "LanServer";
+
+    /// <summary>1 while this computer's room server is open to the local network; off (0) unless the player turned it on.</summary>
+    public const string LanOpen = "LanOpen";
+
     /// <summary>The links the remote configuration may override.</summary>
     public const string PlayLink = "PlayLink";
     public const string FBPage = "FBPage";

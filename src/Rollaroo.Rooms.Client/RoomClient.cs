@@ -64,6 +64,8 @@ public sealed class RoomClient : IAsyncDisposable
         _connection.On<RoomEvent>(HubNames.EventReceived, roomEvent =>
             Deliver(HubNames.EventReceived, Answers.Of(roomEvent), () => EventReceived?.Invoke(roomEvent)));
         _connection.On<string>(HubNames.RemovedFromRoom, reason => Deliver(() => RemovedFromRoom?.Invoke(reason)));
+        _connection.On<int[]>(HubNames.ResultRecorded, order =>
+            Deliver(HubNames.ResultRecorded, order is null ? "no order" : null, () => ResultRecorded?.Invoke(order!)));
         _connection.Closed += exception =>
         {
             var cause = exception ?? _rejection;
@@ -101,6 +103,9 @@ public sealed class RoomClient : IAsyncDisposable
 
     /// <summary>The server took this client out of its room (another connection of the same player took the place).</summary>
     public event Action<string>? RemovedFromRoom;
+
+    /// <summary>The room's match result is agreed and in the records: the finishing order by join number, the winner first.</summary>
+    public event Action<IReadOnlyList<int>>? ResultRecorded;
 
     /// <summary>
     /// The connection is closed: by the server, the network, or <see cref="DisposeAsync"/>; or by this client, after a
@@ -185,6 +190,17 @@ public sealed class RoomClient : IAsyncDisposable
     /// <summary>Players connected with this client's version.</summary>
     public Task<int> GetPlayersOnlineAsync(CancellationToken cancellationToken = default) =>
         InvokeAsync<int>(HubNames.GetPlayersOnline, [], cancellationToken);
+
+    /// <summary>
+    /// The results of the rooms joined from now on count in the record of <paramref name="token"/>'s user (an account's
+    /// token, say, on a connection signed in as its device); null: the connection's own user. Answers the record's id.
+    /// </summary>
+    public Task<string> PlayAsAsync(string? token, CancellationToken cancellationToken = default) =>
+        InvokeAsync<string>(HubNames.PlayAs, [token], cancellationToken);
+
+    /// <summary>Reports the room's finishing order (join numbers, the winner first); completes once what it decided is stored.</summary>
+    public Task ReportResultAsync(IReadOnlyList<int> order, CancellationToken cancellationToken = default) =>
+        InvokeAsync(HubNames.ReportResult, [order.ToArray()], cancellationToken);
 
     /// <summary>Closes the connection as a drop (a room holds the place); <see cref="ConnectAsync"/> opens it again.</summary>
     public Task DisconnectAsync(CancellationToken cancellationToken = default) => _connection.StopAsync(cancellationToken);

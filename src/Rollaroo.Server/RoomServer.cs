@@ -1,3 +1,4 @@
+using Rollaroo.Server.Discovery;
 using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
 using Rollaroo.Server.RemoteConfig;
@@ -18,7 +19,9 @@ public static class RoomServer
             Args = args,
             ContentRootPath = AppContext.BaseDirectory,
         });
+        NetworkSettingsFile.Add(builder.Configuration);
         builder.Services.AddRoomService(builder.Configuration);
+        builder.Services.AddDiscovery(builder.Configuration);
         builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);
         builder.Services.AddRemoteConfig(builder.Configuration);
         builder.Services.AddHttpLimits(builder.Configuration);

@@ -25,6 +25,8 @@ public static class RoomServiceExtensions
         services.AddSingleton<StoreBudget>();
         services.AddSingleton<ConnectionBudget>();
         services.AddSingleton<HubIdentity>();
+        services.AddSingleton<Results.ResultWriter>();
+        services.AddSingleton<MatchRecording>();
         services.AddSingleton<RoomsHubFilter>();
         services.AddHostedService<IdleExit>();
         services.AddSignalR(hub =>

@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Testing;
@@ -87,11 +88,40 @@ public sealed class DepartureTests
         Assert.False(places.Find("Place3")!.ActiveSelf);
         Assert.False(stayer.Find("Canvas/WinningScreen/Content/KeepPlaying")!.ActiveSelf);
         Assert.Equal(1, OnlineTable.Multiplayer(stayer).LivePlayer); // a drop and the end of its held place are one departure
+
+        // The server counts the match: a win for the one who stays, and a loss for the one who went, however it went.
+        var (leaverId, stayerId) = (DeviceIdentity.Of(leaver.World), DeviceIdentity.Of(stayer.World));
+        table.PumpUntilRecord(stayerId, r => (r.TotalWinningHands, r.TotalLoseHands) == (1, 0), "the one who stays has its win");
+        Assert.Equal((0, 1), (table.Record(leaverId)!.TotalWinningHands, table.Record(leaverId)!.TotalLoseHands));
+        table.Pump(() => stayer.Score.SeatRecord(1) == ("Guest", 1, 0), "the one who stays shows its win");
         if (quits)
         {
             table.Pump(() => leaver.StackNames.Length == 0, "the one who quit is home");
             Assert.True(leaver.Main.MainMenu!.ActiveInHierarchy);
+            // No result was shown to the one who quit: the loss on its menu is the server's, read back.
+            table.Pump(() => leaver.Score.SeatRecord(1) == ("Guest", 0, 1), "the one who quit reads its loss");
         }
+    }
+
+    [Fact]
+    public async Task An_account_who_quits_a_running_match_loses_it_in_the_account_s_record_not_the_device_s()
+    {
+        await using var table = await OnlineTable.StartAsync(0);
+        var quitter = table.Add(logIn: false);
+        LoginTests.SignInThroughPanel(table, quitter, "Dee", "a password of hers", create: true);
+        var stayer = table.Add();
+        table.MeetAtTurnOne(2);
+
+        quitter.Press(Key.Back);
+        table.Tap(quitter, "YES");
+        table.Pump(() => stayer.StackNames.FirstOrDefault() == "WinningScreen", "the one who stays wins");
+
+        // The rooms know the device as its guest; the account's token tied the seat to the account's record.
+        table.PumpUntilRecord(DeviceIdentity.Of(stayer.World), r => (r.TotalWinningHands, r.TotalLoseHands) == (1, 0), "the win is counted");
+        var account = table.Record(quitter.Stack.user_id)!;
+        Assert.Equal(("FB", 0, 1), (account.LoginType, account.TotalWinningHands, account.TotalLoseHands));
+        Assert.True(table.Record(DeviceIdentity.Of(quitter.World)) is null or { TotalWinningHands: 0, TotalLoseHands: 0 });
+        table.Pump(() => quitter.Score.SeatRecord(1) == ("FB", 0, 1), "the account reads its loss back");
     }
 
     [Fact]

@@ -18,16 +18,16 @@ public sealed class LeaderboardTests
         for (int i = 0; i < accounts; i++)
         {
             var name = $"Player {i:00}";
-            var (id, token) = await table.RegisterAsync(name, "password " + i);
+            var (id, _) = await table.RegisterAsync(name, "password " + i);
             var record = new UserInformation(name, id, "FB", Math.Min(i, accounts - 2) * 10, i);
-            await table.PutRecordAsync(id, record, token);
+            await table.SeedRecordAsync(id, record); // counted by the server
             records.Add((id, record));
         }
 
         // Guests with more wins than anyone are left out.
         foreach (var guest in new[] { "guest-a", "guest-b" })
         {
-            await table.PutRecordAsync(guest, new UserInformation(guest, guest, "Guest", 1000, 0), await table.GuestTokenAsync(guest));
+            await table.SeedRecordAsync(guest, new UserInformation(guest, guest, "Guest", 1000, 0));
         }
 
         var device = table.Add();

@@ -26,8 +26,7 @@ public sealed class LoginTests
         Assert.Equal(name, first.Main.Name!.Value);
         Assert.Equal(MainScreen.LoginCaption, first.Main.LoginType!.Value);
 
-        first.Score.SaveRecord(new UserInformation(name, id, "Guest", 3, 1));
-        table.PumpUntilRecord(id, r => r.TotalWinningHands == 3, "the totals are written");
+        await table.SeedRecordAsync(id, new UserInformation(name, id, "Guest", 3, 1)); // counted by the server
         await table.RemoveAsync(first);
 
         var again = table.Add(dataDirectory: folder, instance: 1);
@@ -50,8 +49,7 @@ public sealed class LoginTests
         }
 
         var (kind, id) = account ? ("FB", known.Stack.user_id) : ("Guest", known.World.Settings.DeviceId);
-        known.Score.SaveRecord(new UserInformation(known.Stack.UserName, id, kind, 5, 2));
-        table.PumpUntilRecord(id, r => r.TotalWinningHands == 5, "the record holds five wins");
+        await table.SeedRecordAsync(id, new UserInformation(known.Stack.UserName, id, kind, 5, 2));
         await table.RemoveAsync(known);
         await table.StopServerAsync();
 
@@ -95,7 +93,9 @@ public sealed class LoginTests
         var log = table.Logs[table.Devices.IndexOf(device)];
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(password, StringComparison.Ordinal) || e.Message.Contains(token, StringComparison.Ordinal));
         await table.RemoveAsync(device);
-        Assert.Equal(HttpStatusCode.OK, await table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 2, 0), token)); // played elsewhere
+        await table.SeedRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 2, 0)); // played elsewhere
+        // Its owner may not count for itself.
+        Assert.Equal(HttpStatusCode.Conflict, await table.PutRecordAsync(userId, new UserInformation("Ann Lee", userId, "FB", 999, 0), token));
 
         // The next start signs the account in again, with no tap, and reads its totals.
         var back = table.Add(dataDirectory: folder, instance: 1, logIn: false);
@@ -180,7 +180,7 @@ public sealed class LoginTests
     }
 
     /// <summary>Through the login screen's "Sign in" and its panel, onto the menu.</summary>
-    private static void SignInThroughPanel(OnlineTable table, MenuDevice device, string name, string password, bool create)
+    internal static void SignInThroughPanel(OnlineTable table, MenuDevice device, string name, string password, bool create)
     {
         table.Pump(() => device.ButtonLabelled("Sign in") is not null, "the login screen is ready");
         device.Tap("Sign in");

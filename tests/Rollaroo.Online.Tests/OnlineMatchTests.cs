@@ -89,7 +89,16 @@ public sealed class OnlineMatchTests
                 $"device {i + 1}'s record counts its {(won ? "win" : "loss")}");
         }
         Assert.True(boards.Count > 20, $"only {boards.Count} turns were played");
-        Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
+        if (seats == 2)
+        {
+            Assert.All(table.Devices, d => Assert.False(d.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!.IsTimerStart)); // no turn under the result
+        }
+        else
+        {
+            // In four seats the others play on for the places: the room's turns go on under every result.
+            int decided = OnlineTable.Driver(table[0])!.CurrentTurn;
+            table.Pump(() => table.Devices.All(d => OnlineTable.Driver(d)!.CurrentTurn > decided), "the turns go on under the results");
+        }
 
         // Home leaves the room and returns to the menu; the losers go first, and the winner's result stays one result.
         foreach (var device in table.Devices.OrderBy(d => headlines[table.Devices.IndexOf(d)] == "YOU WIN"))
@@ -128,6 +137,30 @@ public sealed class OnlineMatchTests
         Assert.All(table.Devices, d => Assert.Equal(0, d.Match!.Roll));
         Assert.All(table.Devices, d => Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(0, d.Match!.State.TokenIndex(Player.Player3, n))));
         Assert.True(honest.Match!.Dices[0].Interactable);
+    }
+
+    [Fact]
+    public async Task A_second_roll_while_a_choice_is_due_is_dropped_and_the_choice_still_plays_everywhere()
+    {
+        await using var table = await OnlineTable.StartAsync(2);
+        table.MeetAtTurnOne(2);
+        var roller = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
+        var room = OnlineTable.Multiplayer(roller).Service!;
+        // A six gives every token in the yard a way out, so a choice is due; the three that follows comes before it.
+        foreach (var (code, move) in new[] { ((byte)1, new Rollaroo.Game.Online.Payloads.DiceValue(6).Serialize()),
+                     ((byte)1, new Rollaroo.Game.Online.Payloads.DiceValue(3).Serialize()),
+                     ((byte)2, new Rollaroo.Game.Online.Payloads.Token("Token_2", 0).Serialize()) })
+        {
+            room.RaiseEventToAll(code, new Dictionary<string, Rollaroo.Rooms.Contract.RoomValue>
+            {
+                ["turn"] = Rollaroo.Rooms.Contract.RoomValue.Of(1),
+                ["move"] = Rollaroo.Rooms.Contract.RoomValue.Of(move),
+            }, addToCache: true);
+        }
+
+        table.Pump(() => table.Devices.All(d => d.Match!.State.TokenIndex(d == roller ? Player.Player1 : Player.Player3, 2) == 1),
+            "the choice moves token 2 out on both boards");
+        Assert.All(table.Logs, log => Assert.Single(log.Entries, e => e.Message == "Dropped event 1 from player 1: the match refused it: WrongPhase"));
     }
 
     // What a player does: press the own die when it may be pressed, and pick a token when there is a choice.

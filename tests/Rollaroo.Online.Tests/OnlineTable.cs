@@ -52,6 +52,12 @@ internal sealed class OnlineTable : IAsyncDisposable
 
     public List<TestLog> Logs { get; } = [];
 
+    // Players at the table that are not game devices: each waited for and stepped in every round as a device is.
+    private readonly List<(Func<TimeSpan, bool> WaitUntilQuiet, Action<TimeSpan> Step)> _others = [];
+
+    /// <summary>Seats a player that is no game device: every round waits until it is quiet and then steps it a round's time.</summary>
+    public void AddPlayer(Func<TimeSpan, bool> waitUntilQuiet, Action<TimeSpan> step) => _others.Add((waitUntilQuiet, step));
+
     public MenuDevice this[int index] => Devices[index];
 
     /// <param name="serverSettings">More settings for the server, such as "--RemoteConfig:Version=1.5".</param>
@@ -211,10 +217,17 @@ internal sealed class OnlineTable : IAsyncDisposable
                 }
             }
 
+            if (_others.Any(other => !other.WaitUntilQuiet(AnswerPatience)))
+            {
+                Fail($"{what}: a player had no answer within {AnswerPatience.TotalSeconds:F0} s");
+            }
+
             foreach (var device in devices)
             {
                 device.Frames(1);
             }
+
+            _others.ForEach(other => other.Step(Round));
 
             _serverTime.Advance(Round);
         }
@@ -309,6 +322,10 @@ internal sealed class OnlineTable : IAsyncDisposable
         using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         return json.RootElement.GetProperty("token").GetString()!;
     }
+
+    /// <summary>Stores a whole record, counts and all, as the server itself does when it counts results (no client may).</summary>
+    public Task SeedRecordAsync(string id, UserInformation record) =>
+        _server!.Services.GetRequiredService<Rollaroo.Server.Records.IRecordStore>().PutAsync(id, record.ToRecord(), CancellationToken.None);
 
     /// <summary>Writes a record as its owner would; answers the status.</summary>
     public async Task<HttpStatusCode> PutRecordAsync(string id, UserInformation record, string token)

@@ -141,7 +141,7 @@ public sealed partial class AccountTests
         Assert.Equal(HttpStatusCode.Forbidden, takeover.Status);
         Assert.DoesNotContain("token", takeover.Body, StringComparison.Ordinal);
         // Each token writes its own record and no other.
-        var record = Json("First", "", "Guest", 1, 0);
+        var record = Json("First", "", "Guest", 0, 0);
         Assert.Equal(HttpStatusCode.OK, (await client.PutAsync($"/db/users/{first.UserId}.json?auth={first.Token}", record)).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await client.PutAsync($"/db/users/{first.UserId}.json?auth={second.Token}", Json("Second", "", "Guest", 9, 9))).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await client.PutAsync($"/db/users/{first.UserId}.json?auth={guest}", Json("Guest", "", "Guest", 9, 9))).Status);

@@ -85,6 +85,7 @@ public sealed class BadRecordInputTests
         var token = await db.SignInAsync("d");
         // The longest name (in characters, whatever their bytes) and identity, padded with spaces to the body's limit.
         var record = Json(string.Concat(Enumerable.Repeat("🎲", 32)), new string('i', 128), "FB", int.MaxValue, int.MaxValue);
+        await server.SeedAsync("d", Json("d", "", "FB", int.MaxValue, int.MaxValue));
         var body = record + new string(' ', 16 * 1024 - Encoding.UTF8.GetByteCount(record));
 
         var (status, answer) = await db.PutAsync($"/db/users/d.json?auth={token}", body);

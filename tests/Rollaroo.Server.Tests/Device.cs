@@ -26,6 +26,8 @@ internal sealed record Removed(string Reason) : Notice;
 
 internal sealed record Disconnected : Notice;
 
+internal sealed record Recorded(IReadOnlyList<int> Order) : Notice;
+
 /// <summary>One client of the hub with the log of its notices and waits on them, each bounded in time.</summary>
 internal sealed class Device : IAsyncDisposable
 {
@@ -47,6 +49,7 @@ internal sealed class Device : IAsyncDisposable
         client.EventReceived += raised => Record(new Event(raised));
         client.RemovedFromRoom += reason => Record(new Removed(reason));
         client.Disconnected += _ => Record(new Disconnected());
+        client.ResultRecorded += order => Record(new Recorded(order));
         client.CallbackFailed += failure =>
         {
             lock (_gate)

@@ -30,7 +30,7 @@ public sealed class DurabilityTests
             var writes = await Task.WhenAll(Enumerable.Range(0, Devices).Select(async i =>
             {
                 var id = "device-" + i;
-                var record = Json("P" + i, "", "Guest", i, Devices - i);
+                var record = Json("P" + i, "", "Guest", 0, 0);
                 var token = await client.SignInAsync(id);
                 Assert.Equal((HttpStatusCode.OK, record), await client.PutAsync($"/db/users/{id}.json?auth={token}", record));
                 return (id, record);
@@ -42,7 +42,7 @@ public sealed class DurabilityTests
 
             for (var n = 1; n <= Rewrites; n++)
             {
-                var record = Json("Kim", account.UserId, "FB", n, 0);
+                var record = Json("Kim " + n, account.UserId, "FB", 0, 0);
                 Assert.Equal((HttpStatusCode.OK, record), await client.PutAsync($"/db/users/{account.UserId}.json?auth={account.Token}", record));
                 acknowledged[account.UserId] = record;
             }

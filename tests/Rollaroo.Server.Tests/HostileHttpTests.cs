@@ -174,7 +174,7 @@ public sealed class HostileHttpTests
             var token = await school.SignInAsync("tablet-" + i);
             for (var write = 0; write < 2; write++)
             {
-                Assert.Equal(HttpStatusCode.OK, (await school.PutAsync($"/db/users/tablet-{i}.json?auth={token}", Json("T" + i, "", "Guest", write, 0))).Status);
+                Assert.Equal(HttpStatusCode.OK, (await school.PutAsync($"/db/users/tablet-{i}.json?auth={token}", Json($"T{i}.{write}", "", "Guest", 0, 0))).Status);
             }
         }
 
@@ -218,7 +218,7 @@ public sealed class HostileHttpTests
     private static async Task WritesAsync(RecordClient honest)
     {
         var token = await honest.SignInAsync("honest-device");
-        var record = Json("Honest", "", "Guest", 1, 0);
+        var record = Json("Honest", "", "Guest", 0, 0);
         Assert.Equal((HttpStatusCode.OK, record), await honest.PutAsync($"/db/users/honest-device.json?auth={token}", record));
     }
 

@@ -19,11 +19,13 @@ public sealed class LeaderboardTests
         var cy = await db.RegisterAsync("Cy", "a password");
         await db.RegisterAsync("Di without a record", "a password");
         // The record's own name is what its owner wrote; the board shows the account's.
+        await server.SeedAsync(ann.UserId, Json("Ann", ann.UserId, "FB", 5, 1));
         await db.PutAsync($"/db/users/{ann.UserId}.json?auth={ann.Token}", Json("Queen of Dice", ann.UserId, "FB", 5, 1));
-        await db.PutAsync($"/db/users/{bo.UserId}.json?auth={bo.Token}", Json("Bo", bo.UserId, "FB", 7, 0));
-        await db.PutAsync($"/db/users/{cy.UserId}.json?auth={cy.Token}", Json("Cy", cy.UserId, "FB", 5, 3));
+        await server.SeedAsync(bo.UserId, Json("Bo", bo.UserId, "FB", 7, 0));
+        await server.SeedAsync(cy.UserId, Json("Cy", cy.UserId, "FB", 5, 3));
         // A guest is never on it, not even one whose record says it is an account.
         var guest = await db.SignInAsync("guest-device");
+        await server.SeedAsync("guest-device", Json("Ann", "guest-device", "Guest", 99, 0));
         await db.PutAsync($"/db/users/guest-device.json?auth={guest}", Json("Ann", "guest-device", "FB", 99, 0));
         var (first, second) = string.CompareOrdinal(ann.UserId, cy.UserId) < 0 ? (ann, cy) : (cy, ann);
 
@@ -46,7 +48,7 @@ public sealed class LeaderboardTests
         for (var i = 0; i < 101; i++)
         {
             var account = await db.RegisterAsync($"Player {i:000}", "a password");
-            await db.PutAsync($"/db/users/{account.UserId}.json?auth={account.Token}", Json("p", account.UserId, "FB", i, 0));
+            await server.SeedAsync(account.UserId, Json("p", account.UserId, "FB", i, 0));
         }
 
         using var board = JsonDocument.Parse((await db.GetAsync("/db/leaderboard?limit=100")).Body);
@@ -88,7 +90,7 @@ public sealed class LeaderboardTests
         await using var server = await LiveServer.StartAsync(adminToken is null ? [] : ["Records:AdminToken=" + adminToken]);
         using var db = new RecordClient(server.Address);
         var token = await db.SignInAsync("device-1");
-        await db.PutAsync($"/db/users/device-1.json?auth={token}", Json("Ann", "", "Guest", 1, 0));
+        await db.PutAsync($"/db/users/device-1.json?auth={token}", Json("Ann", "", "Guest", 0, 0));
 
         var (status, body) = await db.GetAsync(path);
 

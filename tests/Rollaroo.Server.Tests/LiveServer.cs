@@ -122,6 +122,13 @@ internal sealed class LiveServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Stores a whole record as the server itself does, counts and all (a client's write may not change them).</summary>
+    public Task SeedAsync(string id, string recordJson)
+    {
+        Assert.True(Rollaroo.Rooms.Contract.UserRecord.TryParse(System.Text.Encoding.UTF8.GetBytes(recordJson), out var record, out var problem), problem);
+        return _app.Services.GetRequiredService<Rollaroo.Server.Records.IRecordStore>().PutAsync(id, record!, CancellationToken.None);
+    }
+
     /// <summary>A token of the user, as /auth issues one.</summary>
     public Task<string> TokenAsync(string user) => _app.Services.GetRequiredService<Sessions>().IssueAsync(user, CancellationToken.None);
 

@@ -46,7 +46,7 @@ public sealed class RecordAuthTests
             "the owner's token" => "?auth=" + owner,
             _ => throw new ArgumentOutOfRangeException(nameof(writer)),
         };
-        var record = Json("Cy", "owner", "FB", 1, 0);
+        var record = Json("Cy", "owner", "FB", 0, 0);
 
         var (status, body) = await db.PutAsync("/db/users/owner.json" + query, record);
 

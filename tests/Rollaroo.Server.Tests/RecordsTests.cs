@@ -28,7 +28,9 @@ public sealed class RecordsTests
         Assert.Equal((HttpStatusCode.OK, first), await db.PutAsync($"/db/users/device-1.json?auth={token}", first));
         Assert.Equal((HttpStatusCode.OK, first), await db.GetAsync("/db/users/device-1.json"));
 
-        // A later write replaces the whole record; members sent in another order still come back in the record's.
+        // A later write replaces the names and keeps the counts the server wrote; members sent in another order still
+        // come back in the record's.
+        await server.SeedAsync("device-1", Json("Ann", "", "Guest", int.MaxValue, 2));
         const string shuffled = """{"TotalLoseHands":2,"LoginType":"Guest","TotalWinningHands":2147483647,"AccessToken":"device-1","UserName":"Änn \"the\" 🎲"}""";
         var second = Json("\\u00C4nn \\u0022the\\u0022 \\uD83C\\uDFB2", "device-1", "Guest", int.MaxValue, 2);
         Assert.Equal((HttpStatusCode.OK, second), await db.PutAsync($"/db/users/device-1.json?auth={token}", shuffled));
@@ -49,8 +51,7 @@ public sealed class RecordsTests
         string[] ids = ["b", "a", "B", "a_2"];
         foreach (var (id, i) in ids.Select((id, i) => (id, i)))
         {
-            var token = await db.SignInAsync(id);
-            await db.PutAsync($"/db/users/{id}.json?auth={token}", Json("n" + id, id, i % 2 == 0 ? "FB" : "Guest", i, 10 - i));
+            await server.SeedAsync(id, Json("n" + id, id, i % 2 == 0 ? "FB" : "Guest", i, 10 - i));
         }
 
         var expected = "{" + string.Join(",", ids.Select((id, i) => (id, i)).OrderBy(e => e.id, StringComparer.Ordinal)
@@ -73,6 +74,7 @@ public sealed class RecordsTests
         {
             using var db = new RecordClient(server.Address);
             token = await db.SignInAsync("dev", "the-first-secret-of-this-device");
+            await server.SeedAsync("dev", Json("Al", "", "Guest", 3, 4));
             Assert.Equal(HttpStatusCode.OK, (await db.PutAsync($"/db/users/dev.json?auth={token}", record)).Status);
         }
 
@@ -81,7 +83,7 @@ public sealed class RecordsTests
             using var db = new RecordClient(again.Address);
             Assert.Equal((HttpStatusCode.OK, record), await db.GetAsync("/db/users/dev.json"));
             Assert.Equal(HttpStatusCode.Forbidden, (await db.GuestAsync("""{"deviceId":"dev","secret":"another-secret-of-length"}""")).Status);
-            var later = Json("Bo", "dev", "Guest", 4, 4);
+            var later = Json("Bo Bo", "dev", "Guest", 3, 4);
             Assert.Equal((HttpStatusCode.OK, later), await db.PutAsync($"/db/users/dev.json?auth={token}", later));
         }
     }

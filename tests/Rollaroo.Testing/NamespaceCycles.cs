@@ -17,20 +17,51 @@ public static class NamespaceCycles
         return [.. StronglyConnected(uses.Keys, n => uses[n].Keys).Where(group => group.Count > 1).Select(group => Describe(group, uses))];
     }
 
+    /// <summary>
+    /// Every type that the types of namespace <paramref name="space"/> (and of the namespaces below it) use, in the
+    /// assembly at <paramref name="path"/>, each as "assembly: namespace.type".
+    /// </summary>
+    public static IReadOnlySet<string> UsedBy(string path, string space)
+    {
+        using var module = ModuleDefinition.ReadModule(path);
+        var used = new SortedSet<string>(StringComparer.Ordinal);
+        Walk(module, (type, referenced) =>
+        {
+            var ns = NamespaceOf(type);
+            if ((ns == space || ns.StartsWith(space + ".", StringComparison.Ordinal)) && referenced.Scope is { } scope)
+            {
+                string assembly = scope == module ? module.Assembly.Name.Name : scope is AssemblyNameReference name ? name.Name : scope.Name;
+                used.Add($"{assembly}: {NamespaceOf(referenced)}.{referenced.Name}");
+            }
+        });
+        return used;
+    }
+
     private static Dictionary<string, Dictionary<string, string>> Dependencies(string path)
     {
         using var module = ModuleDefinition.ReadModule(path);
-        var uses = new Dictionary<string, Dictionary<string, string>>();
+        var uses = module.GetTypes().Select(NamespaceOf).Distinct().ToDictionary(ns => ns, _ => new Dictionary<string, string>());
+        Walk(module, (type, referenced) =>
+        {
+            string from = NamespaceOf(type);
+            var targets = uses[from];
+            string to = NamespaceOf(referenced);
+            if (referenced.Scope == module && to != from && to.Length > 0)
+            {
+                targets.TryAdd(to, $"{type.FullName} uses {referenced.FullName}");
+            }
+        });
+        return uses;
+    }
+
+    // Every type each type of the module uses: signatures, base types and every type, method and
+    // field a method body names.
+    private static void Walk(ModuleDefinition module, Action<TypeDefinition, TypeReference> uses)
+    {
         // Only the compiler's top-level types (<Module>, <PrivateImplementationDetails>) are left out: the nested ones
         // it makes for lambdas and async methods hold those bodies, and count for the type they sit in.
         foreach (var type in module.GetTypes().Where(t => t.DeclaringType is not null || !t.Name.StartsWith('<')))
         {
-            string from = NamespaceOf(type);
-            if (!uses.TryGetValue(from, out var targets))
-            {
-                uses[from] = targets = [];
-            }
-
             void Use(TypeReference? referenced)
             {
                 // A generic instance names its arguments too; arrays, pointers and instances stand for their element type.
@@ -44,16 +75,12 @@ public static class NamespaceCycles
 
                 referenced = referenced?.GetElementType();
 
-                if (referenced is null || referenced is GenericParameter || referenced.Scope != module)
+                if (referenced is null || referenced is GenericParameter)
                 {
                     return;
                 }
 
-                string to = NamespaceOf(referenced);
-                if (to != from && to.Length > 0)
-                {
-                    targets.TryAdd(to, $"{type.FullName} uses {referenced.FullName}");
-                }
+                uses(type, referenced);
             }
 
             Use(type.BaseType);
@@ -82,8 +109,6 @@ public static class NamespaceCycles
                 }
             }
         }
-
-        return uses;
     }
 
     // Nested and compiler-made types count for the namespace of the type they sit in.

@@ -12,6 +12,7 @@ using Rollaroo.Engine.Time;
 using Rollaroo.Game.Ads;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Platform;
+using Rollaroo.Rooms.Discovery;
 using SDL;
 using static SDL.SDL3;
 
@@ -107,6 +108,16 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                 OnlineLog.UsingRoomServer(hostLog, named.Address);
             }
 
+            // The player may pick another server on the network panel; --server wins over any such choice.
+            var chosen = new ChosenRoomServer(rooms, (rooms as FixedRoomServer)?.Address);
+            var hosting = rooms is EmbeddedServerLocator local
+                ? new LanHosting(local, local.Address, local.ServerFolder, NetworkAddresses.OfThisMachine, DiscoveryDatagram.DefaultPort, loggerFactory)
+                : null;
+            if (rooms is EmbeddedServerLocator started && hosting is not null)
+            {
+                started.BeforeStart = hosting.RefreshBeforeStart;
+            }
+
             var device = new GameDevice(new DeviceOptions
             {
                 Frames = options.Speed == 1
@@ -121,7 +132,14 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                     services.Set<IUrlOpener>(platform);
                     services.Set<IShareTarget>(platform);
                     services.Set<IScreenCapture>(capture);
-                    services.Set<IRoomServerLocator>(rooms);
+                    services.Set<IRoomServerLocator>(chosen);
+                    services.Set(chosen);
+                    services.Set<ILanHostSearch>(new LanHostSearch(NetworkAddresses.OfThisMachine, DiscoveryDatagram.DefaultPort, TimeProvider.System));
+                    if (hosting is not null)
+                    {
+                        services.Set<INetworkHosting>(hosting);
+                    }
+
                     services.Set<DeviceInstance>(slot.Instance);
                     if (!options.NoAds)
                     {

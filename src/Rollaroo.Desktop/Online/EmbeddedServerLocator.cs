@@ -11,8 +11,8 @@ namespace Rollaroo.Desktop.Online;
 /// looks again, so the next attempt after the server crashed or was killed starts a new one.
 /// </summary>
 /// <remarks>
-/// The server listens on the loopback address only: a game never opens a port to the network by itself. Playing with
-/// other machines takes the standalone server and <c>--server</c>. The windows of one data folder take turns to start
+/// The server listens on the loopback address only: a game never opens a port to the network by itself, only when its
+/// player opens it on the network panel (<see cref="LanHosting"/>). The windows of one data folder take turns to start
 /// it (<see cref="StartLock"/>); windows of different folders that start one at the same moment are sorted out by the
 /// port: the one that does not get it ends, and its window uses the other.
 /// </remarks>
@@ -64,6 +64,12 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
     }
 
     public Uri Address { get; }
+
+    /// <summary>The server's folder in the game's data folder: its records, log, start lock and network settings file.</summary>
+    public string ServerFolder => _serverFolder;
+
+    /// <summary>Runs before a server is started, under the start lock (the network settings file is brought up to date there).</summary>
+    public Action? BeforeStart { get; set; }
 
     /// <summary>The process id of the last server this window started, or null when it has started none.</summary>
     public int? StartedProcessId { get; private set; }
@@ -150,6 +156,7 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
                 return null;
             }
 
+            BeforeStart?.Invoke();
             var launch = await ServerLaunch.StartAsync(_program, Address, _serverFolder, _exitWhenIdle, StartPatience, _time, cancellationToken);
             if (!launch.Listening)
             {

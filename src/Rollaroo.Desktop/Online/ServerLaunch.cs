@@ -49,10 +49,15 @@ internal sealed partial record ServerLaunch(int ProcessId, bool Listening, strin
         }
     }
 
-    /// <summary>What the game hands the server: loopback only, its records in the game's data folder, an end when idle.</summary>
+    /// <summary>
+    /// What the game hands the server: loopback, its records in the game's data folder, an end when idle, and the
+    /// network settings file it follows (the network endpoint and discovery answer of a game that hosts, off until then).
+    /// The loopback address is a named endpoint, not <c>--urls</c>, so that an endpoint the file adds comes beside it.
+    /// </summary>
     public static IReadOnlyList<string> Arguments(Uri address, string folder, TimeSpan exitWhenIdle) =>
     [
-        "--urls", address.GetLeftPart(UriPartial.Authority),
+        "--Kestrel:Endpoints:Loopback:Url=" + address.GetLeftPart(UriPartial.Authority),
+        "--Network:SettingsFile=" + Path.Combine(folder, LanHosting.FileName),
         "--Records:DataDirectory=" + folder,
         "--Rooms:ExitWhenIdle=" + exitWhenIdle.ToString("c", CultureInfo.InvariantCulture),
         "--Logging:LogLevel:Rollaroo.Server=Information",

@@ -8,17 +8,7 @@ namespace Rollaroo.Desktop.Online;
 internal static class ServerOption
 {
     /// <summary>The address as the game uses it (its path ending in '/'), or null when it is not an absolute http or https address.</summary>
-    public static Uri? Parse(string text)
-    {
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || uri.Host.Length == 0 || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
-        {
-            return null;
-        }
-
-        return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
-    }
+    public static Uri? Parse(string text) => ServerAddress.Parse(text);
 
     /// <summary>What is wrong with the option's value, as the end of one line, or null.</summary>
     public static string? Problem(string text) =>

@@ -336,6 +336,8 @@ public class Gameplay : Component
 
         if (IsOnline)
         {
+            // A winner home while the others play on: the result shows over the board, which goes on under it.
+            Collector?.ShowStandingSoFar();
             ClearRoll();
             RollPlayedOut?.Invoke();
             return;

@@ -81,10 +81,39 @@ public partial class MainScreen
     public void HideLoginPanel(string LoginType)
     {
         _multiplayer.OnlineIdentity = LoginType == LoginManager.AccountKind ? _stack.user_id : DeviceIdentity.Of(World);
+        PlayUnderOwnRecord(LoginType);
         _multiplayer.SetNickName(_stack.UserName);
         if (Name is not null)
         {
             Name.Value = _stack.UserName;
+        }
+    }
+
+    /// <summary>
+    /// The server counts online results in the record the player plays under, which the rooms connection proves with that
+    /// record's token: an account's own, or a second window's guest token; the device's first window is the guest the
+    /// connection signed in as.
+    /// </summary>
+    private void PlayUnderOwnRecord(string loginType)
+    {
+        if (_multiplayer.Service is not { } rooms)
+        {
+            return;
+        }
+
+        var recordId = DeviceIdentity.Of(World);
+        if (loginType == LoginManager.AccountKind)
+        {
+            var token = World.Services.Get<Platform.ISignInClient>()?.CurrentAccessToken;
+            rooms.PlayAs(token is not null && token.UserId == _stack.user_id ? token.TokenString : null);
+        }
+        else if (recordId == World.Settings.DeviceId)
+        {
+            rooms.PlayAs(null);
+        }
+        else
+        {
+            World.Services.Get<RecordTokens>()?.ForRecord(LoginManager.GuestKind, recordId, token => rooms.PlayAs(token));
         }
     }
 

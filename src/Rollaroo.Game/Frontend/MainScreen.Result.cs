@@ -16,49 +16,17 @@ public partial class MainScreen
     {
         if (board.GetComponent<FinishLine>() is { } collector)
         {
-            collector.ResultReady += won => ShowResultOf(collector, won);
+            // Online the winner counts in the records once, when decided; playing on for the places counts for nothing more.
+            collector.WinnerDecided += RecordMatchResult;
+            collector.ResultReady += won => OpenResultScreen(collector, won);
         }
     }
 
-    private void ShowResultOf(FinishLine collector, bool won)
-    {
-        if (collector.GetComponent<Gameplay>() is { Match.Mode: MatchMode.Online })
-        {
-            RecordMatchResult(won);
-        }
-
-        OpenResultScreen(collector, won);
-    }
-
-    /// <summary>One more match won (true) or lost in the user's record, written whole, and in the score holder.</summary>
-    public void RecordMatchResult(bool Increase)
-    {
-        var score = _score;
-
-        // The record could not be read at login: the result waits for it rather than replacing it.
-        if (!score.RecordLoaded)
-        {
-            score.AddUnsavedResult(Increase);
-            return;
-        }
-
-        var userId = _stack.user_id;
-        var (accessToken, loginType) = userId.Length > 0
-            ? (userId, LoginManager.AccountKind)
-            : (DeviceIdentity.Of(World), LoginManager.GuestKind);
-        var record = new UserInformation(_stack.UserName, accessToken, loginType,
-            Increase ? score.WinningHands + 1 : score.WinningHands,
-            Increase ? score.LosingHands : score.LosingHands + 1);
-        score.SaveRecord(record);
-        if (Increase)
-        {
-            score.WinningHands++;
-        }
-        else
-        {
-            score.LosingHands++;
-        }
-    }
+    /// <summary>
+    /// One more match won (true) or lost, shown at once. The server counts it in the user's record itself, from what the
+    /// room's devices report; the totals are read back from there once it has (<see cref="ScoreManager.RefreshRecord"/>).
+    /// </summary>
+    public void RecordMatchResult(bool Increase) => _score.CountShownResult(Increase);
 
     /// <summary>
     /// Opens the winning (true) or losing screen over the board, named "WinningScreen" either way, with
@@ -81,6 +49,7 @@ public partial class MainScreen
         if (screen.GetComponent<Frontend.WinningScreen>() is { } result && collector.GetComponent<Gameplay>() is { } board)
         {
             result.Match = board.Match;
+            result.Board = board;
             result.SeatSprites = [.. Seats.All.Select(seat => board.Token(seat, 1).GetComponent<Image>()?.Sprite ?? result.SpriteOf((int)seat + 1))];
             if (board.State.Finished is { Count: > 0 } finished)
             {

@@ -235,6 +235,16 @@ public partial class MainScreen : Component
         }
     }
 
+    /// <summary>The network panel, over the settings: hosting for friends on this network, and the hosts found on it.</summary>
+    public void ShowNetworkPanel()
+    {
+        var panel = Open(ResourcePaths.NetworkPanel, "NetworkPanel");
+        if (panel is not null)
+        {
+            _stack.Push(panel);
+        }
+    }
+
     /// <summary>The quit confirmation, its "YES" and "NO" answered by the scene's <see cref="UIController"/>.</summary>
     public void AskForConfirmation()
     {

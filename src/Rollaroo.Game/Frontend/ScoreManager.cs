@@ -33,12 +33,8 @@ public class ScoreManager : Component
     /// <summary>Whether the totals above came from the user's record (false while the server could not be asked).</summary>
     public bool RecordLoaded;
 
-    // Whose record the totals are, and the results played while it could not be read.
+    // Whose record the totals are.
     private (string LoginType, string Id, string UserName)? _owner;
-    private int _unsavedWins;
-    private int _unsavedLosses;
-
-    // Record writes go one at a time, in the order they were asked for, so an older record never lands over a newer one.
 
     protected override void Start()
     {
@@ -46,6 +42,13 @@ public class ScoreManager : Component
         World.Scenes.KeepAcrossScenes(Element);
         // The server is back: what could not be read while it was away is read now.
         World.Instances.Require<Online.MultiplayerManager>().ConnectedToRooms += ReloadRecord;
+        // The server counts online results itself: the totals are read again once it has counted a room's, and after
+        // leaving a room (a player who left a running match has lost it).
+        if (World.Services.Get<IRoomService>() is { } rooms)
+        {
+            rooms.ResultRecorded += _ => RefreshRecord();
+            rooms.LeftRoom += RefreshRecord;
+        }
     }
 
     /// <summary>The match being set up or played has <paramref name="seats"/> seats.</summary>
@@ -61,8 +64,9 @@ public class ScoreManager : Component
 
     /// <summary>
     /// Reads the user's record into the totals. A missing one is made with zero totals and written; when the server
-    /// gives no answer the totals start at zero but nothing is written, so a record kept there is never lost, and
-    /// the next read (at the menu, after a result) tries again.
+    /// gives no answer the totals start at zero (with the results shown since) but nothing is written, so a record
+    /// kept there is never lost, and the next read (at the menu, after a result) tries again. The counts are the
+    /// server's: the game writes only the record's names.
     /// </summary>
     public void LoadRecord(string loginType, string id, string userName, Action<UserInformation> done)
     {
@@ -70,14 +74,10 @@ public class ScoreManager : Component
         if (_owner is not { } owner || owner.LoginType != loginType || owner.Id != id)
         {
             RecordLoaded = false;
-            (_unsavedWins, _unsavedLosses) = (0, 0);
+            (LoginType, WinningHands, LosingHands) = (loginType, 0, 0);
         }
 
         _owner = (loginType, id, userName);
-        if (!RecordLoaded)
-        {
-            (LoginType, WinningHands, LosingHands) = (loginType, _unsavedWins, _unsavedLosses);
-        }
 
         if (id.Length == 0)
         {
@@ -104,17 +104,6 @@ public class ScoreManager : Component
                 return;
             }
 
-            bool unsaved = _unsavedWins + _unsavedLosses > 0;
-            if (unsaved)
-            {
-                record = record with
-                {
-                    TotalWinningHands = record.TotalWinningHands + _unsavedWins,
-                    TotalLoseHands = record.TotalLoseHands + _unsavedLosses,
-                };
-                (_unsavedWins, _unsavedLosses) = (0, 0);
-            }
-
             // A guest's name is the guest's own pick: the record follows it, so that opponents read it there too.
             bool renamed = loginType == LoginManager.GuestKind && stored is not null && userName.Length > 0 && stored.UserName != userName;
             if (renamed)
@@ -124,7 +113,7 @@ public class ScoreManager : Component
 
             (LoginType, WinningHands, LosingHands) = (record.LoginType, record.TotalWinningHands, record.TotalLoseHands);
             RecordLoaded = true;
-            if (unsaved || renamed || stored is null)
+            if (renamed || stored is null)
             {
                 SaveRecord(record);
             }
@@ -151,17 +140,27 @@ public class ScoreManager : Component
         }
     }
 
-    /// <summary>A result played while the record could not be read: counted now, written once the record is read.</summary>
-    public void AddUnsavedResult(bool won)
+    /// <summary>Reads the record again whether or not it was read: the server has counted a result in it.</summary>
+    public void RefreshRecord()
+    {
+        if (_owner is { } owner)
+        {
+            LoadRecord(owner.LoginType, owner.Id, owner.UserName, _ => { });
+        }
+    }
+
+    /// <summary>
+    /// An online result as the board showed it, counted in the totals at once for the menu; the server counts it in
+    /// the record, and the next read of the record replaces these totals with its own.
+    /// </summary>
+    public void CountShownResult(bool won)
     {
         if (won)
         {
-            _unsavedWins++;
             WinningHands++;
         }
         else
         {
-            _unsavedLosses++;
             LosingHands++;
         }
 
@@ -182,7 +181,7 @@ public class ScoreManager : Component
         seat is >= 2 and <= 4 ? _opponents[seat - 2] : (LoginType, WinningHands, LosingHands);
 
     /// <summary>
-    /// Writes the whole record: a guest's under this device's identifier, anyone else's under their id. Nobody
+    /// Writes the record's names (its counts as read, which the server keeps as they are): a guest's under this device's identifier, anyone else's under their id. Nobody
     /// waits for the answer; a write that fails is logged and the next one replaces the record anyway. Writes of one
     /// record go one at a time, in the order they are asked for (<see cref="RecordWriter"/>).
     /// </summary>

@@ -5,7 +5,7 @@ namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The settings panel: sound, music and vibration toggles that store and apply at once, two links, and the name a
-/// guest plays under, kept when typed and shown to the opponents from then on.
+/// guest plays under, kept when typed and shown to the opponents from then on; and the way to the network panel.
 /// </summary>
 public class SettingManager : Component
 {
@@ -22,6 +22,7 @@ public class SettingManager : Component
     public Button? FBLike;
     public Button? Policy;
     public Button? CloseBtn;
+    public Button? Network;
     public InputField? GuestNameField;
 
     public string PrivacyURL => Links.PrivacyURL;
@@ -40,6 +41,7 @@ public class SettingManager : Component
         CloseBtn?.AddListener(World.Instances.Require<StackManager>().CloseButton);
         FBLike?.AddListener(FBLikeFun);
         Policy?.AddListener(PrivacyPolicy);
+        Network?.AddListener(_menu.ShowNetworkPanel);
         SetAppropriteSprite();
         if (GuestNameField is { } field)
         {

@@ -121,7 +121,11 @@ public class StackManager : PanelStack
             case "Gameplay" or "Waiting" or "RoomCode":
                 AskToQuit();
                 break;
-            case "WinningScreen" or "EndGameHere":
+            case "WinningScreen":
+                Menu?.GamePlayBoard?.GetComponent<Board.FinishLine>()?.LeaveResult();
+                GameOver();
+                break;
+            case "EndGameHere":
                 GameOver();
                 break;
             case "LeaderBoard":

@@ -17,6 +17,7 @@ public static class RollarooGame
     public static void Install(World world)
     {
         world.Services.Set(new DiceQueue(world.Random));
+        NetworkChoice.Restore(world);
         var network = new NetworkActivity();
         world.Services.Set(network);
         if (world.Services.Get<IRoomService>() is null && world.Services.Get<IRoomServerLocator>() is { } locator)
@@ -62,6 +63,7 @@ public static class RollarooGame
         templates.Register(ResourcePaths.MoreApps, MoreAppsTemplates.Panel);
         templates.Register(ResourcePaths.MoreAppsRow, MoreAppsTemplates.Row);
         templates.Register(ResourcePaths.SignIn, AccountTemplates.SignIn);
+        templates.Register(ResourcePaths.NetworkPanel, NetworkTemplates.NetworkPanel);
         templates.Register(ResourcePaths.PlayerInfo, AccountTemplates.PlayerInfo);
         templates.Register(ResourcePaths.UpdateDialogue, AccountTemplates.UpdateDialogue);
         world.Scenes.Register(GameScenes.Splash, GameScenes.SplashName, SceneTemplates.SplashScreen);

@@ -89,6 +89,15 @@ public sealed class Match
         }
     }
 
+    /// <summary>
+    /// The seat that won: the first home, or the one left when everybody else went. Known as soon as it is decided,
+    /// online and among people on one device while the others still play for the other places; null before.
+    /// </summary>
+    public Player? Winner => IsOver && _order.Count > 0 ? _order[0] : State.Finished.Count > 0 ? State.Finished[0] : null;
+
+    /// <summary>The seat is still in the match and plays for a place: not finished, not gone, and the match not over.</summary>
+    public bool IsPlaying(Player seat) => !IsOver && !State.IsOut(seat);
+
     /// <summary>Against the computer, over at the first finisher with two or more seats still to place: play may go on.</summary>
     public bool CanKeepPlaying =>
         IsOver && Mode == MatchMode.AgainstComputer && Standings.Count(s => s.Place is null) >= 2;
@@ -337,15 +346,18 @@ public sealed class Match
             }
         }
 
-        // Still under way: the seat in turn plays, and the match has not been decided by a finish or by everyone else leaving.
+        // Still under way: the seat in turn plays, and the match has not ended by the finishes or by everyone else leaving.
         var playing = SeatsInPlay.Where(s => !position.Left.Contains(s) && !position.Finished.Contains(s)).ToList();
-        bool decided = Mode == MatchMode.PassAndPlay
-            ? playing.Count < 2
-            : position.Finished.Length > 0 || SeatsInPlay.Count(s => !position.Left.Contains(s)) < 2;
+        bool decided = Mode == MatchMode.AgainstComputer
+            ? position.Finished.Length > 0 || SeatsInPlay.Count(s => !position.Left.Contains(s)) < 2
+            : playing.Count < 2;
         return !decided && playing.Contains(position.Turn);
     }
 
-    /// <summary>A seat leaves: its tokens go back to its yard and it is out of the turns; the last seat left wins.</summary>
+    /// <summary>
+    /// A seat leaves: its tokens go back to its yard and it is out of the turns; the last seat left wins, and after a
+    /// finish the match ends when one seat is left to play for a place.
+    /// </summary>
     public MatchRefusal Leave(Player seat)
     {
         var left = this[seat];
@@ -369,9 +381,15 @@ public sealed class Match
 
         SeatLeft?.Invoke(seat);
         var staying = SeatsInPlay.Where(s => !this[s].Left).ToList();
+        var finished = State.Finished;
+        var playing = staying.Where(s => !finished.Contains(s)).ToList();
         if (staying.Count == 1)
         {
             End([staying[0]]);
+        }
+        else if (finished.Count > 0 && playing.Count < 2)
+        {
+            End([.. finished, .. playing]);
         }
         else if (seat == Turn)
         {
@@ -421,10 +439,11 @@ public sealed class Match
         State.AddFinished(seat);
         SeatFinished?.Invoke(seat);
 
-        // Against the computer and online the first home wins; among people on one device play goes on until one is left.
+        // Against the computer the first home ends the match (the user may play on); among people, on one device or
+        // online, play goes on for the other places until one seat is left.
         var finished = State.Finished;
         var playing = SeatsInPlay.Where(s => !this[s].Left).ToList();
-        if ((Mode != MatchMode.PassAndPlay && !_playingOn) || finished.Count >= playing.Count - 1)
+        if ((Mode == MatchMode.AgainstComputer && !_playingOn) || finished.Count >= playing.Count - 1)
         {
             End([.. finished, .. playing.Where(s => !finished.Contains(s))]);
         }

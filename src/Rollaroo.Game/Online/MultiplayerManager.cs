@@ -438,7 +438,7 @@ public partial class MultiplayerManager : Component
         }
         else if (member.IsInactive)
         {
-            if (member.IntProperty(RoomKeys.PlayerNumberKey) is { } seat && Board?.GetComponent<OnlineGamePlay>() is { } online && !_away.Contains(member.JoinNumber))
+            if (Driver?.SeatOf(member) is { } seat && Board?.GetComponent<OnlineGamePlay>() is { } online && !_away.Contains(member.JoinNumber))
             {
                 online.SetAway(seat, true);
             }
@@ -481,7 +481,7 @@ public partial class MultiplayerManager : Component
         }
 
         var match = board!.GetComponent<Gameplay>()!.Match;
-        if (otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is { } seat)
+        if (driver.SeatOf(otherPlayer) is { } seat)
         {
             online.SetAway(seat, true);
             match.Leave(StartOnlineGame.LocalSeat(seat, driver.OwnSeatNumber, RoomPlayer));
@@ -501,7 +501,7 @@ public partial class MultiplayerManager : Component
     public void ManageJoinPlayer(RoomMember otherPlayer)
     {
         if (Board?.GetComponent<OnlineGamePlay>() is not { } online
-            || otherPlayer.IntProperty(RoomKeys.PlayerNumberKey) is not { } seat || seat is < 1 or > 4)
+            || Driver?.SeatOf(otherPlayer) is not { } seat || seat is < 1 or > 4)
         {
             return;
         }

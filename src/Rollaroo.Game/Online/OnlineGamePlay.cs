@@ -60,6 +60,7 @@ public class OnlineGamePlay : Component
             if (board.Collector is { } collector)
             {
                 collector.ResultShowing += OnResultShowing;
+                collector.WinnerDecided += ReportWinner;
             }
         }
     }
@@ -74,6 +75,7 @@ public class OnlineGamePlay : Component
             if (board.Collector is { } collector)
             {
                 collector.ResultShowing -= OnResultShowing;
+                collector.WinnerDecided -= ReportWinner;
             }
         }
     }
@@ -178,7 +180,16 @@ public class OnlineGamePlay : Component
             return false;
         }
 
+        // The seats keep the names the result is told with.
+        foreach (var seat in Seats.All)
+        {
+            match[seat].Name = board.Match[seat].Name;
+        }
+
         board.TakeUp(match);
+
+        // A winner who came home while this device was away: the result shows now.
+        board.Collector?.ShowStandingSoFar();
         return true;
     }
 
@@ -301,6 +312,16 @@ public class OnlineGamePlay : Component
 
         Timer?.StopTimer(board.PlayerTurn);
         Driver?.FinishTurn();
+    }
+
+    // The server hears who won as soon as the board shows it: the first home, or the one left when all the others
+    // went. Playing on for the places tells it nothing more.
+    private void ReportWinner(bool won)
+    {
+        if (Board is { Match.Winner: { } winner })
+        {
+            Driver?.ReportWinner(winner);
+        }
     }
 
     // No turn runs under the result: the ring stops and goes, and the match no longer runs for the room.

@@ -21,7 +21,7 @@ public static class RoomKeys
     /// <summary>Room property: the board at the start of the turn (<see cref="BoardPosition"/>), set by the master with the turn counter.</summary>
     public const string BoardKey = "Board";
 
-    /// <summary>Room property prefix: "FToA" and a join number, the last turn that device sent a move in.</summary>
+    /// <summary>Room property prefix: "FToA" and a join number, the last turn that device played out (set with its finish, event 3); nobody reads it.</summary>
     public const string FinishedTurnKey = "FToA";
 
     /// <summary>Event content: the turn an event belongs to.</summary>

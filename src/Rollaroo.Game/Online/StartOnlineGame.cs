@@ -163,7 +163,12 @@ public class StartOnlineGame : Component
 
         foreach (var other in room.Others)
         {
-            if (other.IntProperty(RoomKeys.PlayerNumberKey) is not { } number || number is < 1 or > 4)
+            if (other.IntProperty(RoomKeys.PlayerNumberKey) is null && SeatOf(other) is { } ranked)
+            {
+                GameLog.SeatByJoinNumber(World.Log, other.JoinNumber, ranked);
+            }
+
+            if (SeatOf(other) is not { } number || number < 1 || number > multiplayer.RoomPlayer)
             {
                 GameLog.SeatUnknown(World.Log, other.JoinNumber);
                 continue;
@@ -220,6 +225,28 @@ public class StartOnlineGame : Component
         Service.LeaveRoom(willComeBack: !forGood);
     }
 
+    /// <summary>
+    /// The match is decided for the records: the server is told its winner (the room's result is counted there, from
+    /// what the devices still in the room report).
+    /// </summary>
+    public void ReportWinner(Player winner)
+    {
+        if (Service is not { } service || Multiplayer is not { } multiplayer || OwnSeatNumber == 0)
+        {
+            return;
+        }
+
+        int seats = multiplayer.RoomPlayer;
+        int seatNumber = Enumerable.Range(1, seats).FirstOrDefault(number => LocalSeat(number, OwnSeatNumber, seats) == winner);
+        if (seatNumber == 0 || seatNumber > PlayerNumbering.Count)
+        {
+            return;
+        }
+
+        GameLog.ResultReported(World.Log, PlayerNumbering[seatNumber - 1]);
+        service.ReportResult([PlayerNumbering[seatNumber - 1]]);
+    }
+
     // The result screen's "Home": the room is left first, and this code room is not to be joined again.
     private void LeaveForHome()
     {
@@ -239,6 +266,15 @@ public class StartOnlineGame : Component
         seats == 2
             ? seatNumber == ownSeatNumber ? Player.Player1 : Player.Player3
             : (Player)(((seatNumber - ownSeatNumber) % 4 + 4) % 4);
+
+    /// <summary>
+    /// The room seat of a player: its "PlayerNumber", or while it has set none, the rank of its join number in this
+    /// match's numbering, the one number the server would let it set; null for a player the numbering does not hold.
+    /// </summary>
+    public int? SeatOf(RoomMember member) =>
+        member.IntProperty(RoomKeys.PlayerNumberKey) is { } number ? number
+        : PlayerNumbering.IndexOf(member.JoinNumber) is >= 0 and var rank ? rank + 1
+        : null;
 
     private bool EveryoneNumbered() =>
         Service?.Room is not { } room || room.Others.All(p => p.IntProperty(RoomKeys.PlayerNumberKey) is not null);
@@ -284,7 +320,7 @@ public class StartOnlineGame : Component
         for (int seat = 1; seat <= multiplayer.RoomPlayer; seat++)
         {
             var local = LocalSeat(seat, OwnSeatNumber, multiplayer.RoomPlayer);
-            var member = room.Players.FirstOrDefault(p => p.IntProperty(RoomKeys.PlayerNumberKey) == seat);
+            var member = room.Players.FirstOrDefault(p => SeatOf(p) == seat);
             if (seat == OwnSeatNumber || match[local].Kind == SeatKind.Absent)
             {
                 continue;
@@ -578,7 +614,7 @@ public class StartOnlineGame : Component
 
         foreach (var other in room.Others)
         {
-            if (other.IntProperty(RoomKeys.PlayerNumberKey) is { } number && LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer) == seat)
+            if (SeatOf(other) is { } number && LocalSeat(number, OwnSeatNumber, multiplayer.RoomPlayer) == seat)
             {
                 _timedOut.Add(other.JoinNumber);
                 multiplayer.CountDeparture(other);
@@ -591,7 +627,7 @@ public class StartOnlineGame : Component
     // Only the player of the seat this room turn presents rolls and chooses; anybody else's dice or token is ignored.
     private bool IsInTurn(int sender, RoomView room)
     {
-        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender)?.IntProperty(RoomKeys.PlayerNumberKey);
+        int? senderSeat = sender == room.LocalJoinNumber ? OwnSeatNumber : room.Player(sender) is { } member ? SeatOf(member) : null;
         return senderSeat is { } seat && GetComponent<Gameplay>() is { } board && Multiplayer is { } multiplayer
             && LocalSeat(seat, OwnSeatNumber, multiplayer.RoomPlayer) == board.PlayerTurn;
     }
@@ -687,8 +723,9 @@ public class StartOnlineGame : Component
             {
                 Refused(RoomKeys.TokenCode, next.Sender, online.ApplyChoice(token.TokenName));
             }
-            else if (board.Roll == 0 && !board.RollTaken)
+            else if (!board.RollTaken)
             {
+                // A roll while the roll before waits for its choice is the match's to refuse: it must not hold up what follows.
                 Refused(RoomKeys.DiceCode, next.Sender, online.ApplyRoll(next.Dice));
             }
             else

@@ -62,6 +62,16 @@ public interface IRoomService
     /// </summary>
     void RaiseEventToAll(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache);
 
+    /// <summary>
+    /// The record this device's online results count in, on this connection and every later one: the record of
+    /// <paramref name="recordToken"/>'s user (an account's, or a second window's own guest; the server checks the token),
+    /// or with null the one the device signed in to the rooms as.
+    /// </summary>
+    void PlayAs(string? recordToken);
+
+    /// <summary>Tells the server the room's finishing order, by join number, the winner first; the server counts the results.</summary>
+    void ReportResult(IReadOnlyList<int> order);
+
     /// <summary>Asks the server for the count of players online; <see cref="PlayersOnline"/> follows.</summary>
     void RefreshPlayersOnline();
 
@@ -99,4 +109,7 @@ public interface IRoomService
     event Action<RoomEvent>? EventReceived;
 
     event Action<RoomMember>? MasterChanged;
+
+    /// <summary>The room's result is agreed and counted in the records on the server: the finishing order by join number.</summary>
+    event Action<IReadOnlyList<int>>? ResultRecorded;
 }

@@ -22,18 +22,19 @@ internal static class DialogTemplates
 
     public static Element SettingPanel(World world)
     {
-        var (root, content) = Build.Dialog(world, "SettingPanel", new Vector2(600, 940), "Settings");
+        var (root, content) = Build.Dialog(world, "SettingPanel", new Vector2(600, 1040), "Settings");
         var settings = root.AddComponent<SettingManager>();
 
-        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 220, settings.SoundOnOff);
-        settings.Music = Toggle(world, content, "Music", "Music", 110, settings.MusicOnOff);
-        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 0, settings.VibrationOnOff);
-        settings.GuestNameField = Build.Field(world, "GuestName", content, new Vector2(0, -318), new Vector2(440, 76), "Your name as a guest");
+        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 270, settings.SoundOnOff);
+        settings.Music = Toggle(world, content, "Music", "Music", 160, settings.MusicOnOff);
+        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 50, settings.VibrationOnOff);
+        settings.GuestNameField = Build.Field(world, "GuestName", content, new Vector2(0, -268), new Vector2(440, 76), "Your name as a guest");
         settings.GuestNameField.CharacterLimit = GuestName.MaxLength;
 
-        settings.FBLike = Build.Button(world, "FBLike", content, "Follow us", new Vector2(0, -125), new Vector2(440, 80), primary: false, fontSize: 28);
-        settings.Policy = Build.Button(world, "Policy", content, "Privacy Policy", new Vector2(0, -220), new Vector2(440, 80), primary: false, fontSize: 28);
-        settings.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -412), new Vector2(260, 84));
+        settings.FBLike = Build.Button(world, "FBLike", content, "Follow us", new Vector2(0, -75), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.Policy = Build.Button(world, "Policy", content, "Privacy Policy", new Vector2(0, -170), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.Network = Build.Button(world, "Network", content, "Host on this network", new Vector2(0, -365), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -462), new Vector2(260, 84));
         return root;
     }
 

@@ -8,7 +8,8 @@ namespace Rollaroo.Game.Resources;
 
 /// <summary>
 /// The two result screens: the headline, two token pictures, the places (a row per seat: its place, its
-/// colour, its name), "Keep playing" where the match may go on, "Home", and on the winning one "Share".
+/// colour, its name), online who won and a hint that the turns run on, "Keep playing" where the match may
+/// go on, "Home", and on the winning one "Share".
 /// </summary>
 internal static class ResultTemplates
 {
@@ -26,6 +27,9 @@ internal static class ResultTemplates
         screen.Token2 = Build.Picture(world, "Vuzudod2", content, "token/1/1", new Vector2(170, 310), new Vector2(88)).GetComponent<Image>();
         screen.Result = Build.Label(world, "Result", content, "", new Vector2(0, 195), new Vector2(540, 70), 48, bold: true, color: GameColors.Ink);
         screen.Places = Places(world, content);
+        screen.WinnerLine = Build.Label(world, "Winner", content, "", new Vector2(0, -168), new Vector2(540, 48), 34, bold: true, color: GameColors.Ink);
+        screen.PlayOnHint = Build.Label(world, "PlayOnHint", content, WinningScreen.PlayOnHintText, new Vector2(0, -208), new Vector2(540, 30), 24,
+            color: GameColors.Secondary);
 
         screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -270), new Vector2(380, 90));
         if (resultText)

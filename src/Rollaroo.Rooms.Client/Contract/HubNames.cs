@@ -19,6 +19,8 @@ public static class HubNames
     public const string RaiseEventToAll = "RaiseEventToAll";
     public const string GetServerTime = "GetServerTime";
     public const string GetPlayersOnline = "GetPlayersOnline";
+    public const string PlayAs = "PlayAs";
+    public const string ReportResult = "ReportResult";
 
     public const string PlayerEntered = "PlayerEntered";
     public const string PlayerActivityChanged = "PlayerActivityChanged";
@@ -28,4 +30,5 @@ public static class HubNames
     public const string RoomPropertiesChanged = "RoomPropertiesChanged";
     public const string EventReceived = "EventReceived";
     public const string RemovedFromRoom = "RemovedFromRoom";
+    public const string ResultRecorded = "ResultRecorded";
 }

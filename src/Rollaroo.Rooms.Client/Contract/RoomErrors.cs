@@ -18,6 +18,7 @@ public static class RoomErrors
     public const string RoomFull = "room-full";
     public const string NoRandomRoom = "no-random-room";
     public const string NotInRoom = "not-in-room";
+    public const string NoMatch = "no-match";
     public const string AlreadyInRoom = "already-in-room";
     public const string NoPlaceHeld = "no-place-held";
     public const string ContentTooLarge = "content-too-large";

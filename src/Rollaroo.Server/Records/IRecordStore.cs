@@ -11,6 +11,18 @@ public interface IRecordStore
     /// <summary>Stores the whole record under <paramref name="id"/>; done only once it is durable.</summary>
     Task PutAsync(string id, UserRecord record, CancellationToken cancellation);
 
+    /// <summary>
+    /// A client's write: the record's names (UserName, AccessToken, LoginType) under <paramref name="id"/>, when its
+    /// counts are the stored ones, or 0 and 0 for a record not stored yet. False, and nothing written, otherwise.
+    /// </summary>
+    Task<bool> PutNamesAsync(string id, UserRecord record, CancellationToken cancellation);
+
+    /// <summary>
+    /// Counts one player's result of a match in its record, once: false, and nothing written, when that match's result
+    /// of that player was counted before. Done only once it is durable.
+    /// </summary>
+    Task<bool> CountResultAsync(MatchOutcome outcome, CancellationToken cancellation);
+
     /// <summary>Every record with its id, in ordinal order of the ids.</summary>
     Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation);
 

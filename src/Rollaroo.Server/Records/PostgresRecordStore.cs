@@ -1,3 +1,4 @@
+using System.Globalization;
 using Npgsql;
 using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
@@ -38,7 +39,7 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
                 user_id TEXT COLLATE "C" NOT NULL PRIMARY KEY,
                 valid_from_ms BIGINT NOT NULL
             );
-            """);
+            """ + StoreRows.MatchResultsTable);
         command.ExecuteNonQuery();
     }
 
@@ -53,6 +54,35 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
     {
         await using var command = Command(StoreRows.PutRecord, StoreRows.RecordValues(id, record));
         await command.ExecuteNonQueryAsync(cancellation);
+    }
+
+    public async Task<bool> PutNamesAsync(string id, UserRecord record, CancellationToken cancellation)
+    {
+        await using var command = Command(StoreRows.PutNames(record), StoreRows.RecordValues(id, record));
+        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+    }
+
+    public async Task<bool> CountResultAsync(MatchOutcome outcome, CancellationToken cancellation)
+    {
+        await using var connection = await _source.OpenConnectionAsync(cancellation);
+        await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        // A second writer of the same result waits here for the first one's commit, and then takes nothing.
+        await using (var take = Bind(new NpgsqlCommand(StoreRows.TakeMatchResult, connection, transaction), StoreRows.ResultValues(outcome)))
+        {
+            if (await take.ExecuteNonQueryAsync(cancellation) == 0)
+            {
+                return false;
+            }
+        }
+
+        await using (var count = Bind(new NpgsqlCommand(string.Format(CultureInfo.InvariantCulture, StoreRows.CountResultTemplate, "LEAST"),
+            connection, transaction), StoreRows.CountValues(outcome)))
+        {
+            await count.ExecuteNonQueryAsync(cancellation);
+        }
+
+        await transaction.CommitAsync(cancellation);
+        return true;
     }
 
     public async Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation)

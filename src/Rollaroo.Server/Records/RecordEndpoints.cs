@@ -116,9 +116,21 @@ internal static class RecordEndpoints
             return;
         }
 
-        await store.PutAsync(id, record!, context.RequestAborted);
+        // The counts are the server's own, written when a room's match ends: a client writes the names alone.
+        if (!await store.PutNamesAsync(id, record!, context.RequestAborted))
+        {
+            var stored = await store.GetAsync(id, context.RequestAborted);
+            await Http.ErrorAsync(context, StatusCodes.Status409Conflict, CountsRefusal(stored));
+            return;
+        }
+
         await Http.JsonAsync(context, StatusCodes.Status200OK, record!.WriteTo);
     }
+
+    /// <summary>Why a write that changes the counts is refused, with the counts it must keep.</summary>
+    public static string CountsRefusal(UserRecord? stored) =>
+        $"the counts are written by the server: {nameof(UserRecord.TotalWinningHands)} and {nameof(UserRecord.TotalLoseHands)} must stay "
+        + $"{stored?.TotalWinningHands ?? 0} and {stored?.TotalLoseHands ?? 0}" + (stored is null ? " in a new record" : " as stored");
 
     /// <summary>Whether the request's one ?auth= is the admin token; compared in time that tells nothing of either.</summary>
     private static bool OpensAll(StringValues given, string adminToken) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Auth;
@@ -53,7 +54,7 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
                 user_id TEXT NOT NULL PRIMARY KEY,
                 valid_from_ms INTEGER NOT NULL
             );
-            """;
+            """ + StoreRows.MatchResultsTable;
         command.ExecuteNonQuery();
     }
 
@@ -70,6 +71,38 @@ public sealed class SqliteRecordStore : IRecordStore, IAccountStore, IDisposable
         await using var connection = Open();
         await using var command = Command(connection, StoreRows.PutRecord, StoreRows.RecordValues(id, record));
         await command.ExecuteNonQueryAsync(cancellation);
+    }
+
+    public async Task<bool> PutNamesAsync(string id, UserRecord record, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using var command = Command(connection, StoreRows.PutNames(record), StoreRows.RecordValues(id, record));
+        return await command.ExecuteNonQueryAsync(cancellation) == 1;
+    }
+
+    public async Task<bool> CountResultAsync(MatchOutcome outcome, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        // BEGIN IMMEDIATE: the result is taken and counted with no other writer in between, or neither is.
+        await using var transaction = connection.BeginTransaction(deferred: false);
+        await using (var take = Command(connection, StoreRows.TakeMatchResult, StoreRows.ResultValues(outcome)))
+        {
+            take.Transaction = transaction;
+            if (await take.ExecuteNonQueryAsync(cancellation) == 0)
+            {
+                return false;
+            }
+        }
+
+        await using (var count = Command(connection, string.Format(CultureInfo.InvariantCulture, StoreRows.CountResultTemplate, "MIN"),
+            StoreRows.CountValues(outcome)))
+        {
+            count.Transaction = transaction;
+            await count.ExecuteNonQueryAsync(cancellation);
+        }
+
+        await transaction.CommitAsync(cancellation);
+        return true;
     }
 
     public async Task<IReadOnlyList<KeyValuePair<string, UserRecord>>> GetAllAsync(CancellationToken cancellation)

@@ -28,6 +28,61 @@ internal static class StoreRows
             total_lose_hands = excluded.total_lose_hands
         """;
 
+    /// <summary>
+    /// A client's write of a record whose counts are 0: a new record, or the names of one whose counts are 0 as well.
+    /// No row is changed when the stored counts are others.
+    /// </summary>
+    public const string PutNamesOfNewRecord = $"""
+        INSERT INTO user_records (id, {RecordColumns})
+        VALUES ($1, $2, $3, $4, $5, $6)
+        ON CONFLICT (id) DO UPDATE SET user_name = excluded.user_name, access_token = excluded.access_token,
+            login_type = excluded.login_type
+        WHERE user_records.total_winning_hands = excluded.total_winning_hands
+            AND user_records.total_lose_hands = excluded.total_lose_hands
+        """;
+
+    /// <summary>A client's write of the names of a stored record, when its counts are the stored ones; else no row is changed.</summary>
+    public const string PutNamesOfStoredRecord = """
+        UPDATE user_records SET user_name = $2, access_token = $3, login_type = $4
+        WHERE id = $1 AND total_winning_hands = $5 AND total_lose_hands = $6
+        """;
+
+    public const string MatchResultsTable = """
+        CREATE TABLE IF NOT EXISTS match_results (
+            match_id TEXT NOT NULL,
+            player INTEGER NOT NULL,
+            record_id TEXT NOT NULL,
+            won INTEGER NOT NULL,
+            PRIMARY KEY (match_id, player)
+        );
+        """;
+
+    /// <summary>The result of one player of one match, unless it is counted already ($1 match, $2 player, $3 record, $4 won).</summary>
+    public const string TakeMatchResult =
+        "INSERT INTO match_results (match_id, player, record_id, won) VALUES ($1, $2, $3, $4) ON CONFLICT DO NOTHING";
+
+    /// <summary>
+    /// Counts a result in the record $1 (made with the names $2 to $4 when there is none): $5 wins and $6 losses more,
+    /// each at most the largest count a record holds. {0} is the dialect's smaller-of-two function.
+    /// </summary>
+    public const string CountResultTemplate = $$"""
+        INSERT INTO user_records (id, {{RecordColumns}})
+        VALUES ($1, $2, $3, $4, $5, $6)
+        ON CONFLICT (id) DO UPDATE SET
+            total_winning_hands = {0}(CAST(user_records.total_winning_hands AS BIGINT) + excluded.total_winning_hands, 2147483647),
+            total_lose_hands = {0}(CAST(user_records.total_lose_hands AS BIGINT) + excluded.total_lose_hands, 2147483647)
+        """;
+
+    public static object[] ResultValues(MatchOutcome outcome) =>
+        [outcome.MatchId, outcome.JoinNumber, outcome.RecordId, outcome.Won ? 1 : 0];
+
+    public static object[] CountValues(MatchOutcome outcome) =>
+        [outcome.RecordId, outcome.UserName, outcome.AccessToken, outcome.LoginType, outcome.Won ? 1 : 0, outcome.Won ? 0 : 1];
+
+    /// <summary>The write of a client's record: only its names, so its counts must be as stored (0 and 0 for a new one).</summary>
+    public static string PutNames(UserRecord record) =>
+        record.TotalWinningHands == 0 && record.TotalLoseHands == 0 ? PutNamesOfNewRecord : PutNamesOfStoredRecord;
+
     /// <summary>An account, unless its name (or id) is taken: then no row is written.</summary>
     public const string InsertAccount = $"INSERT INTO accounts ({AccountColumns}) VALUES ($1, $2, $3, $4, $5, $6) ON CONFLICT DO NOTHING";
 

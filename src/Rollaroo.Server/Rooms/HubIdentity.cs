@@ -21,7 +21,11 @@ internal sealed class HubIdentity(Sessions sessions)
                 "Connect needs a token from /auth/guest or /auth/login, as 'Authorization: Bearer TOKEN' or '?access_token=TOKEN'.");
         }
 
-        return await sessions.VerifyAsync(token, context.ConnectionAborted)
-            ?? throw new RoomFailure(RoomErrors.NotSignedIn, "The token is not valid, has expired or was revoked; sign in again.");
+        return await UserOfTokenAsync(token, context.ConnectionAborted);
     }
+
+    /// <summary>The user of a token, checked as every endpoint checks it.</summary>
+    public async Task<string> UserOfTokenAsync(string token, CancellationToken cancellation) =>
+        await sessions.VerifyAsync(token, cancellation)
+            ?? throw new RoomFailure(RoomErrors.NotSignedIn, "The token is not valid, has expired or was revoked; sign in again.");
 }

@@ -31,10 +31,17 @@ internal interface IRoom
 
     /// <summary>An event to the other active players, or with <paramref name="toSender"/> to every active player in one order.</summary>
     ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false);
+
+    /// <summary>The member's report of the match's finishing order; done once the results it decided are stored.</summary>
+    ValueTask ReportResultAsync(IRoomMember member, int[] order);
 }
 
 /// <summary>Who joins: the connection, the user whose place it is, and whether only a held place will do.</summary>
-internal sealed record JoinRequest(IRoomMember Member, string UserId, string NickName, JoinKind Kind);
+internal sealed record JoinRequest(IRoomMember Member, string UserId, string NickName, JoinKind Kind)
+{
+    /// <summary>The record the joiner's results count in; by default its user's own.</summary>
+    public string RecordId { get; init; } = UserId;
+}
 
 internal enum JoinKind
 {

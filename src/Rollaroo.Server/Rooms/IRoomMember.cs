@@ -8,6 +8,9 @@ internal interface IRoomMember
 {
     string ConnectionId { get; }
 
+    /// <summary>The record the member's results count in, as its connection proved it.</summary>
+    string RecordId { get; }
+
     void Notify(RoomNotice notice);
 
     /// <summary>The room no longer counts this connection as its player's (replaced or closed).</summary>

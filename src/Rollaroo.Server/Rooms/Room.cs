@@ -8,7 +8,7 @@ namespace Rollaroo.Server.Rooms;
 /// against the clock at the start of every command, so a command sees the room as the clock says it
 /// is; the timer only makes sure the notices of a deadline go out when nobody calls.
 /// </summary>
-internal sealed class Room : IRoom
+internal sealed partial class Room : IRoom
 {
     private readonly object _gate = new();
     private readonly TimeProvider _time;
@@ -34,8 +34,9 @@ internal sealed class Room : IRoom
     private int _closeReported;
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
-        RoomKeyRules keys, Action<Room> onClosed)
+        RoomKeyRules keys, Action<Room> onClosed, MatchRecording? recording = null)
     {
+        _recording = recording;
         Version = version;
         Name = name;
         Options = options;
@@ -62,10 +63,11 @@ internal sealed class Room : IRoom
 
     public ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => ValueTask.FromResult(Join(request));
 
+    /// <summary>Done once a loss the leave gave (a running match left) is stored, so the leaver may read its record at once.</summary>
     public ValueTask LeaveAsync(IRoomMember member, bool willComeBack)
     {
         Leave(member, willComeBack);
-        return ValueTask.CompletedTask;
+        return ResultsWritten();
     }
 
     public ValueTask DisconnectAsync(IRoomMember member)
@@ -100,6 +102,7 @@ internal sealed class Room : IRoom
                     seat.Member = request.Member;
                     seat.ReleaseAt = null;
                     seat.NickName = request.NickName;
+                    seat.RecordId = request.RecordId;
                     if (wasInactive)
                     {
                         NotifyOthers(seat, RoomNotice.PlayerActivityChanged(seat.JoinNumber, isInactive: false));
@@ -117,7 +120,7 @@ internal sealed class Room : IRoom
                         throw new RoomFailure(RoomErrors.RoomFull, $"Room '{Name}' is full.");
                     }
 
-                    seat = new Seat(_nextJoinNumber++, request.UserId, request.NickName, request.Member);
+                    seat = new Seat(_nextJoinNumber++, request.UserId, request.NickName, request.Member) { RecordId = request.RecordId };
                     _seats.Add(seat.JoinNumber, seat);
                     _seatCount = _seats.Count;
                     NotifyOthers(seat, RoomNotice.PlayerEntered(seat.ToInfo()));
@@ -203,6 +206,7 @@ internal sealed class Room : IRoom
             _keys.CheckRoomProperties(properties, seat.JoinNumber, isMaster: seat.JoinNumber == _master);
             Merge(_properties, properties, "room");
             NotifyAll(RoomNotice.RoomPropertiesChanged(properties));
+            StartMatchOnTurn(properties);
         });
         return ValueTask.CompletedTask;
     }
@@ -313,6 +317,12 @@ internal sealed class Room : IRoom
 
         if (_closeAt <= now)
         {
+            // Nobody is left to report: every place still held is given up as the room closes.
+            foreach (var seat in _seats.Values)
+            {
+                MatchGone(seat);
+            }
+
             _isClosed = true;
             _seats.Clear();
             _seatCount = 0;
@@ -369,6 +379,8 @@ internal sealed class Room : IRoom
 
     private void ReportClose()
     {
+        // Every command ends here, out of the lock: the results it decided go to the records.
+        WriteResults();
         if (_isClosed && Interlocked.Exchange(ref _closeReported, 1) == 0)
         {
             _timer.Dispose();
@@ -378,6 +390,7 @@ internal sealed class Room : IRoom
 
     private void Remove(Seat seat)
     {
+        MatchGone(seat);
         _seats.Remove(seat.JoinNumber);
         _seatCount = _seats.Count;
         long released = StoredBytes.Of(seat.Properties);

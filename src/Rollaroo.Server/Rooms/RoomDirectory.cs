@@ -12,7 +12,8 @@ namespace Rollaroo.Server.Rooms;
 /// holds its own lock (a room reports its closing after letting its lock go). Every room made counts against the
 /// server's rooms and its maker's until it closes.
 /// </summary>
-internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, ILogger<RoomDirectory> logger)
+internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, ILogger<RoomDirectory> logger,
+    MatchRecording? recording = null)
 {
     private readonly ConcurrentDictionary<(string Version, string Name), Room> _rooms = new();
     private readonly ConcurrentDictionary<(string Version, int MaxPlayers), Lobby> _lobbies = new();
@@ -102,7 +103,7 @@ internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions
             throw new RoomFailure(RoomErrors.TooManyRooms, $"The server holds its most rooms ({limits.MaxRooms}); try again later.");
         }
 
-        var room = new Room(version, name, roomOptions, clock.Time, limits, store, _keys, OnClosed);
+        var room = new Room(version, name, roomOptions, clock.Time, limits, store, _keys, OnClosed, recording);
         _makers[room] = made;
         return room;
     }

@@ -22,5 +22,7 @@ internal sealed record RoomNotice(string Method, object?[] Arguments)
 
     public static RoomNotice EventReceived(RoomEvent roomEvent) => new(HubNames.EventReceived, [roomEvent]);
 
+    public static RoomNotice ResultRecorded(int[] order) => new(HubNames.ResultRecorded, [order]);
+
     public static RoomNotice RemovedFromRoom(string reason) => new(HubNames.RemovedFromRoom, [reason]);
 }

@@ -81,6 +81,12 @@ public sealed class RoomServiceOptions
     public string SeatNumberKey { get; set; } = "PlayerNumber";
 
     /// <summary>
+    /// The room key whose first setting, while every place of the room is taken, begins the room's match for the
+    /// records (the game's turn counter). Empty: no match is counted by the server.
+    /// </summary>
+    public string MatchTurnKey { get; set; } = "Turn";
+
+    /// <summary>
     /// How long the server runs with no hub connection and no room (a room whose places are only held counts)
     /// before it exits by itself; null, the default, keeps it running. The game sets it on a server it starts.
     /// </summary>

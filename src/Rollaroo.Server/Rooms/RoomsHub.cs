@@ -34,9 +34,10 @@ internal sealed class RoomsHub(
         version = Check.Version(version);
         nickName = Check.NickName(nickName);
         var context = Context;
-        userId = Check.SeatId(userId, await identity.UserOfAsync(context));
+        var user = await identity.UserOfAsync(context);
+        userId = Check.SeatId(userId, user);
         var outbox = new Outbox(context.ConnectionId, hubContext.Clients.Client(context.ConnectionId), context.Abort, Limits, logger);
-        var session = new Session(context.ConnectionId, version, userId, nickName, outbox);
+        var session = new Session(context.ConnectionId, version, userId, nickName, outbox, user);
         session.AttachTo(context);
         ConnectionGuard.Of(context)?.Connected();
         var playersOnline = online.Add(version);
@@ -114,6 +115,21 @@ internal sealed class RoomsHub(
         return InRoom(session).RaiseEventAsync(session, code, Check.Content(content, Limits), addToCache, toSender: true);
     }
 
+    /// <summary>The results of the rooms joined from now on count in the record of the token's user; null: the connection's own.</summary>
+    public async Task<string> PlayAs(string? token)
+    {
+        var session = Current;
+        session.RecordId = token is null ? session.SignedInUser : await identity.UserOfTokenAsync(token, Context.ConnectionAborted);
+        return session.RecordId;
+    }
+
+    /// <summary>The caller's report of its room's finishing order; answered once the results it decided are stored.</summary>
+    public ValueTask ReportResult(int[] order)
+    {
+        var session = Current;
+        return InRoom(session).ReportResultAsync(session, order ?? throw new RoomFailure(RoomErrors.BadArgument, "The order is missing."));
+    }
+
     public long GetServerTime() => clock.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
     public int GetPlayersOnline() => online.Of(Current.Version);
@@ -152,7 +168,8 @@ internal sealed class RoomsHub(
 
     private static RoomFailure NotInRoom() => new(RoomErrors.NotInRoom, "This connection is in no room.");
 
-    private static JoinRequest Request(Session session, JoinKind kind) => new(session, session.UserId, session.NickName, kind);
+    private static JoinRequest Request(Session session, JoinKind kind) =>
+        new(session, session.UserId, session.NickName, kind) { RecordId = session.RecordId };
 
     private static async ValueTask BindAsync(Session session, IRoom room)
     {

@@ -17,6 +17,9 @@ internal sealed class Seat(int joinNumber, string userId, string nickName, IRoom
     /// <summary>When a held place is given up for good.</summary>
     public DateTimeOffset? ReleaseAt { get; set; }
 
+    /// <summary>The record whose wins and losses the place's results count in (the player's, as its connection proved).</summary>
+    public string RecordId { get; set; } = userId;
+
     public Dictionary<string, RoomValue> Properties { get; } = new(StringComparer.Ordinal);
 
     public bool IsActive => Member is not null;

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.SignalR;
 namespace Rollaroo.Server.Rooms;
 
 /// <summary>A connection after Connect: who it is, its notice queue, the room it plays in and the rooms it made.</summary>
-internal sealed class Session(string connectionId, string version, string userId, string nickName, Outbox outbox)
+internal sealed class Session(string connectionId, string version, string userId, string nickName, Outbox outbox, string signedInUser)
     : IRoomMember
 {
     private static readonly object Key = new();
@@ -18,6 +18,12 @@ internal sealed class Session(string connectionId, string version, string userId
     public string UserId { get; } = userId;
 
     public string NickName { get; set; } = nickName;
+
+    /// <summary>The user of the connection's token.</summary>
+    public string SignedInUser { get; } = signedInUser;
+
+    /// <summary>The record the results of the rooms joined from now on count in: the signed-in user's unless PlayAs proved another.</summary>
+    public string RecordId { get; set; } = signedInUser;
 
     /// <summary>Rooms this connection made that are still open.</summary>
     public RoomTally RoomsMade { get; } = new();

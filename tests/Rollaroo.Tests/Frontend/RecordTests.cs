@@ -51,29 +51,29 @@ public class RecordTests
     public void A_logged_address_never_shows_a_token(string address, string logged) => Assert.Equal(logged, WebAddress.Redacted(address));
 
     [Fact]
-    public void A_result_played_while_the_record_could_not_be_read_is_added_to_it_once_it_is_read()
+    public void A_result_shown_while_the_record_could_not_be_read_counts_on_the_menu_and_is_never_written_over_the_server_s()
     {
         var web = new FakeWeb();
         var log = new TestLog();
         var menu = MenuDevice.AtMainMenu(device: TestDevices.Create(log: log, services: s => s.Set<IWebClient>(web)));
         var id = menu.World.Settings.DeviceId;
         Assert.False(menu.Score.RecordLoaded);
-        Assert.DoesNotContain(web.Requests, r => r.Method == HttpMethod.Put); // a record the server may hold is not written over
 
-        menu.Score.AddUnsavedResult(won: true);
-        Assert.Equal(1, menu.Score.WinningHands);
+        menu.Score.CountShownResult(won: true);
+        Assert.Equal(("Guest", 1, 0), menu.Score.SeatRecord(1));
 
-        // The server answers again: its record, with the win played meanwhile added to it.
+        // The server answers again: its record, in which it counted the win itself, replaces the totals shown.
         web.Answer = request => request.Method == HttpMethod.Get && request.Address.EndsWith(id + ".json", StringComparison.Ordinal)
-            ? Json(new UserInformation("n", id, "Guest", 5, 2).ToJson())
+            ? Json(new UserInformation(menu.Stack.UserName, "", "Guest", 5, 2).ToJson())
             : request.Address == "/auth/guest" ? Json("{\"userId\":\"" + id + "\",\"token\":\"t0k\"}") : null;
         menu.Score.ReloadRecord();
+        Assert.Equal(("Guest", 5, 2), menu.Score.SeatRecord(1));
 
-        Assert.Equal(("Guest", 6, 2), menu.Score.SeatRecord(1));
-        var write = Assert.Single(web.Requests, r => r.Method == HttpMethod.Put);
-        Assert.Equal("/db/users/" + id + ".json?auth=t0k", write.Address);
-        Assert.Equal(6, UserInformation.FromJson(write.Json!)!.TotalWinningHands);
-        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("t0k", StringComparison.Ordinal));
+        // Read again (the server counted another result): the counts follow the server's, and the game writes none.
+        web.Answer = request => request.Method == HttpMethod.Get ? Json(new UserInformation(menu.Stack.UserName, "", "Guest", 5, 3).ToJson()) : null;
+        menu.Score.RefreshRecord();
+        Assert.Equal(("Guest", 5, 3), menu.Score.SeatRecord(1));
+        Assert.DoesNotContain(web.Requests, r => r.Method == HttpMethod.Put);
     }
 
     [Fact]

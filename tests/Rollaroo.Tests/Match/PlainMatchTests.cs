@@ -52,7 +52,8 @@ public class PlainMatchTests
         var inPlay = match.SeatsInPlay;
         Assert.Equal(inPlay.Order(), match.Result.Order());
         Assert.Equal(1, overEvents);
-        Assert.Equal(mode == MatchMode.PassAndPlay ? inPlay.Count - 1 : 1, finishedEvents);
+        // Against the computer the first home ends it; among people (on one device or online) all but the last come home.
+        Assert.Equal(mode == MatchMode.AgainstComputer ? 1 : inPlay.Count - 1, finishedEvents);
         Assert.Equal(match.State.Finished, match.Result.Take(finishedEvents));
         Assert.All(match.State.Finished, seat => Assert.All(Enumerable.Range(1, 4), n => Assert.Equal(BoardGeometry.Home, match.State.TokenIndex(seat, n))));
         Assert.Equal(MatchRefusal.Over, match.Roll(match.Turn, 6));

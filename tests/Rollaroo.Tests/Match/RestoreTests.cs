@@ -55,7 +55,8 @@ public class RestoreTests
         { "every token home but no finish", p => p with { Tokens = [0, 0, 0, 0, 0, 0, 0, 0, 57, 57, 57, 57, 0, 0, 0, 0] } },
         { "a seat that left with a token out", p => p with { Left = [Player.Player4], Tokens = With(p.Tokens, 12, 9) } },
         { "a third time-out without leaving", p => p with { TimeOuts = [0, 0, 3, 0] } },
-        { "a finish, so the match is over", p => p with { Tokens = [57, 57, 57, 57, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0], Finished = [Player.Player1] } },
+        { "two of three home, so the match is over", p => p with { Turn = Player.Player4,
+            Tokens = [57, 57, 57, 57, 0, 0, 0, 0, 57, 57, 57, 57, 0, 0, 0, 0], Finished = [Player.Player1, Player.Player3] } },
         { "a seat that left twice", p => p with { Left = [Player.Player4, Player.Player4] } },
         { "everybody else gone", p => p with { Left = [Player.Player3, Player.Player4], TimeOuts = [0, 0, 3, 0] } },
     };

@@ -21,6 +21,11 @@ public class StandingsTests
         { MatchMode.Online, [Y, R, R, R], "-2 -4 3", "3:1 1:2 4:3 2:4" },
         { MatchMode.Online, [Y, R, R, R], "-2 -3 -4", "1:1 4:2 3:3 2:4" },
         { MatchMode.Online, [Y, R, R, R], "-2", "1:? 3:? 4:? 2:4" },
+        { MatchMode.Online, [Y, R, R, R], "3", "3:1 1:? 2:? 4:?" },
+        { MatchMode.Online, [Y, R, R, R], "3 -2 -4", "3:1 1:2 4:3 2:4" },
+        { MatchMode.Online, [Y, R, R, R], "3 1 -2", "3:1 1:2 4:3 2:4" },
+        { MatchMode.Online, [Y, A, R, R], "4 1", "4:1 1:2 3:3" },
+        { MatchMode.Online, [Y, A, R, A], "3", "3:1 1:2" },
     };
 
     [Theory]
@@ -67,6 +72,39 @@ public class StandingsTests
         Assert.Equal("3:1 2:2 1:3 4:4", Written(match));
         Assert.False(match.CanKeepPlaying);
         Assert.Equal(MatchRefusal.NotInPlay, match.KeepPlaying());
+    }
+
+    [Fact]
+    public void Online_the_others_play_on_after_the_first_home_and_the_winner_stays_the_first()
+    {
+        var match = new PlainMatch(MatchMode.Online, [Y, R, R, R]);
+        BringHome(match, Player.Player3);
+        Assert.False(match.IsOver);
+        Assert.Equal(Player.Player3, match.Winner);
+        Assert.False(match.IsPlaying(Player.Player3));
+        Assert.True(match.IsPlaying(Player.Player1));
+
+        // The turns pass over the seat that is home; a device that takes the match up from here plays on the same.
+        var turns = new List<Player>();
+        for (int roll = 0; roll < 6; roll++)
+        {
+            turns.Add(match.Turn);
+            Assert.Equal(MatchRefusal.None, match.Roll(match.Turn, 1)); // nothing out of the yard: the turn passes
+        }
+
+        Assert.Equal([Player.Player1, Player.Player2, Player.Player4, Player.Player1, Player.Player2, Player.Player4], turns);
+        var copy = new PlainMatch(MatchMode.Online, [Y, R, R, R]);
+        Assert.Equal(MatchRefusal.None, copy.Restore(match.Position()));
+        Assert.Equal(match.Standings, copy.Standings);
+        Assert.Equal(Player.Player3, copy.Winner);
+
+        Assert.Equal(MatchRefusal.None, match.Leave(Player.Player2));
+        Assert.False(match.IsOver);
+        BringHome(match, Player.Player1);
+        Assert.True(match.IsOver);
+        Assert.Equal(Player.Player3, match.Winner);
+        Assert.Equal("3:1 1:2 4:3 2:4", Written(match));
+        Assert.False(match.IsPlaying(Player.Player4));
     }
 
     // The seats as letters: P a person, R a remote player, A absent.

@@ -20,6 +20,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly NetworkActivity? _activity;
     private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     private volatile Uri? _server;
+    private volatile int _choice;
 
     /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
     /// <param name="activity">Where each request is counted until its answer is posted.</param>
@@ -93,6 +94,13 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         if (!address.StartsWith('/'))
         {
             return new Uri(address, UriKind.Absolute);
+        }
+
+        // A new choice of server on the network panel is looked up again; otherwise the first answer holds.
+        if (_locator is ChosenRoomServer chosen && chosen.Choices != _choice)
+        {
+            _choice = chosen.Choices;
+            _server = null;
         }
 
         var server = _server ??= await _locator.LocateAsync(cancellation);

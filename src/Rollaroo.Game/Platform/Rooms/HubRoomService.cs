@@ -30,6 +30,9 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     private string _version = "";
     private string _userId = "";
     private string _nickName = "";
+
+    // The token of the record the results count in, told to every connection as it opens; null: the device's own.
+    private string? _recordToken;
     private long _serverClockOffset;
     private bool _disposed;
 
@@ -70,6 +73,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
     public event Action<IReadOnlyDictionary<string, RoomValue>>? RoomPropertiesChanged;
     public event Action<RoomEvent>? EventReceived;
     public event Action<RoomMember>? MasterChanged;
+    public event Action<IReadOnlyList<int>>? ResultRecorded;
 
     public void Connect(string version, string userId, string nickName)
     {
@@ -148,6 +152,17 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
     public void RaiseEventToAll(byte code, IReadOnlyDictionary<string, RoomValue> content, bool addToCache) =>
         Call(nameof(RaiseEventToAll), c => c.RaiseEventToAllAsync(code, content, addToCache), null);
+
+    public void PlayAs(string? recordToken)
+    {
+        _recordToken = recordToken;
+        if (IsConnected)
+        {
+            Call(nameof(PlayAs), c => c.PlayAsAsync(recordToken), null);
+        }
+    }
+
+    public void ReportResult(IReadOnlyList<int> order) => Call(nameof(ReportResult), c => c.ReportResultAsync(order), null);
 
     public void RefreshPlayersOnline()
     {
@@ -240,6 +255,12 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
                 if (_nickName != nickName)
                 {
                     SetNickName(_nickName);
+                }
+
+                // Before anything the game does with the connection, so that every room joined on it counts in that record.
+                if (_recordToken is not null)
+                {
+                    PlayAs(_recordToken);
                 }
 
                 Connected?.Invoke();
@@ -345,6 +366,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
                 EventReceived?.Invoke(roomEvent);
             }
         });
+        client.ResultRecorded += order => On(() => ResultRecorded?.Invoke(order));
         client.RemovedFromRoom += _ => On(() =>
         {
             if (Room is not null)
