@@ -16,7 +16,8 @@ public class CanvasMappingTests
     [InlineData(800, 800, 175, 0, 625, 800)]         // square: still portrait
     [InlineData(1280, 720, 0, 0, 1280, 720)]         // landscape, exact fit
     [InlineData(1920, 1080, 0, 0, 1920, 1080)]       // landscape monitor in fullscreen
-    [InlineData(1024, 768, 0, 96, 1024, 672)]        // 4:3: bars above and below the landscape canvas
+    [InlineData(1024, 768, 0, 0, 1024, 768)]         // 4:3: a taller landscape canvas, no bars
+    [InlineData(721, 720, 0, 0, 721, 720)]           // nearly square: taller still
     [InlineData(2560, 1080, 320, 0, 2240, 1080)]     // wider still: bars left and right
     public void The_canvas_is_centred_and_letterboxed(float width, float height, float left, float top, float right, float bottom)
     {

@@ -25,7 +25,8 @@ internal static class AdTemplates
         // A click on the banner is the banner's: it never reaches what lies under it.
         strip.GetComponent<Image>()!.BlocksTaps = true;
         // The same strip along the top of a landscape canvas.
-        Build.Landscape(strip, new Vector2(0, CanvasLayout.BannerY(CanvasShape.Landscape)));
+        var size = strip.Size;
+        Build.Landscape(strip, canvas => new Spot(new Vector2(0, CanvasLayout.BannerY(canvas)), size, Vector2.One));
         // The "AD" mark and the card's title on the first line, its text in up to two lines below.
         Build.Label(world, "Tag", strip, "AD", new Vector2(-310, 24), new Vector2(50, 28), 22, bold: true, color: GameColors.Secondary);
         var rotation = root.AddComponent<BannerRotation>();

@@ -42,15 +42,24 @@ internal static class Build
     /// </summary>
     public static Element Landscape(Element element, Vector2 position, Vector2? size = null, float? scale = null, bool heightOnly = false)
     {
-        var portrait = new Spot(element.Position, element.Size, element.Scale);
         var landscape = new Spot(position, size ?? element.Size, scale is { } s ? new Vector2(s) : element.Scale);
+        return Landscape(element, _ => landscape, heightOnly);
+    }
+
+    /// <summary>As the other <see cref="Landscape(Element, Vector2, Vector2?, float?, bool)"/>, with a spot that follows the landscape canvas.</summary>
+    public static Element Landscape(Element element, Func<CanvasShape, Spot> landscape, bool heightOnly = false)
+    {
+        var portrait = new Spot(element.Position, element.Size, element.Scale);
         element.AddComponent<Placement>().Set(portrait, landscape, heightOnly);
         return element;
     }
 
     /// <summary>An element that covers the whole canvas, whichever its shape.</summary>
-    public static Element FillCanvas(Element element) =>
-        Landscape(element, element.Position, CanvasShape.Landscape.Size);
+    public static Element FillCanvas(Element element)
+    {
+        var (position, scale) = (element.Position, element.Scale);
+        return Landscape(element, canvas => new Spot(position, canvas.Size, scale));
+    }
 
     /// <summary>Dialogs draw above everything of the board, its own layers (stacked tokens, pointer, markers) included.</summary>
     public const int DialogLayer = 10;

@@ -15,6 +15,12 @@ public static class CanvasLayout
     /// <summary>The room a card that has to be fitted keeps from the strip and from the canvas's bottom edge.</summary>
     public const float CardMargin = 12;
 
+    /// <summary>
+    /// A card that would have to shrink below this to fit a landscape canvas is folded into two columns instead:
+    /// at this scale its smallest labels (22 units) would be 12 pixels high in a 16:9 window of 720 pixels.
+    /// </summary>
+    public const float FoldBelowScale = 0.6f;
+
     /// <summary>The centre of the banner's strip.</summary>
     public static float BannerY(CanvasShape canvas) => canvas.Height / 2 - BannerHeight / 2;
 

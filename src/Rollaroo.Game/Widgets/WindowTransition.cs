@@ -26,8 +26,14 @@ public class WindowTransition : Component
 
     private bool _slid;
 
+    // The parts' own places and the card's own size while it is folded into two columns.
+    private Dictionary<Element, Vector2>? _unfolded;
+
     /// <summary>Where the content rests on the canvas now.</summary>
-    public Vector2 Rest => CardSize == Vector2.Zero ? Vector2.Zero : CanvasLayout.CardPlace(World.Canvas, CardSize).Centre;
+    public Vector2 Rest => CardSize == Vector2.Zero || Content is null ? Vector2.Zero : CanvasLayout.CardPlace(World.Canvas, Content.Size).Centre;
+
+    /// <summary>Whether the card is laid out in two columns, as it is on a landscape canvas it would be too tall for.</summary>
+    public bool IsFolded => _unfolded is not null;
 
     /// <summary>Gives the card its size and puts it at its scale (and at rest, unless it is yet to slide in).</summary>
     public void FitCard(Vector2 size)
@@ -49,7 +55,8 @@ public class WindowTransition : Component
             return;
         }
 
-        Content.Scale = new Vector2(CanvasLayout.CardPlace(World.Canvas, CardSize).Scale);
+        FoldForCanvas();
+        Content.Scale = new Vector2(CanvasLayout.CardPlace(World.Canvas, Content.Size).Scale);
         if (!SlidesIn || _slid)
         {
             Content.Position = Rest;
@@ -58,7 +65,14 @@ public class WindowTransition : Component
 
     protected override void OnDisable() => World.CanvasChanged -= Refit;
 
-    protected override void Start() => SlideIn();
+    /// <summary>Fits the card to the canvas now, once its template has built all its parts.</summary>
+    public void Fit() => Place();
+
+    protected override void Start()
+    {
+        Place();
+        SlideIn();
+    }
 
     public void SlideIn()
     {
@@ -81,7 +95,33 @@ public class WindowTransition : Component
         }
 
         World.Tweens.KillAll(Content, TweenProperty.Position);
-        Content.Scale = new Vector2(CanvasLayout.CardPlace(World.Canvas, CardSize).Scale);
+        FoldForCanvas();
+        Content.Scale = new Vector2(CanvasLayout.CardPlace(World.Canvas, Content.Size).Scale);
         Content.Position = Rest;
+    }
+
+    private void FoldForCanvas()
+    {
+        bool fold = World.Canvas.IsLandscape && CanvasLayout.CardPlace(World.Canvas, CardSize).Scale < CanvasLayout.FoldBelowScale;
+        if (fold && _unfolded is null && CardFold.Fold(CardSize, Content!.Children) is var (size, positions))
+        {
+            _unfolded = positions.Keys.ToDictionary(part => part, part => part.Position);
+            foreach (var (part, position) in positions)
+            {
+                part.Position = position;
+            }
+
+            Content.Size = size;
+        }
+        else if (!fold && _unfolded is not null)
+        {
+            foreach (var (part, position) in _unfolded)
+            {
+                part.Position = position;
+            }
+
+            _unfolded = null;
+            Content!.Size = CardSize;
+        }
     }
 }

@@ -21,9 +21,10 @@ public sealed class ScreenLayoutTests
     public static TheoryData<int, int, string, bool> Cases()
     {
         var data = new TheoryData<int, int, string, bool>();
-        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280) })
+        // The four sizes of the reference pictures, and the smallest windows of either shape.
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280), (721, 720), (405, 720) })
         {
-            foreach (var screen in new[] { "login", "menu", "seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video" })
+            foreach (var screen in new[] { "login", "menu", "seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video", "network" })
             {
                 data.Add(width, height, screen, false);
                 data.Add(width, height, screen, true);
@@ -116,6 +117,9 @@ public sealed class ScreenLayoutTests
                 break;
             case "settings":
                 menu.Tap("Settings");
+                break;
+            case "network":
+                menu.Tap("Settings").Tap("Host on this network");
                 break;
             case "daily bonus":
                 menu.Tap("Daily Bonus");
