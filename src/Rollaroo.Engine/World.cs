@@ -92,6 +92,25 @@ public sealed class World
 
     public IReadOnlyList<Element> Roots => _roots;
 
+    /// <summary>The canvas the element tree is laid out on; portrait until the host says otherwise.</summary>
+    public CanvasShape Canvas { get; private set; } = CanvasShape.Portrait;
+
+    /// <summary>Raised once the canvas has taken another shape, after <see cref="Canvas"/> has it.</summary>
+    public event Action? CanvasChanged;
+
+    /// <summary>Lays the world out on a canvas of this shape from now on; the same shape again changes nothing.</summary>
+    public void ChangeCanvas(CanvasShape shape)
+    {
+        CheckThread();
+        if (shape == Canvas)
+        {
+            return;
+        }
+
+        Canvas = shape;
+        CanvasChanged?.Invoke();
+    }
+
     internal Lifecycle Lifecycle { get; }
 
     public int ComponentCount => Lifecycle.ComponentCount;

@@ -6,19 +6,27 @@ namespace Rollaroo.Tests.Desktop;
 
 public class CanvasMappingTests
 {
-    // window size -> where the canvas's top-left and bottom-right corners land
+    // window size -> where the canvas's top-left and bottom-right corners land: the portrait canvas in a window
+    // taller than wide (a square one too), the landscape canvas in one wider than tall
     [Theory]
     [InlineData(720, 1280, 0, 0, 720, 1280)]         // exact fit
     [InlineData(360, 640, 0, 0, 360, 640)]           // half size
     [InlineData(1000, 1280, 140, 0, 860, 1280)]      // too wide: bars left and right
     [InlineData(720, 1600, 0, 160, 720, 1440)]       // too tall: bars above and below
-    [InlineData(1920, 1080, 656, 0, 1263.5f, 1080)]     // landscape monitor in fullscreen
+    [InlineData(800, 800, 175, 0, 625, 800)]         // square: still portrait
+    [InlineData(1280, 720, 0, 0, 1280, 720)]         // landscape, exact fit
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]       // landscape monitor in fullscreen
+    [InlineData(1024, 768, 0, 0, 1024, 768)]         // 4:3: a taller landscape canvas, no bars
+    [InlineData(721, 720, 0, 0, 721, 720)]           // nearly square: taller still
+    [InlineData(2560, 1080, 320, 0, 2240, 1080)]     // wider still: bars left and right
     public void The_canvas_is_centred_and_letterboxed(float width, float height, float left, float top, float right, float bottom)
     {
         var mapping = CanvasMapping.ForWindow(width, height);
+        Assert.Equal(width > height, mapping.Shape.IsLandscape);
 
-        AssertNear(new Vector2(left, top), mapping.ToWindow(new Vector2(-360, 640)));
-        AssertNear(new Vector2(right, bottom), mapping.ToWindow(new Vector2(360, -640)));
+        float halfWidth = mapping.Shape.Width / 2, halfHeight = mapping.Shape.Height / 2;
+        AssertNear(new Vector2(left, top), mapping.ToWindow(new Vector2(-halfWidth, halfHeight)));
+        AssertNear(new Vector2(right, bottom), mapping.ToWindow(new Vector2(halfWidth, -halfHeight)));
         AssertNear(new Vector2(width / 2, height / 2), mapping.ToWindow(Vector2.Zero), tolerance: 0.5f);
     }
 
@@ -26,6 +34,8 @@ public class CanvasMappingTests
     [InlineData(518, 922)]
     [InlineData(1000, 1280)]
     [InlineData(720, 1600)]
+    [InlineData(1024, 768)]
+    [InlineData(1366, 768)]
     public void Window_and_canvas_points_map_back_and_forth(float width, float height)
     {
         var mapping = CanvasMapping.ForWindow(width, height);

@@ -159,7 +159,7 @@ public sealed class ReadabilityTests
     }
 
     // The font size in canvas units the renderer ends up with: the label's own, made smaller when its widest line would not fit.
-    private static float DrawnCanvasSize(Element element, string value, float fontSize, bool bold)
+    internal static float DrawnCanvasSize(Element element, string value, float fontSize, bool bold)
     {
         var m = element.LocalToCanvas;
         float sx = new System.Numerics.Vector2(m.M11, m.M12).Length();

@@ -189,7 +189,10 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
         HostLog.WindowUp(_log, _presenter.Name, _window.HasVsync, _presenter.FontFamily);
         for (int frame = 1; ; frame++)
         {
-            _events.Poll(_world, _window.WindowMapping());
+            var mapping = _window.WindowMapping();
+            _events.Poll(_world, mapping);
+            // Taken up live: a resize across square lays the screens out for the other shape in the same frame.
+            _world.ChangeCanvas(mapping.Shape);
             if (_events.FullscreenRequested)
             {
                 _events.FullscreenRequested = false;

@@ -1,23 +1,27 @@
 using System.Numerics;
+using Rollaroo.Engine;
 
 namespace Rollaroo.Desktop.Input;
 
 /// <summary>
-/// The letterboxed fit of the 720 x 1280 portrait canvas (origin at its centre, y up) into a window
-/// (origin top-left, y down). The same mapping serves drawing (in pixels) and input (in window units).
+/// The letterboxed fit of the canvas (origin at its centre, y up) into a window (origin top-left, y down):
+/// the 720 x 1280 portrait canvas in a window taller than wide, the 1280 x 720 landscape one in a window
+/// wider than tall. The same mapping serves drawing (in pixels) and input (in window units).
 /// </summary>
-internal readonly record struct CanvasMapping(float Scale, float OffsetX, float OffsetY)
+internal readonly record struct CanvasMapping(float Scale, float OffsetX, float OffsetY, CanvasShape Shape)
 {
-    public const float CanvasWidth = 720f;
-    public const float CanvasHeight = 1280f;
-
     public static CanvasMapping ForWindow(float width, float height)
     {
-        float scale = MathF.Max(1e-4f, MathF.Min(width / CanvasWidth, height / CanvasHeight));
+        var shape = CanvasShape.ForWindow(width, height);
+        float scale = MathF.Max(1e-4f, MathF.Min(width / shape.Width, height / shape.Height));
 
         // Whole-pixel bars keep 1:1 sprite blits on pixel boundaries, which is what keeps them crisp.
-        return new CanvasMapping(scale, MathF.Round((width - CanvasWidth * scale) / 2), MathF.Round((height - CanvasHeight * scale) / 2));
+        return new CanvasMapping(scale, MathF.Round((width - shape.Width * scale) / 2), MathF.Round((height - shape.Height * scale) / 2), shape);
     }
+
+    public float CanvasWidth => Shape.Width;
+
+    public float CanvasHeight => Shape.Height;
 
     public float CanvasPixelWidth => CanvasWidth * Scale;
 

@@ -10,10 +10,10 @@ internal static class AdTemplates
     /// <summary>Above dialogs, below the keyboard focus ring and the toasts.</summary>
     public const int AdLayer = 60;
 
-    /// <summary>The strip's centre and height: the top 92 units of the canvas, which the menus leave free for it.</summary>
+    /// <summary>The strip's centre and height on the portrait canvas: its top 92 units, which every screen leaves free for it.</summary>
     public const float BannerY = 594;
 
-    public const float BannerHeight = 92;
+    public const float BannerHeight = CanvasLayout.BannerHeight;
 
     public static Element Banner(World world)
     {
@@ -24,6 +24,9 @@ internal static class AdTemplates
         var strip = Build.Picture(world, "Strip", root, "panel", new Vector2(0, BannerY), new Vector2(700, BannerHeight));
         // A click on the banner is the banner's: it never reaches what lies under it.
         strip.GetComponent<Image>()!.BlocksTaps = true;
+        // The same strip along the top of a landscape canvas.
+        var size = strip.Size;
+        Build.Landscape(strip, canvas => new Spot(new Vector2(0, CanvasLayout.BannerY(canvas)), size, Vector2.One));
         // The "AD" mark and the card's title on the first line, its text in up to two lines below.
         Build.Label(world, "Tag", strip, "AD", new Vector2(-310, 24), new Vector2(50, 28), 22, bold: true, color: GameColors.Secondary);
         var rotation = root.AddComponent<BannerRotation>();

@@ -4,6 +4,9 @@ using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Board;
 
+/// <summary>Where the turn pointer stands for a seat, in the board's units: its origin, its turn, and which way it bobs.</summary>
+public readonly record struct PointerSpot(Vector2 Position, float Rotation, Vector2 Bob);
+
 /// <summary>The turn pointer beside the seat to play, and the bobbing markers over the tokens that may move.</summary>
 public class HelpIndicator : Component
 {
@@ -20,6 +23,14 @@ public class HelpIndicator : Component
     /// <summary>The glow behind each seat's panel, item n - 1 for seat n; only the seat on turn's is lit.</summary>
     public List<Element> TurnGlows = [];
 
+    /// <summary>The pointer's spot for each seat (item n - 1 for seat n) on a landscape canvas; none keeps the portrait spots.</summary>
+    public PointerSpot[] LandscapeSpots = [];
+
+    // The seat the pointer now shows, to show again in its other spot when the canvas changes its shape.
+    private Player? _shown;
+    private Vector2 _bob = new(BobDistance, 0);
+    private bool _bobbing;
+
     // Which tokens carry the markers now shown, for the keys that pick a marked token.
     private readonly List<Element> _marked = [];
 
@@ -29,16 +40,15 @@ public class HelpIndicator : Component
 
     protected override void Start() => World.Instances.Register(this);
 
+    protected override void OnEnable() => World.CanvasChanged += ShowAgain;
+
+    protected override void OnDisable() => World.CanvasChanged -= ShowAgain;
+
     public void ShowHelp(Player Player)
     {
         StopAnimation();
-        switch (Player)
-        {
-            case Player.Player1: Place(-290, 0); break;
-            case Player.Player2: Place(-290, 180); break;
-            case Player.Player3: Place(290, 180); break;
-            case Player.Player4: Place(290, 0); break;
-        }
+        _shown = Player;
+        Place(SpotOf(Player));
 
         for (int seat = 0; seat < TurnGlows.Count; seat++)
         {
@@ -50,11 +60,16 @@ public class HelpIndicator : Component
 
     public void StartAnimation()
     {
+        _bobbing = true;
         var from = Element.Position;
-        World.Tweens.Move(Element, from + new Vector2(BobDistance, 0), BobSeconds, Ease.Linear).SetPingPong();
+        World.Tweens.Move(Element, from + _bob, BobSeconds, Ease.Linear).SetPingPong();
     }
 
-    public void StopAnimation() => World.Tweens.KillAll(Element);
+    public void StopAnimation()
+    {
+        _bobbing = false;
+        World.Tweens.KillAll(Element);
+    }
 
     public void ShowMoveTokenHint(Element Token, int Index)
     {
@@ -110,10 +125,39 @@ public class HelpIndicator : Component
 
     public int MarkerCount => _marked.Count;
 
-    private void Place(float y, float rotation)
+    private PointerSpot SpotOf(Player seat) =>
+        World.Canvas.IsLandscape && LandscapeSpots.Length > (int)seat ? LandscapeSpots[(int)seat] : PortraitSpot(seat);
+
+    // Between the seats' panels above and below the board, on its vertical axis; the turn points the arrow to the side.
+    private static PointerSpot PortraitSpot(Player seat) => seat switch
     {
-        Element.Position = new Vector2(0, y);
-        Element.Rotation = rotation;
+        Player.Player1 => new PointerSpot(new Vector2(0, -290), 0, new Vector2(BobDistance, 0)),
+        Player.Player2 => new PointerSpot(new Vector2(0, -290), 180, new Vector2(BobDistance, 0)),
+        Player.Player3 => new PointerSpot(new Vector2(0, 290), 180, new Vector2(BobDistance, 0)),
+        _ => new PointerSpot(new Vector2(0, 290), 0, new Vector2(BobDistance, 0)),
+    };
+
+    private void ShowAgain()
+    {
+        if (_shown is not { } seat)
+        {
+            return;
+        }
+
+        bool bobbing = _bobbing;
+        StopAnimation();
+        Place(SpotOf(seat));
+        if (bobbing)
+        {
+            StartAnimation();
+        }
+    }
+
+    private void Place(PointerSpot spot)
+    {
+        Element.Position = spot.Position;
+        Element.Rotation = spot.Rotation;
+        _bob = spot.Bob;
     }
 
     private Vector2? SquareOf(Element token, int index)

@@ -31,6 +31,8 @@ public sealed class ToastLayer : Component
     {
         Element.OverrideSorting = true;
         Element.SortOrder = Layer;
+        // On the landscape canvas the toasts start as far above its bottom edge as on the portrait one.
+        Build.Landscape(Element, canvas => new Spot(new Vector2(0, (CanvasShape.Portrait.Height - canvas.Height) / 2), Vector2.Zero, Vector2.One));
     }
 
     public void Show(string text)

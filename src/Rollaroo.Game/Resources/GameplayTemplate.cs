@@ -23,6 +23,11 @@ public static class GameplayTemplate
     /// <summary>The board is laid out in its own units and scaled as a whole onto the canvas.</summary>
     public const float BoardScale = 1.6f;
 
+    /// <summary>On a landscape canvas the board takes the full height below the banner's strip, the seats' panels beside it.</summary>
+    public const float LandscapeBoardScale = 1.42f;
+
+    public static readonly Vector2 LandscapeBoardCentre = new(0, -CanvasLayout.BannerHeight / 2);
+
     public const float TokenSize = 30;
 
     /// <summary>Above stacked tokens (0 to 4), below the move markers (6).</summary>
@@ -30,7 +35,7 @@ public static class GameplayTemplate
 
     public static Element Create(World world)
     {
-        var root = Build.Node(world, "Gameplay", null, size: new Vector2(720, 1280));
+        var root = Build.FillCanvas(Build.Node(world, "Gameplay", null, size: Build.CanvasSize));
         var gameplay = root.AddComponent<Gameplay>();
         root.AddComponent<GameBoardPoint>();
         root.AddComponent<BoardQueries>();
@@ -42,9 +47,10 @@ public static class GameplayTemplate
         root.AddComponent<OnlineTimer>();
         var parts = root.AddComponent<BoardParts>();
 
-        var content = Build.Node(world, "Content", root, size: new Vector2(720, 1280));
+        var content = Build.FillCanvas(Build.Node(world, "Content", root, size: Build.CanvasSize));
         var board = Build.Picture(world, "Board", content, "board", Vector2.Zero, new Vector2(BoardSize));
         board.Scale = new Vector2(BoardScale);
+        Build.Landscape(board, LandscapeBoardCentre, scale: LandscapeBoardScale);
 
         foreach (var seat in Seats.All)
         {
@@ -60,6 +66,7 @@ public static class GameplayTemplate
         var markers = Build.Node(world, "MoveTokenParent", board);
         var pointer = CreatePointer(world, board);
         pointer.MoveTokenParent = markers;
+        pointer.LandscapeSpots = [.. Seats.All.Select(SeatPanels.LandscapePointerSpot)];
 
         SeatPanels.Create(world, content, gameplay, collector, pointer, parts);
         return root;

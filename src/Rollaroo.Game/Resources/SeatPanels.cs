@@ -13,7 +13,8 @@ namespace Rollaroo.Game.Resources;
 
 /// <summary>
 /// The match board's seat panels (picture, name, die and finished-token count of each seat) and its
-/// bottom bar, on the 720 x 1280 canvas: seats 4 and 3 above the board, seats 1 and 2 below it.
+/// bottom bar: on the portrait canvas seats 4 and 3 above the board, seats 1 and 2 below it; on the landscape one
+/// seats 4 and 1 left of the board, seats 3 and 2 right of it, with the bar's buttons under them.
 /// </summary>
 internal static class SeatPanels
 {
@@ -24,8 +25,18 @@ internal static class SeatPanels
     private const float PanelY = 470;
     private const float BarY = -590;
 
-    // The dice panel's button, at the top edge between the two upper seats.
-    private const float DiceButtonY = 600;
+    // The dice panel's button: in portrait in the strip between the upper seats and the board, in landscape between
+    // the seats on the right.
+    private const float DiceButtonY = 372;
+    private const float LandscapeDiceY = -10;
+    private const float LandscapePanelX = 470;
+    private const float LandscapeTopPanelY = 130;
+    private const float LandscapeBottomPanelY = -150;
+    private const float LandscapeBarY = -320;
+
+    // The glow's half height, and the gap the pointer's arrow keeps from it.
+    private const float GlowHalfHeight = 75;
+    private const float PointerGap = 38;
 
     public static void Create(World world, Element content, Gameplay gameplay, FinishLine collector, HelpIndicator pointer, BoardParts parts)
     {
@@ -53,6 +64,7 @@ internal static class SeatPanels
         foreach (var seat in Seats.All)
         {
             var centre = PanelCentre(seat);
+            var wide = LandscapePanelCentre(seat);
             // Right-hand panels are mirrored so each picture sits at the screen's edge.
             float side = centre.X < 0 ? 1 : -1;
             string tag = Seats.Tag(seat);
@@ -60,11 +72,14 @@ internal static class SeatPanels
 
             var glow = Build.Picture(world, tag, glows, "panel", centre + new Vector2(-6 * side, 0), new Vector2(300, 150));
             glow.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.22f);
+            Build.Landscape(glow, wide + new Vector2(-6 * side, 0));
             glow.SetActive(false);
             pointer.TurnGlows.Add(glow);
 
             var avatarCentre = centre + new Vector2(-95 * side, 0);
             var avatar = Build.Picture(world, tag, profiles, "avatar/" + number.ToString(CultureInfo.InvariantCulture), avatarCentre, new Vector2(100));
+            var wideAvatarCentre = wide + new Vector2(-95 * side, 0);
+            Build.Landscape(avatar, wideAvatarCentre);
             // The user's own picture, over the seat's coloured one once it has arrived; a tap shows who sits there.
             var picture = Build.Picture(world, "Picture", avatar, ProfilePictures.GuestSprite, Vector2.Zero, new Vector2(84));
             picture.SetActive(false);
@@ -81,7 +96,9 @@ internal static class SeatPanels
             ring.Fill = FillMethod.Radial360;
             ring.Color = Color.FromHex("#FFC107");
             ring.Element.SetActive(false);
+            Build.Landscape(ring.Element, wideAvatarCentre);
             var seatMarks = Build.Node(world, tag, marks, avatarCentre + new Vector2(0, -66));
+            Build.Landscape(seatMarks, wideAvatarCentre + new Vector2(0, -66));
             for (int mark = 0; mark < OnlineTimer.TimeOutsBeforeLeaving; mark++)
             {
                 var dot = Build.Picture(world, "Mark" + (mark + 1).ToString(CultureInfo.InvariantCulture), seatMarks, "dot",
@@ -96,11 +113,13 @@ internal static class SeatPanels
                 timer.PlayerTimer[(int)seat] = ring;
             }
             var name = Build.Node(world, tag, names, centre + new Vector2(45 * side, 35), new Vector2(180, 40));
+            Build.Landscape(name, wide + new Vector2(45 * side, 35));
             parts.SeatNames[(int)seat] = Build.Label(world, "Text", name, "Player " + number.ToString(CultureInfo.InvariantCulture),
                 Vector2.Zero, new Vector2(180, 40), fontSize: 26, bold: true);
 
             var die = Build.Node(world, "Dice" + number.ToString(CultureInfo.InvariantCulture), dice,
                 centre + new Vector2(0, -30), new Vector2(72));
+            Build.Landscape(die, wide + new Vector2(0, -30));
             var button = die.AddComponent<Button>();
             button.Interactable = false;
             var shadow = Build.Picture(world, "Shadow", die, "white", new Vector2(0, -4), new Vector2(70));
@@ -112,6 +131,7 @@ internal static class SeatPanels
             gameplay.PlayerDice.Add(shadowImage);
 
             var count = Build.Picture(world, tag, counts, "panel", centre + new Vector2(95 * side, -30), new Vector2(76, 60));
+            Build.Landscape(count, wide + new Vector2(95 * side, -30));
             Build.Label(world, "Text", count, "0", new Vector2(0, 10), new Vector2(70, 30), fontSize: 26, bold: true,
                 color: Color.FromHex("#1B1B2F"));
             Build.Label(world, "Caption", count, "home", new Vector2(0, -16), new Vector2(70, 24), fontSize: 22,
@@ -119,7 +139,10 @@ internal static class SeatPanels
         }
 
         gameplay.BackButton = BarButton(world, content, "BackButton", "Back", new Vector2(-250, BarY), "button/secondary").Element;
+        Build.Landscape(gameplay.BackButton, new Vector2(-LandscapePanelX, LandscapeBarY));
         var (boost, boostLabel) = BarButton(world, content, "Undo", "Boost", new Vector2(0, BarY), "button/primary");
+        // Between the left-hand panels, its info button on the board's side.
+        Build.Landscape(boost, new Vector2(-LandscapePanelX - 20, (LandscapeTopPanelY + LandscapeBottomPanelY) / 2));
         var boostText = boostLabel.Element;
         boostText.Position = new Vector2(-34, 0);
         boostText.Size = new Vector2(110, 44);
@@ -130,10 +153,13 @@ internal static class SeatPanels
         info.AddComponent<Button>().AddListener(controller.InfoOfBooster);
         Build.Label(world, "Text", info, "?", Vector2.Zero, new Vector2(40, 40), fontSize: 26, bold: true, color: Color.FromHex("#FF8F00"));
         boost.SetActive(false); // the dice boost is for online matches only
-        parts.Settings = BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary").Element.GetComponent<Button>();
+        var settings = BarButton(world, content, "Setting", "Settings", new Vector2(250, BarY), "button/secondary").Element;
+        Build.Landscape(settings, new Vector2(LandscapePanelX, LandscapeBarY));
+        parts.Settings = settings.GetComponent<Button>();
         // The dice panel: every seat's rolls so far.
-        Build.Button(world, "Dice", content, "Dice", new Vector2(0, DiceButtonY), new Vector2(140, 52), primary: false, fontSize: 26)
-            .AddListener(() => DicePanel.Open(gameplay.World, gameplay.Element.Parent ?? gameplay.Element, gameplay));
+        var diceButton = Build.Button(world, "Dice", content, "Dice", new Vector2(0, DiceButtonY), new Vector2(120, 40), primary: false, fontSize: 22);
+        diceButton.AddListener(() => DicePanel.Open(gameplay.World, gameplay.Element.Parent ?? gameplay.Element, gameplay));
+        Build.Landscape(diceButton.Element, new Vector2(LandscapePanelX, LandscapeDiceY));
     }
 
     public static Vector2 PanelCentre(Player seat) => seat switch
@@ -143,6 +169,29 @@ internal static class SeatPanels
         Player.Player3 => new Vector2(PanelX, PanelY),
         _ => new Vector2(-PanelX, PanelY),
     };
+
+    public static Vector2 LandscapePanelCentre(Player seat) => seat switch
+    {
+        Player.Player1 => new Vector2(-LandscapePanelX, LandscapeBottomPanelY),
+        Player.Player2 => new Vector2(LandscapePanelX, LandscapeBottomPanelY),
+        Player.Player3 => new Vector2(LandscapePanelX, LandscapeTopPanelY),
+        _ => new Vector2(-LandscapePanelX, LandscapeTopPanelY),
+    };
+
+    /// <summary>
+    /// The turn pointer on a landscape canvas, in the board's units: over a panel above the board's middle, pointing
+    /// down at it, under one below, pointing up, and bobbing away from it.
+    /// </summary>
+    public static PointerSpot LandscapePointerSpot(Player seat)
+    {
+        var panel = LandscapePanelCentre(seat);
+        bool above = panel.Y > 0;
+        // The arrow sits 24 units from the pointer's origin on the side its turn gives it.
+        float arrowY = panel.Y + (above ? 1 : -1) * (GlowHalfHeight + PointerGap - 24);
+        var canvas = new Vector2(panel.X, arrowY + (above ? 24 : -24));
+        var onBoard = (canvas - GameplayTemplate.LandscapeBoardCentre) / GameplayTemplate.LandscapeBoardScale;
+        return new PointerSpot(onBoard, above ? 90 : -90, new Vector2(0, above ? HelpIndicator.BobDistance : -HelpIndicator.BobDistance));
+    }
 
     private static (Element Element, Text Label) BarButton(World world, Element content, string name, string label, Vector2 position, string sprite)
     {

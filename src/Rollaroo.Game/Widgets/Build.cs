@@ -34,12 +34,37 @@ internal static class Build
         return text;
     }
 
-    public static readonly Vector2 CanvasSize = new(720, 1280);
+    public static readonly Vector2 CanvasSize = CanvasShape.Portrait.Size;
+
+    /// <summary>
+    /// Gives an element built at its portrait spot the spot it takes on a landscape canvas: this position, and
+    /// this size and scale where given (else the portrait ones). With <paramref name="heightOnly"/> only Y moves.
+    /// </summary>
+    public static Element Landscape(Element element, Vector2 position, Vector2? size = null, float? scale = null, bool heightOnly = false)
+    {
+        var landscape = new Spot(position, size ?? element.Size, scale is { } s ? new Vector2(s) : element.Scale);
+        return Landscape(element, _ => landscape, heightOnly);
+    }
+
+    /// <summary>As the other <see cref="Landscape(Element, Vector2, Vector2?, float?, bool)"/>, with a spot that follows the landscape canvas.</summary>
+    public static Element Landscape(Element element, Func<CanvasShape, Spot> landscape, bool heightOnly = false)
+    {
+        var portrait = new Spot(element.Position, element.Size, element.Scale);
+        element.AddComponent<Placement>().Set(portrait, landscape, heightOnly);
+        return element;
+    }
+
+    /// <summary>An element that covers the whole canvas, whichever its shape.</summary>
+    public static Element FillCanvas(Element element)
+    {
+        var (position, scale) = (element.Position, element.Scale);
+        return Landscape(element, canvas => new Spot(position, canvas.Size, scale));
+    }
 
     /// <summary>Dialogs draw above everything of the board, its own layers (stacked tokens, pointer, markers) included.</summary>
     public const int DialogLayer = 10;
 
-    /// <summary>Where a sliding panel's content starts: just below the canvas.</summary>
+    /// <summary>Where a sliding panel's content starts: just below the canvas, whichever its shape.</summary>
     public static readonly Vector3 BelowCanvas = new(0, -1300, 0);
 
     /// <summary>A primary (orange, white label) or secondary (white, orange outline and label) button.</summary>
@@ -74,7 +99,7 @@ internal static class Build
     /// </summary>
     public static (Element Root, Element Content) Dialog(World world, string name, Vector2 size, string title, Color? titleColor = null, bool slide = true)
     {
-        var root = Picture(world, name, null, "white", Vector2.Zero, CanvasSize);
+        var root = FillCanvas(Picture(world, name, null, "white", Vector2.Zero, CanvasSize));
         root.OverrideSorting = true;
         root.SortOrder = DialogLayer;
         var backdrop = root.GetComponent<Image>()!;
@@ -93,6 +118,9 @@ internal static class Build
         {
             content.Position = new Vector2(BelowCanvas.X, BelowCanvas.Y);
         }
+
+        // Last, so that the card at once rests (and is scaled) where it fits on the canvas now.
+        transition.FitCard(size);
 
         return (root, content);
     }

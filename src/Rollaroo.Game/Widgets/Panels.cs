@@ -19,6 +19,8 @@ public static class Panels
         panel.Name = name;
         panel.Position = Vector2.Zero;
         panel.Scale = Vector2.One;
+        // A dialog's card fits (or folds) for the canvas with every part its template made.
+        panel.GetComponent<WindowTransition>()?.Fit();
         return panel;
     }
 

@@ -13,10 +13,25 @@ public sealed class HouseAdTests
 {
     private static MenuDevice WithAds() => MenuDevice.AtMainMenu(device: TestDevices.Create(services: s => s.Set<IAdClient>(new HouseAdClient())));
 
-    [Fact]
-    public void The_banner_covers_nothing_of_the_menu_and_a_click_on_it_is_the_banner_s()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_banner_covers_nothing_of_the_menu_and_a_click_on_it_is_the_banner_s(bool landscape, bool resizedOnTheMenu)
     {
-        var menu = WithAds();
+        var device = TestDevices.Create(services: s => s.Set<IAdClient>(new HouseAdClient()));
+        if (landscape && !resizedOnTheMenu)
+        {
+            device.World.ChangeCanvas(CanvasShape.Landscape);
+        }
+
+        var menu = MenuDevice.AtMainMenu(device: device);
+        if (resizedOnTheMenu)
+        {
+            menu.World.ChangeCanvas(CanvasShape.Landscape);
+            menu.Device.Run(0.5);
+        }
+
         var strip = menu.Find("AdBanner/Strip");
         Assert.True(strip is { ActiveInHierarchy: true }, "the banner shows once loaded");
 
@@ -26,6 +41,9 @@ public sealed class HouseAdTests
         {
             Assert.False(Overlap(CanvasRect(strip!), CanvasRect(element)), $"{element.Path} lies under the banner");
         }
+
+        // Along the top edge of the canvas, whichever its shape.
+        Assert.Equal(menu.World.Canvas.Height / 2, CanvasRect(strip!).Max.Y, 0.5f);
 
         // Across the strip, and where the login button used to be under it.
         foreach (var x in new[] { -292f, 0, 262 })
