@@ -33,16 +33,16 @@ internal static class ResultTemplates
 
         // Online, what the check of the room's dice found once it revealed its seed.
         screen.DiceCheck = Build.Label(world, "DiceCheck", content, "", new Vector2(0, -176), new Vector2(540, 34), 26, bold: true, color: GameColors.Secondary);
-        Build.Button(world, "Dice", content, "Dice", new Vector2(0, -460), new Vector2(200, 60), primary: false, fontSize: 26).AddListener(screen.OpenDice);
-        screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -286), new Vector2(380, 90));
+        Build.Button(world, "Dice", content, "Dice", new Vector2(0, -445), new Vector2(200, 52), primary: false, fontSize: 26).AddListener(screen.OpenDice);
+        screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -280), new Vector2(380, 80));
         if (resultText)
         {
-            Build.Button(world, "Share", content, "Share", new Vector2(-140, -380), new Vector2(240, 90), primary: false);
-            Build.Button(world, "Home", content, "Home", new Vector2(140, -380), new Vector2(240, 90));
+            Build.Button(world, "Share", content, "Share", new Vector2(-140, -368), new Vector2(240, 80), primary: false);
+            Build.Button(world, "Home", content, "Home", new Vector2(140, -368), new Vector2(240, 80));
         }
         else
         {
-            Build.Button(world, "Home", content, "Home", new Vector2(0, -380), new Vector2(320, 90));
+            Build.Button(world, "Home", content, "Home", new Vector2(0, -368), new Vector2(320, 80));
         }
 
         return root;
