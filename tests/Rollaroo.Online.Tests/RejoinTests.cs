@@ -55,12 +55,14 @@ public sealed class RejoinTests
         Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
     }
 
-    [Fact]
-    public async Task A_device_cut_off_for_longer_than_its_held_place_is_out_and_its_seat_left()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_device_cut_off_for_longer_than_its_held_place_is_out_and_its_seat_left(bool inTurn)
     {
         var (table, locators) = await FourSeatsAsync();
         await using var _ = table;
-        var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn: false);
+        var (cut, others) = CutOneAfterFourTurns(table, locators, inTurn);
 
         PlayFor(table, TimeSpan.FromSeconds(70));
         locators[table.Devices.IndexOf(cut)].Restore();
@@ -75,6 +77,42 @@ public sealed class RejoinTests
             return others.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
         }, "the three finish", TimeSpan.FromMinutes(20));
         Assert.Equal(1, Headlines(table, others).Count(h => h == "YOU WIN"));
+    }
+
+    [Fact]
+    public async Task Both_devices_of_a_two_seat_match_cut_off_at_once_get_back_and_finish_it()
+    {
+        // Nobody is left connected to the room meanwhile: it has to wait for them as it holds their places.
+        var (table, locators) = await OnlineTable.StartCuttableAsync(2, firstSeed: 41);
+        await using var _ = table;
+        table.MeetAtTurnOne(2);
+        var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, 2));
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return OnlineTable.Driver(table[0])!.CurrentTurn >= 4;
+        }, "three turns are played");
+        for (int i = 0; i < 2; i++)
+        {
+            OnlineTable.CutOff(table[i], locators[i]);
+        }
+
+        PlayFor(table, TimeSpan.FromSeconds(5));
+        locators.ForEach(l => l.Restore());
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "both devices finish the match", TimeSpan.FromMinutes(20));
+
+        Assert.All(table.Logs, log => Assert.Equal(1, log.Entries.Count(e => e.Message.StartsWith("Back in the running match", StringComparison.Ordinal))));
+        Assert.All(table.Devices, d => Assert.Equal(0, table.Toasts(d, "No Internet Connection")));
+        foreach (var (turn, views) in boards)
+        {
+            Assert.True(views.Distinct().Count() == 1, $"turn {turn}: {string.Join(" | ", views)}");
+        }
+
+        Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
     }
 
     private static int TimeOutsOf(MenuDevice device, int roomSeat) =>
