@@ -372,11 +372,17 @@ internal sealed class OnlineMatch
 
         _lastTurn = Math.Max(_lastTurn, turn);
         Progress(_phase);
+
+        // Back in its seat, the device begins the turn in play again and replays it from its start.
+        WatchReturn(index);
         if (_backPending[index])
         {
             _backPending[index] = false;
             _backAtTurn[index] = turn;
         }
+
+        _rollTurn[index] = turn;
+        _rollsThisTurn[index] = 0;
 
         string view = _devices[index].BoardByRoomSeat(_seats);
         if (_settled.TryGetValue(turn, out var agreed))
@@ -480,19 +486,25 @@ internal sealed class OnlineMatch
                 _cutOver[i] = true;
             }
 
-            bool rejoining = device.Multiplayer?.IsRejoining == true;
-            if (rejoining && !_rejoining[i])
+            if (device.Multiplayer?.IsRejoining == true)
             {
                 _rejoining[i] = true;
             }
-            else if (!rejoining && _rejoining[i])
+
+            WatchReturn(i);
+        }
+    }
+
+    // A device seen getting back into its seat that is no longer at it: back in the room, or out for good.
+    private void WatchReturn(int index)
+    {
+        if (_rejoining[index] && _devices[index].Multiplayer?.IsRejoining != true)
+        {
+            _rejoining[index] = false;
+            if (_devices[index].Room is not null)
             {
-                _rejoining[i] = false;
-                if (device.Room is not null)
-                {
-                    _findings.Rejoined();
-                    _backPending[i] = true;
-                }
+                _findings.Rejoined();
+                _backPending[index] = true;
             }
         }
     }
