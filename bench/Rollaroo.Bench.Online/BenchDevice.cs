@@ -34,12 +34,13 @@ internal sealed class BenchDevice
     private readonly DelayedDelivery? _delivery;
 
     /// <param name="maxDelay">How late, at most, what the server sends reaches the device; zero for at once.</param>
-    public BenchDevice(int seed, int instance, Uri server, TimeSpan maxDelay)
+    /// <param name="debugLog">Keeps the device's debug lines too, for a report of what went wrong.</param>
+    public BenchDevice(int seed, int instance, Uri server, TimeSpan maxDelay, bool debugLog = false)
     {
         Seed = seed;
         var time = new FakeTimeProvider(Epoch);
         var audio = new DieSoundListener(this);
-        Log = new RecentLog();
+        Log = new RecentLog(debugLog ? LogLevel.Debug : LogLevel.Information);
         _delivery = maxDelay > TimeSpan.Zero ? new DelayedDelivery(maxDelay, seed) : null;
         Device = new GameDevice(new DeviceOptions
         {
@@ -208,8 +209,11 @@ internal sealed class BenchDevice
 }
 
 /// <summary>A device's log: the last lines kept for a report, warnings and errors counted.</summary>
-internal sealed class RecentLog : ILoggerFactory
+internal sealed class RecentLog(LogLevel lowest) : ILoggerFactory
 {
+    /// <summary>The lowest level kept: Information, or Debug to see every event a device handles.</summary>
+    public LogLevel Lowest { get; } = lowest;
+
     private const int Kept = 12;
     private readonly Queue<string> _lines = new();
 
@@ -226,8 +230,25 @@ internal sealed class RecentLog : ILoggerFactory
         {
             lock (_lines)
             {
-                return [.. _lines];
+                return _repeats > 0 ? [.. _lines, $"  (and {_repeats} times more)"] : [.. _lines];
             }
+        }
+    }
+
+    private string? _last;
+    private int _repeats;
+
+    private void KeepRepeats()
+    {
+        if (_repeats > 0)
+        {
+            if (_lines.Count == Kept)
+            {
+                _lines.Dequeue();
+            }
+
+            _lines.Enqueue($"  (and {_repeats} times more)");
+            _repeats = 0;
         }
     }
 
@@ -253,14 +274,24 @@ internal sealed class RecentLog : ILoggerFactory
             Interlocked.Increment(ref _errors);
         }
 
+        // A line said again and again (a device stuck in a loop) is kept once, with how often it came.
+        string line = $"{level}: {message}";
         lock (_lines)
         {
+            if (line == _last)
+            {
+                _repeats++;
+                return;
+            }
+
+            KeepRepeats();
+            _last = line;
             if (_lines.Count == Kept)
             {
                 _lines.Dequeue();
             }
 
-            _lines.Enqueue($"{level}: {message}");
+            _lines.Enqueue(line);
         }
     }
 
@@ -268,7 +299,7 @@ internal sealed class RecentLog : ILoggerFactory
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= log.Lowest;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {

@@ -73,8 +73,9 @@ internal sealed class OnlineMatch
     /// <param name="speed">How many times faster than real time the devices' clocks may run at most; 0 for as fast as they can.</param>
     /// <param name="seats">2 or 4: the devices of the match, and the room they ask for.</param>
     /// <param name="cuts">When each device's connection is cut; null for never.</param>
+    /// <param name="debugLog">The devices keep their debug lines, for the reports.</param>
     public OnlineMatch(int number, Uri server, Matchmaking matchmaking, Findings findings, TimeSpan patience, TimeSpan maxDelay, double speed,
-        int seats = Devices, CutPlan? cuts = null)
+        int seats = Devices, CutPlan? cuts = null, bool debugLog = false)
     {
         _speed = speed;
         Number = number;
@@ -98,7 +99,7 @@ internal sealed class OnlineMatch
         for (int i = 0; i < seats; i++)
         {
             _links[i] = cuts is null ? null : new CuttableLink(server);
-            var device = new BenchDevice(FirstSeed + i, i + 1, _links[i]?.Address ?? server, maxDelay);
+            var device = new BenchDevice(FirstSeed + i, i + 1, _links[i]?.Address ?? server, maxDelay, debugLog);
             int index = i;
             device.DieApplied = _ => OnDieApplied(index);
             device.TurnBegins = (_, turn) => OnTurnBegins(index, turn);

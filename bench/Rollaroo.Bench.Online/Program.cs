@@ -43,6 +43,7 @@ int cutMatches = cuts ? Math.Clamp(int.Parse(args is [_, var count, ..] && !coun
     CultureInfo.InvariantCulture), 1, 2000) : 0;
 var cutLength = TimeSpan.FromSeconds(Math.Clamp(double.Parse(Option("--cut-seconds", "5"), CultureInfo.InvariantCulture), 0.1, 600));
 int cutSeed = int.Parse(Option("--seed", "1"), CultureInfo.InvariantCulture);
+bool debugLog = args.Contains("--debug-log");
 int matchSlots = cuts ? cutMatches : Math.Clamp(int.Parse(Option("--matches", "50"), CultureInfo.InvariantCulture), 1, 2000);
 double minutes = Math.Clamp(double.Parse(Option("--minutes", cuts ? "30" : "2"), CultureInfo.InvariantCulture), 0.1, 60);
 var maxDelay = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Option("--delay-ms", "0"), CultureInfo.InvariantCulture), 0, 10_000));
@@ -87,13 +88,13 @@ OnlineMatch? NewMatch()
     int number = Interlocked.Increment(ref nextMatch);
     if (!cuts)
     {
-        return new(number, server.Address, matchmaking, findings, patience, maxDelay, speed);
+        return new(number, server.Address, matchmaking, findings, patience, maxDelay, speed, debugLog: debugLog);
     }
 
     // Two seats and four in turn; a match of two lasts about half the turns of one of four, and every cut is to come in its first part.
     int seats = number % 2 == 0 ? 2 : 4;
     return number > cutMatches ? null
-        : new(number, server.Address, matchmaking, findings, patience, maxDelay, speed, seats, new CutPlan(cutSeed, number, seats, seats * 15, cutLength));
+        : new(number, server.Address, matchmaking, findings, patience, maxDelay, speed, seats, new CutPlan(cutSeed, number, seats, seats * 15, cutLength), debugLog);
 }
 
 using var ownPauses = new GcPauses();
