@@ -121,6 +121,49 @@ public sealed class RejoinTests
         Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
     }
 
+    [Fact]
+    public async Task A_device_cut_off_between_the_rolls_of_its_own_turn_replays_them_before_it_rolls_again()
+    {
+        var (table, locators) = await SeatsAsync(2);
+        await using var _ = table;
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => OnlineTable.Driver(d)!.CurrentTurn == 3 && d.Match!.Roll == 0);
+        }, "two turns are played");
+        var roller = table.Devices.Single(d => d.Match!.PlayerTurn == Rollaroo.Game.Match.Player.Player1);
+        var others = table.Devices.Where(d => d != roller).ToList();
+        var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, 2));
+
+        // A six, a token out, another six: the device is cut off as the second one shows, its turn half played.
+        roller.Device.Dice.Enqueue(6, 6, 2);
+        int shown = 0;
+        bool showing = false;
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            shown += !showing && roller.Match!.Roll != 0 ? 1 : 0;
+            showing = roller.Match!.Roll != 0;
+            return shown == 2;
+        }, "the device in turn shows its second roll");
+        OnlineTable.CutOff(roller, locators[table.Devices.IndexOf(roller)]);
+        PlayFor(table, TimeSpan.FromSeconds(5));
+        locators.ForEach(l => l.Restore());
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "both devices finish the match", TimeSpan.FromMinutes(20));
+
+        Assert.Equal(1, table.Logs[table.Devices.IndexOf(roller)].Entries.Count(e => e.Message.StartsWith("Back in the running match", StringComparison.Ordinal)));
+        foreach (var (turn, views) in boards.Where(b => b.Value.Count == 2))
+        {
+            Assert.True(views.Distinct().Count() == 1, $"turn {turn}: {string.Join(" | ", views)}");
+        }
+
+        Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
+    }
+
     // The names the result is told with, seat by seat of the device's board.
     private static string[] SeatNames(MenuDevice device) => [.. Rollaroo.Game.Match.Seats.All.Select(s => device.Match!.Match[s].Name)];
 
