@@ -135,8 +135,8 @@ public sealed class RejoinTests
         var others = table.Devices.Where(d => d != roller).ToList();
         var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, 2));
 
-        // A six, a token out, another six: the device is cut off as the second one shows, its turn half played.
-        roller.Device.Dice.Enqueue(6, 6, 2);
+        // Three sixes, a token out after each: the device is cut off as the third one shows, its turn half played.
+        roller.Device.Dice.Enqueue(6, 6, 6, 2);
         int shown = 0;
         bool showing = false;
         table.Pump(() =>
@@ -144,8 +144,8 @@ public sealed class RejoinTests
             table.Devices.ForEach(OnlineMatchTests.Play);
             shown += !showing && roller.Match!.Roll != 0 ? 1 : 0;
             showing = roller.Match!.Roll != 0;
-            return shown == 2;
-        }, "the device in turn shows its second roll");
+            return shown == 3;
+        }, "the device in turn shows its third roll");
         OnlineTable.CutOff(roller, locators[table.Devices.IndexOf(roller)]);
         PlayFor(table, TimeSpan.FromSeconds(5));
         locators.ForEach(l => l.Restore());
