@@ -19,7 +19,7 @@ namespace Rollaroo.Bench.Online;
 /// One game device of a benchmark match: a headless device on fixed 1/30 s frames whose calendar
 /// moves with its frames, connected to the room server, driven by the labels of its buttons. It
 /// says when its board applies a die (the die's throw sound starts the moment a roll is applied)
-/// and when a turn begins (the room's turn counter, seen before the board reacts to it).
+/// and when its board begins a room turn (once it has taken the turn's board up, if it was behind).
 /// </summary>
 internal sealed class BenchDevice
 {
@@ -34,12 +34,13 @@ internal sealed class BenchDevice
     private readonly DelayedDelivery? _delivery;
 
     /// <param name="maxDelay">How late, at most, what the server sends reaches the device; zero for at once.</param>
-    public BenchDevice(int seed, int instance, Uri server, TimeSpan maxDelay)
+    /// <param name="debugLog">Keeps the device's debug lines too, for a report of what went wrong.</param>
+    public BenchDevice(int seed, int instance, Uri server, TimeSpan maxDelay, bool debugLog = false)
     {
         Seed = seed;
         var time = new FakeTimeProvider(Epoch);
         var audio = new DieSoundListener(this);
-        Log = new RecentLog();
+        Log = new RecentLog(debugLog ? LogLevel.Debug : LogLevel.Information);
         _delivery = maxDelay > TimeSpan.Zero ? new DelayedDelivery(maxDelay, seed) : null;
         Device = new GameDevice(new DeviceOptions
         {
@@ -63,7 +64,6 @@ internal sealed class BenchDevice
         }
 
         _rooms = Device.World.Services.Get<IRoomService>()!;
-        _rooms.RoomPropertiesChanged += OnRoomPropertiesChanged;
     }
 
     public int Seed { get; }
@@ -94,7 +94,7 @@ internal sealed class BenchDevice
     /// <summary>The board applied a die: called on the thread that ticks this device.</summary>
     public Action<BenchDevice>? DieApplied { get; set; }
 
-    /// <summary>The room's turn counter moved on: called before the board starts the turn.</summary>
+    /// <summary>The board began a room turn: the room's turn counter moved on, or the device took the match up again.</summary>
     public Action<BenchDevice, int>? TurnBegins { get; set; }
 
     public void Start()
@@ -105,8 +105,23 @@ internal sealed class BenchDevice
     public void Tick()
     {
         _delivery?.Release(World.Post);
+        WatchTurns();
         Device.Tick();
+        WatchTurns();
     }
+
+    // Each match has a board of its own.
+    private void WatchTurns()
+    {
+        if (Driver is { } driver && driver != _watched)
+        {
+            _watched?.RoomTurnBegan -= OnRoomTurnBegan;
+            driver.RoomTurnBegan += OnRoomTurnBegan;
+            _watched = driver;
+        }
+    }
+
+    private StartOnlineGame? _watched;
 
     /// <summary>Taps the topmost visible, interactable button with this label; false when there is none.</summary>
     public bool Tap(string label)
@@ -128,7 +143,7 @@ internal sealed class BenchDevice
     public string? Headline => World.Find("Canvas/WinningScreen/Content/Result")?.GetComponent<Text>()?.Value;
 
     /// <summary>Every token's path index by room seat, so that every device of the room writes the same line.</summary>
-    public string BoardByRoomSeat()
+    public string BoardByRoomSeat(int seats)
     {
         if (Match is not { } board || Driver is not { OwnSeatNumber: > 0 } driver)
         {
@@ -136,9 +151,9 @@ internal sealed class BenchDevice
         }
 
         var state = board.State;
-        return string.Join(" | ", Enumerable.Range(1, 4).Select(seat =>
+        return string.Join(" | ", Enumerable.Range(1, seats).Select(seat =>
         {
-            var local = StartOnlineGame.LocalSeat(seat, driver.OwnSeatNumber, 4);
+            var local = StartOnlineGame.LocalSeat(seat, driver.OwnSeatNumber, seats);
             return $"{seat}:" + string.Join(",", Enumerable.Range(1, 4).Select(n => state.TokenIndex(local, n)));
         }));
     }
@@ -153,23 +168,18 @@ internal sealed class BenchDevice
             : $"seat {driver.OwnSeatNumber} turn {driver.CurrentTurn} finished [{string.Join(",", driver.FinishedPlayers)}] local turn {board.PlayerTurn} "
               + $"die {board.Roll} taken {board.RollTaken} "
               + $"movable {board.MovableTokens.Count} pressable {board.Dices[0].Interactable} over {board.IsGameOver}";
-        return $"seed {Seed} connected {IsConnected} room {Room?.Name ?? "-"} ({Room?.PlayerCount ?? 0} players) top {TopPanel ?? "-"}: {match}";
+        return $"seed {Seed} connected {IsConnected} room {Room?.Name ?? "-"} ({Room?.PlayerCount ?? 0} players, own {Room?.LocalJoinNumber}, master {Room?.MasterJoinNumber}"
+            + $" inactive [{string.Join(",", Room?.Players.Where(p => p.IsInactive).Select(p => p.JoinNumber) ?? [])}]) top {TopPanel ?? "-"}: {match}";
     }
 
     /// <summary>Closes the device's connection; the device is not ticked any more.</summary>
     public Task CloseAsync()
     {
-        _rooms.RoomPropertiesChanged -= OnRoomPropertiesChanged;
+        _watched?.RoomTurnBegan -= OnRoomTurnBegan;
         return _rooms is IAsyncDisposable closing ? closing.DisposeAsync().AsTask() : Task.CompletedTask;
     }
 
-    private void OnRoomPropertiesChanged(IReadOnlyDictionary<string, RoomValue> changed)
-    {
-        if (changed.TryGetValue(RoomKeys.TurnKey, out var turn) && turn.Int is { } counter)
-        {
-            TurnBegins?.Invoke(this, counter);
-        }
-    }
+    private void OnRoomTurnBegan(int counter) => TurnBegins?.Invoke(this, counter);
 
     /// <summary>No sound is played; the die's throw is the moment a roll is applied on this board.</summary>
     private sealed class DieSoundListener(BenchDevice device) : IAudioOutput
@@ -199,8 +209,11 @@ internal sealed class BenchDevice
 }
 
 /// <summary>A device's log: the last lines kept for a report, warnings and errors counted.</summary>
-internal sealed class RecentLog : ILoggerFactory
+internal sealed class RecentLog(LogLevel lowest) : ILoggerFactory
 {
+    /// <summary>The lowest level kept: Information, or Debug to see every event a device handles.</summary>
+    public LogLevel Lowest { get; } = lowest;
+
     private const int Kept = 12;
     private readonly Queue<string> _lines = new();
 
@@ -217,8 +230,25 @@ internal sealed class RecentLog : ILoggerFactory
         {
             lock (_lines)
             {
-                return [.. _lines];
+                return _repeats > 0 ? [.. _lines, $"  (and {_repeats} times more)"] : [.. _lines];
             }
+        }
+    }
+
+    private string? _last;
+    private int _repeats;
+
+    private void KeepRepeats()
+    {
+        if (_repeats > 0)
+        {
+            if (_lines.Count == Kept)
+            {
+                _lines.Dequeue();
+            }
+
+            _lines.Enqueue($"  (and {_repeats} times more)");
+            _repeats = 0;
         }
     }
 
@@ -244,14 +274,24 @@ internal sealed class RecentLog : ILoggerFactory
             Interlocked.Increment(ref _errors);
         }
 
+        // A line said again and again (a device stuck in a loop) is kept once, with how often it came.
+        string line = $"{level}: {message}";
         lock (_lines)
         {
+            if (line == _last)
+            {
+                _repeats++;
+                return;
+            }
+
+            KeepRepeats();
+            _last = line;
             if (_lines.Count == Kept)
             {
                 _lines.Dequeue();
             }
 
-            _lines.Enqueue($"{level}: {message}");
+            _lines.Enqueue(line);
         }
     }
 
@@ -259,7 +299,7 @@ internal sealed class RecentLog : ILoggerFactory
     {
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
-        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= log.Lowest;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {

@@ -49,6 +49,61 @@ internal sealed class Findings
 
     private long _timedOut;
 
+    /// <summary>Connections cut by a run with cuts, devices back in their seats after one, and devices that lost their seat.</summary>
+    public long Cuts => Interlocked.Read(ref _cuts);
+
+    public long Rejoins => Interlocked.Read(ref _rejoins);
+
+    public long SeatsLost => Interlocked.Read(ref _seatsLost);
+
+    private long _cuts;
+    private long _rejoins;
+    private long _seatsLost;
+
+    public void CutMade() => Interlocked.Increment(ref _cuts);
+
+    public void Rejoined() => Interlocked.Increment(ref _rejoins);
+
+    public void SeatLost(string note)
+    {
+        Interlocked.Increment(ref _seatsLost);
+        Note(note);
+    }
+
+    /// <summary>The longest any match went without a new turn, on the devices' clocks and where; and on the wall clock and where.</summary>
+    public (TimeSpan Play, string PlayWhere, TimeSpan Wall, string WallWhere) LongestTurnGap
+    {
+        get
+        {
+            lock (_gapLock)
+            {
+                return (_longestPlay, _longestPlayWhere, _longestWall, _longestWallWhere);
+            }
+        }
+    }
+
+    private readonly Lock _gapLock = new();
+    private TimeSpan _longestPlay;
+    private TimeSpan _longestWall;
+    private string _longestPlayWhere = "";
+    private string _longestWallWhere = "";
+
+    public void TurnGap(TimeSpan play, TimeSpan wall, string where)
+    {
+        lock (_gapLock)
+        {
+            if (play > _longestPlay)
+            {
+                (_longestPlay, _longestPlayWhere) = (play, where);
+            }
+
+            if (wall > _longestWall)
+            {
+                (_longestWall, _longestWallWhere) = (wall, where);
+            }
+        }
+    }
+
     public void MatchStarted() => Interlocked.Increment(ref _started);
 
     public void MatchCompleted() => Interlocked.Increment(ref _completed);
@@ -77,7 +132,11 @@ internal sealed class Findings
         Note(note);
     }
 
-    public void RollNotEverywhere(int count) => Interlocked.Add(ref _rollsNotEverywhere, count);
+    public void RollNotEverywhere(int count, string note)
+    {
+        Interlocked.Add(ref _rollsNotEverywhere, count);
+        Note(note);
+    }
 
     public void DeviceLoggedErrors(int count) => Interlocked.Add(ref _deviceErrors, count);
 

@@ -4,8 +4,8 @@ namespace Rollaroo.Bench.Online;
 
 /// <summary>
 /// A thread that owns some of the run's match slots: it steps every match it holds a frame at a time,
-/// as fast as it can, and puts a new match in a slot whose match is over, until the run's time is up.
-/// Every device is ticked by this thread alone.
+/// as fast as it can, and puts a new match in a slot whose match is over, until the run's time is up
+/// or there are no more matches to play. Every device is ticked by this thread alone.
 /// </summary>
 internal sealed class MatchWorker
 {
@@ -13,13 +13,14 @@ internal sealed class MatchWorker
     public const long PassLimit = 1_000_000_000;
 
     private readonly int _slots;
-    private readonly Func<OnlineMatch> _newMatch;
+    private readonly Func<OnlineMatch?> _newMatch;
     private readonly Findings _findings;
     private readonly long _deadline;
     private readonly Thread _thread;
     private readonly List<Task> _closing = [];
 
-    public MatchWorker(int index, int slots, Func<OnlineMatch> newMatch, Findings findings, long deadline)
+    /// <param name="newMatch">The next match to play, or null when the run has no more.</param>
+    public MatchWorker(int index, int slots, Func<OnlineMatch?> newMatch, Findings findings, long deadline)
     {
         _slots = slots;
         _newMatch = newMatch;
@@ -31,6 +32,7 @@ internal sealed class MatchWorker
     /// <summary>The devices' connections being closed; wait for them before the server goes.</summary>
     public IReadOnlyList<Task> Closing => _closing;
 
+    /// <summary>Frames ticked, over all the devices.</summary>
     public long Frames { get; private set; }
 
     public void Start() => _thread.Start();
@@ -40,15 +42,25 @@ internal sealed class MatchWorker
     private void Run()
     {
         var matches = new OnlineMatch?[_slots];
-        for (long pass = 0; pass < PassLimit && Stopwatch.GetTimestamp() < _deadline; pass++)
+        bool more = true;
+        for (long pass = 0; pass < PassLimit && Stopwatch.GetTimestamp() < _deadline && (more || matches.Any(m => m is not null)); pass++)
         {
             for (int slot = 0; slot < _slots; slot++)
             {
                 var match = matches[slot];
-                if (match is null)
+                if (match is null && more)
                 {
                     matches[slot] = match = _newMatch();
-                    _findings.MatchStarted();
+                    more = match is not null;
+                    if (match is not null)
+                    {
+                        _findings.MatchStarted();
+                    }
+                }
+
+                if (match is null)
+                {
+                    continue;
                 }
 
                 bool running;
@@ -57,13 +69,13 @@ internal sealed class MatchWorker
                     running = match.Step();
                     if (match.Ticked)
                     {
-                        Frames++;
+                        Frames += match.Seats;
                     }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     _findings.MatchTroubled();
-                    _findings.Stall($"match {match.Number} (seeds {match.FirstSeed}-{match.FirstSeed + OnlineMatch.Devices - 1}) threw {e}\n{match.Describe()}");
+                    _findings.Stall($"match {match.Number} (seeds {match.FirstSeed}-{match.LastSeed}) threw {e}\n{match.Describe()}");
                     running = false;
                 }
 

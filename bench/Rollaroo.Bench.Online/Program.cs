@@ -35,10 +35,21 @@ if (args is ["server", .. var hostArguments])
 }
 
 string Option(string name, string fallback) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault() ?? fallback;
-int matchSlots = Math.Clamp(int.Parse(Option("--matches", "50"), CultureInfo.InvariantCulture), 1, 2000);
-double minutes = Math.Clamp(double.Parse(Option("--minutes", "2"), CultureInfo.InvariantCulture), 0.1, 60);
+
+// "cuts N": N matches at once, two and four seats in turn, and each device's connection cut once during its match; the run
+// ends when they are over (or its minutes are up).
+bool cuts = args is ["cuts", ..];
+int cutMatches = cuts ? Math.Clamp(int.Parse(args is [_, var count, ..] && !count.StartsWith("--", StringComparison.Ordinal) ? count : "200",
+    CultureInfo.InvariantCulture), 1, 2000) : 0;
+var cutLength = TimeSpan.FromSeconds(Math.Clamp(double.Parse(Option("--cut-seconds", "5"), CultureInfo.InvariantCulture), 0.1, 600));
+int cutSeed = int.Parse(Option("--seed", "1"), CultureInfo.InvariantCulture);
+bool debugLog = args.Contains("--debug-log");
+int matchSlots = cuts ? cutMatches : Math.Clamp(int.Parse(Option("--matches", "50"), CultureInfo.InvariantCulture), 1, 2000);
+double minutes = Math.Clamp(double.Parse(Option("--minutes", cuts ? "30" : "2"), CultureInfo.InvariantCulture), 0.1, 60);
 var maxDelay = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Option("--delay-ms", "0"), CultureInfo.InvariantCulture), 0, 10_000));
-double speed = Math.Clamp(double.Parse(Option("--speed", "0"), CultureInfo.InvariantCulture), 0, 1_000_000);
+// A cut lasts so long on the devices' clocks; with clocks at most 10 times real time it is half a second to the server, whose
+// answers then take tens of milliseconds of play, as on a phone's network, not seconds.
+double speed = Math.Clamp(double.Parse(Option("--speed", cuts ? "10" : "0"), CultureInfo.InvariantCulture), 0, 1_000_000);
 var patience = TimeSpan.FromSeconds(Math.Clamp(double.Parse(Option("--stall-seconds", "60"), CultureInfo.InvariantCulture), 1, 600));
 
 // The server gets the last third of the cores this run may use, the devices the rest (--server-cores 0: no split).
@@ -64,13 +75,27 @@ workers = Math.Min(workers, matchSlots);
 
 await using var server = await BenchServer.StartAsync(serverCores);
 Console.Error.WriteLine($"room server at {server.Address} on cores [{Cores.List(serverCores)}], devices on [{Cores.List(deviceCores)}]; "
-    + $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min"
+    + (cuts ? $"{matchSlots} concurrent matches of 2 and 4 devices, each device cut off once for {cutLength.TotalSeconds:F0} s of its clock, "
+        + $"on {workers} threads, for at most {minutes} min"
+        : $"{matchSlots} concurrent matches of 4 devices on {workers} threads for {minutes} min")
     + (maxDelay > TimeSpan.Zero ? $", each message to a device delayed 0-{maxDelay.TotalMilliseconds:F0} ms" : "") + " ...");
 
 var findings = new Findings();
 var matchmaking = new Matchmaking();
 int nextMatch = 0;
-OnlineMatch NewMatch() => new(Interlocked.Increment(ref nextMatch), server.Address, matchmaking, findings, patience, maxDelay, speed);
+OnlineMatch? NewMatch()
+{
+    int number = Interlocked.Increment(ref nextMatch);
+    if (!cuts)
+    {
+        return new(number, server.Address, matchmaking, findings, patience, maxDelay, speed, debugLog: debugLog);
+    }
+
+    // Two seats and four in turn; a match of two lasts about half the turns of one of four, and every cut is to come in its first part.
+    int seats = number % 2 == 0 ? 2 : 4;
+    return number > cutMatches ? null
+        : new(number, server.Address, matchmaking, findings, patience, maxDelay, speed, seats, new CutPlan(cutSeed, number, seats, seats * 15, cutLength), debugLog);
+}
 
 using var ownPauses = new GcPauses();
 var self = Process.GetCurrentProcess();
@@ -106,7 +131,7 @@ await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30)));
 
 var latency = findings.RollLatency;
 Console.WriteLine();
-Console.WriteLine($"concurrent matches      {matchSlots} (4 devices each, {workers} threads, {elapsed.TotalMinutes:F2} min; "
+Console.WriteLine($"concurrent matches      {matchSlots} ({(cuts ? "2 and 4" : "4")} devices each, {workers} threads, {elapsed.TotalMinutes:F2} min; "
     + (maxDelay > TimeSpan.Zero ? $"messages to each device delayed 0-{maxDelay.TotalMilliseconds:F0} ms; " : "")
     + (speed > 0 ? $"clocks at most {speed:F0}x real time; " : "")
     + (serverCores.Count > 0 ? $"server on cores {Cores.List(serverCores)}, devices on {Cores.List(deviceCores)})" : "server and devices share the cores)"));
@@ -115,9 +140,19 @@ Console.WriteLine($"desynchronised matches  {findings.Troubled} (boards disagree
 Console.WriteLine($"other problems          rooms shared between matches {findings.MixedRooms}, results disagree {findings.ResultsDisagree}, "
     + $"rolls not applied everywhere {findings.RollsNotEverywhere}, device errors logged {findings.DeviceErrors}");
 Console.WriteLine($"timed out of matches    {findings.TimedOut} devices (three time-outs of their player; the others play on)");
+if (cuts)
+{
+    var gap = findings.LongestTurnGap;
+    Console.WriteLine($"cuts                    {findings.Cuts} connections cut for {cutLength.TotalSeconds:F0} s (of {cutMatches / 2 * 2 + (cutMatches - cutMatches / 2) * 4} devices), "
+        + $"{findings.Rejoins} back in their seats, {findings.SeatsLost} seats lost");
+    Console.WriteLine($"longest without a turn  {gap.Play.TotalSeconds:F1} s of the devices' clocks ({gap.PlayWhere}); "
+        + $"{gap.Wall.TotalSeconds:F2} s of wall clock ({gap.WallWhere})");
+    Console.WriteLine($"wall time               {elapsed.TotalMinutes:F2} min");
+}
+
 Console.WriteLine($"server                  {serverCpu.TotalSeconds / elapsed.TotalSeconds:F2} CPU s/s, peak {serverPeak / 1048576.0:F0} MiB resident");
 Console.WriteLine($"devices (this process)  {ownCpu.TotalSeconds / elapsed.TotalSeconds:F2} CPU s/s, peak {ownPeak / 1048576.0:F0} MiB resident, "
-    + $"{pool.Sum(w => w.Frames) * OnlineMatch.Devices / elapsed.TotalSeconds:F0} device frames/s");
+    + $"{pool.Sum(w => w.Frames) / elapsed.TotalSeconds:F0} device frames/s");
 Console.WriteLine($"server GC               {serverGc}");
 Console.WriteLine($"devices GC              {ownGc}");
 Console.WriteLine($"roll to every device    {latency.Count} rolls: p50 {latency.PercentileMilliseconds(50):F2} ms, p99 {latency.PercentileMilliseconds(99):F2} ms, "
@@ -128,4 +163,4 @@ foreach (var note in findings.Notes)
     Console.WriteLine(note);
 }
 
-return findings.Troubled == 0 ? 0 : 1;
+return findings.Troubled == 0 && (!cuts || findings.Completed == cutMatches) ? 0 : 1;

@@ -106,7 +106,7 @@ public sealed class HubBudgetTests
 
         var mine = await Device.RefusedAsync(RoomErrors.TooManyRooms, maker.CreateAsync(null, RoomOptions.Code(2)));
         Assert.Contains("This connection has 2 rooms open", mine.Message);
-        await other.CreateAsync(null, RoomOptions.Random(2));
+        await other.CreateAsync(null, ClosingWhenEmpty(2));
         await other.Client.LeaveRoomAsync(willComeBack: false).WaitAsync(LiveServer.Patience);
         await other.CreateAsync(null, RoomOptions.Code(2));
         var third = await server.ConnectAsync("third");
@@ -127,8 +127,8 @@ public sealed class HubBudgetTests
         var store = server.Services.GetRequiredService<StoreBudget>();
         var a = await server.ConnectAsync("a");
         var b = await server.ConnectAsync("b");
-        await a.CreateAsync(null, RoomOptions.Random(2));
-        await b.CreateAsync(null, RoomOptions.Random(3));
+        await a.CreateAsync(null, ClosingWhenEmpty(2));
+        await b.CreateAsync(null, ClosingWhenEmpty(3));
         var move = RoomValue.Of(new byte[1000]);
         for (var i = 0; i < 3; i++)
         {
@@ -147,9 +147,13 @@ public sealed class HubBudgetTests
         Assert.Equal(4400, store.Used);
         await b.RaiseAsync(5, cached: true, ("move", move));
         await b.DropAsync();
-        server.Time.Advance(TimeSpan.FromMilliseconds(RoomOptions.Random(3).PlayerTtlMs));
+        server.Time.Advance(TimeSpan.FromMilliseconds(ClosingWhenEmpty(3).PlayerTtlMs));
         await WaitUntilAsync(() => store.Used == 0);
     }
+
+    // A visible room that closes the moment nobody is left in it, whatever places it holds.
+    private static RoomOptions ClosingWhenEmpty(int players) =>
+        new() { MaxPlayers = players, PlayerTtlMs = 60_000, EmptyRoomTtlMs = 0, IsVisible = true };
 
     private static async Task WaitUntilAsync(Func<bool> condition)
     {

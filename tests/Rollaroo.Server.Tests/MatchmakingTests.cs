@@ -22,6 +22,30 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public async Task A_room_whose_every_place_is_held_is_passed_over_by_matchmaking_and_kept_for_them()
+    {
+        await using var server = await LiveServer.StartAsync();
+        var a = await server.ConnectAsync("a");
+        var b = await server.ConnectAsync("b");
+        var room = await a.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(4)).WaitAsync(LiveServer.Patience);
+        Assert.Equal(room.Name, (await b.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(4)).WaitAsync(LiveServer.Patience)).Name);
+
+        // One drops, the other steps out meaning to come back: both places are held, nobody is in.
+        await a.DropAsync();
+        await b.WaitForAsync<Activity>(x => x is { JoinNumber: 1, IsInactive: true });
+        await b.Client.LeaveRoomAsync(willComeBack: true).WaitAsync(LiveServer.Patience);
+        var stranger = await server.ConnectAsync("stranger");
+        var elsewhere = await stranger.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(4)).WaitAsync(LiveServer.Patience);
+        Assert.NotEqual(room.Name, elsewhere.Name);
+
+        // Just before their places go, both take them back in the room that waited for them.
+        server.Time.Advance(TimeSpan.FromMilliseconds(RoomOptions.Random(4).PlayerTtlMs - 1));
+        a = await server.ConnectAsync("a");
+        Assert.Equal(1, (await a.Client.RejoinRoomAsync(room.Name).WaitAsync(LiveServer.Patience)).JoinNumber);
+        Assert.Equal(2, (await b.Client.RejoinRoomAsync(room.Name).WaitAsync(LiveServer.Patience)).JoinNumber);
+    }
+
+    [Fact]
     public async Task Clients_of_different_versions_never_meet_and_count_apart()
     {
         await using var server = await LiveServer.StartAsync();

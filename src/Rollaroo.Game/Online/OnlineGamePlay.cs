@@ -121,8 +121,8 @@ public class OnlineGamePlay : Component
     /// <summary>The player of room seat <paramref name="seatNumber"/> is away from the room now, or back.</summary>
     public void SetAway(int seatNumber, bool away)
     {
-        var label = Driver is { OwnSeatNumber: > 0 and var own } && SeatsInPlay.Count == Seats.Count
-            ? Element.Find("Content/PlayerNamePanel/" + Seats.Tag(StartOnlineGame.LocalSeat(seatNumber, own, Seats.Count)) + "/Text")?.GetComponent<Text>()
+        var label = Driver is { OwnSeatNumber: > 0 and var own }
+            ? Element.Find("Content/PlayerNamePanel/" + Seats.Tag(StartOnlineGame.LocalSeat(seatNumber, own, SeatsInPlay.Count)) + "/Text")?.GetComponent<Text>()
             : null;
         if (away)
         {
@@ -171,7 +171,8 @@ public class OnlineGamePlay : Component
             return false;
         }
 
-        var match = NewMatch(SeatsInPlay, position.Turn);
+        // The players' names stay: the result is told with them.
+        var match = NewMatch(SeatsInPlay, position.Turn, [.. Seats.All.Select(seat => board.Match[seat].Name)]);
         if (match.Restore(position) != MatchRefusal.None)
         {
             return false;
@@ -389,7 +390,7 @@ public class OnlineGamePlay : Component
         Element.Find("Content/Undo")?.SetActive(false);
     }
 
-    private static Match.Match NewMatch(IReadOnlyList<Player> seats, Player first) =>
+    private static Match.Match NewMatch(IReadOnlyList<Player> seats, Player first, IReadOnlyList<string>? names = null) =>
         new(MatchMode.Online, [.. Seats.All.Select(seat =>
-            !seats.Contains(seat) ? SeatKind.Absent : seat == Player.Player1 ? SeatKind.You : SeatKind.Remote)], first: first);
+            !seats.Contains(seat) ? SeatKind.Absent : seat == Player.Player1 ? SeatKind.You : SeatKind.Remote)], names, first);
 }

@@ -27,9 +27,12 @@ public sealed class RoomOptions
     [JsonPropertyName("isVisible")]
     public bool IsVisible { get; init; }
 
-    /// <summary>A random room: visible, a place held 1 s, dropped the moment it is empty.</summary>
+    /// <summary>
+    /// A random room: visible, places held 60 s, kept as long after the last player drops, so that a match whose
+    /// every player lost the connection at once is still there for them.
+    /// </summary>
     public static RoomOptions Random(int maxPlayers) =>
-        new() { MaxPlayers = maxPlayers, PlayerTtlMs = 60_000, EmptyRoomTtlMs = 0, IsVisible = true };
+        new() { MaxPlayers = maxPlayers, PlayerTtlMs = 60_000, EmptyRoomTtlMs = 60_000, IsVisible = true };
 
     /// <summary>A room joined by its code: hidden, places held 60 s, kept 60 s after the last player.</summary>
     public static RoomOptions Code(int maxPlayers) =>

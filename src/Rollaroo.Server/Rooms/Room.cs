@@ -120,6 +120,13 @@ internal sealed partial class Room : IRoom
                         throw new RoomFailure(RoomErrors.NoPlaceHeld, $"No place is held for this player in room '{Name}'.");
                     }
 
+                    // Everybody in it dropped: its players may be coming back to their match, and random matchmaking
+                    // puts nobody in with them meanwhile.
+                    if (request.Kind == JoinKind.Random && _seats.Count > 0 && !_seats.Values.Any(s => s.IsActive))
+                    {
+                        throw new RoomFailure(RoomErrors.RoomFull, $"Room '{Name}' has nobody in it.");
+                    }
+
                     if (_seats.Count >= Options.MaxPlayers)
                     {
                         throw new RoomFailure(RoomErrors.RoomFull, $"Room '{Name}' is full.");
