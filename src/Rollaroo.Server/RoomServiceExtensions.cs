@@ -23,6 +23,7 @@ public static class RoomServiceExtensions
         services.Configure<RoomServiceOptions>(configuration.GetSection(RoomServiceOptions.Section));
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<OnlineCount>();
+        services.AddSingleton<NoticeCounts>();
         services.AddSingleton<StoreBudget>();
         services.AddSingleton<ConnectionBudget>();
         services.AddSingleton<HubIdentity>();

@@ -61,6 +61,14 @@ internal sealed class OnlineTable : IAsyncDisposable
     /// <summary>Seats a player that is no game device: every round waits until it is quiet and then steps it a round's time.</summary>
     public void AddPlayer(Func<TimeSpan, bool> waitUntilQuiet, Action<TimeSpan> step) => _others.Add((waitUntilQuiet, step));
 
+    /// <summary>
+    /// Waits until a player that counts what it heard has heard every notification the server has handed its connection,
+    /// so that a step never passes over something still on its way to it; whether it has within the time.
+    /// </summary>
+    public bool WaitUntilHeard(Func<string?> connectionId, Func<long> heard, TimeSpan timeout) => SpinWait.SpinUntil(() =>
+        connectionId() is not { } id || _server?.Services.GetRequiredService<Rollaroo.Server.Rooms.NoticeCounts>().PostedTo(id) is not { } posted
+        || heard() >= posted, timeout);
+
     public MenuDevice this[int index] => Devices[index];
 
     /// <param name="serverSettings">More settings for the server, such as "--RemoteConfig:Version=1.5".</param>

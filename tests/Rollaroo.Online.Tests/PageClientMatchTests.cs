@@ -22,7 +22,7 @@ public sealed class PageClientMatchTests
         await using var table = await OnlineTable.StartAsync(seats - 1, firstSeed: seed);
         await using var client = new PageClient.PageClient(table.Address, "page-client-" + seed, "Pat Page", seed, json, setsPlayerNumber);
         await client.ConnectAsync();
-        table.AddPlayer(client.WaitUntilQuiet, client.Step);
+        table.AddPlayer(timeout => client.WaitUntilQuiet(timeout) && table.WaitUntilHeard(() => client.ConnectionId, () => client.Heard, timeout), client.Step);
         for (int i = 0; i < table.Devices.Count; i++)
         {
             if (i == joinAs - 1)

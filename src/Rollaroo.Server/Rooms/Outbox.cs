@@ -15,9 +15,11 @@ internal sealed class Outbox
     private readonly Action _abort;
     private readonly TimeSpan _sendTimeout;
     private readonly ILogger _logger;
+    private readonly Action? _posted;
 
-    public Outbox(string connectionId, IClientProxy client, Action abort, RoomServiceOptions options, ILogger logger)
+    public Outbox(string connectionId, IClientProxy client, Action abort, RoomServiceOptions options, ILogger logger, Action? posted = null)
     {
+        _posted = posted;
         _connectionId = connectionId;
         _client = client;
         _abort = abort;
@@ -33,7 +35,11 @@ internal sealed class Outbox
 
     public void Post(RoomNotice notice)
     {
-        if (!_queue.Writer.TryWrite(notice) && _queue.Writer.TryComplete())
+        if (_queue.Writer.TryWrite(notice))
+        {
+            _posted?.Invoke();
+        }
+        else if (_queue.Writer.TryComplete())
         {
             RoomsLog.SlowClientDisconnected(_logger, _connectionId, "queue full");
             _abort();

@@ -13,6 +13,7 @@ namespace Rollaroo.Server.Rooms;
 internal sealed class RoomsHub(
     RoomDirectory rooms,
     OnlineCount online,
+    NoticeCounts notices,
     HubIdentity identity,
     IHubContext<RoomsHub> hubContext,
     IOptions<RoomServiceOptions> options,
@@ -36,7 +37,8 @@ internal sealed class RoomsHub(
         var context = Context;
         var user = await identity.UserOfAsync(context);
         userId = Check.SeatId(userId, user);
-        var outbox = new Outbox(context.ConnectionId, hubContext.Clients.Client(context.ConnectionId), context.Abort, Limits, logger);
+        var outbox = new Outbox(context.ConnectionId, hubContext.Clients.Client(context.ConnectionId), context.Abort, Limits, logger,
+            () => notices.Posted(context.ConnectionId));
         var session = new Session(context.ConnectionId, version, userId, nickName, outbox, user);
         session.AttachTo(context);
         ConnectionGuard.Of(context)?.Connected();
@@ -154,6 +156,7 @@ internal sealed class RoomsHub(
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        notices.Forget(Context.ConnectionId);
         if (Session.Of(Context) is { } session)
         {
             online.Remove(session.Version);

@@ -114,6 +114,8 @@ internal sealed class PageClient : IAsyncDisposable
         _hub.On<int>("MasterChanged", joinNumber => Hear(() => OnMasterChanged(joinNumber)));
         _hub.On<int, Dictionary<string, RoomValue>>("PlayerPropertiesChanged", (joinNumber, changed) => Hear(() => OnPlayerProperties(joinNumber, changed)));
         _hub.On<Dictionary<string, RoomValue>>("RoomPropertiesChanged", changed => Hear(() => OnRoomProperties(changed)));
+        _hub.On<string>("RemovedFromRoom", reason => Hear(() => Problems.Add("removed from the room: " + reason)));
+        _hub.On<int[]>("ResultRecorded", order => Hear(() => { }));
         _hub.On<RoomEvent>("EventReceived", roomEvent =>
         {
             Hear(() => OnEvent(roomEvent));
@@ -203,7 +205,20 @@ internal sealed class PageClient : IAsyncDisposable
         joinNumber == _ownJoin ? _ownSeat
         : _players.TryGetValue(joinNumber, out var player) && player.Properties.TryGetValue("PlayerNumber", out var number) && number.Int is { } seat ? seat : 0;
 
-    private void Hear(Action heard) => _inbox.Enqueue(heard);
+    // Everything the room sends is taken on the client's own clock, at its next step; counted as it comes.
+    private void Hear(Action heard)
+    {
+        _inbox.Enqueue(heard);
+        Interlocked.Increment(ref _heard);
+    }
+
+    private long _heard;
+
+    /// <summary>How many notifications the room has sent this client so far (every kind, in the order they came).</summary>
+    public long Heard => Interlocked.Read(ref _heard);
+
+    /// <summary>This client's connection, as the server names it.</summary>
+    public string? ConnectionId => _hub?.ConnectionId;
 
     private void OnPlayerEntered(PlayerInfo player)
     {
