@@ -164,6 +164,54 @@ public sealed class RejoinTests
         Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
     }
 
+    [Theory]
+    [InlineData(4)]
+    [InlineData(2)]
+    public async Task A_master_cut_off_as_it_was_to_begin_the_next_turn_leaves_its_heir_to_begin_it_once(int seats)
+    {
+        // Every device has finished a turn, and the master waits its second before it begins the next: it is cut off
+        // then, and its heir is told it is the master within that second.
+        var (table, locators) = await SeatsAsync(seats);
+        await using var _ = table;
+        var master = table.Devices.Single(d => OnlineTable.Multiplayer(d).Service!.Room!.IsMaster);
+        var boards = OnlineMatchTests.BoardsAtTurnStart(table.Devices, device => OnlineMatchTests.BoardByRoomSeat(device, seats)
+            + " / in turn " + BoardPosition.RoomSeat(device.Match!.PlayerTurn, OnlineTable.Driver(device)!.OwnSeatNumber, seats));
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return OnlineTable.Driver(master)!.CurrentTurn >= 2 && table.Devices.All(d => OnlineTable.Driver(d)!.FinishedPlayers.Count == seats);
+        }, "every device has finished a turn");
+        int finished = OnlineTable.Driver(master)!.CurrentTurn;
+        int cut = table.Devices.IndexOf(master);
+        OnlineTable.CutOff(master, locators[cut]);
+
+        PlayFor(table, TimeSpan.FromSeconds(5));
+        locators[cut].Restore();
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "every device finishes the match", TimeSpan.FromMinutes(20));
+
+        // Nobody leaves the match: each turn passes to another seat, and every device presents the same one.
+        Assert.Equal(1, table.Logs[cut].Entries.Count(e => e.Message.StartsWith("Back in the running match", StringComparison.Ordinal)));
+        var agreed = new List<(int Turn, string View)>();
+        foreach (var (turn, views) in boards.Where(b => b.Key >= finished && b.Value.Count >= seats - 1).OrderBy(b => b.Key))
+        {
+            Assert.True(views.Distinct().Count() == 1, $"turn {turn}: {string.Join(" | ", views)}");
+            agreed.Add((turn, views[0]));
+        }
+
+        foreach (var (before, after) in agreed.Zip(agreed.Skip(1)).Where(p => p.Second.Turn == p.First.Turn + 1))
+        {
+            Assert.True(InTurn(before.View) != InTurn(after.View), $"turns {before.Turn} and {after.Turn} both: {after.View}");
+        }
+
+        Assert.Equal(1, Headlines(table, table.Devices).Count(h => h == "YOU WIN"));
+    }
+
+    private static string InTurn(string view) => view[(view.LastIndexOf('/') + 1)..];
+
     // The names the result is told with, seat by seat of the device's board.
     private static string[] SeatNames(MenuDevice device) => [.. Rollaroo.Game.Match.Seats.All.Select(s => device.Match!.Match[s].Name)];
 

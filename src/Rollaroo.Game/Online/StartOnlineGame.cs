@@ -76,6 +76,11 @@ public class StartOnlineGame : Component
     private readonly HashSet<int> _timedOut = [];
     private Routine? _seating;
 
+    // The wait before the next turn begins and the turn it follows; the last turn after which this device began one.
+    private Routine? _nextTurn;
+    private int _nextTurnAfter = -1;
+    private int _nextTurnBegunAfter = -1;
+
     /// <summary>Every seat is numbered and the match begins: the user's own seat is named and pictured by the front end.</summary>
     public event Action? OwnSeated;
 
@@ -147,6 +152,8 @@ public class StartOnlineGame : Component
 
         _numbered = true;
         _timedOut.Clear();
+        _nextTurn?.Stop();
+        _nextTurnAfter = _nextTurnBegunAfter = -1;
         Ledger.Begin(room.Name, SeedHash(room));
         DiceCheck = null;
         PlayerNumbering.Clear();
@@ -484,13 +491,31 @@ public class StartOnlineGame : Component
     /// <summary>Tells the room this device's run of the turn is over.</summary>
     public void FinishTurn() => Send(RoomKeys.FinishedCode, null);
 
-    /// <summary>Every device has finished the turn: the master begins the next one shortly.</summary>
-    public void OnEndTurn() => StartRoutine(NextTurn());
+    /// <summary>
+    /// Every device has finished the turn: the master begins the next one shortly. One wait for it at a time: a device
+    /// told it is the master meanwhile (its master went) waits out the wait it has, and begins the next turn once.
+    /// </summary>
+    public void OnEndTurn()
+    {
+        if (_nextTurn is { IsRunning: true } && _nextTurnAfter == CurrentTurn)
+        {
+            return;
+        }
 
-    private IEnumerator<Wait> NextTurn()
+        _nextTurn?.Stop();
+        _nextTurnAfter = CurrentTurn;
+        _nextTurn = StartRoutine(NextTurn(CurrentTurn));
+    }
+
+    // Begins the turn after this one, unless somebody began it meanwhile or this device has begun it already.
+    private IEnumerator<Wait> NextTurn(int finishedTurn)
     {
         yield return Wait.Seconds(NextTurnDelay);
-        StartTurn();
+        if (CurrentTurn == finishedTurn && _turnCompleted && _nextTurnBegunAfter != finishedTurn && Service?.Room is { IsMaster: true })
+        {
+            _nextTurnBegunAfter = finishedTurn;
+            StartTurn();
+        }
     }
 
     private OnlineGamePlay? Online => GetComponent<OnlineGamePlay>();
