@@ -25,14 +25,7 @@ public sealed class PlayOnTests
         NearTheEnd(table.Devices);
 
         // The first home: the winner sees it won, every other device that it lost, to whom, and may play on.
-        table.Pump(() =>
-        {
-            table.Devices.ForEach(OnlineMatchTests.Play);
-            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
-        }, "every device shows the result of the first home");
-        table.PumpFor(TimeSpan.FromMilliseconds(100));
-        var winner = table.Devices.Single(d => Text(d, "Result") == "YOU WIN");
-        var losers = table.Devices.Where(d => d != winner).ToList();
+        var (winner, losers) = PlayToTheFirstHome(table);
         Assert.False(winner.Match!.Match.IsOver);
         Assert.False(Find(winner, "KeepPlaying").ActiveSelf);
         Assert.Equal("", Text(winner, "Winner"));
@@ -123,14 +116,7 @@ public sealed class PlayOnTests
         await using var _ = table;
         table.MeetAtTurnOne(4);
         NearTheEnd(table.Devices);
-        table.Pump(() =>
-        {
-            table.Devices.ForEach(OnlineMatchTests.Play);
-            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
-        }, "every device shows the result of the first home");
-        table.PumpFor(TimeSpan.FromMilliseconds(100));
-        var winner = table.Devices.Single(d => Text(d, "Result") == "YOU WIN");
-        var losers = table.Devices.Where(d => d != winner).ToList();
+        var (winner, losers) = PlayToTheFirstHome(table);
         foreach (var loser in losers)
         {
             table.Tap(loser, "Keep playing");
@@ -162,6 +148,19 @@ public sealed class PlayOnTests
     }
 
     // Every seat with three tokens home and the fourth in its home column, on every device alike, before anyone rolls.
+    // Plays until every device shows the result of the first home: the one that says "YOU WIN", and the others.
+    private static (MenuDevice Winner, List<MenuDevice> Losers) PlayToTheFirstHome(OnlineTable table)
+    {
+        table.Pump(() =>
+        {
+            table.Devices.ForEach(OnlineMatchTests.Play);
+            return table.Devices.All(d => d.StackNames.FirstOrDefault() == "WinningScreen");
+        }, "every device shows the result of the first home");
+        table.PumpFor(TimeSpan.FromMilliseconds(100));
+        var winner = table.Devices.Single(d => Text(d, "Result") == "YOU WIN");
+        return (winner, table.Devices.Where(d => d != winner).ToList());
+    }
+
     private static void NearTheEnd(List<MenuDevice> devices)
     {
         var first = devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);

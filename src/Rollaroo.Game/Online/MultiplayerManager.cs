@@ -360,7 +360,7 @@ public partial class MultiplayerManager : Component
             byte otherSize = RoomPlayer == 4 ? (byte)2 : (byte)4;
             CodeRoomOfOtherSize?.Invoke(otherSize);
             RoomPlayer = otherSize;
-            ManuallyCreatedRoom = ManuallyCreatedRoom[..CodeLength] + (otherSize == 4 ? "4" : "2");
+            ManuallyCreatedRoom = ManuallyCreatedRoom[..CodeLength] + SizeSuffix;
             _service?.JoinRoom(ManuallyCreatedRoom);
             return;
         }

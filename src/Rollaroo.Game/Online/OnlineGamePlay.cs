@@ -178,12 +178,6 @@ public class OnlineGamePlay : Component
             return false;
         }
 
-        // The seats keep the names the result is told with.
-        foreach (var seat in Seats.All)
-        {
-            match[seat].Name = board.Match[seat].Name;
-        }
-
         board.TakeUp(match, keepTally: true);
 
         // A winner who came home while this device was away: the result shows now.

@@ -258,8 +258,7 @@ public class StartOnlineGame : Component
             return;
         }
 
-        int seats = multiplayer.RoomPlayer;
-        int seatNumber = Enumerable.Range(1, seats).FirstOrDefault(number => LocalSeat(number, OwnSeatNumber, seats) == winner);
+        int seatNumber = BoardPosition.RoomSeat(winner, OwnSeatNumber, multiplayer.RoomPlayer);
         if (seatNumber == 0 || seatNumber > PlayerNumbering.Count)
         {
             return;
