@@ -92,7 +92,6 @@ internal sealed class DiceRoll
     public IEnumerator<Wait> PlayDiceAnim(int playerIndex, int FirstIndex)
     {
         // A board made for a test has no sounds when its world installed none.
-        // A board made for a test has no sounds when its world installed none.
         if (_board.World.Instances.Get<SoundsManager>() is { } sounds)
         {
             sounds.PlayDiceThrowSounds();

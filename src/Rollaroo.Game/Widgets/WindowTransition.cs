@@ -32,9 +32,6 @@ public class WindowTransition : Component
     /// <summary>Where the content rests on the canvas now.</summary>
     public Vector2 Rest => CardSize == Vector2.Zero || Content is null ? Vector2.Zero : CanvasLayout.CardPlace(World.Canvas, Content.Size).Centre;
 
-    /// <summary>Whether the card is laid out in two columns, as it is on a landscape canvas it would be too tall for.</summary>
-    public bool IsFolded => _unfolded is not null;
-
     /// <summary>Gives the card its size and puts it at its scale (and at rest, unless it is yet to slide in).</summary>
     public void FitCard(Vector2 size)
     {
