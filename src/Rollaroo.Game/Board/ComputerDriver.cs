@@ -3,7 +3,7 @@ using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Board;
 
-/// <summary>The computer seats' timing: roll 2 s after the turn starts, move 1 s after the roll, as <see cref="ComputerChoice"/> picks.</summary>
+/// <summary>The computer seats' timing: roll 2 s after the turn starts, move 1 s after the roll, as <see cref="ComputerChoice"/> picks at the match's level.</summary>
 internal sealed class ComputerDriver
 {
     public const double RollDelaySeconds = 2;
@@ -28,7 +28,8 @@ internal sealed class ComputerDriver
         var seat = _board.PlayerTurn;
         if (_board.IsComputer(seat) && _board.Match.Turn == seat && _board.Match.Phase == RollPhase.Choosing)
         {
-            _board.Choose(seat, ComputerChoice.Choose(_board.Match), delayed: false);
+            var match = _board.Match;
+            _board.Choose(seat, ComputerChoice.Choose(match, match.ComputerLevel, _board.World.Random), delayed: false);
         }
     }
 }
