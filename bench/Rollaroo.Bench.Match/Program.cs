@@ -55,18 +55,10 @@ if (args is ["weights", ..])
         weights = name switch
         {
             "OutWorth" => weights with { OutWorth = value },
-            "ColumnWorth" => weights with { ColumnWorth = value },
-            "HomeWorth" => weights with { HomeWorth = value },
             "DangerWeight" => weights with { DangerWeight = value },
-            "RivalsWeight" => weights with { RivalsWeight = value },
-            "LeaderWeight" => weights with { LeaderWeight = value },
-            "BonusDepth" => weights with { BonusDepth = (int)value },
-            "EachReplyAlone" => weights with { EachReplyAlone = value != 0 },
-            "ReplyBonus" => weights with { ReplyBonus = value != 0 },
             "ComboChance" => weights with { ComboChance = value },
             "RaceScale" => weights with { RaceScale = value },
-            "StuckWeight" => weights with { StuckWeight = value },
-            "OpponentPlies" => weights with { OpponentPlies = (int)value },
+            "BonusDepth" => weights with { BonusDepth = (int)value },
             _ => throw new ArgumentException("No weight " + name),
         };
     }

@@ -3,19 +3,17 @@ using System.Numerics;
 namespace Rollaroo.Game.Match;
 
 /// <summary>
-/// The Hard computer. Every move it may make is tried on a copy of the board: a move that earns another roll
-/// (a six, a capture, a token home) is worth the best move of each of the six next rolls, on average; any other
-/// move is worth the board it leaves. A board is worth, to a seat, the progress of its tokens (a token out of the
-/// yard, one in the home column and one home count extra) less what the opponents behind its tokens, within a roll
-/// or a six and a roll, may take back before its next turn; less the opponents' worth weighed the same way, the
-/// one furthest along most.
+/// The Hard computer: a look one roll ahead. Every move it may make is tried on a copy of the board. A move that
+/// earns another roll (a six, a capture, a token home) is worth the best move of each of the six next rolls, on
+/// average; after the seat's last move each opponent's reply is played out, roll by roll, as the Normal rules would
+/// make it, and what each reply changes is added up. A board is worth the seat's chance of winning the race of pips
+/// against every opponent: the pips each seat still has to walk, a token in the yard counting its wait for a six and
+/// a token in reach of an opponent (a roll, or a six and a roll, behind it) what it may lose.
 /// </summary>
 public static class LookAheadChoice
 {
+    // A move that wins, or a reply that loses: beyond any chance of the race.
     private const double Won = 1e6;
-
-    // How many bonus rolls in a row a move is followed through.
-    private const int BonusDepth = 1;
 
     private const int Slots = Seats.Count * Seats.TokensPerSeat;
 
@@ -75,7 +73,7 @@ public static class LookAheadChoice
 
         if (!again || depth == 0)
         {
-            return Replies(weights, next, playing, me, me, weights.OpponentPlies);
+            return AfterReplies(weights, next, playing, me);
         }
 
         double sum = 0;
@@ -90,59 +88,17 @@ public static class LookAheadChoice
                 }
             }
 
-            sum += double.IsNegativeInfinity(best) ? Worth(weights, next, playing, me) : best;
+            sum += double.IsNegativeInfinity(best) ? AfterReplies(weights, next, playing, me) : best;
         }
 
         return sum / MoveRules.Six;
     }
 
     /// <summary>
-    /// The board's worth to <paramref name="me"/> once the opponents after <paramref name="last"/> have made their
-    /// moves, <paramref name="plies"/> of them at most: on average over each one's six rolls, each moving as the
-    /// Normal rules would (their bonus rolls are left out).
+    /// The board's worth to <paramref name="me"/> once the opponents have replied: each opponent's next move is played
+    /// out on its own from this board, on average over its six rolls, and what each one changes is added up.
     /// </summary>
-    private static double Replies(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me, Player last, int plies)
-    {
-        var seat = Seats.Next(last);
-        while (seat != me && (playing & (1 << (int)seat)) == 0)
-        {
-            seat = Seats.Next(seat);
-        }
-
-        if (plies == 0 || seat == me)
-        {
-            return Worth(weights, board, playing, me);
-        }
-
-        if (weights.EachReplyAlone)
-        {
-            return EachReplyAlone(weights, board, playing, me);
-        }
-
-        Span<int> next = stackalloc int[Slots];
-        double sum = 0;
-        for (int roll = 1; roll <= MoveRules.Six; roll++)
-        {
-            board.CopyTo(next);
-            int number = NormalChoice(next, seat, roll);
-            if (number > 0)
-            {
-                Apply(next, seat, number, roll);
-                if (AllHome(next, seat))
-                {
-                    sum -= Won;
-                    continue;
-                }
-            }
-
-            sum += Replies(weights, next, playing, me, seat, plies - 1);
-        }
-
-        return sum / MoveRules.Six;
-    }
-
-    // Each opponent's next move on its own, from the same board: what each one changes, on average over its rolls, added up.
-    private static double EachReplyAlone(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
+    private static double AfterReplies(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
     {
         double now = Worth(weights, board, playing, me);
         double worth = now;
@@ -159,15 +115,11 @@ public static class LookAheadChoice
             {
                 board.CopyTo(next);
                 int number = NormalChoice(next, seat, roll);
-                if (number == 0)
+                if (number > 0)
                 {
-                    continue;
+                    Apply(next, seat, number, roll);
+                    change += (AllHome(next, seat) ? -Won : Worth(weights, next, playing, me)) - now;
                 }
-
-                bool again = Apply(next, seat, number, roll);
-                change += (AllHome(next, seat) ? -Won
-                    : again && weights.ReplyBonus ? BonusReply(weights, next, playing, me, seat)
-                    : Worth(weights, next, playing, me)) - now;
             }
 
             worth += change / MoveRules.Six;
@@ -176,24 +128,88 @@ public static class LookAheadChoice
         return worth;
     }
 
-    // An opponent's bonus roll after its reply, on average over the roll, moving as the Normal rules would.
-    private static double BonusReply(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me, Player seat)
+    /// <summary>The board's worth to <paramref name="me"/>: its chance of finishing before every opponent still playing.</summary>
+    internal static double Worth(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
     {
-        Span<int> next = stackalloc int[Slots];
-        double sum = 0;
-        for (int roll = 1; roll <= MoveRules.Six; roll++)
+        double mine = PipsLeft(weights, board, playing, me);
+        double chance = 1;
+        foreach (var seat in Seats.All)
         {
-            board.CopyTo(next);
-            int number = NormalChoice(next, seat, roll);
-            if (number > 0)
+            if (seat != me && (playing & (1 << (int)seat)) != 0)
             {
-                Apply(next, seat, number, roll);
+                double theirs = PipsLeft(weights, board, playing, seat);
+                double lead = (theirs - mine) / (weights.RaceScale * Math.Sqrt(theirs + mine + 1));
+                chance *= 1 / (1 + Math.Exp(-lead));
             }
-
-            sum += number > 0 && AllHome(next, seat) ? -Won : Worth(weights, next, playing, me);
         }
 
-        return sum / MoveRules.Six;
+        return chance;
+    }
+
+    // The pips the seat still has to walk, a yard token counting its wait for a six, and a token in danger what it may lose.
+    private static double PipsLeft(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player seat)
+    {
+        double pips = 0;
+        for (int number = 1; number <= Seats.TokensPerSeat; number++)
+        {
+            int index = board[Slot(seat, number)];
+            pips += index == 0
+                ? BoardGeometry.Home + weights.OutWorth
+                : BoardGeometry.Home - index + weights.DangerWeight * Danger(board, playing, seat, index, weights.ComboChance) * (index + weights.OutWorth);
+        }
+
+        return pips;
+    }
+
+    /// <summary>
+    /// The chance that a token of <paramref name="seat"/> at <paramref name="index"/> is taken before the seat's next
+    /// turn: each opponent behind it hits it with the one roll that reaches it, or with a six and then that roll.
+    /// </summary>
+    private static double Danger(ReadOnlySpan<int> board, int playing, Player seat, int index, double comboChance)
+    {
+        if (index is < 1 or > BoardGeometry.LastTrackIndex || BoardGeometry.IsSafe(index))
+        {
+            return 0;
+        }
+
+        int square = Square(seat, index);
+        double missed = 1;
+        foreach (var rival in Seats.All)
+        {
+            if (rival == seat || (playing & (1 << (int)rival)) == 0)
+            {
+                continue;
+            }
+
+            // Bit d (1 to 6): a roll of d hits; bit 6 + d: a six and then d.
+            int hits = 0;
+            bool inYard = false;
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                int from = board[Slot(rival, number)];
+                if (from == 0)
+                {
+                    inYard = true;
+                    continue;
+                }
+
+                int distance = Distance(Square(rival, from), square);
+                if (from <= BoardGeometry.LastTrackIndex && distance is >= 1 and <= 2 * MoveRules.Six && from + distance <= BoardGeometry.LastTrackIndex)
+                {
+                    hits |= 1 << distance;
+                }
+            }
+
+            if (inYard && Distance(Square(rival, 1), square) is >= 1 and <= MoveRules.Six and var fromStart)
+            {
+                hits |= 1 << (fromStart + MoveRules.Six);
+            }
+
+            double chance = BitOperations.PopCount((uint)hits & 0b111_1110) / 6.0 + BitOperations.PopCount((uint)hits & 0b1_1111_1000_0000) * comboChance;
+            missed *= 1 - Math.Min(chance, 1);
+        }
+
+        return 1 - missed;
     }
 
     // The Normal rules of ComputerChoice, on a board of path indices.
@@ -286,151 +302,6 @@ public static class LookAheadChoice
         }
 
         return roll == MoveRules.Six || captured || to == BoardGeometry.Home;
-    }
-
-    /// <summary>The board's worth to <paramref name="me"/>: its own, less the opponents' still playing.</summary>
-    internal static double Worth(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
-    {
-        if (weights.RaceScale > 0)
-        {
-            return RaceWorth(weights, board, playing, me);
-        }
-
-        double rivals = 0;
-        double leader = 0;
-        foreach (var seat in Seats.All)
-        {
-            if (seat != me && (playing & (1 << (int)seat)) != 0)
-            {
-                double worth = SeatWorth(weights, board, playing, seat);
-                rivals += worth;
-                leader = Math.Max(leader, worth);
-            }
-        }
-
-        return SeatWorth(weights, board, playing, me) - weights.StuckWeight * StuckPips(board, me)
-            - weights.RivalsWeight * rivals - weights.LeaderWeight * leader;
-    }
-
-    // The chance of finishing before every opponent, each race judged by the pips left, spread as sums of rolls are.
-    private static double RaceWorth(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
-    {
-        double mine = PipsLeft(weights, board, playing, me);
-        double chance = 1;
-        foreach (var seat in Seats.All)
-        {
-            if (seat != me && (playing & (1 << (int)seat)) != 0)
-            {
-                double theirs = PipsLeft(weights, board, playing, seat);
-                double lead = (theirs - mine) / (weights.RaceScale * Math.Sqrt(theirs + mine + 1));
-                chance *= 1 / (1 + Math.Exp(-lead));
-            }
-        }
-
-        return chance;
-    }
-
-    // The pips the seat still has to walk, a yard token counting its wait for a six, and a token in danger what it may lose.
-    private static double PipsLeft(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player seat)
-    {
-        double pips = weights.StuckWeight * StuckPips(board, seat);
-        for (int number = 1; number <= Seats.TokensPerSeat; number++)
-        {
-            int index = board[Slot(seat, number)];
-            pips += index == 0 ? BoardGeometry.Home + weights.OutWorth
-                : BoardGeometry.Home - index + weights.DangerWeight * Danger(board, playing, seat, index, weights.ComboChance) * (index + weights.OutWorth);
-        }
-
-        return pips;
-    }
-
-    // The pips a roll of the seat's is expected to waste, on average, for want of a token it can move.
-    private static double StuckPips(ReadOnlySpan<int> board, Player seat)
-    {
-        double stuck = 0;
-        for (int roll = 1; roll <= MoveRules.Six; roll++)
-        {
-            bool moves = false;
-            for (int number = 1; number <= Seats.TokensPerSeat && !moves; number++)
-            {
-                moves = MoveRules.CanMove(board[Slot(seat, number)], roll);
-            }
-
-            stuck += moves ? 0 : roll;
-        }
-
-        return stuck / MoveRules.Six;
-    }
-
-    private static double SeatWorth(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player seat)
-    {
-        double worth = 0;
-        for (int number = 1; number <= Seats.TokensPerSeat; number++)
-        {
-            int index = board[Slot(seat, number)];
-            worth += TokenWorth(weights, index) * (1 - weights.DangerWeight * Danger(board, playing, seat, index, weights.ComboChance));
-        }
-
-        return worth;
-    }
-
-    private static double TokenWorth(LookAheadWeights weights, int index) => index switch
-    {
-        0 => 0,
-        BoardGeometry.Home => weights.OutWorth + index + weights.HomeWorth,
-        > BoardGeometry.LastTrackIndex => weights.OutWorth + index + weights.ColumnWorth,
-        _ => weights.OutWorth + index,
-    };
-
-    /// <summary>
-    /// The chance that a token of <paramref name="seat"/> at <paramref name="index"/> is taken before the seat's next
-    /// turn: each opponent behind it hits it with the one roll that reaches it, or with a six and then that roll.
-    /// </summary>
-    private static double Danger(ReadOnlySpan<int> board, int playing, Player seat, int index, double comboChance)
-    {
-        if (index is < 1 or > BoardGeometry.LastTrackIndex || BoardGeometry.IsSafe(index))
-        {
-            return 0;
-        }
-
-        int square = Square(seat, index);
-        double missed = 1;
-        foreach (var rival in Seats.All)
-        {
-            if (rival == seat || (playing & (1 << (int)rival)) == 0)
-            {
-                continue;
-            }
-
-            // Bit d (1 to 6): a roll of d hits; bit 6 + d: a six and then d.
-            int hits = 0;
-            bool inYard = false;
-            for (int number = 1; number <= Seats.TokensPerSeat; number++)
-            {
-                int from = board[Slot(rival, number)];
-                if (from == 0)
-                {
-                    inYard = true;
-                    continue;
-                }
-
-                int distance = Distance(Square(rival, from), square);
-                if (from <= BoardGeometry.LastTrackIndex && distance is >= 1 and <= 2 * MoveRules.Six && from + distance <= BoardGeometry.LastTrackIndex)
-                {
-                    hits |= 1 << distance;
-                }
-            }
-
-            if (inYard && Distance(Square(rival, 1), square) is >= 1 and <= MoveRules.Six and var fromStart)
-            {
-                hits |= 1 << (fromStart + MoveRules.Six);
-            }
-
-            double chance = BitOperations.PopCount((uint)hits & 0b111_1110) / 6.0 + BitOperations.PopCount((uint)hits & 0b1_1111_1000_0000) * comboChance;
-            missed *= 1 - Math.Min(chance, 1);
-        }
-
-        return 1 - missed;
     }
 
     private static int Square(Player seat, int index) => (index - 1 + BoardGeometry.StartOffset(seat)) % BoardGeometry.TrackLength;

@@ -44,8 +44,8 @@ public class ComputerLevelTests
     {
         // The furthest token would just walk on; the one behind takes seat 1's token off 39.
         { "takes the capture", 3, [10, 40, 0, 0], [(P1, 1, 39)], 1 },
-        // Seat 1's token on 44 is two squares behind token 1 on 20; token 2 on 40 has nobody behind it.
-        { "runs from the token behind", 5, [20, 40, 0, 0], [(P1, 1, 44)], 1 },
+        // Seat 1's token on 10 is two squares behind token 2 on 38; either token reaches a safe square, token 1 with nobody near.
+        { "takes the token in reach out of it", 2, [46, 38, 0, 0], [(P1, 1, 10)], 2 },
         // Token 1 would reach a safe square, token 2 home.
         { "takes a token home", 3, [6, 54, 0, 0], [], 2 },
         // The furthest token would pass seat 1's token on 6 and stop two squares in front of it.
