@@ -16,13 +16,15 @@ public sealed class ServerList : IRoomServerLocator
     private static readonly HttpClient Health = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly Func<Uri, CancellationToken, Task<bool>> _answers;
+    private readonly TimeProvider _time;
     private readonly Lock _lock = new();
     private int _start;
     private int _current = -1;
     private int _changes;
 
     /// <param name="answers">Whether a server answers; by default its <c>/health</c> within <see cref="ProbeTimeout"/>.</param>
-    public ServerList(IReadOnlyList<Uri> addresses, Func<Uri, CancellationToken, Task<bool>>? answers = null)
+    /// <param name="time">The clock of that time limit.</param>
+    public ServerList(IReadOnlyList<Uri> addresses, Func<Uri, CancellationToken, Task<bool>>? answers = null, TimeProvider? time = null)
     {
         if (addresses.Count == 0)
         {
@@ -30,6 +32,7 @@ public sealed class ServerList : IRoomServerLocator
         }
 
         Addresses = addresses;
+        _time = time ?? TimeProvider.System;
         _answers = answers ?? AnswersHealthAsync;
     }
 
@@ -98,13 +101,13 @@ public sealed class ServerList : IRoomServerLocator
         }
     }
 
-    private static async Task<bool> AnswersHealthAsync(Uri address, CancellationToken cancellationToken)
+    private async Task<bool> AnswersHealthAsync(Uri address, CancellationToken cancellationToken)
     {
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(ProbeTimeout);
+        using var timeout = new CancellationTokenSource(ProbeTimeout, _time);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         try
         {
-            var health = await Health.GetFromJsonAsync<HealthAnswer>(new Uri(address, "health"), timeout.Token);
+            var health = await Health.GetFromJsonAsync<HealthAnswer>(new Uri(address, "health"), either.Token);
             return health?.Status == "ok";
         }
         catch (Exception e) when (e is HttpRequestException or JsonException or NotSupportedException
