@@ -45,6 +45,12 @@ public static class SettingsKeys
     /// <summary>1 while this computer's room server is open to the local network; off (0) unless the player turned it on.</summary>
     public const string LanOpen = "LanOpen";
 
+    /// <summary>How fast this device shows a match: "Normal" (or none), "Fast" or "Instant".</summary>
+    public const string AnimationSpeed = "AnimationSpeed";
+
+    /// <summary>1 while the board is drawn in its high-contrast colours; off (0) unless the player turned it on.</summary>
+    public const string HighContrast = "HighContrast";
+
     /// <summary>The links the remote configuration may override.</summary>
     public const string PlayLink = "PlayLink";
     public const string FBPage = "FBPage";
