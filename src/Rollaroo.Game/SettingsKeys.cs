@@ -51,6 +51,9 @@ public static class SettingsKeys
     /// <summary>1 while the board is drawn in its high-contrast colours; off (0) unless the player turned it on.</summary>
     public const string HighContrast = "HighContrast";
 
+    /// <summary>How well the computer plays, as the seat selection last chose it: "Easy", "Normal" (the default) or "Hard".</summary>
+    public const string ComputerLevel = "ComputerLevel";
+
     /// <summary>The links the remote configuration may override.</summary>
     public const string PlayLink = "PlayLink";
     public const string FBPage = "FBPage";

@@ -4,8 +4,8 @@ using Rollaroo.Game.Match;
 namespace Rollaroo.Game.Board;
 
 /// <summary>
-/// The computer seats' timing: roll 2 s after the turn starts, move 1 s after the roll, as <see cref="ComputerChoice"/> picks;
-/// shorter at a faster animation speed.
+/// The computer seats' timing: roll 2 s after the turn starts, move 1 s after the roll, as <see cref="ComputerChoice"/> picks
+/// at the match's level; shorter at a faster animation speed.
 /// </summary>
 internal sealed class ComputerDriver
 {
@@ -31,7 +31,8 @@ internal sealed class ComputerDriver
         var seat = _board.PlayerTurn;
         if (_board.IsComputer(seat) && _board.Match.Turn == seat && _board.Match.Phase == RollPhase.Choosing)
         {
-            _board.Choose(seat, ComputerChoice.Choose(_board.Match), delayed: false);
+            var match = _board.Match;
+            _board.Choose(seat, ComputerChoice.Choose(match, match.ComputerLevel, _board.World.Random), delayed: false);
         }
     }
 }

@@ -201,9 +201,9 @@ public class Gameplay : Component
         Dices[1].AddListener(RollDicePlayer2);
         Dices[2].AddListener(RollDicePlayer3);
         Dices[3].AddListener(RollDicePlayer4);
-        if (!IsOnline)
+        if (!IsOnline && !IsComputer(PlayerTurn))
         {
-            Dices[0].Interactable = true;
+            Dices[(int)PlayerTurn].Interactable = true;
         }
     }
 
@@ -217,8 +217,8 @@ public class Gameplay : Component
         Seat(new Match.Match(setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay, [.. Seats.All.Select(seat =>
             setup.Absent.Contains(seat) ? SeatKind.Absent
             : setup.Computer.Contains(seat) ? SeatKind.Computer
-            : seat == Player.Player1 ? SeatKind.You
-            : SeatKind.Person)]));
+            : seat == setup.You ? SeatKind.You
+            : SeatKind.Person)], first: setup.You) { ComputerLevel = setup.Level });
         foreach (var seat in setup.Absent)
         {
             ShowSeat(seat, false);
@@ -410,7 +410,7 @@ public class Gameplay : Component
 
     public void EnableTurnDie()
     {
-        if (PlayerTurn == Player.Player1 || !HasComputerSeats)
+        if (!HasComputerSeats || !IsComputer(PlayerTurn))
         {
             Dices[(int)PlayerTurn].Interactable = true;
         }
@@ -426,7 +426,7 @@ public class Gameplay : Component
 
     public void SwitchOnTurnCollider(Player Turn)
     {
-        if (Turn == Player.Player1 || !IsComputer(Turn))
+        if (!IsComputer(Turn))
         {
             SetColliders(Turn, true);
         }

@@ -52,6 +52,12 @@ public sealed class Match
 
     public MatchMode Mode { get; }
 
+    /// <summary>How well this match's computer seats play; Normal unless the seat selection chose otherwise.</summary>
+    public ComputerLevel ComputerLevel { get; init; } = ComputerLevel.Normal;
+
+    /// <summary>The seat of this device's user (<see cref="SeatKind.You"/>), or null when no seat is.</summary>
+    public Player? OwnSeat => _seats.FirstOrDefault(s => s.Kind == SeatKind.You)?.Seat;
+
     public IReadOnlyList<MatchSeat> SeatTable => _seats;
 
     public MatchSeat this[Player seat] => _seats[(int)seat];

@@ -24,7 +24,7 @@ public sealed class ScreenLayoutTests
         // The four sizes of the reference pictures, and the smallest windows of either shape.
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280), (721, 720), (405, 720) })
         {
-            foreach (var screen in new[] { "login", "menu", "seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video", "network" })
+            foreach (var screen in new[] { "login", "menu", "seat selection", "computer seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video", "network" })
             {
                 data.Add(width, height, screen, false);
                 data.Add(width, height, screen, true);
@@ -114,6 +114,9 @@ public sealed class ScreenLayoutTests
         {
             case "seat selection":
                 menu.Tap("Pass and Play").Tap("4 Players");
+                break;
+            case "computer seat selection":
+                menu.Tap("Play vs Computer").Tap("4 Players").Tap("Hard").Tap("Yellow");
                 break;
             case "settings":
                 menu.Tap("Settings");
