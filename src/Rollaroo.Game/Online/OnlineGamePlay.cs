@@ -3,6 +3,7 @@ using Rollaroo.Game.Audio;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Replays;
 using Rollaroo.Game.Widgets;
 using Rollaroo.Rooms.Contract;
 
@@ -230,6 +231,11 @@ public class OnlineGamePlay : Component
 
         var seat = board.PlayerTurn;
         board.Tally.NextIsFixed = kind != DieKind.Plain;
+        if (GetComponent<MatchRecording>()?.Recorder is { } log)
+        {
+            log.NextKind = kind == DieKind.Plain ? null : kind.ToString();
+        }
+
         var refusal = board.Match.Roll(seat, dice);
         board.Tally.NextIsFixed = false;
         if (refusal == MatchRefusal.None)
