@@ -125,6 +125,9 @@ public class Gameplay : Component
         }
 
         Match = match;
+
+        // Told before the board hears the match: one that writes the match down hears each event before the board acts on it.
+        Seated?.Invoke(match, keepTally);
         match.Rolled += OnRolled;
         match.Moved += OnMoved;
         match.TurnPassed += OnTurnPassed;
@@ -148,8 +151,6 @@ public class Gameplay : Component
         {
             scaled.Enabled = match.Mode != MatchMode.Online;
         }
-
-        Seated?.Invoke(match, keepTally);
     }
 
     /// <summary>

@@ -153,7 +153,7 @@ public sealed class Match
     /// <summary>Against the computer, play goes on after the first finisher (see <see cref="KeepPlaying"/>).</summary>
     public event Action? PlayingOn;
 
-    /// <summary>A token was put on a path index outside play (see <see cref="Place"/>): the seat, the token number, the index.</summary>
+    /// <summary>A token was put on another path index outside play (see <see cref="Place"/>): the seat, the token number, the index.</summary>
     public event Action<Player, int, int>? Placed;
 
     /// <summary>The seat in turn rolls <paramref name="value"/>; with nothing to move the roll is over at once.</summary>
@@ -240,8 +240,13 @@ public sealed class Match
             return MatchRefusal.BadValue;
         }
 
+        bool moved = State.TokenIndex(seat, number) != index;
         State.SetTokenIndex(seat, number, index);
-        Placed?.Invoke(seat, number, index);
+        if (moved)
+        {
+            Placed?.Invoke(seat, number, index);
+        }
+
         if (index == BoardGeometry.Home && !State.Finished.Contains(seat) && AllHome(seat))
         {
             Finish(seat);

@@ -91,6 +91,10 @@ internal static class SceneTemplates
             Build.Landscape(column[i].Element, new Vector2(LandscapeButtonsX, 120 - 90 * i), new Vector2(480, 84));
         }
 
+        var past = Build.Button(world, "PastMatches", menu, "Past matches", new Vector2(0, 148), new Vector2(300, 64), primary: false, fontSize: 26);
+        past.AddListener(main.ShowPastMatches);
+        Build.Landscape(past.Element, new Vector2(LandscapeTitleX, -250), new Vector2(260, 60));
+
         main.OnlineEntries.Add(online.Element);
         main.OnlineEntries.Add(friends.Element);
         main.LeaderBoard = Build.Button(world, "LeaderBoardButton", menu, "Leaderboard", new Vector2(-235, -425), new Vector2(220, 88), primary: false, fontSize: 28);
@@ -159,7 +163,7 @@ internal static class SceneTemplates
         Build.Landscape(tagline.Element, new Vector2(LandscapeTitleX, 5));
         for (int seat = 1; seat <= 4; seat++)
         {
-            var token = Build.Picture(world, "Token" + seat, parent, $"token/{seat}/{seat}", new Vector2(-168 + (seat - 1) * 112, 170), new Vector2(84));
+            var token = Build.Picture(world, "Token" + seat, parent, $"token/{seat}/{seat}", new Vector2(-168 + (seat - 1) * 112, 232), new Vector2(84));
             Build.Landscape(token, new Vector2(LandscapeTitleX - 168 + (seat - 1) * 112, -85));
         }
     }
