@@ -100,6 +100,17 @@ public class MatchLogReplayTests
         Assert.Equal("Ann", new MatchReplay(log).Final[Player.Player1].Name);
     }
 
+    [Fact]
+    public void The_example_of_the_page_on_match_logs_replays_to_its_result()
+    {
+        var page = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "replays.md"));
+        var example = page[(page.LastIndexOf("```\n{", StringComparison.Ordinal) + 4)..];
+        example = example[..example.IndexOf("```", StringComparison.Ordinal)];
+
+        var match = MatchReplay.Play(MatchLogFormat.Read(example));
+        Assert.Equal([Player.Player1, Player.Player3], match.Result);
+    }
+
     public static TheoryData<string, string, string> BadLogs()
     {
         var (_, recorder) = PlayGenerated(5);
@@ -186,4 +197,15 @@ public class MatchLogReplayTests
     }
 
     private static Player SecondSeat(SeatKind[] kinds) => Seats.All.Where(s => kinds[(int)s] != A).Skip(1).First();
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Rollaroo.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new DirectoryNotFoundException("no Rollaroo.slnx above the tests");
+    }
 }

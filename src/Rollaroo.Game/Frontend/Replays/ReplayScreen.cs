@@ -171,13 +171,20 @@ public sealed class ReplayScreen : Component
             }
 
             var names = replay.Log.Header.Names();
+            var kinds = replay.Log.Header.Kinds();
             var parts = board.GetComponent<BoardParts>();
             foreach (var seat in Seats.All)
             {
-                board.ShowSeat(seat, replay.Log.Header.Kinds()[(int)seat] != SeatKind.Absent);
+                board.ShowSeat(seat, kinds[(int)seat] != SeatKind.Absent);
                 if (parts?.SeatNames[(int)seat] is { } label)
                 {
                     label.Value = names[(int)seat];
+                }
+
+                if (kinds[(int)seat] == SeatKind.Computer && board.GetComponent<Online.OnlineTimer>() is { } seatPictures
+                    && board.Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.GetComponent<Image>() is { } avatar)
+                {
+                    avatar.Sprite = seatPictures.ComputerAvatar;
                 }
             }
         }
@@ -273,11 +280,11 @@ public sealed class ReplayScreen : Component
         return entry switch
         {
             null => "The match begins",
-            RollEntry roll => $"{Name(roll.Seat)} rolls {roll.Face.ToString(CultureInfo.InvariantCulture)}",
-            ChoiceEntry { Token: { } token } choice => $"{Name(choice.Seat)} moves token {token.ToString(CultureInfo.InvariantCulture)}",
+            RollEntry roll => $"{Name(roll.Seat)} rolled {roll.Face.ToString(CultureInfo.InvariantCulture)}",
+            ChoiceEntry { Token: { } token } choice => $"{Name(choice.Seat)} moved token {token.ToString(CultureInfo.InvariantCulture)}",
             TimeOutEntry timeOut => $"{Name(timeOut.Seat)} ran out of time",
             LeaveEntry leave => $"{Name(leave.Seat)} left",
-            PlaceEntry place => $"{Name(place.Seat)}'s token {place.Token.ToString(CultureInfo.InvariantCulture)} is placed",
+            PlaceEntry place => $"{Name(place.Seat)}'s token {place.Token.ToString(CultureInfo.InvariantCulture)} was placed",
             PositionEntry => "Taken up where the room was",
             KeepPlayingEntry => "Play goes on",
             _ => "",
