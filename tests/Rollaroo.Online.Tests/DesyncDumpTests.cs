@@ -11,34 +11,36 @@ public sealed class DesyncDumpTests
     [Fact]
     public async Task A_device_whose_board_differs_from_the_rooms_dumps_its_log_and_says_so_once()
     {
-        var data = Directory.CreateTempSubdirectory("rollaroo-desync-").FullName;
+        string[] data = [Directory.CreateTempSubdirectory("rollaroo-desync-").FullName, Directory.CreateTempSubdirectory("rollaroo-desync-").FullName];
         try
         {
-            await using var table = await OnlineTable.StartAsync(1, firstSeed: 31);
-            table.Add(seed: 32, dataDirectory: data);
+            await using var table = await OnlineTable.StartAsync(0);
+            table.Add(seed: 31, dataDirectory: data[0]);
+            table.Add(seed: 32, dataDirectory: data[1]);
+            table.Pump(() => table.Devices.All(d => OnlineTable.Multiplayer(d).IsConnected), "every device connects");
             table.MeetAtTurnOne(2);
 
-            // Only this device's match has one of the opponent's tokens home; with no six rolled nothing else moves, so the
-            // turns go on alike until the next one begins.
+            // The room's board is the master's: the other device's match alone has one of the opponent's tokens home. With
+            // no six rolled nothing else moves, so the turns go on alike until the next one begins.
+            int apart = table.Devices.FindIndex(d => OnlineTable.Multiplayer(d).Service!.Room is { IsMaster: false });
             table.Devices.ForEach(d => d.Device.Dice.Enqueue(2, 3));
-            var apart = table[1];
-            apart.Match!.Match.Place(Player.Player3, 1, BoardGeometry.Home);
+            table[apart].Match!.Match.Place(Player.Player3, 1, BoardGeometry.Home);
             table.Pump(() =>
             {
                 table.Devices.ForEach(OnlineMatchTests.Play);
-                return table.Logs[1].Entries.Any(e => e.Message.StartsWith(BoardDiffers, StringComparison.Ordinal));
+                return table.Logs[apart].Entries.Any(e => e.Message.StartsWith(BoardDiffers, StringComparison.Ordinal));
             }, "the device whose board differs says so");
             table.PumpFor(TimeSpan.FromMilliseconds(300));
 
-            var dump = Assert.Single(Directory.GetFiles(Path.Combine(data, "desync")));
-            Assert.Contains(dump, table.Logs[1].Entries.Single(e => e.Message.StartsWith(BoardDiffers, StringComparison.Ordinal)).Message, StringComparison.Ordinal);
+            var dump = Assert.Single(Directory.GetFiles(Path.Combine(data[apart], "desync")));
+            Assert.Contains(dump, table.Logs[apart].Entries.Single(e => e.Message.StartsWith(BoardDiffers, StringComparison.Ordinal)).Message, StringComparison.Ordinal);
             Assert.Contains("{\"place\":1,\"index\":57,\"seat\":3}", File.ReadAllText(dump), StringComparison.Ordinal);
-            Assert.Equal(1, table.Toasts(apart, "This board differs from the room's: its match log is in " + dump));
-            Assert.DoesNotContain(table.Logs[0].Entries, e => e.Message.StartsWith(BoardDiffers, StringComparison.Ordinal));
+            Assert.Equal(1, table.Toasts(table[apart], "This board differs from the room's: its match log is in " + dump));
+            Assert.DoesNotContain(table.Logs[1 - apart].Entries, e => e.Message.StartsWith(BoardDiffers, StringComparison.Ordinal));
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            Array.ForEach(data, folder => Directory.Delete(folder, recursive: true));
         }
     }
 }

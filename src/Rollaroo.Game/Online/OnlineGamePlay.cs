@@ -231,13 +231,19 @@ public class OnlineGamePlay : Component
 
         var seat = board.PlayerTurn;
         board.Tally.NextIsFixed = kind != DieKind.Plain;
-        if (GetComponent<MatchRecording>()?.Recorder is { } log)
+        var log = GetComponent<MatchRecording>()?.Recorder;
+        if (log is not null)
         {
             log.NextKind = kind == DieKind.Plain ? null : kind.ToString();
         }
 
         var refusal = board.Match.Roll(seat, dice);
         board.Tally.NextIsFixed = false;
+        if (log is not null)
+        {
+            log.NextKind = null;
+        }
+
         if (refusal == MatchRefusal.None)
         {
             Allowance.Count(seat, kind, dice);

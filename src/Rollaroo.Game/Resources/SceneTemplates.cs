@@ -93,7 +93,9 @@ internal static class SceneTemplates
 
         var past = Build.Button(world, "PastMatches", menu, "Past matches", new Vector2(0, 148), new Vector2(300, 64), primary: false, fontSize: 26);
         past.AddListener(main.ShowPastMatches);
-        Build.Landscape(past.Element, new Vector2(LandscapeTitleX, -250), new Vector2(260, 60));
+        // The keyboard reaches the ways to play first.
+        past.Element.AddComponent<FocusLast>();
+        Build.Landscape(past.Element, new Vector2(LandscapeTitleX, -178), new Vector2(260, 56));
 
         main.OnlineEntries.Add(online.Element);
         main.OnlineEntries.Add(friends.Element);
@@ -124,7 +126,7 @@ internal static class SceneTemplates
         MainScreen.SpreadRow(main.SmallRow);
         main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -590), new Vector2(480, 44), 24,
             color: Engine.Drawing.Color.White.WithAlpha(0.75f));
-        Build.Landscape(main.OnlinePlayerCount.Element, new Vector2(LandscapeTitleX, -190));
+        Build.Landscape(main.OnlinePlayerCount.Element, new Vector2(LandscapeTitleX, -245));
         // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out;
         // below the strip at the top of the window that the banner has to itself.
         var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, TopBarY), new Vector2(88));
