@@ -82,13 +82,14 @@ public class ScriptRunnerTests
         match.Choose(Player.Player1, 2);
         match.Roll(Player.Player1, 4);
         match.Choose(Player.Player1, 2);
+        match.Roll(Player.Player3, 2);
         File.WriteAllText(file, MatchLogFormat.Write(recorder.ToLog()));
 
-        host.Run("replay " + file, "tap-text Step >", "tap-text Step >", "tap-text Step >");
+        host.Run("replay " + file, "tap-text Step >");
 
         var lines = TreeDump.Build(host).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal("replay\tstep=3\tsteps=4\tplaying=no", lines[1]);
-        Assert.Equal("match\tturn=Player1\troll=4\tlast=4\tphase=Choosing", lines[2]);
+        Assert.Equal("replay\tstep=1\tsteps=3\tplaying=no", lines[1]);
+        Assert.Equal("match\tturn=Player1\troll=0\tlast=6\tphase=WaitingForRoll", lines[2]);
         Assert.Equal("tokens\tPlayer1=0,1,0,0\tPlayer2=0,0,0,0\tPlayer3=0,0,0,0\tPlayer4=0,0,0,0", lines[3]);
 
         File.WriteAllText(file, "{\"log\":\"rollaroo-match\",\"vers");

@@ -43,11 +43,15 @@ public abstract record MatchLogEntry
     public int Line { get; init; }
 }
 
-/// <summary>A seat rolled <paramref name="Face"/>; <paramref name="Kind"/> names a roll chance did not decide alone (a boost, the guaranteed six).</summary>
-public sealed record RollEntry(Player Seat, int Face, string? Kind = null) : MatchLogEntry;
+/// <summary>
+/// A seat rolled <paramref name="Face"/> and, when <paramref name="Chosen"/>, moved its token <paramref name="Token"/> with it
+/// or had nothing to move (null); not chosen, the roll's choice did not come (its turn ran out, or the log ends there).
+/// <paramref name="Kind"/> names a roll chance did not decide alone (a boost, the guaranteed six).
+/// </summary>
+public sealed record RollEntry(Player Seat, int Face, string? Kind = null, bool Chosen = true, int? Token = null) : MatchLogEntry;
 
-/// <summary>The seat moved its token <paramref name="Token"/> with the roll, or nothing could move (null).</summary>
-public sealed record ChoiceEntry(Player Seat, int? Token) : MatchLogEntry;
+/// <summary>The seat moved its token <paramref name="Token"/> with a roll an earlier line holds.</summary>
+public sealed record ChoiceEntry(Player Seat, int Token) : MatchLogEntry;
 
 /// <summary>The seat's turn ran out; <paramref name="Count"/> is its time-outs so far.</summary>
 public sealed record TimeOutEntry(Player Seat, int Count) : MatchLogEntry;

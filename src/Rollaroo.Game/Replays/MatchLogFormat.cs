@@ -8,7 +8,7 @@ namespace Rollaroo.Game.Replays;
 
 /// <summary>
 /// A match log as JSON lines (docs/replays.md): the header, then one object a line, each named by its first key
-/// ("roll", "move", "timeout", "leave", "place", "position", "keepPlaying", "result"). Seats are numbered 1 to 4 in the
+/// ("roll" with the move made with it, "move", "timeout", "leave", "place", "position", "keepPlaying", "result"). Seats are numbered 1 to 4 in the
 /// file. Reading names the first line that is not what the format says, and never lets a bad file through half read.
 /// </summary>
 public static class MatchLogFormat
@@ -120,6 +120,15 @@ public static class MatchLogFormat
             case RollEntry roll:
                 w.WriteNumber("roll", roll.Face);
                 w.WriteNumber("seat", Number(roll.Seat));
+                if (roll.Chosen && roll.Token is { } token)
+                {
+                    w.WriteNumber("move", token);
+                }
+                else if (roll.Chosen)
+                {
+                    w.WriteNull("move");
+                }
+
                 if (roll.Kind is { } kind)
                 {
                     w.WriteString("kind", kind);
@@ -127,15 +136,7 @@ public static class MatchLogFormat
 
                 break;
             case ChoiceEntry choice:
-                if (choice.Token is { } token)
-                {
-                    w.WriteNumber("move", token);
-                }
-                else
-                {
-                    w.WriteNull("move");
-                }
-
+                w.WriteNumber("move", choice.Token);
                 w.WriteNumber("seat", Number(choice.Seat));
                 break;
             case TimeOutEntry timeOut:
@@ -225,13 +226,15 @@ public static class MatchLogFormat
     {
         if (root.TryGetProperty("roll", out var roll))
         {
+            bool chosen = root.TryGetProperty("move", out var chosenToken);
             return new RollEntry(SeatOf(root.GetProperty("seat"), line), roll.GetInt32(),
-                root.TryGetProperty("kind", out var kind) ? kind.GetString() : null);
+                root.TryGetProperty("kind", out var kind) ? kind.GetString() : null,
+                chosen, chosen && chosenToken.ValueKind != JsonValueKind.Null ? chosenToken.GetInt32() : null);
         }
 
         if (root.TryGetProperty("move", out var move))
         {
-            return new ChoiceEntry(SeatOf(root.GetProperty("seat"), line), move.ValueKind == JsonValueKind.Null ? null : move.GetInt32());
+            return new ChoiceEntry(SeatOf(root.GetProperty("seat"), line), move.GetInt32());
         }
 
         if (root.TryGetProperty("timeout", out var timeOut))

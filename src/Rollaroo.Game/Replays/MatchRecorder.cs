@@ -20,6 +20,9 @@ public sealed class MatchRecorder
     // A seat taken out by its third time-out: the time-out line says so, its departure needs no line of its own.
     private Player? _leavingByTimeOut;
 
+    // A roll whose choice is still to come: written with the move made with it, or alone when something else comes first.
+    private RollEntry? _rolled;
+
     public MatchRecorder(Match.Match match, string id, DateTimeOffset started, string dice = MatchLogHeader.DeviceDice, int? seed = null)
     {
         _match = match;
@@ -58,7 +61,7 @@ public sealed class MatchRecorder
         Subscribe(match);
         if (!match.IsOver)
         {
-            _entries.Add(new PositionEntry(match.Position()));
+            Add(new PositionEntry(match.Position()));
         }
     }
 
@@ -70,7 +73,7 @@ public sealed class MatchRecorder
         new MatchLogHeader(_id, _match.Mode,
             [.. _match.SeatTable.Where(s => s.Kind != SeatKind.Absent).Select(s => new MatchLogSeat(s.Seat, s.Kind, s.Name))],
             _first, _dice, _seed, _started),
-        [.. _entries]);
+        _rolled is { } rolled ? [.. _entries, rolled] : [.. _entries]);
 
     private void Subscribe(Match.Match match)
     {
@@ -94,23 +97,53 @@ public sealed class MatchRecorder
         match.Finished -= OnFinished;
     }
 
-    private void OnRolled(Player seat, int value)
+    // Every line but a roll's move: a roll still waiting for its move is written as it is first.
+    private void Add(MatchLogEntry entry)
     {
-        _entries.Add(new RollEntry(seat, value, NextKind));
-        NextKind = null;
-
-        // Heard before the match ends a roll that moves nothing: the choice is "none" at once.
-        if (_match.MovableTokens.Count == 0)
+        if (_rolled is { } rolled)
         {
-            _entries.Add(new ChoiceEntry(seat, null));
+            _entries.Add(rolled);
+            _rolled = null;
         }
+
+        _entries.Add(entry);
     }
 
-    private void OnMoved(TokenMove move) => _entries.Add(new ChoiceEntry(move.Seat, move.Number));
+    private void OnRolled(Player seat, int value)
+    {
+        var kind = NextKind;
+        NextKind = null;
+
+        // Heard before the match ends a roll that moves nothing: its choice is "none" at once.
+        if (_match.MovableTokens.Count == 0)
+        {
+            Add(new RollEntry(seat, value, kind, Chosen: true, Token: null));
+            return;
+        }
+
+        if (_rolled is { } earlier)
+        {
+            _entries.Add(earlier);
+        }
+
+        _rolled = new RollEntry(seat, value, kind, Chosen: false);
+    }
+
+    private void OnMoved(TokenMove move)
+    {
+        if (_rolled is { } rolled && rolled.Seat == move.Seat)
+        {
+            _entries.Add(rolled with { Chosen = true, Token = move.Number });
+            _rolled = null;
+            return;
+        }
+
+        Add(new ChoiceEntry(move.Seat, move.Number));
+    }
 
     private void OnTimedOut(Player seat, int count)
     {
-        _entries.Add(new TimeOutEntry(seat, count));
+        Add(new TimeOutEntry(seat, count));
         _leavingByTimeOut = count >= Rollaroo.Game.Match.Match.TimeOutsBeforeLeaving ? seat : null;
     }
 
@@ -122,16 +155,16 @@ public sealed class MatchRecorder
             return;
         }
 
-        _entries.Add(new LeaveEntry(seat));
+        Add(new LeaveEntry(seat));
     }
 
-    private void OnPlaced(Player seat, int number, int index) => _entries.Add(new PlaceEntry(seat, number, index));
+    private void OnPlaced(Player seat, int number, int index) => Add(new PlaceEntry(seat, number, index));
 
-    private void OnPlayingOn() => _entries.Add(new KeepPlayingEntry());
+    private void OnPlayingOn() => Add(new KeepPlayingEntry());
 
     private void OnFinished()
     {
-        _entries.Add(new ResultEntry([.. _match.Result], [.. _match.State.Snapshot().Tokens]));
+        Add(new ResultEntry([.. _match.Result], [.. _match.State.Snapshot().Tokens]));
         Ended?.Invoke();
     }
 }

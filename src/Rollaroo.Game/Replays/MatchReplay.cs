@@ -4,8 +4,8 @@ using Rollaroo.Game.Match;
 namespace Rollaroo.Game.Replays;
 
 /// <summary>
-/// A log played again on <see cref="Match.Match"/> alone. A step is one roll, one move, one time-out or other turn of
-/// events; a choice of nothing and a result are checked where they stand and are no steps of their own. Every step is
+/// A log played again on <see cref="Match.Match"/> alone. A step is one line: a roll with the move made with it, a
+/// time-out or another turn of events; a result is checked where it stands and is no step of its own. Every step is
 /// checked as it is played: the match must take it, and at each result the board and the order must be the logged
 /// ones. The whole log is played once when the replay is made, so a log that does not play fails at once.
 /// </summary>
@@ -119,7 +119,7 @@ public sealed class MatchReplay
         return match;
     }
 
-    private static bool IsStep(MatchLogEntry entry) => entry is not ResultEntry and not ChoiceEntry { Token: null };
+    private static bool IsStep(MatchLogEntry entry) => entry is not ResultEntry;
 
     private static Match.Match NewMatch(MatchLogHeader header)
     {
@@ -137,11 +137,8 @@ public sealed class MatchReplay
     {
         var refusal = entry switch
         {
-            RollEntry roll => match.Roll(roll.Seat, roll.Face),
-            ChoiceEntry { Token: { } token } choice => match.Choose(choice.Seat, token),
-            ChoiceEntry none => match.Phase == RollPhase.Choosing && match.Turn == none.Seat
-                ? throw Bad(entry, $"says seat {Number(none.Seat)} moved nothing, but it has a token to move")
-                : MatchRefusal.None,
+            RollEntry roll => RollAndChoose(match, roll),
+            ChoiceEntry choice => match.Choose(choice.Seat, choice.Token),
             TimeOutEntry timeOut => match.TimeOut(timeOut.Seat),
             LeaveEntry leave => match.Leave(leave.Seat),
             PlaceEntry place => match.Place(place.Seat, place.Token, place.Index),
@@ -160,6 +157,24 @@ public sealed class MatchReplay
         {
             throw Bad(entry, $"counts {counted.Count} time-outs for seat {Number(counted.Seat)}; the replay counts {match[counted.Seat].TimeOuts}");
         }
+    }
+
+    private static MatchRefusal RollAndChoose(Match.Match match, RollEntry roll)
+    {
+        var refusal = match.Roll(roll.Seat, roll.Face);
+        if (refusal != MatchRefusal.None || !roll.Chosen)
+        {
+            return refusal;
+        }
+
+        if (roll.Token is { } token)
+        {
+            return match.Choose(roll.Seat, token);
+        }
+
+        return match.Phase == RollPhase.Choosing && match.Turn == roll.Seat
+            ? throw Bad(roll, $"says seat {Number(roll.Seat)} had nothing to move with {roll.Face}, but it has a token to move")
+            : MatchRefusal.None;
     }
 
     private static MatchRefusal Check(Match.Match match, ResultEntry result)
@@ -185,6 +200,7 @@ public sealed class MatchReplay
 
     private static string Describe(MatchLogEntry entry) => entry switch
     {
+        RollEntry { Token: { } token } roll => $"seat {Number(roll.Seat)} rolls {roll.Face} and moves token {token}",
         RollEntry roll => $"seat {Number(roll.Seat)} rolls {roll.Face}",
         ChoiceEntry choice => $"seat {Number(choice.Seat)} moves token {choice.Token}",
         TimeOutEntry timeOut => $"seat {Number(timeOut.Seat)} times out",

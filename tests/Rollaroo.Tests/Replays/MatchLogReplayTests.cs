@@ -29,6 +29,9 @@ public class MatchLogReplayTests
     [Fact]
     public void Two_hundred_generated_matches_replayed_from_their_logs_reach_the_logged_board_and_result()
     {
+        // Rolls whose turn ran out before the move, and seats that left: the lines of the online matches among them.
+        var seen = new HashSet<Type>();
+        int unchosen = 0;
         for (int seed = 1; seed <= 200; seed++)
         {
             var (match, recorder) = PlayGenerated(seed);
@@ -41,7 +44,12 @@ public class MatchLogReplayTests
             Assert.Equal(match.State.Snapshot(), replayed.State.Snapshot());
             Assert.Equal(match.Result, log.Result!.Order);
             Assert.Equal(text, MatchLogFormat.Write(log));
+            seen.UnionWith(log.Entries.Select(e => e.GetType()));
+            unchosen += log.Entries.OfType<RollEntry>().Count(r => !r.Chosen);
         }
+
+        Assert.Superset(new HashSet<Type> { typeof(TimeOutEntry), typeof(LeaveEntry), typeof(KeepPlayingEntry), typeof(ResultEntry) }, seen);
+        Assert.True(unchosen > 0, "no roll had its turn run out before the move");
     }
 
     [Theory]
@@ -94,8 +102,8 @@ public class MatchLogReplayTests
             log.Header.Seats);
         Assert.Equal(("0badcafe", MatchMode.AgainstComputer, Player.Player1, "device", (int?)7, Start),
             (log.Header.Id, log.Header.Mode, log.Header.First, log.Header.Dice, log.Header.Seed, log.Header.Started));
-        Assert.Equal(new RollEntry(Player.Player1, 1, "Odd") { Line = 6 }, log.Entries[4]);
-        Assert.Equal([typeof(ResultEntry), typeof(KeepPlayingEntry)], log.Entries.Skip(6).Select(e => e.GetType()));
+        Assert.Equal(new RollEntry(Player.Player1, 1, "Odd", Chosen: true, Token: 1) { Line = 6 }, log.Entries[4]);
+        Assert.Equal([typeof(ResultEntry), typeof(KeepPlayingEntry)], log.Entries.Skip(5).Select(e => e.GetType()));
         Assert.Null(log.Result); // played on, not over again yet
         Assert.Equal("Ann", new MatchReplay(log).Final[Player.Player1].Name);
     }
@@ -117,7 +125,7 @@ public class MatchLogReplayTests
         var lines = MatchLogFormat.Write(recorder.ToLog()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         string Join(IEnumerable<string> some) => string.Join('\n', some) + "\n";
         var firstRoll = Array.FindIndex(lines, l => l.StartsWith("{\"roll\":", StringComparison.Ordinal));
-        var firstMove = Array.FindIndex(lines, l => l.StartsWith("{\"move\":1", StringComparison.Ordinal) || l.StartsWith("{\"move\":2", StringComparison.Ordinal));
+        var firstMove = Array.FindIndex(lines, l => Regex.IsMatch(l, "\"move\":[0-9]"));
         return new TheoryData<string, string, string>
         {
             { "empty", "", "empty" },
@@ -128,7 +136,8 @@ public class MatchLogReplayTests
             { "cut in the middle", Join(lines.Take(lines.Length / 2)), "with no result" },
             { "seat five", Join(lines.Take(firstRoll).Append("{\"roll\":6,\"seat\":5}")), $"Line {firstRoll + 1} of the match log names seat 5" },
             { "rolled out of turn", Join(lines.Take(firstRoll).Append("{\"roll\":6,\"seat\":2}")), $"Line {firstRoll + 1} of the match log is refused by the match (NotInTurn)" },
-            { "a move never offered", Join(lines.Take(firstMove).Append(lines[firstMove].Replace("\"move\":", "\"move\":3", StringComparison.Ordinal))), $"Line {firstMove + 1} of the match log" },
+            { "a move never offered", Join(lines.Take(firstMove).Append(lines[firstMove].Replace("\"move\":", "\"move\":3", StringComparison.Ordinal))), $"Line {firstMove + 1} of the match log is refused by the match (NotMovable)" },
+            { "no move where there is one", Join(lines.Take(firstMove).Append(Regex.Replace(lines[firstMove], "\"move\":[0-9]", "\"move\":null"))), $"Line {firstMove + 1} of the match log says seat" },
             { "another result", Join(lines.Take(lines.Length - 1).Append(lines[^1].Replace("\"result\":[", "\"result\":[9,", StringComparison.Ordinal))), $"Line {lines.Length} of the match log names seat 9" },
             { "another board", Join(lines.Take(lines.Length - 1).Append(Regex.Replace(lines[^1].Replace("\"tokens\":[", "\"tokens\":[1,", StringComparison.Ordinal), @",\d+\]\}$", "]}"))), $"Line {lines.Length} of the match log gives the board" },
             { "an unknown line", Join(lines.Take(2).Append("{\"dance\":true}")), "Line 3 of the match log is none of the lines" },

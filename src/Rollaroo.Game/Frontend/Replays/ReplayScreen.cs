@@ -280,8 +280,9 @@ public sealed class ReplayScreen : Component
         return entry switch
         {
             null => "The match begins",
-            RollEntry roll => $"{Name(roll.Seat)} rolled {roll.Face.ToString(CultureInfo.InvariantCulture)}",
-            ChoiceEntry { Token: { } token } choice => $"{Name(choice.Seat)} moved token {token.ToString(CultureInfo.InvariantCulture)}",
+            RollEntry { Token: { } token } roll => $"{Name(roll.Seat)} rolled {Face(roll.Face)}: token {Face(token)}",
+            RollEntry roll => $"{Name(roll.Seat)} rolled {Face(roll.Face)}" + (roll.Chosen ? ": no move" : ""),
+            ChoiceEntry choice => $"{Name(choice.Seat)} moved token {Face(choice.Token)}",
             TimeOutEntry timeOut => $"{Name(timeOut.Seat)} ran out of time",
             LeaveEntry leave => $"{Name(leave.Seat)} left",
             PlaceEntry place => $"{Name(place.Seat)}'s token {place.Token.ToString(CultureInfo.InvariantCulture)} was placed",
@@ -290,6 +291,8 @@ public sealed class ReplayScreen : Component
             _ => "",
         };
     }
+
+    private static string Face(int number) => number.ToString(CultureInfo.InvariantCulture);
 
     private static void Refuse(World world, string source, string reason)
     {
