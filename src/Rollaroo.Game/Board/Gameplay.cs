@@ -68,6 +68,12 @@ public class Gameplay : Component
 
     internal bool IsOnline => Match.Mode == MatchMode.Online;
 
+    /// <summary>
+    /// This device's animation speed, as stored now (a change in the settings counts from the next wait). It paces the
+    /// board's own waits and animations only: the room's timings online are not the board's.
+    /// </summary>
+    internal Pace Pace => Pace.Of(AnimationSpeeds.Read(World.Settings));
+
     /// <summary>The match is over and the board has shown its last move.</summary>
     public bool IsGameOver => Match.IsOver && !RollTaken;
 

@@ -104,6 +104,11 @@ public class OnlineGamePlay : Component
                 avatar.Sprite = "avatar/" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
 
+            if (Element.Find("Content/ProfilePanel/" + Seats.Tag(seat) + "/Shape")?.GetComponent<Image>() is { } shape)
+            {
+                shape.Sprite = "shape/" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
             for (int number = 1; number <= 4; number++)
             {
                 if (board.Tokens(seat)[number - 1].GetComponent<Image>() is { } picture)
