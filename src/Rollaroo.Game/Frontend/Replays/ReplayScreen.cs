@@ -235,6 +235,15 @@ public sealed class ReplayScreen : Component
 
         var match = replay.BuildAt(replay.Step);
         board.TakeUp(match);
+
+        // Tokens that share a square stand side by side, as the board lays them out when they land.
+        foreach (var token in Seats.All.SelectMany(board.Tokens))
+        {
+            if (token.GetComponent<TokenPlace>()?.Index is >= 1 and < BoardGeometry.Home and var index)
+            {
+                board.StackOnLanding(token, index);
+            }
+        }
         foreach (var die in board.Dices)
         {
             die.Interactable = false;
