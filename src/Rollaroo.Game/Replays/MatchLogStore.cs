@@ -37,13 +37,9 @@ public sealed class MatchLogStore(string? dataDirectory, ILogger log)
 
     public string? Folder => dataDirectory is null ? null : Path.Combine(dataDirectory, FolderName);
 
-    /// <summary>The log of the match most recently kept, for the result screen's "Replay".</summary>
-    public MatchLog? Latest { get; private set; }
-
     /// <summary>Keeps a finished match's log (again, with more of it, after playing on); the file it went to, or null.</summary>
     public string? Save(MatchLog match)
     {
-        Latest = match;
         var file = Write(Folder, FolderName, match);
         Prune();
         return file;

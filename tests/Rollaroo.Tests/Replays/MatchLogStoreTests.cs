@@ -39,7 +39,6 @@ public sealed class MatchLogStoreTests : IDisposable
         var log = Log(DateTimeOffset.UnixEpoch, store);
 
         Assert.Null(store.Save(log));
-        Assert.Same(log, store.Latest);
         Assert.Empty(store.Files());
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Match log not kept in ", StringComparison.Ordinal));
     }
