@@ -38,6 +38,9 @@ public class Gameplay : Component
     /// <summary>Online, the board has shown the whole of a roll: the seat rolls again or its turn is over, as the room decides.</summary>
     public event Action? RollPlayedOut;
 
+    /// <summary>A match was seated on the board: a new one, or (true) the same match taken up again at a position reached elsewhere.</summary>
+    public event Action<Match.Match, bool>? Seated;
+
     /// <summary>The seat the board presents in turn; it follows the match once the board has shown the move before.</summary>
     public Player PlayerTurn { get; private set; }
 
@@ -128,6 +131,9 @@ public class Gameplay : Component
         }
 
         Match = match;
+
+        // Told before the board hears the match: one that writes the match down hears each event before the board acts on it.
+        Seated?.Invoke(match, keepTally);
         match.Rolled += OnRolled;
         match.Moved += OnMoved;
         match.TurnPassed += OnTurnPassed;

@@ -270,6 +270,9 @@ public partial class MainScreen : Component
         dialog.Close?.AddListener(_answers.NoContinueToGame);
     }
 
+    /// <summary>"Past matches": the kept match logs, newest first; a tap on one plays it again.</summary>
+    public void ShowPastMatches() => PastMatches.Open(World, Canvas);
+
     public void RateUs() => OpenOutside(playLink);
 
     /// <summary>Opens an address in the system's browser; where nothing opens it, a toast says so.</summary>

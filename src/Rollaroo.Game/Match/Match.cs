@@ -128,6 +128,7 @@ public sealed class Match
         State.Roll = 0;
         State.BonusRoll = false;
         State.Turn = State.IsOut(Turn) ? NextInPlay(Turn) : Turn;
+        PlayingOn?.Invoke();
         return MatchRefusal.None;
     }
 
@@ -154,6 +155,12 @@ public sealed class Match
 
     /// <summary>The match is over; <see cref="Result"/> holds the order.</summary>
     public event Action? Finished;
+
+    /// <summary>Against the computer, play goes on after the first finisher (see <see cref="KeepPlaying"/>).</summary>
+    public event Action? PlayingOn;
+
+    /// <summary>A token was put on another path index outside play (see <see cref="Place"/>): the seat, the token number, the index.</summary>
+    public event Action<Player, int, int>? Placed;
 
     /// <summary>The seat in turn rolls <paramref name="value"/>; with nothing to move the roll is over at once.</summary>
     public MatchRefusal Roll(Player seat, int value)
@@ -239,7 +246,13 @@ public sealed class Match
             return MatchRefusal.BadValue;
         }
 
+        bool moved = State.TokenIndex(seat, number) != index;
         State.SetTokenIndex(seat, number, index);
+        if (moved)
+        {
+            Placed?.Invoke(seat, number, index);
+        }
+
         if (index == BoardGeometry.Home && !State.Finished.Contains(seat) && AllHome(seat))
         {
             Finish(seat);
