@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Rollaroo.Game.Platform;
 using Rollaroo.Testing;
 
@@ -14,7 +15,7 @@ public sealed class FailoverTests
     {
         await using var second = await OnlineTable.StartAsync(0);
         await using var first = await OnlineTable.StartAsync(0);
-        var servers = new ServerList([first.Address, second.Address]);
+        var servers = Servers(first, second);
         var device = second.Add(seed: 1, locator: servers);
         second.Pump(() => OnlineTable.Multiplayer(device).IsConnected, "the device connects");
         Assert.Equal(first.Address, servers.Current);
@@ -41,7 +42,7 @@ public sealed class FailoverTests
     {
         await using var second = await OnlineTable.StartAsync(0);
         await using var first = await OnlineTable.StartAsync(0);
-        var servers = new ServerList([first.Address, second.Address]);
+        var servers = Servers(first, second);
         var cut = first.Add(seed: 1, locator: servers);
         first.Add(seed: 2);
         first.Pump(() => first.Devices.All(d => OnlineTable.Multiplayer(d).IsConnected), "every device connects");
@@ -62,6 +63,11 @@ public sealed class FailoverTests
         // Its web calls follow: the first server, which still holds the other's room, is no longer asked.
         Assert.Equal("""{"status":"ok","rooms":0}""", Health(first, cut).Text);
     }
+
+    // The health checks wait for an answer however long a loaded machine takes to give it: on the real clock a
+    // second's limit could pass a slow server over for the other one and connect the device where the test does not expect.
+    private static ServerList Servers(OnlineTable first, OnlineTable second) =>
+        new([first.Address, second.Address], time: new FakeTimeProvider(TestDevices.Epoch));
 
     private static WebAnswer Health(OnlineTable table, MenuDevice device)
     {
