@@ -25,6 +25,9 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     private readonly ILogger _log;
     private SDL_AudioStream* _stream;
 
+    // The device is paused while there is nothing to play, so its thread does not wake to play silence.
+    private bool _paused;
+
     private SdlAudioOutput(SDL_AudioStream* stream, ILogger log)
     {
         _stream = stream;
@@ -33,6 +36,9 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
 
     /// <summary>False once the device has gone or the output was disposed: from then on it is silent.</summary>
     public bool IsOpen => _stream != null;
+
+    /// <summary>True while there is sound to keep feeding the device with, once a frame.</summary>
+    public bool IsSounding => IsOpen && !_mixer.IsSilent;
 
     /// <summary>The sound waiting in the stream for the device, in seconds.</summary>
     public double QueuedSeconds => IsOpen ? Math.Max(0, SDL_GetAudioStreamQueued(_stream)) / (double)(sizeof(float) * SampleRate) : 0;
@@ -89,6 +95,22 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         {
             Fail();
             return;
+        }
+
+        if (_mixer.IsSilent)
+        {
+            if (queued == 0 && !_paused)
+            {
+                _paused = SDL_PauseAudioStreamDevice(_stream);
+            }
+
+            return;
+        }
+
+        if (_paused)
+        {
+            SDL_ResumeAudioStreamDevice(_stream);
+            _paused = false;
         }
 
         int wanted = (int)(AheadSeconds * SampleRate) - queued / sizeof(float);

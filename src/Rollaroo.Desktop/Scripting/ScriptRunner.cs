@@ -43,6 +43,13 @@ internal sealed class ScriptRunner
 
     public bool Finished => _index >= _commands.Count;
 
+    /// <summary>
+    /// True while the script only lets time pass or watches for something to be shown (done, or in a
+    /// <c>wait</c>, <c>wait-for</c> or <c>play-until</c>): the game may wait for events meanwhile, as it
+    /// does for a player; between commands it keeps the full frame rate.
+    /// </summary>
+    public bool IsIdle => Finished || (_gapFrames == 0 && _commands[_index] is WaitCommand or WaitForCommand or PlayUntilCommand);
+
     /// <summary>Call once a frame, before the world's tick; throws <see cref="ScriptException"/> when a command fails.</summary>
     public void Step()
     {
