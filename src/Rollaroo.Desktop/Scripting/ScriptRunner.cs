@@ -21,6 +21,12 @@ internal sealed class ScriptRunner
     /// <summary>How long a tap waits at most for its target to stop moving.</summary>
     public const double LongestSettle = 2;
 
+    /// <summary>
+    /// How often <c>play-until</c> looks for its target, in seconds: looking walks the whole scene, which over
+    /// a match of minutes would cost more than the frames the game draws.
+    /// </summary>
+    public const double PlayUntilLookInterval = 0.1;
+
     /// <summary>How long <c>tap-text</c> waits for its button to be shown and pressable.</summary>
     public const double LongestButtonWait = 15;
 
@@ -32,6 +38,7 @@ internal sealed class ScriptRunner
     private int _gapFrames;
     private double _startedAt = double.NaN;
     private double _lastPress = double.NegativeInfinity;
+    private double _lastLook = double.NegativeInfinity;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host)
     {
@@ -123,9 +130,14 @@ internal sealed class ScriptRunner
 
     private bool PlayUntil(PlayUntilCommand play, double elapsed)
     {
-        if (IsShown(play.Path))
+        // Past the time-out it looks once more, so a target that has just come is not missed.
+        if (elapsed == 0 || _host.Now - _lastLook >= PlayUntilLookInterval || elapsed > play.Timeout)
         {
-            return true;
+            _lastLook = _host.Now;
+            if (IsShown(play.Path))
+            {
+                return true;
+            }
         }
 
         if (elapsed > play.Timeout)
