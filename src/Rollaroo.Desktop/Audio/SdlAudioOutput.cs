@@ -25,9 +25,6 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     private readonly ILogger _log;
     private SDL_AudioStream* _stream;
 
-    // The device is paused while there is nothing to play, so its thread does not wake to play silence.
-    private bool _paused;
-
     private SdlAudioOutput(SDL_AudioStream* stream, ILogger log)
     {
         _stream = stream;
@@ -95,22 +92,6 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
         {
             Fail();
             return;
-        }
-
-        if (_mixer.IsSilent)
-        {
-            if (queued == 0 && !_paused)
-            {
-                _paused = SDL_PauseAudioStreamDevice(_stream);
-            }
-
-            return;
-        }
-
-        if (_paused)
-        {
-            SDL_ResumeAudioStreamDevice(_stream);
-            _paused = false;
         }
 
         int wanted = (int)(AheadSeconds * SampleRate) - queued / sizeof(float);
