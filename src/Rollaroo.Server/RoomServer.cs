@@ -2,6 +2,7 @@ using Rollaroo.Server.Discovery;
 using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
 using Rollaroo.Server.RemoteConfig;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server;
 
@@ -27,6 +28,7 @@ public static class RoomServer
         builder.Services.AddHttpLimits(builder.Configuration);
         configureServices?.Invoke(builder.Services);
         var app = builder.Build();
+        app.UseProxyForwarding();
         app.UseHttpLimits();
         app.MapRoomService();
         app.MapRecordService();
