@@ -3,13 +3,15 @@
 # wall-clock second at 60 fps and peak resident memory (VmHWM), for the game idling on the main
 # menu and for the game during a match against the computer (the script's autopilot plays the own
 # seat, the computer the other three). Targets for each: at most 1.5x the CPU and 1.3x the memory
-# of the bare window.
-#   bench/window-cost.sh [seconds]
+# of the bare window. Then the start: from the launch to the first frame on screen and to the
+# first button a player can press, the median of a few starts with no room server running.
+#   bench/window-cost.sh [seconds] [starts]      (with "starts", only the start is measured)
 # Run it on cores of its own for quieter figures, e.g. `taskset -c 12-14 bench/window-cost.sh`.
 set -euo pipefail
 
 cd "$(dirname "$0")/.."
 seconds="${1:-10}"
+only_starts=$([[ ${2:-} == starts ]] && echo 1 || true)
 warmup=3
 work="$(mktemp -d)"
 pids=()
@@ -95,8 +97,49 @@ measure() {
     mem=$hwm
 }
 
+# Sets first_frame, first_button (any button a player can press) and login (the login screen's "Play as
+# Guest" pressable), in seconds from the launch, the median of $starts starts. Each start begins with no room
+# server answering, as a player's first start of the day does, so the game starts one.
+starts=3
+startup() {
+    local frames=() buttons=() logins=() report
+    printf 'wait 30\nquit\n' >"$work/idle.txt"
+    for i in $(seq 1 "$starts"); do
+        pkill -f -- "--Records:DataDirectory=$work/" 2>/dev/null || true
+        report="$work/startup.$i"
+        local t0 pid
+        t0=$(date +%s.%N)
+        ROLLAROO_STARTUP_REPORT="$report" dotnet "$game" --data-dir "$work/data-start" --script "$work/idle.txt" \
+            </dev/null >"$work/stdout" 2>"$work/stderr" &
+        pid=$!
+        pids+=("$pid")
+        for _ in $(seq 1 300); do
+            grep -q '^button [0-9.]* Play as Guest$' "$report" 2>/dev/null && break
+            alive "$pid" || break
+            sleep 0.1
+        done
+        kill "$pid" 2>/dev/null || true; wait "$pid" 2>/dev/null || true
+        if ! grep -q '^button [0-9.]* Play as Guest$' "$report" 2>/dev/null; then
+            echo "start: the game did not report its login screen ready:" >&2; cat "$work/stdout" "$work/stderr" >&2; exit 2
+        fi
+        frames+=("$(awk -v t0="$t0" '$1 == "first-frame" { printf "%.3f", $2 - t0 }' "$report")")
+        buttons+=("$(awk -v t0="$t0" '$1 == "button" { printf "%.3f", $2 - t0; exit }' "$report")")
+        logins+=("$(awk -v t0="$t0" '$1 == "button" && $3 " " $4 " " $5 == "Play as Guest" { printf "%.3f", $2 - t0 }' "$report")")
+    done
+    first_frame=$(median "${frames[@]}") first_button=$(median "${buttons[@]}") login=$(median "${logins[@]}")
+    start_all="first frame ${frames[*]}; first button ${buttons[*]}; Play as Guest ${logins[*]}"
+}
+median() { printf '%s\n' "$@" | sort -n | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+
 # Pixels that differ between the screen at the start and at the end of a measurement.
 changed() { compare -metric AE "$work/$1.start.png" "$work/$1.end.png" null: 2>&1 || true; }
+
+if [[ -n $only_starts ]]; then
+    startup
+    printf "start, median of %d starts (s from the launch): first frame %.3f, first pressable button %.3f, \"Play as Guest\" pressable %.3f\n  each start: %s\n" \
+        "$starts" "$first_frame" "$first_button" "$login" "$start_all"
+    exit 0
+fi
 
 measure dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 bare_cpu=$cpu bare_mem=$mem
@@ -105,9 +148,10 @@ menu_cpu=$cpu menu_mem=$mem
 measure --ready match dotnet "$game" --data-dir "$work/data-match" --script "$work/match.txt"
 match_cpu=$cpu match_mem=$mem
 match_changed=$(changed match)
+startup
 
 awk -v bc="$bare_cpu" -v bm="$bare_mem" -v mc="$menu_cpu" -v mm="$menu_mem" -v gc="$match_cpu" -v gm="$match_mem" \
-    -v s="$seconds" -v moved="$match_changed" 'BEGIN {
+    -v s="$seconds" -v moved="$match_changed" -v ff="$first_frame" -v fb="$first_button" -v lg="$login" -v n="$starts" -v all="$start_all" 'BEGIN {
     ok = 1
     printf "over %d s at 60 fps\n", s
     printf "%-22s %8s %10s %8s %8s\n", "", "CPU s/s", "peak MB", "CPU x", "memory x"
@@ -116,6 +160,8 @@ awk -v bc="$bare_cpu" -v bm="$bare_mem" -v mc="$menu_cpu" -v mm="$menu_mem" -v g
     row("game, match vs CPU", gc, gm)
     printf "match screen: %s pixels changed between the start and the end of the measurement%s\n", moved, (moved + 0 > 0) ? "" : " (NOT PLAYING)"
     if (!(moved + 0 > 0)) ok = 0
+    printf "start, median of %d starts (s from the launch): first frame %.3f, first pressable button %.3f, \"Play as Guest\" pressable %.3f\n", n, ff, fb, lg
+    printf "  each start: %s\n", all
     printf "targets: CPU 1.5x, memory 1.3x: %s\n", ok ? "ok" : "MISSED"
     exit ok ? 0 : 1
 }

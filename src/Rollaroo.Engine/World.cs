@@ -189,7 +189,17 @@ public sealed class World
     }
 
     /// <summary>Queues work from any thread to run at the start of the next frame, before input.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        WorkPosted?.Invoke();
+    }
+
+    /// <summary>
+    /// Raised on the posting thread after <see cref="Post"/> queued its work: a host that sleeps while
+    /// nothing changes wakes here, so the work runs at once rather than when it next looks.
+    /// </summary>
+    public event Action? WorkPosted;
 
     /// <summary>One frame whose step comes from <see cref="Frames"/>.</summary>
     public void Tick() => Tick(Frames.NextStep());

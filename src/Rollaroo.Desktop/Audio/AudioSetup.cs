@@ -31,6 +31,9 @@ public sealed class AudioSetup : IDisposable
         return new AudioSetup(output);
     }
 
+    /// <summary>True while sound plays that needs <see cref="Pump"/> every frame; silence may wait.</summary>
+    public bool IsSounding => _device is { IsSounding: true };
+
     /// <summary>Keeps the device fed; call once a frame, after the world's tick.</summary>
     public void Pump() => _device?.Pump();
 

@@ -34,6 +34,9 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput, IDisposable
     /// <summary>False once the device has gone or the output was disposed: from then on it is silent.</summary>
     public bool IsOpen => _stream != null;
 
+    /// <summary>True while there is sound to keep feeding the device with, once a frame.</summary>
+    public bool IsSounding => IsOpen && !_mixer.IsSilent;
+
     /// <summary>The sound waiting in the stream for the device, in seconds.</summary>
     public double QueuedSeconds => IsOpen ? Math.Max(0, SDL_GetAudioStreamQueued(_stream)) / (double)(sizeof(float) * SampleRate) : 0;
 

@@ -3,27 +3,67 @@ using static SDL.SDL3;
 namespace Rollaroo.Desktop.Host;
 
 /// <summary>
-/// Keeps frames near 60 a second. A present on a working vsync already waits for the display;
-/// where vsync is missing or ignored (a virtual display) presents come back early, and then, as on
-/// frames that present nothing, a precise sleep fills the frame, so the game never spins a core.
+/// Keeps frames near 60 a second while something is on its way across the screen (a panel sliding,
+/// a toast rising). A present on a working vsync already waits for the display; where vsync is missing
+/// or ignored (a virtual display) presents come back early, and then, as on frames that present nothing,
+/// a precise sleep fills the frame, so the game never spins a core. While the picture only moves by
+/// endless, slow motion (a bobbing pointer) or by steps (a die's faces, a token's hops) frames come at
+/// half that rate, which such motion does not show. Once the picture has stood still for a few frames,
+/// and the caller says nothing else needs the frames (no sound to feed, no script at work), the game
+/// waits for the next event instead, a tenth of a second at most: a click, a key, a resize or work
+/// posted to the world wakes it at once, and a timer or a routine coming due is seen within that tenth.
 /// </summary>
-internal sealed class FramePacer
+internal sealed unsafe class FramePacer
 {
     private const ulong FrameNs = 1_000_000_000 / 60;
+    private const ulong CalmFrameNs = FrameNs * 2;
     private const ulong EarlyNs = FrameNs * 3 / 4;
     private const int EarlyPresentsBeforeSleeping = 30;
 
+    /// <summary>Frames without a present before the game waits for events: a moment's pause in an animation keeps its pace.</summary>
+    public const int StillFramesBeforeWaiting = 15;
+
+    /// <summary>
+    /// The longest wait for an event: under the world's longest step (<see cref="Rollaroo.Engine.Time.RealFrameSource.LongestStep"/>),
+    /// so the world's clock keeps up with the real one.
+    /// </summary>
+    public const int LongestWaitMs = 90;
+
+    private readonly Func<int, bool> _waitForEvent;
     private ulong _lastPresent;
     private ulong _deadline;
     private bool _lastFramePresented;
     private int _earlyPresents;
+    private int _stillFrames;
     private bool _vsync;
 
-    public FramePacer(bool vsync) => _vsync = vsync;
-
-    /// <summary>Call at the end of each frame, saying whether it presented.</summary>
-    public void EndFrame(bool presented)
+    public FramePacer(bool vsync)
+        : this(vsync, timeoutMs => SDL_WaitEventTimeout(null, timeoutMs))
     {
+    }
+
+    /// <summary>With the wait for the next event given: tests count the waits.</summary>
+    public FramePacer(bool vsync, Func<int, bool> waitForEvent)
+    {
+        _vsync = vsync;
+        _waitForEvent = waitForEvent;
+    }
+
+    /// <summary>
+    /// Call at the end of each frame, saying whether it presented, whether the frame may wait for
+    /// events when the picture stands still, and whether something moves that needs the full rate.
+    /// </summary>
+    public void EndFrame(bool presented, bool mayWait = false, bool fullRate = true)
+    {
+        _stillFrames = presented ? 0 : _stillFrames + 1;
+        if (!presented && mayWait && _stillFrames > StillFramesBeforeWaiting)
+        {
+            _waitForEvent(LongestWaitMs);
+            _lastFramePresented = false;
+            _deadline = SDL_GetTicksNS();
+            return;
+        }
+
         ulong now = SDL_GetTicksNS();
         bool trailing = _lastFramePresented;
         _lastFramePresented = presented;
@@ -34,10 +74,16 @@ internal sealed class FramePacer
             _lastPresent = now;
             _vsync = _earlyPresents < EarlyPresentsBeforeSleeping;
             _deadline = now;
+            if (!fullRate)
+            {
+                // Half a frame on: the next present then waits for the display's refresh after next.
+                SDL_DelayNS(FrameNs / 2);
+            }
+
             return;
         }
 
-        _deadline += FrameNs;
+        _deadline += fullRate ? FrameNs : CalmFrameNs;
         if (now < _deadline)
         {
             SDL_DelayNS(_deadline - now);

@@ -44,8 +44,12 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
     private readonly ILogger _log;
     private readonly AudioSetup _audio;
     private readonly WindowCapture _capture;
+    private readonly StartupReport _startup = StartupReport.FromEnvironment();
     private string? _pendingScreenshot;
     private bool _quit;
+
+    // Set while a wake-up for work posted to the world is in SDL's queue, so a burst of posts sends one.
+    private int _wakePending;
 
     private GameHost(GameDevice device, DesktopPlatform platform, WindowCapture capture, SdlWindow window, AudioSetup audio,
         IReadOnlyList<ScriptCommand>? script, string? screenshotFile)
@@ -61,6 +65,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
         _pacer = new FramePacer(window.HasVsync);
         _script = script is null ? null : new ScriptRunner(script, this);
         _screenshotFile = screenshotFile;
+        _world.WorkPosted += WakeForPostedWork;
     }
 
     public World World => _world;
@@ -188,7 +193,23 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
 
     public void Quit() => _quit = true;
 
-    public void Dispose() => _presenter.Dispose();
+    public void Dispose()
+    {
+        _world.WorkPosted -= WakeForPostedWork;
+        _presenter.Dispose();
+    }
+
+    /// <summary>From any thread: an event in SDL's queue ends the frame pacer's wait, so the work runs now.</summary>
+    private void WakeForPostedWork()
+    {
+        if (Interlocked.Exchange(ref _wakePending, 1) == 0)
+        {
+            var e = new SDL_Event();
+            e.user.type = (uint)SDL_EventType.SDL_EVENT_USER;
+            e.user.timestamp = SDL_GetTicksNS();
+            SDL_PushEvent(&e);
+        }
+    }
 
     private int Loop()
     {
@@ -196,6 +217,7 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
         for (int frame = 1; ; frame++)
         {
             var mapping = _window.WindowMapping();
+            Volatile.Write(ref _wakePending, 0);
             _events.Poll(_world, mapping);
             // Taken up live: a resize across square lays the screens out for the other shape in the same frame.
             _world.ChangeCanvas(mapping.Shape);
@@ -252,7 +274,12 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
                 _presenter.Present();
             }
 
-            _pacer.EndFrame(present);
+            _startup.EndFrame(_world, present);
+
+            // Nothing on screen moved: with no sound to feed and no script at work, wait for the next event.
+            bool mayWait = !_audio.IsSounding && (_script?.IsIdle ?? true) && _pendingScreenshot is null && !_capture.Pending
+                && (_screenshotFile is null || frame > ScreenshotFrame);
+            _pacer.EndFrame(present, mayWait, fullRate: _world.Tweens.AnyOnTheirWay || _events.InputThisFrame);
         }
     }
 

@@ -24,8 +24,12 @@ internal sealed unsafe class EventPump
     /// <summary>The renderer lost its textures' contents; the frame must be composed afresh.</summary>
     public bool RenderReset { get; set; }
 
+    /// <summary>True when the last <see cref="Poll"/> met a click, a key or typed text: the answer to it should come at once.</summary>
+    public bool InputThisFrame { get; private set; }
+
     public void Poll(World world, in CanvasMapping windowMapping)
     {
+        InputThisFrame = false;
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
@@ -55,6 +59,7 @@ internal sealed unsafe class EventPump
                 RepaintRequested = true;
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == LeftButton:
+                InputThisFrame = true;
                 var point = new Vector2(e.button.x, e.button.y);
                 if (mapping.IsOnCanvas(point))
                 {
@@ -63,9 +68,11 @@ internal sealed unsafe class EventPump
 
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                InputThisFrame = true;
                 OnKey(world, e.key);
                 break;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                InputThisFrame = true;
                 if (Marshal.PtrToStringUTF8((IntPtr)e.text.text) is { Length: > 0 } typed)
                 {
                     world.Input.EnqueueText(typed);

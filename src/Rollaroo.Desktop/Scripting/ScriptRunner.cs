@@ -24,6 +24,12 @@ internal sealed class ScriptRunner
     /// <summary>How long a tap waits at most for its target to stop moving.</summary>
     public const double LongestSettle = 2;
 
+    /// <summary>
+    /// How often <c>play-until</c> looks for its target, in seconds: looking walks the whole scene, which over
+    /// a match of minutes would cost more than the frames the game draws.
+    /// </summary>
+    public const double PlayUntilLookInterval = 0.1;
+
     /// <summary>How long <c>tap-text</c> waits for its button to be shown and pressable.</summary>
     public const double LongestButtonWait = 15;
 
@@ -35,6 +41,7 @@ internal sealed class ScriptRunner
     private int _gapFrames;
     private double _startedAt = double.NaN;
     private double _lastPress = double.NegativeInfinity;
+    private double _lastLook = double.NegativeInfinity;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host)
     {
@@ -45,6 +52,13 @@ internal sealed class ScriptRunner
     }
 
     public bool Finished => _index >= _commands.Count;
+
+    /// <summary>
+    /// True while the script only lets time pass or watches for something to be shown (done, or in a
+    /// <c>wait</c>, <c>wait-for</c> or <c>play-until</c>): the game may wait for events meanwhile, as it
+    /// does for a player; between commands it keeps the full frame rate.
+    /// </summary>
+    public bool IsIdle => Finished || (_gapFrames == 0 && _commands[_index] is WaitCommand or WaitForCommand or PlayUntilCommand);
 
     /// <summary>Call once a frame, before the world's tick; throws <see cref="ScriptException"/> when a command fails.</summary>
     public void Step()
@@ -121,9 +135,14 @@ internal sealed class ScriptRunner
 
     private bool PlayUntil(PlayUntilCommand play, double elapsed)
     {
-        if (IsShown(play.Path))
+        // Past the time-out it looks once more, so a target that has just come is not missed.
+        if (elapsed == 0 || _host.Now - _lastLook >= PlayUntilLookInterval || elapsed > play.Timeout)
         {
-            return true;
+            _lastLook = _host.Now;
+            if (IsShown(play.Path))
+            {
+                return true;
+            }
         }
 
         if (elapsed > play.Timeout)

@@ -42,6 +42,23 @@ public sealed class TweenSystem
         }
     }
 
+    /// <summary>Whether some tween is on its way somewhere: one that ends, not an endless ping-pong.</summary>
+    public bool AnyOnTheirWay
+    {
+        get
+        {
+            foreach (var tween in _tweens)
+            {
+                if (tween.IsActive && !tween.PingPong)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Whether the element or one of its parents is still on its way somewhere (endless ping-pongs aside).</summary>
     public bool IsSettling(Element element)
     {

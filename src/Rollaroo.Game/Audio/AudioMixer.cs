@@ -32,6 +32,9 @@ public sealed class AudioMixer : IAudioOutput
 
     public int VoiceCount => _voices.Count;
 
+    /// <summary>True while the mix is silence: no effect sounding and no music, or music faded out and staying so.</summary>
+    public bool IsSilent => _voices.Count == 0 && (_music is null || (_musicGain == 0 && _musicTarget == 0));
+
     public void Play(SoundClip clip, float volume)
     {
         if (volume <= 0 || clip.Length == 0)

@@ -91,3 +91,24 @@ public class TweenTests
         Assert.Equal(0, world.Tweens.Count);
     }
 }
+
+public class TweensOnTheirWayTests
+{
+    [Fact]
+    public void Only_a_tween_that_ends_counts_as_on_its_way_and_only_until_it_ends()
+    {
+        var world = TestWorld.Create();
+        var pointer = world.CreateElement("pointer");
+        var token = world.CreateElement("token");
+        world.Tweens.Move(pointer, new Vector2(0, 10), 0.5).SetPingPong();
+
+        Assert.False(world.Tweens.AnyOnTheirWay);
+
+        world.Tweens.Move(token, new Vector2(100, 0), 0.2);
+        Assert.True(world.Tweens.AnyOnTheirWay);
+
+        world.Run(0.5);
+        Assert.False(world.Tweens.AnyOnTheirWay);
+        Assert.Equal(1, world.Tweens.Count);
+    }
+}
