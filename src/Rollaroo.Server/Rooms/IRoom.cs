@@ -16,6 +16,12 @@ internal interface IRoom
 
     RoomOptions Options { get; }
 
+    /// <summary>A hint for matchmaking, read without asking the room's owner; <see cref="JoinAsync"/> decides.</summary>
+    bool HasOpenPlace { get; }
+
+    /// <summary>The room is closed for good; it has said so to whoever made it.</summary>
+    bool IsClosed { get; }
+
     /// <summary>Join as a new player, or take back the place the user holds.</summary>
     ValueTask<RoomSnapshot> JoinAsync(JoinRequest request);
 

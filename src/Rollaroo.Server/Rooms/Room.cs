@@ -15,7 +15,7 @@ internal sealed partial class Room : IRoom
     private readonly RoomServiceOptions _limits;
     private readonly StoreBudget _store;
     private readonly RoomKeyRules _keys;
-    private readonly Action<Room> _onClosed;
+    private readonly Action<IRoom> _onClosed;
     private readonly ITimer _timer;
     private readonly SortedDictionary<int, Seat> _seats = [];
     private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
@@ -35,7 +35,7 @@ internal sealed partial class Room : IRoom
     private int _closeReported;
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
-        RoomKeyRules keys, Action<Room> onClosed, byte[] diceSeed, MatchRecording? recording = null)
+        RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null)
     {
         _recording = recording;
         Version = version;
@@ -63,7 +63,6 @@ internal sealed partial class Room : IRoom
 
     public bool IsClosed => _isClosed;
 
-    /// <summary>A hint for matchmaking, read without the lock; <see cref="Join"/> decides.</summary>
     public bool HasOpenPlace => !_isClosed && _seatCount < Options.MaxPlayers;
 
     public ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => ValueTask.FromResult(Join(request));
@@ -98,7 +97,7 @@ internal sealed partial class Room : IRoom
                 var seat = FindByUser(request.UserId);
                 if (seat is not null)
                 {
-                    if (seat.Member is { } old && !ReferenceEquals(old, request.Member))
+                    if (seat.Member is { } old && old.ConnectionId != request.Member.ConnectionId)
                     {
                         replaced = old;
                     }
@@ -491,13 +490,13 @@ internal sealed partial class Room : IRoom
 
     private Seat? FindByUser(string userId) => _seats.Values.FirstOrDefault(s => s.UserId == userId);
 
-    private Seat? FindByMember(IRoomMember member) => _seats.Values.FirstOrDefault(s => ReferenceEquals(s.Member, member));
+    private Seat? FindByMember(IRoomMember member) => _seats.Values.FirstOrDefault(s => s.Member?.ConnectionId == member.ConnectionId);
 
     private void NotifyOthers(Seat? except, RoomNotice notice)
     {
         foreach (var seat in _seats.Values)
         {
-            if (!ReferenceEquals(seat, except))
+            if (seat.JoinNumber != except?.JoinNumber)
             {
                 seat.Member?.Notify(notice);
             }

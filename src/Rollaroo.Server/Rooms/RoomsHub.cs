@@ -52,7 +52,7 @@ internal sealed class RoomsHub(
     public async ValueTask<RoomSnapshot> CreateRoom(string? name, RoomOptions options)
     {
         var session = OutsideRoom();
-        var (room, snapshot) = rooms.Create(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join),
+        var (room, snapshot) = await rooms.CreateAsync(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join),
             session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
@@ -65,7 +65,7 @@ internal sealed class RoomsHub(
     public async ValueTask<RoomSnapshot> JoinRandomRoom(int maxPlayers)
     {
         var session = OutsideRoom();
-        var (room, snapshot) = rooms.JoinRandom(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null,
+        var (room, snapshot) = await rooms.JoinRandomAsync(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null,
             session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
@@ -80,7 +80,7 @@ internal sealed class RoomsHub(
             throw new RoomFailure(RoomErrors.BadOptions, "A room made by random matchmaking is visible to it.");
         }
 
-        var (room, snapshot) = rooms.JoinRandom(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions,
+        var (room, snapshot) = await rooms.JoinRandomAsync(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions,
             session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;

@@ -74,7 +74,7 @@ internal sealed class Session(string connectionId, string version, string userId
     {
         lock (_gate)
         {
-            if (ReferenceEquals(_room, room))
+            if (_room is not null && _room.Version == room.Version && _room.Name == room.Name)
             {
                 _room = null;
             }
