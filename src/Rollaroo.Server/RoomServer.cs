@@ -1,3 +1,4 @@
+using Rollaroo.Server.Cluster;
 using Rollaroo.Server.Discovery;
 using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
@@ -20,6 +21,7 @@ public static class RoomServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         NetworkSettingsFile.Add(builder.Configuration);
+        builder.AddRoomCluster();
         builder.Services.AddRoomService(builder.Configuration);
         builder.Services.AddDiscovery(builder.Configuration);
         builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);

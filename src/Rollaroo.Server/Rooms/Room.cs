@@ -16,6 +16,7 @@ internal sealed partial class Room : IRoom
     private readonly StoreBudget _store;
     private readonly RoomKeyRules _keys;
     private readonly Action<IRoom> _onClosed;
+    private readonly Action<bool, long>? _placesChanged;
     private readonly ITimer _timer;
     private readonly SortedDictionary<int, Seat> _seats = [];
     private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
@@ -33,10 +34,13 @@ internal sealed partial class Room : IRoom
     private volatile bool _isClosed;
     private volatile int _seatCount;
     private int _closeReported;
+    private bool _reportedOpen = true;
+    private long _placesReports;
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
-        RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null)
+        RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null, Action<bool, long>? placesChanged = null)
     {
+        _placesChanged = placesChanged;
         _recording = recording;
         Version = version;
         Name = name;
@@ -73,6 +77,9 @@ internal sealed partial class Room : IRoom
         Leave(member, willComeBack);
         return ResultsWritten();
     }
+
+    // The member's record id is read from the member itself when the match begins.
+    public ValueTask RecordChangedAsync(IRoomMember member) => ValueTask.CompletedTask;
 
     public ValueTask DisconnectAsync(IRoomMember member)
     {
@@ -438,11 +445,37 @@ internal sealed partial class Room : IRoom
     {
         // Every command ends here, out of the lock: the results it decided go to the records.
         WriteResults();
+        ReportPlaces();
         if (_isClosed && Interlocked.Exchange(ref _closeReported, 1) == 0)
         {
             _timer.Dispose();
             _onClosed(this);
         }
+    }
+
+    /// <summary>Tells whoever asked when the room fills up or has a free place again, numbered so a late word loses to a newer one.</summary>
+    private void ReportPlaces()
+    {
+        if (_placesChanged is null)
+        {
+            return;
+        }
+
+        bool open;
+        long number;
+        lock (_gate)
+        {
+            open = HasOpenPlace;
+            if (open == _reportedOpen || _isClosed)
+            {
+                return;
+            }
+
+            _reportedOpen = open;
+            number = ++_placesReports;
+        }
+
+        _placesChanged(open, number);
     }
 
     private void Remove(Seat seat)

@@ -1,0 +1,46 @@
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>A room as a connection of this node plays in it: each command goes to the room's grain, wherever it lives.</summary>
+internal sealed class GrainRoom(IRoomGrain grain, string version, string name, RoomOptions options, INodeNotices node) : IRoom
+{
+    public string Name { get; } = name;
+
+    public string Version { get; } = version;
+
+    public RoomOptions Options { get; } = options;
+
+    // The lobby grain knows which rooms are full; a node does not.
+    public bool HasOpenPlace => true;
+
+    public bool IsClosed => false;
+
+    public async ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => await grain.Join(Address(request, node));
+
+    public ValueTask LeaveAsync(IRoomMember member, bool willComeBack) => new(grain.Leave(member.ConnectionId, willComeBack));
+
+    public ValueTask DisconnectAsync(IRoomMember member) => new(grain.Disconnect(member.ConnectionId));
+
+    public ValueTask SetPlayerPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties) =>
+        new(grain.SetPlayerProperties(member.ConnectionId, properties));
+
+    public ValueTask SetRoomPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties) =>
+        new(grain.SetRoomProperties(member.ConnectionId, properties));
+
+    public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false) =>
+        new(grain.RaiseEvent(member.ConnectionId, code, content, addToCache, toSender));
+
+    public ValueTask ReportResultAsync(IRoomMember member, int[] order) => new(grain.ReportResult(member.ConnectionId, order));
+
+    public ValueTask RollDieAsync(IRoomMember member, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content) =>
+        new(grain.RollDie(member.ConnectionId, kind, nonce, content));
+
+    public ValueTask RevealDiceAsync(IRoomMember member) => new(grain.RevealDice(member.ConnectionId));
+
+    public ValueTask RecordChangedAsync(IRoomMember member) => new(grain.RecordChanged(member.ConnectionId, member.RecordId));
+
+    public static GrainJoin Address(JoinRequest request, INodeNotices node) =>
+        new(new MemberAddress(request.Member.ConnectionId, request.Member.RecordId, node), request.UserId, request.NickName, request.Kind,
+            request.RecordId);
+}

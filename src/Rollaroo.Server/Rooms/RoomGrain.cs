@@ -1,0 +1,138 @@
+using Microsoft.Extensions.Options;
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>
+/// A room in the cluster: today's <see cref="Room"/> does the work under its own lock, with its own clock for its
+/// deadlines; the grain finds each member by connection id and sends the room's notices to the members' nodes. It stays
+/// active while the room is open and goes once the room has closed.
+/// </summary>
+[KeepAlive]
+internal sealed class RoomGrain(
+    RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, DiceSeeds seeds, MatchRecording recording, ILogger<RoomGrain> logger)
+    : Grain, IRoomGrain
+{
+    private readonly Dictionary<string, RemoteMember> _members = new(StringComparer.Ordinal);
+    private Room? _room;
+    private INodeNotices? _maker;
+
+    private string Version => RoomKey.Parse(this.GetPrimaryKeyString()).Version;
+
+    private string Name => RoomKey.Parse(this.GetPrimaryKeyString()).Name;
+
+    public async Task<RoomSnapshot> Create(RoomOptions roomOptions, GrainJoin creator, bool listed)
+    {
+        if (_room is { IsClosed: false })
+        {
+            throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{Name}' exists already.");
+        }
+
+        var self = this.AsReference<IRoomGrain>();
+        var lobby = roomOptions.IsVisible ? GrainFactory.GetGrain<ILobbyGrain>(roomOptions.MaxPlayers, Version) : null;
+        var name = Name;
+        var room = new Room(Version, name, roomOptions, clock.Time, options.Value, store, new RoomKeyRules(options.Value), _ => self.Closed().Ignore(), seeds.Next(),
+            recording, (open, number) => lobby?.PlaceChanged(name, open, number).Ignore());
+        _room = room;
+        _maker = creator.Member.Node;
+        _members.Clear();
+        var snapshot = await room.JoinAsync(Request(creator));
+        RoomsLog.RoomCreated(logger, Name, Version, roomOptions.MaxPlayers);
+        if (listed)
+        {
+            Lobby(room).Add(Name).Ignore();
+        }
+
+        return snapshot;
+    }
+
+    public async Task<RoomSnapshot> Join(GrainJoin request)
+    {
+        var room = _room ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{Name}'.");
+        return await room.JoinAsync(Request(request));
+    }
+
+    public Task Leave(string connectionId, bool willComeBack) =>
+        Quiet(room => room.LeaveAsync(Forget(connectionId), willComeBack));
+
+    public Task Disconnect(string connectionId) => Quiet(room => room.DisconnectAsync(Forget(connectionId)));
+
+    public Task SetPlayerProperties(string connectionId, Dictionary<string, RoomValue> properties) =>
+        Command(room => room.SetPlayerPropertiesAsync(Member(connectionId), properties));
+
+    public Task SetRoomProperties(string connectionId, Dictionary<string, RoomValue> properties) =>
+        Command(room => room.SetRoomPropertiesAsync(Member(connectionId), properties));
+
+    public Task RaiseEvent(string connectionId, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender) =>
+        Command(room => room.RaiseEventAsync(Member(connectionId), code, content, addToCache, toSender));
+
+    public Task ReportResult(string connectionId, int[] order) => Command(room => room.ReportResultAsync(Member(connectionId), order));
+
+    public Task RollDie(string connectionId, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content) =>
+        Command(room => room.RollDieAsync(Member(connectionId), kind, nonce, content));
+
+    public Task RevealDice(string connectionId) => Command(room => room.RevealDiceAsync(Member(connectionId)));
+
+    public Task RecordChanged(string connectionId, string recordId)
+    {
+        if (_members.TryGetValue(connectionId, out var member))
+        {
+            member.RecordId = recordId;
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task Closed()
+    {
+        if (_room is not { IsClosed: true } room)
+        {
+            return Task.CompletedTask;
+        }
+
+        if (room.Options.IsVisible)
+        {
+            Lobby(room).Remove(Name).Ignore();
+        }
+
+        _maker?.RoomClosed(Version, Name).Ignore();
+        RoomsLog.RoomClosed(logger, Name, Version);
+        _room = null;
+        _members.Clear();
+        DeactivateOnIdle();
+        return Task.CompletedTask;
+    }
+
+    private JoinRequest Request(GrainJoin join)
+    {
+        var member = RemoteMember.Of(join.Member);
+        _members[member.ConnectionId] = member;
+        return new JoinRequest(member, join.UserId, join.NickName, join.Kind) { RecordId = join.RecordId };
+    }
+
+    // A connection the grain never met is nobody's member: the room says so as it would of any stranger.
+    private RemoteMember Member(string connectionId) => _members.GetValueOrDefault(connectionId) ?? new RemoteMember(connectionId, "", null);
+
+    private RemoteMember Forget(string connectionId)
+    {
+        var member = Member(connectionId);
+        _members.Remove(connectionId);
+        return member;
+    }
+
+    private async Task Command(Func<Room, ValueTask> command)
+    {
+        var room = _room ?? throw new RoomFailure(RoomErrors.NotInRoom, $"This connection plays no place in room '{Name}'.");
+        await command(room);
+    }
+
+    private async Task Quiet(Func<Room, ValueTask> command)
+    {
+        if (_room is { } room)
+        {
+            await Command(command);
+        }
+    }
+
+    private ILobbyGrain Lobby(Room room) => GrainFactory.GetGrain<ILobbyGrain>(room.Options.MaxPlayers, Version);
+}
