@@ -11,9 +11,6 @@ namespace Rollaroo.Server.Cluster;
 /// <summary>The node's silo, co-hosted with the hub: a cluster of one on loopback, or a node of the cluster on Redis.</summary>
 public static class ClusterHosting
 {
-    /// <summary>Where the room grains keep their state.</summary>
-    internal const string RoomStorage = "rooms";
-
     public static void AddRoomCluster(this IHostApplicationBuilder builder)
     {
         var settings = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
@@ -37,7 +34,7 @@ public static class ClusterHosting
                     }
                 });
                 silo.UseRedisClustering(settings.Redis!);
-                silo.AddRedisGrainStorage(RoomStorage, redis => redis.ConfigurationOptions = ConfigurationOptions.Parse(settings.Redis!));
+                silo.AddRedisGrainStorage(RoomGrain.Storage, redis => redis.ConfigurationOptions = ConfigurationOptions.Parse(settings.Redis!));
             }
             else
             {
@@ -45,7 +42,7 @@ public static class ClusterHosting
                     settings.SiloPort != 0 ? settings.SiloPort : FreePort.Take(IPAddress.Loopback),
                     settings.GatewayPort != 0 ? settings.GatewayPort : FreePort.Take(IPAddress.Loopback),
                     serviceId: "rollaroo-rooms", clusterId: settings.Id);
-                silo.AddMemoryGrainStorage(RoomStorage);
+                silo.AddMemoryGrainStorage(RoomGrain.Storage);
             }
 
             var json = new JsonSerializerOptions(JsonSerializerDefaults.General);
@@ -54,5 +51,6 @@ public static class ClusterHosting
                 isSupported: type => type.Namespace == typeof(RoomValue).Namespace, jsonSerializerOptions: json));
         });
         builder.Services.AddSingleton<NodeNotices>();
+        builder.Services.AddSingleton(new StoredRooms(OutliveTheNode: settings.IsClustered));
     }
 }

@@ -3,7 +3,7 @@ using Rollaroo.Rooms.Contract;
 namespace Rollaroo.Server.Rooms;
 
 /// <summary>A room as a connection of this node plays in it: each command goes to the room's grain, wherever it lives.</summary>
-internal sealed class GrainRoom(IRoomGrain grain, string version, string name, RoomOptions options, INodeNotices node) : IRoom
+internal sealed class GrainRoom(IRoomGrain grain, string version, string name, RoomOptions options, NodeNotices node) : IRoom
 {
     public string Name { get; } = name;
 
@@ -40,7 +40,7 @@ internal sealed class GrainRoom(IRoomGrain grain, string version, string name, R
 
     public ValueTask RecordChangedAsync(IRoomMember member) => new(grain.RecordChanged(member.ConnectionId, member.RecordId));
 
-    public static GrainJoin Address(JoinRequest request, INodeNotices node) =>
-        new(new MemberAddress(request.Member.ConnectionId, request.Member.RecordId, node), request.UserId, request.NickName, request.Kind,
+    public static GrainJoin Address(JoinRequest request, NodeNotices node) =>
+        new(new MemberAddress(request.Member.ConnectionId, request.Member.RecordId, node.Reference, node.Id), request.UserId, request.NickName, request.Kind,
             request.RecordId);
 }

@@ -32,6 +32,10 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task RecordChanged(string connectionId, string recordId);
 
+    /// <summary>The room's clock changed it: its state is stored again.</summary>
+    [OneWay]
+    Task Persist();
+
     /// <summary>The room's own word that it closed, from whatever thread closed it.</summary>
     [OneWay]
     Task Closed();

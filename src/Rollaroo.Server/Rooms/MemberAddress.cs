@@ -1,10 +1,11 @@
 using Orleans.Concurrency;
 namespace Rollaroo.Server.Rooms;
 
-/// <summary>A connection as a room grain knows it: its id, the record it plays under, and the node that holds it.</summary>
+/// <summary>A connection as a room grain knows it: its id, the record it plays under, and the node that holds it (and that node's silo).</summary>
 [GenerateSerializer]
 [Immutable]
-internal sealed record MemberAddress([property: Id(0)] string ConnectionId, [property: Id(1)] string RecordId, [property: Id(2)] INodeNotices Node);
+internal sealed record MemberAddress(
+    [property: Id(0)] string ConnectionId, [property: Id(1)] string RecordId, [property: Id(2)] INodeNotices Node, [property: Id(3)] string NodeId);
 
 /// <summary>A <see cref="JoinRequest"/> on its way to a room grain.</summary>
 [GenerateSerializer]

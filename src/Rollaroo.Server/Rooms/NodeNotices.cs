@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Orleans.Runtime;
 
 namespace Rollaroo.Server.Rooms;
 
@@ -11,13 +12,17 @@ internal sealed class NodeNotices : INodeNotices
     private readonly ConcurrentDictionary<string, Session> _sessions = new(StringComparer.Ordinal);
     private readonly Lazy<INodeNotices> _reference;
 
-    public NodeNotices(IGrainFactory grains)
+    public NodeNotices(IGrainFactory grains, ILocalSiloDetails silo)
     {
+        Id = silo.SiloAddress.ToParsableString();
         _reference = new Lazy<INodeNotices>(() => grains.CreateObjectReference<INodeNotices>(this));
     }
 
     /// <summary>Rooms made through this node that closed, by version and name.</summary>
     public event Action<string, string>? Closed;
+
+    /// <summary>This node's silo, as the cluster's membership names it.</summary>
+    public string Id { get; }
 
     /// <summary>How the rooms reach this node.</summary>
     public INodeNotices Reference => _reference.Value;

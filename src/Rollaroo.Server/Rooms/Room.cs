@@ -17,6 +17,7 @@ internal sealed partial class Room : IRoom
     private readonly RoomKeyRules _keys;
     private readonly Action<IRoom> _onClosed;
     private readonly Action<bool, long>? _placesChanged;
+    private readonly Action? _ticked;
     private readonly ITimer _timer;
     private readonly SortedDictionary<int, Seat> _seats = [];
     private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
@@ -38,9 +39,11 @@ internal sealed partial class Room : IRoom
     private long _placesReports;
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
-        RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null, Action<bool, long>? placesChanged = null)
+        RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null, Action<bool, long>? placesChanged = null,
+        Action? ticked = null)
     {
         _placesChanged = placesChanged;
+        _ticked = ticked;
         _recording = recording;
         Version = version;
         Name = name;
@@ -364,6 +367,7 @@ internal sealed partial class Room : IRoom
             Expire(now);
             Reschedule(now);
         });
+        _ticked?.Invoke();
     }
 
     /// <summary>Gives up the held places and closes the room whose time has come. Under the lock.</summary>

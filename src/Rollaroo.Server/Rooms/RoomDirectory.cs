@@ -34,7 +34,7 @@ internal sealed class RoomDirectory
     public async ValueTask<(IRoom Room, RoomSnapshot Snapshot)> JoinAsync(string version, string name, JoinRequest request)
     {
         var grain = RoomOf(version, name);
-        var snapshot = await grain.Join(GrainRoom.Address(request, _node.Reference));
+        var snapshot = await grain.Join(GrainRoom.Address(request, _node));
         return (Bound(grain, version, name, snapshot), snapshot);
     }
 
@@ -60,7 +60,7 @@ internal sealed class RoomDirectory
         var grain = RoomOf(version, roomName);
         try
         {
-            var snapshot = await grain.Create(roomOptions, GrainRoom.Address(creator, _node.Reference), listed: roomOptions.IsVisible);
+            var snapshot = await grain.Create(roomOptions, GrainRoom.Address(creator, _node), listed: roomOptions.IsVisible);
             return (Bound(grain, version, roomName, snapshot), snapshot);
         }
         catch (RoomFailure failure) when (failure.Code == RoomErrors.RoomExists)
@@ -95,7 +95,7 @@ internal sealed class RoomDirectory
         RandomJoin joined;
         try
         {
-            joined = await _grains.GetGrain<ILobbyGrain>(maxPlayers, version).JoinRandom(GrainRoom.Address(request, _node.Reference), mayMake ? createWith : null);
+            joined = await _grains.GetGrain<ILobbyGrain>(maxPlayers, version).JoinRandom(GrainRoom.Address(request, _node), mayMake ? createWith : null);
         }
         catch (RoomFailure failure) when (failure.Code == RoomErrors.NoRandomRoom && cannotMake is not null)
         {
@@ -156,7 +156,7 @@ internal sealed class RoomDirectory
     private IRoomGrain RoomOf(string version, string name) => _grains.GetGrain<IRoomGrain>(RoomKey.Of(version, name));
 
     private GrainRoom Bound(IRoomGrain grain, string version, string name, RoomSnapshot snapshot) =>
-        new(grain, version, name, snapshot.Options, _node.Reference);
+        new(grain, version, name, snapshot.Options, _node);
 
     // 64 random bits: a drawn name that is taken never happens in practice, and CreateAsync says so if it does.
     private static string NewName() => "r-" + RandomNumberGenerator.GetHexString(16, lowercase: true);

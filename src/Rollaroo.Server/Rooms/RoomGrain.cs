@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Options;
+using Orleans.Runtime;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Server.Rooms;
@@ -6,13 +7,19 @@ namespace Rollaroo.Server.Rooms;
 /// <summary>
 /// A room in the cluster: today's <see cref="Room"/> does the work under its own lock, with its own clock for its
 /// deadlines; the grain finds each member by connection id and sends the room's notices to the members' nodes. It stays
-/// active while the room is open and goes once the room has closed.
+/// active while the room is open and goes once the room has closed. Its state is stored after every change it makes
+/// (<see cref="RoomState"/>): when its node dies, the next call brings it back on another node from there.
 /// </summary>
 [KeepAlive]
 internal sealed class RoomGrain(
-    RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, DiceSeeds seeds, MatchRecording recording, ILogger<RoomGrain> logger)
+    [PersistentState("room", RoomGrain.Storage)] IPersistentState<RoomState> state,
+    RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, DiceSeeds seeds, MatchRecording recording,
+    IClusterMembershipService membership, StoredRooms stored, ILogger<RoomGrain> logger)
     : Grain, IRoomGrain
 {
+    /// <summary>The grain storage the rooms keep their state in.</summary>
+    public const string Storage = "rooms";
+
     private readonly Dictionary<string, RemoteMember> _members = new(StringComparer.Ordinal);
     private Room? _room;
     private INodeNotices? _maker;
@@ -21,6 +28,21 @@ internal sealed class RoomGrain(
 
     private string Name => RoomKey.Parse(this.GetPrimaryKeyString()).Name;
 
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (state.RecordExists && state.State.IsOpen)
+        {
+            var kept = state.State;
+            var room = Make(kept.Options, kept.DiceSeed);
+            _maker = kept.Maker;
+            _room = room;
+            room.Restore(kept, Reattach);
+            RoomsLog.RoomRestored(logger, Name, Version, kept.Seats.Count(s => s.Member is not null) - _members.Count);
+        }
+
+        return Task.CompletedTask;
+    }
+
     public async Task<RoomSnapshot> Create(RoomOptions roomOptions, GrainJoin creator, bool listed)
     {
         if (_room is { IsClosed: false })
@@ -28,15 +50,12 @@ internal sealed class RoomGrain(
             throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{Name}' exists already.");
         }
 
-        var self = this.AsReference<IRoomGrain>();
-        var lobby = roomOptions.IsVisible ? GrainFactory.GetGrain<ILobbyGrain>(roomOptions.MaxPlayers, Version) : null;
-        var name = Name;
-        var room = new Room(Version, name, roomOptions, clock.Time, options.Value, store, new RoomKeyRules(options.Value), _ => self.Closed().Ignore(), seeds.Next(),
-            recording, (open, number) => lobby?.PlaceChanged(name, open, number).Ignore());
+        var room = Make(roomOptions, seeds.Next());
         _room = room;
         _maker = creator.Member.Node;
         _members.Clear();
         var snapshot = await room.JoinAsync(Request(creator));
+        await SaveAsync(room);
         RoomsLog.RoomCreated(logger, Name, Version, roomOptions.MaxPlayers);
         if (listed)
         {
@@ -49,7 +68,9 @@ internal sealed class RoomGrain(
     public async Task<RoomSnapshot> Join(GrainJoin request)
     {
         var room = _room ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{Name}'.");
-        return await room.JoinAsync(Request(request));
+        var snapshot = await room.JoinAsync(Request(request));
+        await SaveAsync(room);
+        return snapshot;
     }
 
     public Task Leave(string connectionId, bool willComeBack) =>
@@ -73,23 +94,34 @@ internal sealed class RoomGrain(
 
     public Task RevealDice(string connectionId) => Command(room => room.RevealDiceAsync(Member(connectionId)));
 
-    public Task RecordChanged(string connectionId, string recordId)
+    public async Task RecordChanged(string connectionId, string recordId)
     {
-        if (_members.TryGetValue(connectionId, out var member))
+        if (_members.TryGetValue(connectionId, out var member) && _room is { } room)
         {
             member.RecordId = recordId;
+            await SaveAsync(room);
         }
-
-        return Task.CompletedTask;
     }
 
-    public Task Closed()
+    public async Task Persist()
+    {
+        if (_room is { } room)
+        {
+            await SaveAsync(room);
+        }
+    }
+
+    public async Task Closed()
     {
         if (_room is not { IsClosed: true } room)
         {
-            return Task.CompletedTask;
+            return;
         }
 
+        if (stored.OutliveTheNode)
+        {
+            await state.ClearStateAsync();
+        }
         if (room.Options.IsVisible)
         {
             Lobby(room).Remove(Name).Ignore();
@@ -100,7 +132,50 @@ internal sealed class RoomGrain(
         _room = null;
         _members.Clear();
         DeactivateOnIdle();
-        return Task.CompletedTask;
+    }
+
+    private Room Make(RoomOptions roomOptions, byte[] diceSeed)
+    {
+        var self = this.AsReference<IRoomGrain>();
+        var lobby = roomOptions.IsVisible ? GrainFactory.GetGrain<ILobbyGrain>(roomOptions.MaxPlayers, Version) : null;
+        var name = Name;
+        // The room's own clock may close it, free a place or give one up from any thread: it says so to the grain, or
+        // the lobby, without waiting.
+        return new Room(Version, name, roomOptions, clock.Time, options.Value, store, new RoomKeyRules(options.Value), _ => self.Closed().Ignore(), diceSeed,
+            recording, (open, number) => lobby?.PlaceChanged(name, open, number).Ignore(), () => self.Persist().Ignore());
+    }
+
+    /// <summary>Stores the room as it is now; a closed room is cleared by <see cref="Closed"/>.</summary>
+    private async Task SaveAsync(Room room)
+    {
+        if (!stored.OutliveTheNode)
+        {
+            return;
+        }
+
+        var now = room.Export();
+        if (!now.IsOpen)
+        {
+            return;
+        }
+
+        now.Maker = _maker;
+        state.State = now;
+        await state.WriteStateAsync();
+    }
+
+    /// <summary>A stored member whose node is still up, as the grain knows it from now on; none whose node is gone.</summary>
+    private RemoteMember? Reattach(MemberAddress address)
+    {
+        var node = SiloAddress.FromParsableString(address.NodeId);
+        if (membership.CurrentSnapshot.GetSiloStatus(node) != SiloStatus.Active)
+        {
+            return null;
+        }
+
+        var member = RemoteMember.Of(address);
+        _members[member.ConnectionId] = member;
+        return member;
     }
 
     private JoinRequest Request(GrainJoin join)
@@ -124,6 +199,7 @@ internal sealed class RoomGrain(
     {
         var room = _room ?? throw new RoomFailure(RoomErrors.NotInRoom, $"This connection plays no place in room '{Name}'.");
         await command(room);
+        await SaveAsync(room);
     }
 
     private async Task Quiet(Func<Room, ValueTask> command)
