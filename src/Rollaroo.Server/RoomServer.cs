@@ -21,6 +21,7 @@ public static class RoomServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         NetworkSettingsFile.Add(builder.Configuration);
+        SharedSettingsMissing.ThrowIfMissing(builder.Configuration);
         builder.AddRoomCluster();
         builder.Services.AddRoomService(builder.Configuration);
         builder.Services.AddDiscovery(builder.Configuration);
