@@ -33,6 +33,13 @@ public static class ClusterHosting
                         endpoints.AdvertisedIPAddress = address;
                     }
                 });
+                // A node that died is found out within seconds (two missed probes of a second or two each), so its rooms come
+                // back elsewhere while their players' held places still wait for them.
+                silo.Configure<ClusterMembershipOptions>(membership =>
+                {
+                    membership.ProbeTimeout = TimeSpan.FromSeconds(settings.ProbeSeconds);
+                    membership.NumMissedProbesLimit = 2;
+                });
                 silo.UseRedisClustering(settings.Redis!);
                 silo.AddRedisGrainStorage(RoomGrain.Storage, redis => redis.ConfigurationOptions = ConfigurationOptions.Parse(settings.Redis!));
             }

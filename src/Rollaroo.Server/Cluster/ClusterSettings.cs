@@ -24,5 +24,8 @@ public sealed class ClusterSettings
     /// <summary>The address the other nodes reach this one at; by default the machine's own as the runtime picks it.</summary>
     public string? Address { get; set; }
 
+    /// <summary>How long a node waits for another's answer to its probe before it counts it missed.</summary>
+    public double ProbeSeconds { get; set; } = 2;
+
     public bool IsClustered => !string.IsNullOrWhiteSpace(Redis);
 }

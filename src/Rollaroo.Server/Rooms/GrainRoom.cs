@@ -16,29 +16,29 @@ internal sealed class GrainRoom(IRoomGrain grain, string version, string name, R
 
     public bool IsClosed => false;
 
-    public async ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => await grain.Join(Address(request, node));
+    public async ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => await NodeLoss.RetryAsync(() => grain.Join(Address(request, node)));
 
-    public ValueTask LeaveAsync(IRoomMember member, bool willComeBack) => new(grain.Leave(member.ConnectionId, willComeBack));
+    public ValueTask LeaveAsync(IRoomMember member, bool willComeBack) => new(NodeLoss.RetryAsync(() => grain.Leave(member.ConnectionId, willComeBack)));
 
-    public ValueTask DisconnectAsync(IRoomMember member) => new(grain.Disconnect(member.ConnectionId));
+    public ValueTask DisconnectAsync(IRoomMember member) => new(NodeLoss.RetryAsync(() => grain.Disconnect(member.ConnectionId)));
 
     public ValueTask SetPlayerPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties) =>
-        new(grain.SetPlayerProperties(member.ConnectionId, properties));
+        new(NodeLoss.RetryAsync(() => grain.SetPlayerProperties(member.ConnectionId, properties)));
 
     public ValueTask SetRoomPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties) =>
-        new(grain.SetRoomProperties(member.ConnectionId, properties));
+        new(NodeLoss.RetryAsync(() => grain.SetRoomProperties(member.ConnectionId, properties)));
 
     public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false) =>
-        new(grain.RaiseEvent(member.ConnectionId, code, content, addToCache, toSender));
+        new(NodeLoss.RetryAsync(() => grain.RaiseEvent(member.ConnectionId, code, content, addToCache, toSender)));
 
-    public ValueTask ReportResultAsync(IRoomMember member, int[] order) => new(grain.ReportResult(member.ConnectionId, order));
+    public ValueTask ReportResultAsync(IRoomMember member, int[] order) => new(NodeLoss.RetryAsync(() => grain.ReportResult(member.ConnectionId, order)));
 
     public ValueTask RollDieAsync(IRoomMember member, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content) =>
-        new(grain.RollDie(member.ConnectionId, kind, nonce, content));
+        new(NodeLoss.RetryAsync(() => grain.RollDie(member.ConnectionId, kind, nonce, content)));
 
-    public ValueTask RevealDiceAsync(IRoomMember member) => new(grain.RevealDice(member.ConnectionId));
+    public ValueTask RevealDiceAsync(IRoomMember member) => new(NodeLoss.RetryAsync(() => grain.RevealDice(member.ConnectionId)));
 
-    public ValueTask RecordChangedAsync(IRoomMember member) => new(grain.RecordChanged(member.ConnectionId, member.RecordId));
+    public ValueTask RecordChangedAsync(IRoomMember member) => new(NodeLoss.RetryAsync(() => grain.RecordChanged(member.ConnectionId, member.RecordId)));
 
     public static GrainJoin Address(JoinRequest request, NodeNotices node) =>
         new(new MemberAddress(request.Member.ConnectionId, request.Member.RecordId, node.Reference, node.Id), request.UserId, request.NickName, request.Kind,

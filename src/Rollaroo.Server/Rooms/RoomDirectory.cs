@@ -34,7 +34,7 @@ internal sealed class RoomDirectory
     public async ValueTask<(IRoom Room, RoomSnapshot Snapshot)> JoinAsync(string version, string name, JoinRequest request)
     {
         var grain = RoomOf(version, name);
-        var snapshot = await grain.Join(GrainRoom.Address(request, _node));
+        var snapshot = await NodeLoss.RetryAsync(() => grain.Join(GrainRoom.Address(request, _node)));
         return (Bound(grain, version, name, snapshot), snapshot);
     }
 
@@ -95,7 +95,8 @@ internal sealed class RoomDirectory
         RandomJoin joined;
         try
         {
-            joined = await _grains.GetGrain<ILobbyGrain>(maxPlayers, version).JoinRandom(GrainRoom.Address(request, _node), mayMake ? createWith : null);
+            var lobby = _grains.GetGrain<ILobbyGrain>(maxPlayers, version);
+            joined = await NodeLoss.RetryAsync(() => lobby.JoinRandom(GrainRoom.Address(request, _node), mayMake ? createWith : null));
         }
         catch (RoomFailure failure) when (failure.Code == RoomErrors.NoRandomRoom && cannotMake is not null)
         {

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 
-namespace Rollaroo.Server.Tests;
+namespace Rollaroo.Testing.Processes;
 
 /// <summary>Debian's redis-server, started by a test on a free loopback port, keeping nothing on disk; gone with the test.</summary>
-internal sealed class RedisServer : IAsyncDisposable
+public sealed class RedisServer : IAsyncDisposable
 {
     public const string Program = "/usr/bin/redis-server";
 
@@ -24,7 +25,13 @@ internal sealed class RedisServer : IAsyncDisposable
 
     public static async Task<RedisServer> StartAsync()
     {
-        var port = Rollaroo.Server.Cluster.FreePort.Take(IPAddress.Loopback);
+        int port;
+        using (var listener = new TcpListener(IPAddress.Loopback, 0))
+        {
+            listener.Start();
+            port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        }
+
         var start = new ProcessStartInfo(Program)
         {
             ArgumentList = { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" },
@@ -46,7 +53,7 @@ internal sealed class RedisServer : IAsyncDisposable
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        await ready.Task.WaitAsync(LiveServer.Patience);
+        await ready.Task.WaitAsync(TimeSpan.FromSeconds(30));
         return new RedisServer(process, port);
     }
 
@@ -59,14 +66,5 @@ internal sealed class RedisServer : IAsyncDisposable
 
         await _process.WaitForExitAsync();
         _process.Dispose();
-    }
-}
-
-/// <summary>A fact that needs Redis and PostgreSQL: skipped, saying why, on a machine without them.</summary>
-internal sealed class ClusterFactAttribute : FactAttribute
-{
-    public ClusterFactAttribute()
-    {
-        Skip = TestCluster.Missing;
     }
 }
