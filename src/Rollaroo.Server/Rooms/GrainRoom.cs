@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Server.Rooms;
@@ -23,18 +24,18 @@ internal sealed class GrainRoom(IRoomGrain grain, string version, string name, R
     public ValueTask DisconnectAsync(IRoomMember member) => new(NodeLoss.RetryAsync(() => grain.Disconnect(member.ConnectionId)));
 
     public ValueTask SetPlayerPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties) =>
-        new(NodeLoss.RetryAsync(() => grain.SetPlayerProperties(member.ConnectionId, properties)));
+        new(NodeLoss.RetryAsync(() => grain.SetPlayerProperties(member.ConnectionId, properties.AsImmutable())));
 
     public ValueTask SetRoomPropertiesAsync(IRoomMember member, Dictionary<string, RoomValue> properties) =>
-        new(NodeLoss.RetryAsync(() => grain.SetRoomProperties(member.ConnectionId, properties)));
+        new(NodeLoss.RetryAsync(() => grain.SetRoomProperties(member.ConnectionId, properties.AsImmutable())));
 
     public ValueTask RaiseEventAsync(IRoomMember member, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender = false) =>
-        new(NodeLoss.RetryAsync(() => grain.RaiseEvent(member.ConnectionId, code, content, addToCache, toSender)));
+        new(NodeLoss.RetryAsync(() => grain.RaiseEvent(member.ConnectionId, code, content.AsImmutable(), addToCache, toSender)));
 
     public ValueTask ReportResultAsync(IRoomMember member, int[] order) => new(NodeLoss.RetryAsync(() => grain.ReportResult(member.ConnectionId, order)));
 
     public ValueTask RollDieAsync(IRoomMember member, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content) =>
-        new(NodeLoss.RetryAsync(() => grain.RollDie(member.ConnectionId, kind, nonce, content)));
+        new(NodeLoss.RetryAsync(() => grain.RollDie(member.ConnectionId, kind, nonce, content.AsImmutable())));
 
     public ValueTask RevealDiceAsync(IRoomMember member) => new(NodeLoss.RetryAsync(() => grain.RevealDice(member.ConnectionId)));
 

@@ -5,7 +5,8 @@ namespace Rollaroo.Server.Rooms;
 
 /// <summary>
 /// One room wherever it lives in the cluster, keyed by <see cref="RoomKey"/>. Its members are named by connection id;
-/// failures are <see cref="RoomFailure"/>, as from <see cref="IRoom"/>.
+/// failures are <see cref="RoomFailure"/>, as from <see cref="IRoom"/>. What a command carries is handed over as it is
+/// (<see cref="Immutable{T}"/>): the hub checked it and keeps no hold of it, so a call on the same node copies nothing.
 /// </summary>
 internal interface IRoomGrain : IGrainWithStringKey
 {
@@ -18,15 +19,15 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task Disconnect(string connectionId);
 
-    Task SetPlayerProperties(string connectionId, Dictionary<string, RoomValue> properties);
+    Task SetPlayerProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties);
 
-    Task SetRoomProperties(string connectionId, Dictionary<string, RoomValue> properties);
+    Task SetRoomProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties);
 
-    Task RaiseEvent(string connectionId, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender);
+    Task RaiseEvent(string connectionId, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender);
 
     Task ReportResult(string connectionId, int[] order);
 
-    Task RollDie(string connectionId, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content);
+    Task RollDie(string connectionId, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content);
 
     Task RevealDice(string connectionId);
 

@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using Microsoft.Extensions.Options;
 using Orleans.Runtime;
 using Rollaroo.Rooms.Contract;
@@ -78,19 +79,19 @@ internal sealed class RoomGrain(
 
     public Task Disconnect(string connectionId) => Quiet(room => room.DisconnectAsync(Forget(connectionId)));
 
-    public Task SetPlayerProperties(string connectionId, Dictionary<string, RoomValue> properties) =>
-        Command(room => room.SetPlayerPropertiesAsync(Member(connectionId), properties));
+    public Task SetPlayerProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(room => room.SetPlayerPropertiesAsync(Member(connectionId), properties.Value));
 
-    public Task SetRoomProperties(string connectionId, Dictionary<string, RoomValue> properties) =>
-        Command(room => room.SetRoomPropertiesAsync(Member(connectionId), properties));
+    public Task SetRoomProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(room => room.SetRoomPropertiesAsync(Member(connectionId), properties.Value));
 
-    public Task RaiseEvent(string connectionId, byte code, Dictionary<string, RoomValue> content, bool addToCache, bool toSender) =>
-        Command(room => room.RaiseEventAsync(Member(connectionId), code, content, addToCache, toSender));
+    public Task RaiseEvent(string connectionId, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender) =>
+        Command(room => room.RaiseEventAsync(Member(connectionId), code, content.Value, addToCache, toSender));
 
     public Task ReportResult(string connectionId, int[] order) => Command(room => room.ReportResultAsync(Member(connectionId), order));
 
-    public Task RollDie(string connectionId, DieKind kind, byte[] nonce, Dictionary<string, RoomValue> content) =>
-        Command(room => room.RollDieAsync(Member(connectionId), kind, nonce, content));
+    public Task RollDie(string connectionId, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content) =>
+        Command(room => room.RollDieAsync(Member(connectionId), kind, nonce, content.Value));
 
     public Task RevealDice(string connectionId) => Command(room => room.RevealDiceAsync(Member(connectionId)));
 
