@@ -15,7 +15,7 @@ namespace Rollaroo.Server.Rooms;
 internal sealed class RoomGrain(
     [PersistentState("room", RoomGrain.Storage)] IPersistentState<RoomState> state,
     RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, DiceSeeds seeds, MatchRecording recording,
-    IClusterMembershipService membership, StoredRooms stored, ILogger<RoomGrain> logger)
+    IClusterMembershipService membership, StoredRooms stored, NodeNotices here, ILogger<RoomGrain> logger)
     : Grain, IRoomGrain
 {
     /// <summary>The grain storage the rooms keep their state in.</summary>
@@ -174,14 +174,14 @@ internal sealed class RoomGrain(
             return null;
         }
 
-        var member = RemoteMember.Of(address);
+        var member = RemoteMember.Of(address, here);
         _members[member.ConnectionId] = member;
         return member;
     }
 
     private JoinRequest Request(GrainJoin join)
     {
-        var member = RemoteMember.Of(join.Member);
+        var member = RemoteMember.Of(join.Member, here);
         _members[member.ConnectionId] = member;
         return new JoinRequest(member, join.UserId, join.NickName, join.Kind) { RecordId = join.RecordId };
     }
