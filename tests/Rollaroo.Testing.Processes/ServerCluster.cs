@@ -46,7 +46,17 @@ public sealed class ServerCluster : IAsyncDisposable
 
         var records = new NpgsqlConnectionStringBuilder(Postgres) { SearchPath = schema }.ConnectionString;
         var cluster = new ServerCluster(redis, schema, records, startNode);
-        await Task.WhenAll(Enumerable.Range(0, nodes).Select(_ => cluster.AddNodeAsync()));
+        try
+        {
+            await Task.WhenAll(Enumerable.Range(0, nodes).Select(_ => cluster.AddNodeAsync()));
+        }
+        catch
+        {
+            // The nodes that did start, and the Redis server, go with the failed start.
+            await cluster.DisposeAsync();
+            throw;
+        }
+
         return cluster;
     }
 
