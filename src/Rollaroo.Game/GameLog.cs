@@ -41,6 +41,9 @@ internal static partial class GameLog
     [LoggerMessage(EventId = 2203, Level = LogLevel.Warning, Message = "Lost the connection to the room server: {Reason}")]
     public static partial void RoomsDisconnected(ILogger logger, string reason);
 
+    [LoggerMessage(EventId = 2230, Level = LogLevel.Warning, Message = "{Key} in the settings: {Problem}; {Consequence}")]
+    public static partial void BadServerInSettings(ILogger logger, string key, string problem, string consequence);
+
     [LoggerMessage(EventId = 2204, Level = LogLevel.Warning, Message = "The room server refused {Call}: {Code}: {Reason}")]
     public static partial void RoomsRefused(ILogger logger, string call, string code, string reason);
 

@@ -29,4 +29,6 @@ public static class ResourcePaths
     public const string UpdateDialogue = "MainMenu/UpdateDialogue";
     public const string SignIn = "Login/SignIn";
     public const string NetworkPanel = "MainMenu/NetworkPanel";
+    public const string PastMatches = "MainMenu/PastMatches";
+    public const string Replay = "Gameplay/Replay";
 }

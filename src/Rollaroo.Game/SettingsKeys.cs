@@ -36,8 +36,23 @@ public static class SettingsKeys
     /// <summary>The room server picked on the network panel (an http or https address), or empty for this computer's.</summary>
     public const string LanServer = "LanServer";
 
+    /// <summary>
+    /// Room servers to play through, written into the settings file by hand: a list of http or https addresses (or one
+    /// string of them, comma-separated), tried in turn as <c>--server</c> tries its list; used when no <c>--server</c> is given.
+    /// </summary>
+    public const string Servers = "Servers";
+
     /// <summary>1 while this computer's room server is open to the local network; off (0) unless the player turned it on.</summary>
     public const string LanOpen = "LanOpen";
+
+    /// <summary>How fast this device shows a match: "Normal" (or none), "Fast" or "Instant".</summary>
+    public const string AnimationSpeed = "AnimationSpeed";
+
+    /// <summary>1 while the board is drawn in its high-contrast colours; off (0) unless the player turned it on.</summary>
+    public const string HighContrast = "HighContrast";
+
+    /// <summary>How well the computer plays, as the seat selection last chose it: "Easy", "Normal" (the default) or "Hard".</summary>
+    public const string ComputerLevel = "ComputerLevel";
 
     /// <summary>The links the remote configuration may override.</summary>
     public const string PlayLink = "PlayLink";

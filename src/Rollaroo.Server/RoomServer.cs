@@ -3,6 +3,7 @@ using Rollaroo.Server.Discovery;
 using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
 using Rollaroo.Server.RemoteConfig;
+using Rollaroo.Server.Web;
 
 namespace Rollaroo.Server;
 
@@ -30,6 +31,7 @@ public static class RoomServer
         builder.Services.AddHttpLimits(builder.Configuration);
         configureServices?.Invoke(builder.Services);
         var app = builder.Build();
+        app.UseProxyForwarding();
         app.UseHttpLimits();
         app.MapRoomService();
         app.MapRecordService();

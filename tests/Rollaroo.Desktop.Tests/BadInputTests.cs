@@ -28,6 +28,7 @@ public sealed class BadInputTests(VirtualDisplay display) : IDisposable
         { ["--screenshot", "<folder>/shot.png"], ["quit"], "--script and --screenshot cannot be used together", 2 },
         { ["--server", "ftp://example.org"], null, "--server 'ftp://example.org' is not an http or https address such as http://HOST:5290", 2 },
         { ["--server", "example.org:5290"], null, "--server 'example.org:5290' is not an http or https address", 2 },
+        { ["--server", "example.org:5290, ftp://example.org"], null, "--server 'example.org:5290, ftp://example.org' is not an http or https address", 2 },
         { ["--window", "wide"], null, "--window 'wide' is not a size such as 540x960 (WIDTHxHEIGHT in pixels)", 2 },
         { ["--window", "540x-960"], null, "--window '540x-960' is not a size such as 540x960", 2 },
         { ["--window", "300x420"], null, "--window '300x420' is smaller than the smallest window, 405x720", 2 },

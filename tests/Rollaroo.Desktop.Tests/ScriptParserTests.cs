@@ -22,6 +22,7 @@ public class ScriptParserTests
         { "play-until Gameplay/Win Panel 300", new PlayUntilCommand(1, "play-until Gameplay/Win Panel 300", "Gameplay/Win Panel", 300) },
         { "screenshot out/board.png", new ScreenshotCommand(1, "screenshot out/board.png", "out/board.png") },
         { "dump tree.txt", new DumpCommand(1, "dump tree.txt", "tree.txt") },
+        { "replay matches/20270102-092544-2a04b1af.jsonl", new ReplayCommand(1, "replay matches/20270102-092544-2a04b1af.jsonl", "matches/20270102-092544-2a04b1af.jsonl") },
         { "QUIT", new QuitCommand(1, "QUIT") },
     };
 
@@ -53,6 +54,7 @@ public class ScriptParserTests
     [InlineData("wait-for Gameplay 86401", "'86401' seconds is more than a day")]
     [InlineData("play-until Gameplay/Win 1e9", "'1e9' seconds is more than a day")]
     [InlineData("dice", "needs die values from 1 to 6")]
+    [InlineData("replay", "needs a match log's file name")]
     [InlineData("dice 6 7", "'7' is not a die value from 1 to 6")]
     [InlineData("dice 0", "'0' is not a die value from 1 to 6")]
     [InlineData("dice six", "'six' is not a die value from 1 to 6")]

@@ -7,6 +7,7 @@ using Rollaroo.Game.Frontend;
 using Rollaroo.Game;
 using Rollaroo.Game.Hosting;
 using Rollaroo.Game.Match;
+using Rollaroo.Game.Replays;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Tests.Desktop;
@@ -67,6 +68,35 @@ public class ScriptRunnerTests
 
         Assert.Equal(2, e.LineNumber);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Replay_opens_a_log_in_the_replay_view_and_the_dump_tells_the_replay_and_its_board()
+    {
+        var host = new HeadlessHost();
+        var folder = Directory.CreateTempSubdirectory("rollaroo-replay-");
+        var file = Path.Combine(folder.FullName, "short.jsonl");
+        var match = new Rollaroo.Game.Match.Match(MatchMode.PassAndPlay, [SeatKind.Person, SeatKind.Absent, SeatKind.Person, SeatKind.Absent]);
+        var recorder = new MatchRecorder(match, "0badcafe", TestDevices.Epoch);
+        match.Roll(Player.Player1, 6);
+        match.Choose(Player.Player1, 2);
+        match.Roll(Player.Player1, 4);
+        match.Choose(Player.Player1, 2);
+        match.Roll(Player.Player3, 2);
+        File.WriteAllText(file, MatchLogFormat.Write(recorder.ToLog()));
+
+        host.Run("replay " + file, "tap-text Step >");
+
+        var lines = TreeDump.Build(host).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("replay\tstep=1\tsteps=3\tplaying=no", lines[1]);
+        Assert.Equal("match\tturn=Player1\troll=0\tlast=6\tphase=WaitingForRoll", lines[2]);
+        Assert.Equal("tokens\tPlayer1=0,1,0,0\tPlayer2=0,0,0,0\tPlayer3=0,0,0,0\tPlayer4=0,0,0,0", lines[3]);
+
+        File.WriteAllText(file, "{\"log\":\"rollaroo-match\",\"vers");
+        var e = Assert.Throws<ScriptException>(() => host.Run("wait 0", "replay " + file));
+        Assert.Equal(2, e.LineNumber);
+        Assert.Contains("Line 1 of the match log is not JSON", e.Message);
+        folder.Delete(recursive: true);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
+using Rollaroo.Game.Replays;
 using Rollaroo.Testing;
 
 namespace Rollaroo.Online.Tests;
@@ -106,6 +107,18 @@ public sealed class OnlineMatchTests
 
         // The room reveals its seed once every device's match is over: every device draws every roll again.
         table.Pump(() => table.Devices.All(d => DiceCheckShown(d) == Rollaroo.Game.Online.DiceCheck.VerifiedText), "every device shows \"Dice verified\"");
+
+        // Every device kept the match's log, which played again on a match alone stands where the device's match ended;
+        // and no device found its board differing from the room's at any turn.
+        foreach (var device in table.Devices)
+        {
+            var store = MatchLogStore.Of(device.World);
+            var log = store.Read(Assert.Single(store.Files()));
+            Assert.Equal((MatchMode.Online, MatchLogHeader.ServerDice), (log.Header.Mode, log.Header.Dice));
+            Assert.Equal(device.Match!.Match.State.Snapshot(), MatchReplay.Play(log).State.Snapshot());
+        }
+
+        Assert.DoesNotContain(table.Logs.SelectMany(l => l.Entries), e => e.Message.StartsWith(DesyncDumpTests.BoardDiffers, StringComparison.Ordinal));
 
         // Every result is one more match in its user's record, under the device's identifier.
         for (int i = 0; i < seats; i++)

@@ -1,3 +1,5 @@
+using Rollaroo.Game;
+using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Testing;
@@ -67,6 +69,38 @@ public sealed class TimerTests
         Assert.True(timer.IsTimerStart);
         Assert.Equal(Player.Player1, timer.RunningFor);
         Assert.True(timer.TimerValue > 13f, $"{timer.TimerValue} s left");
+    }
+
+    [Fact]
+    public async Task At_instant_speed_a_move_lands_at_once_but_the_turn_still_lasts_fifteen_seconds_of_the_clock()
+    {
+        await using var table = await OnlineTable.StartAsync(2);
+        foreach (var device in table.Devices)
+        {
+            AnimationSpeeds.Store(device.World.Settings, AnimationSpeed.Instant);
+        }
+
+        table.MeetAtTurnOne(2);
+        var user = table.Devices.Single(d => OnlineTable.Driver(d)!.OwnSeatNumber == 1);
+        var timer = Timer(user);
+        var board = user.Match!;
+        user.Device.Dice.Enqueue(6);
+        board.Dices[0].Click();
+        table.Pump(() => board.Roll == 6 && board.MovableTokens.Count == 4, "the six comes back to the user");
+        var token = board.MovableTokens[0];
+        user.Main.GamePlayBoard!.GetComponent<OnlineGamePlay>()!.TapOwnToken(token);
+        table.Pump(() => board.Dices[0].Interactable && token.GetComponent<TokenPlace>()!.Index == 1, "the six is used and the die is offered again");
+        Assert.Equal(TestMatch.Flat(BoardGeometry.Point(Player.Player1, 1)), token.Position);
+
+        // The bonus roll's turn, left to run out: as long on the world's clock as on the device's own, to the frame.
+        Assert.Equal(Player.Player1, timer.RunningFor);
+        double left = timer.TimerValue;
+        Assert.True(left > OnlineTimer.TurnSeconds - 2, $"{left} s left");
+        double began = user.World.Time;
+        var wallBegan = user.World.TimeProvider.GetUtcNow();
+        RunUntil(user, () => timer.TimerValue < 0);
+        Assert.Equal(left, user.World.Time - began, 0.05);
+        Assert.Equal(left, (user.World.TimeProvider.GetUtcNow() - wallBegan).TotalSeconds, 0.05);
     }
 
     private static OnlineTimer Timer(MenuDevice device) => device.Main.GamePlayBoard!.GetComponent<OnlineTimer>()!;

@@ -6,7 +6,20 @@ namespace Rollaroo.Desktop.Art;
 /// <summary>Default player picture: a friendly head-and-shoulders silhouette in the seat's colours.</summary>
 internal static class AvatarArt
 {
-    public static void Draw(SKCanvas canvas, SKRect box, int seat) => Draw(canvas, box, Palette.Seat(seat), Palette.SeatLight(seat));
+    public static void Draw(SKCanvas canvas, SKRect box, int seat, SeatPalette palette) => Draw(canvas, box, palette.Seat(seat), palette.SeatLight(seat));
+
+    /// <summary>The seat's shape as a badge: seat-coloured on a white edge, so it stands out from any picture and the board behind.</summary>
+    public static void DrawSeatBadge(SKCanvas canvas, SKRect box, int seat, SeatPalette palette)
+    {
+        float s = box.Width;
+        var at = new SKPoint(box.MidX, box.MidY);
+        float radius = s * (seat == 1 ? 0.36f : 0.33f);
+        using var badge = SeatShape.Path(seat, at, radius);
+        using (var edge = ArtKit.Stroke(SKColors.White, s * 0.14f)) canvas.DrawPath(badge, edge);
+        using (var fill = ArtKit.Fill(palette.Seat(seat))) canvas.DrawPath(badge, fill);
+        using var rim = ArtKit.Stroke(palette.Outline(seat), Math.Max(1f, s * 0.05f));
+        canvas.DrawPath(badge, rim);
+    }
 
     /// <summary>A player with no account of their own: the same figure in slate.</summary>
     public static void DrawGuest(SKCanvas canvas, SKRect box) => Draw(canvas, box, Palette.Slate, ArtKit.Lighten(Palette.Slate, 0.6f));

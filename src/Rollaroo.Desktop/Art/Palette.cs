@@ -1,4 +1,3 @@
-using System;
 using SkiaSharp;
 
 namespace Rollaroo.Desktop.Art;
@@ -25,24 +24,4 @@ public static class Palette
     public static readonly SKColor Gold = new(0xFF, 0xC1, 0x07);
     public static readonly SKColor Slate = new(0x60, 0x7D, 0x8B);
     public static readonly SKColor White = SKColors.White;
-
-    /// <summary>Seat colour for seats 1..4 (1 red, 2 yellow, 3 blue, 4 green).</summary>
-    public static SKColor Seat(int seat) => seat switch
-    {
-        1 => Red,
-        2 => Yellow,
-        3 => Blue,
-        4 => Green,
-        _ => throw new ArgumentOutOfRangeException(nameof(seat), seat, "Seats are numbered 1..4."),
-    };
-
-    /// <summary>Pale tint of the seat colour, for backgrounds behind seat-coloured shapes.</summary>
-    public static SKColor SeatLight(int seat) => seat switch
-    {
-        1 => RedLight,
-        2 => YellowLight,
-        3 => BlueLight,
-        4 => GreenLight,
-        _ => throw new ArgumentOutOfRangeException(nameof(seat), seat, "Seats are numbered 1..4."),
-    };
 }

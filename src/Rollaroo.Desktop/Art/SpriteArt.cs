@@ -5,11 +5,27 @@ namespace Rollaroo.Desktop.Art;
 
 /// <summary>
 /// Entry point for all procedural art. Each sprite is painted once into a fresh bitmap at the size the
-/// renderer needs, so it stays crisp at any window size; callers cache the result.
+/// renderer needs, so it stays crisp at any window size; callers cache the result. A key that starts with
+/// <see cref="HighContrastPrefix"/> paints the rest of the key in the high-contrast seat colours.
 /// </summary>
 public static class SpriteArt
 {
+    /// <summary>Marks a sprite key to be painted in <see cref="SeatPalette.HighContrast"/>.</summary>
+    public const string HighContrastPrefix = "contrast:";
+
     private delegate void Painter(SKCanvas canvas, int width, int height);
+
+    /// <summary>
+    /// The key to paint a sprite under in the chosen colours: with high contrast on, the art drawn in seat colours
+    /// (the board, tokens, seat pictures) gets a key of its own, so that it is painted again; anything else keeps its key.
+    /// </summary>
+    public static string InColours(string sprite, bool highContrast) =>
+        highContrast && UsesSeatColours(sprite) ? HighContrastPrefix + sprite : sprite;
+
+    private static bool UsesSeatColours(string sprite) =>
+        sprite.StartsWith("board", StringComparison.Ordinal) || sprite.StartsWith("token/", StringComparison.Ordinal)
+        || sprite.StartsWith("shape/", StringComparison.Ordinal)
+        || (sprite.StartsWith("avatar/", StringComparison.Ordinal) && sprite.Length == "avatar/1".Length);
 
     /// <summary>
     /// Draws the sprite named <paramref name="key"/> into a new premultiplied RGBA8888 bitmap.
@@ -35,22 +51,31 @@ public static class SpriteArt
     private static Painter? Resolve(string? key)
     {
         if (string.IsNullOrEmpty(key)) return null;
+        var palette = SeatPalette.Standard;
+        if (key.StartsWith(HighContrastPrefix, StringComparison.Ordinal))
+        {
+            key = key[HighContrastPrefix.Length..];
+            palette = SeatPalette.HighContrast;
+        }
+
         var parts = key.Split('/');
         switch (parts[0])
         {
             case "board" when parts.Length == 1:
-                return BoardArt.Draw;
+                return (c, w, h) => BoardArt.Draw(c, w, h, palette);
             case "board" when parts.Length == 2 && InRange(parts[1], 1, 4, out int bottomLeft):
                 // The board turned so that colour bottomLeft's yard lies at the bottom left.
                 return (c, w, h) =>
                 {
                     c.Save();
                     c.RotateDegrees((bottomLeft - 1) * 90, w / 2f, h / 2f);
-                    BoardArt.Draw(c, w, h);
+                    BoardArt.Draw(c, w, h, palette);
                     c.Restore();
                 };
             case "token" when parts.Length == 3 && InRange(parts[1], 1, 4, out int seat) && InRange(parts[2], 1, 4, out int number):
-                return (c, w, h) => TokenArt.Draw(c, ArtKit.CentredSquare(w, h), seat, number);
+                return (c, w, h) => TokenArt.Draw(c, ArtKit.CentredSquare(w, h), seat, number, palette);
+            case "shape" when parts.Length == 2 && InRange(parts[1], 1, 4, out int shapeSeat):
+                return (c, w, h) => AvatarArt.DrawSeatBadge(c, ArtKit.CentredSquare(w, h), shapeSeat, palette);
             case "dice" when parts.Length == 2 && InRange(parts[1], 1, 6, out int value):
                 return (c, w, h) => DiceArt.DrawStill(c, ArtKit.CentredSquare(w, h), value);
             case "dice" when parts.Length == 3 && parts[1] == "roll" && InRange(parts[2], 0, 5, out int frame):
@@ -72,7 +97,7 @@ public static class SpriteArt
             case "avatar" when parts.Length == 2 && parts[1] == "computer":
                 return (c, w, h) => AvatarArt.DrawComputer(c, ArtKit.CentredSquare(w, h));
             case "avatar" when parts.Length == 2 && InRange(parts[1], 1, 4, out int avatarSeat):
-                return (c, w, h) => AvatarArt.Draw(c, ArtKit.CentredSquare(w, h), avatarSeat);
+                return (c, w, h) => AvatarArt.Draw(c, ArtKit.CentredSquare(w, h), avatarSeat, palette);
             case "dot" when parts.Length == 1:
                 return static (c, w, h) =>
                 {

@@ -3,42 +3,38 @@ using SkiaSharp;
 
 namespace Rollaroo.Desktop.Art;
 
-/// <summary>A playing piece seen from above: seat-coloured disc, white ring, token number.</summary>
+/// <summary>A playing piece seen from above, in its seat's shape: seat-coloured body, white ring, token number.</summary>
 internal static class TokenArt
 {
-    public static void Draw(SKCanvas canvas, SKRect box, int seat, int number)
+    public static void Draw(SKCanvas canvas, SKRect box, int seat, int number, SeatPalette palette)
     {
         float s = box.Width;
         float cx = box.MidX;
         float cy = box.Top + s * 0.46f;
-        float r = s * 0.40f;
-        var seatColour = Palette.Seat(seat);
+        // The shapes reach a little past their radius (the star's and the diamond's points), so they are drawn smaller.
+        float r = s * seat switch { 1 => 0.40f, 2 => 0.42f, _ => 0.37f };
+        var seatColour = palette.Seat(seat);
         var centre = new SKPoint(cx, cy);
+        using var outline = SeatShape.Path(seat, centre, r);
+        using var face = SeatShape.Path(seat, centre, r * 0.88f);
+        using var ringShape = SeatShape.Path(seat, centre, r * 0.72f);
 
         // Contact shadow: tight and dark under the piece, plus a wider soft one for lift.
-        using (var soft = ArtKit.Fill(SKColors.Black.WithAlpha(70)))
-        {
-            soft.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.03f, true);
-            canvas.DrawOval(new SKPoint(cx, cy + s * 0.06f), new SKSize(r * 0.98f, r * 0.95f), soft);
-        }
-        using (var tight = ArtKit.Fill(SKColors.Black.WithAlpha(60)))
-        {
-            tight.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, s * 0.012f, true);
-            canvas.DrawCircle(cx, cy + s * 0.025f, r, tight);
-        }
+        ArtKit.Shadow(canvas, outline, 0, s * 0.06f, s * 0.03f, 70);
+        ArtKit.Shadow(canvas, outline, 0, s * 0.025f, s * 0.012f, 60);
 
-        var rimDark = ArtKit.Darken(seatColour, 0.32f);
+        var rimDark = palette.Outline(seat);
         using (var rim = new SKPaint
         {
             IsAntialias = true,
             Shader = ArtKit.Vertical(cy - r, cy + r, ArtKit.Darken(seatColour, 0.12f), rimDark),
         })
         {
-            canvas.DrawCircle(centre, r, rim);
+            canvas.DrawPath(outline, rim);
         }
 
         float body = r * 0.88f;
-        using (var face = new SKPaint
+        using (var fill = new SKPaint
         {
             IsAntialias = true,
             Shader = SKShader.CreateRadialGradient(new SKPoint(cx - body * 0.3f, cy - body * 0.35f), body * 1.5f,
@@ -46,18 +42,14 @@ internal static class TokenArt
                 [0f, 0.55f, 1f], SKShaderTileMode.Clamp),
         })
         {
-            canvas.DrawCircle(centre, body, face);
+            canvas.DrawPath(face, fill);
         }
 
-        using (var ring = ArtKit.Stroke(SKColors.White, r * 0.085f)) canvas.DrawCircle(centre, r * 0.75f, ring);
+        using (var ring = ArtKit.Stroke(SKColors.White, r * 0.085f)) canvas.DrawPath(ringShape, ring);
 
         // Soft sheen across the top half, clipped to the face so it never spills onto the rim.
         canvas.Save();
-        using (var clip = new SKPath())
-        {
-            clip.AddCircle(cx, cy, body);
-            canvas.ClipPath(clip, SKClipOperation.Intersect, antialias: true);
-        }
+        canvas.ClipPath(face, SKClipOperation.Intersect, antialias: true);
         using (var sheen = new SKPaint
         {
             IsAntialias = true,
@@ -74,13 +66,13 @@ internal static class TokenArt
     private static void DrawNumber(SKCanvas canvas, SKPoint centre, float r, int number, SKColor outline)
     {
         string text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var font = new SKFont(ArtKit.Bold, r * 1.05f) { Edging = SKFontEdging.Antialias, Subpixel = true };
+        using var font = new SKFont(ArtKit.Bold, r * 0.95f) { Edging = SKFontEdging.Antialias, Subpixel = true };
         font.MeasureText(text, out var bounds);
         float x = centre.X - bounds.MidX;
         float y = centre.Y - bounds.MidY;
 
         // A dark edge keeps white digits legible on the light yellow seat too.
-        using (var edge = ArtKit.Stroke(outline, r * 0.13f))
+        using (var edge = ArtKit.Stroke(outline, r * 0.16f))
             canvas.DrawText(text, x, y, SKTextAlign.Left, font, edge);
         using var fill = ArtKit.Fill(SKColors.White);
         canvas.DrawText(text, x, y, SKTextAlign.Left, font, fill);

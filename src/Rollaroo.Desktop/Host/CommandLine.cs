@@ -10,7 +10,7 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings and every file the game writes", HelpName = "DIR" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after the first frames, then exit", HelpName = "FILE" };
         var script = new Option<string?>("--script") { Description = "Run the commands in FILE against the game, one per line", HelpName = "FILE" };
-        var server = new Option<string?>("--server") { Description = "Address of the room server for online play (default: the one on this machine, started by the game when none runs)", HelpName = "URL" };
+        var server = new Option<string?>("--server") { Description = "Address of the room server for online play, or several separated by commas, tried in turn (default: the one on this machine, started by the game when none runs)", HelpName = "URL" };
         var speed = new Option<double>("--speed")
         {
             Description = "Run the game's clock FACTOR times as fast (every timing of the game; frames still come 60 a second)",

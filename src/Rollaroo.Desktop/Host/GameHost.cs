@@ -103,13 +103,19 @@ internal sealed unsafe class GameHost : IScriptHost, IDisposable
             // A server this window starts is a process of its own: it stays when the window closes, for the other windows.
             var rooms = ServerOption.Locator(options.ServerUrl, loggerFactory, dataDirectory);
             using var startedRooms = rooms as IDisposable;
-            if (rooms is FixedRoomServer named)
+            foreach (var warning in ServerOption.Warnings(options.ServerUrl ?? ""))
             {
-                OnlineLog.UsingRoomServer(hostLog, named.Address);
+                Console.Error.WriteLine(warning);
+            }
+
+            var named = ServerOption.Named(rooms);
+            foreach (var address in named?.Addresses ?? [])
+            {
+                OnlineLog.UsingRoomServer(hostLog, address);
             }
 
             // The player may pick another server on the network panel; --server wins over any such choice.
-            var chosen = new ChosenRoomServer(rooms, (rooms as FixedRoomServer)?.Address);
+            var chosen = new ChosenRoomServer(rooms, named);
             var hosting = rooms is EmbeddedServerLocator local
                 ? new LanHosting(local, local.Address, local.ServerFolder, NetworkAddresses.OfThisMachine, DiscoveryDatagram.DefaultPort, loggerFactory)
                 : null;

@@ -4,20 +4,32 @@ using Rollaroo.Game.Platform;
 
 namespace Rollaroo.Desktop.Online;
 
-/// <summary>The <c>--server</c> option: which room server the game uses, and whether it may start one itself.</summary>
+/// <summary>
+/// The <c>--server</c> option: which room servers the game uses, and whether it may start one itself. It takes one
+/// address or a comma-separated list of them, tried in turn.
+/// </summary>
 internal static class ServerOption
 {
     /// <summary>The address as the game uses it (its path ending in '/'), or null when it is not an absolute http or https address.</summary>
     public static Uri? Parse(string text) => ServerAddress.Parse(text);
 
-    /// <summary>What is wrong with the option's value, as the end of one line, or null.</summary>
+    /// <summary>What is wrong with the option's value, as the end of one line, or null: it is wrong only when it names no server at all.</summary>
     public static string? Problem(string text) =>
-        Parse(text) is null ? $"{Printable.Quoted(text)} is not an http or https address such as http://HOST:5290" : null;
+        ServerAddress.ParseList(text).Addresses.Count == 0 ? $"{Printable.Quoted(text)} is not an http or https address such as http://HOST:5290" : null;
+
+    /// <summary>A line for each entry of the list that is no address, when others are: those are used, these passed over.</summary>
+    public static IEnumerable<string> Warnings(string text)
+    {
+        var parsed = ServerAddress.ParseList(text);
+        return parsed.Addresses.Count == 0
+            ? []
+            : parsed.Rejected.Select(entry => $"--server {Printable.Quoted(entry)} is not a server address such as {ServerAddress.Example}; the others are used");
+    }
 
     /// <summary>
     /// With no option, the embedded default: the server on this machine, started as a process of its own when none
-    /// answers, its records in the game's data folder. A named address, loopback or not, is used as it is and no server
-    /// is ever started for it: the player chose that server.
+    /// answers, its records in the game's data folder. Named addresses, loopback or not, are used as they are and no
+    /// server is ever started for them: the player chose those servers. One is that server; several, a list tried in turn.
     /// </summary>
     public static IRoomServerLocator Locator(string? option, ILoggerFactory loggerFactory, string dataDirectory)
     {
@@ -26,9 +38,22 @@ internal static class ServerOption
             return new EmbeddedServerLocator(LocalAddress(Environment.GetEnvironmentVariable(LocalServerVariable)), dataDirectory, loggerFactory);
         }
 
-        var address = Parse(option) ?? throw new ArgumentException("an unchecked --server value: " + option, nameof(option));
-        return new FixedRoomServer(address);
+        var addresses = ServerAddress.ParseList(option).Addresses;
+        return addresses.Count switch
+        {
+            0 => throw new ArgumentException("an unchecked --server value: " + option, nameof(option)),
+            1 => new FixedRoomServer(addresses[0]),
+            _ => new ServerList(addresses),
+        };
     }
+
+    /// <summary>The servers a locator of <see cref="Locator"/> names, or null for the embedded default.</summary>
+    public static ServerList? Named(IRoomServerLocator locator) => locator switch
+    {
+        FixedRoomServer one => new ServerList([one.Address]),
+        ServerList several => several,
+        _ => null,
+    };
 
     /// <summary>
     /// Moves the embedded default off its usual port, for scripted checks and tests that must not meet a player's

@@ -28,6 +28,7 @@ internal sealed class SceneWalker : IDisposable
     private readonly CachedTexture _white;
     private readonly HashSet<string> _unknownSprites = [];
     private CanvasMapping _mapping;
+    private bool _highContrast;
 
     public SceneWalker(TextureStore cache, ILogger log)
     {
@@ -44,6 +45,7 @@ internal sealed class SceneWalker : IDisposable
     public List<DrawCommand> Walk(World world, in CanvasMapping mapping)
     {
         _mapping = mapping;
+        _highContrast = Rollaroo.Game.HighContrast.IsOn(world.Settings);
         _draws.Clear();
         _drawList.Build(world);
         var elements = _drawList.Elements;
@@ -76,7 +78,7 @@ internal sealed class SceneWalker : IDisposable
         if (element.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
         {
             var placement = ElementPlacement.Of(transform, Vector2.Zero, element.Size, _mapping);
-            DrawText(text.Value, text.FontSize, text.Bold, text.Align, text.Color, opacity, placement);
+            DrawText(text.Value, text.FontSize, text.Bold, text.Align, InColours(text.Color), opacity, placement);
         }
 
         if (element.GetComponent<InputField>() is { Enabled: true } field)
@@ -130,6 +132,7 @@ internal sealed class SceneWalker : IDisposable
 
     private CachedTexture SpriteTexture(World world, string sprite, in ElementPlacement placement)
     {
+        sprite = SpriteArt.InColours(sprite, _highContrast);
         var key = new TextureKey(TextureKind.Sprite, sprite, PixelSize(placement.Width), PixelSize(placement.Height));
         if (_cache.TryGet(key, out var texture))
         {
@@ -200,7 +203,7 @@ internal sealed class SceneWalker : IDisposable
         if (showsText || field.Placeholder.Length > 0)
         {
             var texture = DrawText(showsText ? field.Shown : field.Placeholder, field.FontSize, false, TextAlign.Left,
-                showsText ? field.TextColor : PlaceholderColor, opacity, placement);
+                showsText ? InColours(field.TextColor) : PlaceholderColor, opacity, placement);
             caretPixels = showsText ? texture.ContentRight : 0;
         }
 
@@ -238,6 +241,8 @@ internal sealed class SceneWalker : IDisposable
         float alpha = Math.Clamp(color.A * opacity, 0, 1);
         return new Vector4(color.R * alpha, color.G * alpha, color.B * alpha, alpha);
     }
+
+    private Color InColours(Color text) => _highContrast ? ContrastText.Deepen(text) : text;
 
     private static int PixelSize(float pixels) => Math.Max(1, (int)MathF.Round(pixels));
 

@@ -27,4 +27,7 @@ internal sealed record DumpCommand(int LineNumber, string Line, string File) : S
 /// <summary>Makes the next rolls, whoever makes them, come out as these values.</summary>
 internal sealed record DiceCommand(int LineNumber, string Line, int[] Values) : ScriptCommand(LineNumber, Line);
 
+/// <summary>Opens a match log in the replay view.</summary>
+internal sealed record ReplayCommand(int LineNumber, string Line, string File) : ScriptCommand(LineNumber, Line);
+
 internal sealed record QuitCommand(int LineNumber, string Line) : ScriptCommand(LineNumber, Line);

@@ -108,6 +108,8 @@ internal static class ScriptParser
                 return new DumpCommand(number, line, Required("a file name"));
             case "dice":
                 return new DiceCommand(number, line, DieValues(Required("die values from 1 to 6")));
+            case "replay":
+                return new ReplayCommand(number, line, Required("a match log's file name"));
             case "quit":
                 return rest.Length == 0 ? new QuitCommand(number, line) : throw Bad("'quit' takes no argument");
             default:

@@ -2,7 +2,10 @@ using System.Globalization;
 using Rollaroo.Engine;
 using Rollaroo.Desktop.UserInput;
 using Rollaroo.Engine.Drawing;
+using Rollaroo.Game;
 using Rollaroo.Game.Board;
+using Rollaroo.Game.Frontend;
+using Rollaroo.Game.Replays;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;
@@ -106,6 +109,8 @@ internal sealed class ScriptRunner
             case DiceCommand dice:
                 _dice.Enqueue(dice.Values);
                 return true;
+            case ReplayCommand replay:
+                return OpenReplay(replay);
             case QuitCommand:
                 _host.Quit();
                 return true;
@@ -133,6 +138,34 @@ internal sealed class ScriptRunner
         }
 
         return false;
+    }
+
+    // On the game screen (opened first when the script starts on the login screen, as the match shortcuts do).
+    private bool OpenReplay(ReplayCommand replay)
+    {
+        var world = _host.World;
+        if (world.Instances.Get<MainScreen>() is not { } main)
+        {
+            if (!world.Scenes.IsLoading)
+            {
+                world.Scenes.Load(GameScenes.Game);
+            }
+
+            return false;
+        }
+
+        MatchLog log;
+        try
+        {
+            log = MatchLogStore.Of(world).Read(replay.File);
+            _ = new MatchReplay(log);
+        }
+        catch (MatchLogException e)
+        {
+            throw Fail(replay, e.Message);
+        }
+
+        return ReplayScreen.Open(world, main.Canvas, log, replay.File) is not null ? true : throw Fail(replay, "the replay view could not be made");
     }
 
     private void WriteDump(DumpCommand dump)

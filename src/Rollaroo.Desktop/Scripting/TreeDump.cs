@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Rollaroo.Engine;
 using Rollaroo.Game.Board;
+using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 
 namespace Rollaroo.Desktop.Scripting;
@@ -9,7 +10,8 @@ namespace Rollaroo.Desktop.Scripting;
 /// <summary>
 /// The active element tree as text, for checks from outside the process: a first line with the tap
 /// count and where the last tap went; while a match is open, a "match" line (seat in turn, roll and
-/// its phase, the last roll) and a "tokens" line (each seat's four path indices); then one line per
+/// its phase, the last roll) and a "tokens" line (each seat's four path indices), of the replay's board while a
+/// replay is open (after a "replay" line with its step, its steps and whether it plays); then one line per
 /// active element, tab separated.
 /// </summary>
 internal static class TreeDump
@@ -20,7 +22,14 @@ internal static class TreeDump
         var text = new StringBuilder();
         var last = world.Input.LastTap;
         text.Append(CultureInfo.InvariantCulture, $"taps={world.Input.TapCount}\tlast={last.Target?.Path ?? "-"}\tkind={last.Kind ?? "-"}\n");
-        if (world.Instances.Get<Gameplay>() is { } match)
+        // A replay open shows its own board, over any match board under it.
+        var replay = world.Instances.Get<ReplayScreen>();
+        if (replay is { Replay: { } played })
+        {
+            text.Append(CultureInfo.InvariantCulture, $"replay\tstep={played.Step}\tsteps={played.StepCount}\tplaying={(replay.Playing ? "yes" : "no")}\n");
+        }
+
+        if ((replay?.Board ?? world.Instances.Get<Gameplay>()) is { } match)
         {
             var state = match.State.Snapshot();
             text.Append(CultureInfo.InvariantCulture, $"match\tturn={state.Turn}\troll={state.Roll}\tlast={state.LastRoll}\tphase={state.Phase}\n");

@@ -126,6 +126,17 @@ public sealed class Settings
     public string GetString(string key, string defaultValue = "") =>
         _values[key] is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
 
+    /// <summary>
+    /// The strings kept under <paramref name="key"/>: each item of a list, or a string alone as a list of one; none when
+    /// nothing is kept there. An item that is no string comes as its JSON text, for the caller to refuse by name.
+    /// </summary>
+    public IReadOnlyList<string> GetStrings(string key) => _values[key] switch
+    {
+        JsonArray items => [.. items.Select(item => item is JsonValue v && v.TryGetValue(out string? s) ? s : item?.ToJsonString() ?? "null")],
+        JsonValue v when v.TryGetValue(out string? s) => [s],
+        _ => [],
+    };
+
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
 
     public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));

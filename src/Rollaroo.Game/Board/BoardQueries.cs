@@ -36,8 +36,8 @@ public class BoardQueries : Component
         return Temp;
     }
 
-    /// <summary>A captured token: back on the yard's books at once, on its yard spot after a short flight.</summary>
-    public void SendCapturedToYard(Element token) => SendToYard(token, FlightHomeSeconds);
+    /// <summary>A captured token: back on the yard's books at once, on its yard spot after a short flight (none at Instant).</summary>
+    public void SendCapturedToYard(Element token) => SendToYard(token, Gameplay?.Pace.Seconds(FlightHomeSeconds) ?? FlightHomeSeconds);
 
     /// <summary>A token back in its yard: on the books at once, on its yard spot after <paramref name="flight"/> seconds (0: at once).</summary>
     public void SendToYard(Element token, double flight)

@@ -3,7 +3,10 @@ using Rollaroo.Game.Match;
 
 namespace Rollaroo.Game.Board;
 
-/// <summary>The computer seats' timing: roll 2 s after the turn starts, move 1 s after the roll, as <see cref="ComputerChoice"/> picks.</summary>
+/// <summary>
+/// The computer seats' timing: roll 2 s after the turn starts, move 1 s after the roll, as <see cref="ComputerChoice"/> picks
+/// at the match's level; shorter at a faster animation speed.
+/// </summary>
 internal sealed class ComputerDriver
 {
     public const double RollDelaySeconds = 2;
@@ -15,7 +18,7 @@ internal sealed class ComputerDriver
 
     public IEnumerator<Wait> DriveComputerTurn(Player Turn)
     {
-        yield return Wait.Seconds(RollDelaySeconds);
+        yield return _board.Pace.Wait(RollDelaySeconds);
         if (_board.IsComputer(Turn))
         {
             _board.RollDicePlayer(Turn);
@@ -24,11 +27,12 @@ internal sealed class ComputerDriver
 
     public IEnumerator<Wait> DriveComputerMove()
     {
-        yield return Wait.Seconds(MoveDelaySeconds);
+        yield return _board.Pace.Wait(MoveDelaySeconds);
         var seat = _board.PlayerTurn;
         if (_board.IsComputer(seat) && _board.Match.Turn == seat && _board.Match.Phase == RollPhase.Choosing)
         {
-            _board.Choose(seat, ComputerChoice.Choose(_board.Match), delayed: false);
+            var match = _board.Match;
+            _board.Choose(seat, ComputerChoice.Choose(match, match.ComputerLevel, _board.World.Random), delayed: false);
         }
     }
 }

@@ -103,10 +103,11 @@ internal sealed class DiceRoll
         }
 
         var picture = _board.PlayerDice[pictureIndex];
-        foreach (var frame in _board.DiceAnimSprites)
+        var pace = _board.Pace;
+        foreach (var frame in pace.IsInstant ? [] : _board.DiceAnimSprites)
         {
             picture.Sprite = frame;
-            yield return Wait.Seconds(FrameSeconds);
+            yield return Wait.Seconds(pace.Seconds(FrameSeconds));
         }
 
         picture.Sprite = _board.DiceSprites[FirstIndex - 1];

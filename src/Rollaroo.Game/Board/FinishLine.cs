@@ -146,7 +146,7 @@ public class FinishLine : Component
             TellWinner(winner == Match.Player.Player1);
         }
 
-        GenerateResultScreen(match.Mode == MatchMode.PassAndPlay || winner == Match.Player.Player1);
+        GenerateResultScreen(match.Mode == MatchMode.PassAndPlay || winner == match.OwnSeat);
     }
 
     /// <summary>

@@ -38,6 +38,9 @@ public class Gameplay : Component
     /// <summary>Online, the board has shown the whole of a roll: the seat rolls again or its turn is over, as the room decides.</summary>
     public event Action? RollPlayedOut;
 
+    /// <summary>A match was seated on the board: a new one, or (true) the same match taken up again at a position reached elsewhere.</summary>
+    public event Action<Match.Match, bool>? Seated;
+
     /// <summary>The seat the board presents in turn; it follows the match once the board has shown the move before.</summary>
     public Player PlayerTurn { get; private set; }
 
@@ -64,6 +67,12 @@ public class Gameplay : Component
     internal bool HasComputerSeats => Match.Mode == MatchMode.AgainstComputer;
 
     internal bool IsOnline => Match.Mode == MatchMode.Online;
+
+    /// <summary>
+    /// This device's animation speed, as stored now (a change in the settings counts from the next wait). It paces the
+    /// board's own waits and animations only: the room's timings online are not the board's.
+    /// </summary>
+    internal Pace Pace => Pace.Of(AnimationSpeeds.Read(World.Settings));
 
     /// <summary>The match is over and the board has shown its last move.</summary>
     public bool IsGameOver => Match.IsOver && !RollTaken;
@@ -122,6 +131,9 @@ public class Gameplay : Component
         }
 
         Match = match;
+
+        // Told before the board hears the match: one that writes the match down hears each event before the board acts on it.
+        Seated?.Invoke(match, keepTally);
         match.Rolled += OnRolled;
         match.Moved += OnMoved;
         match.TurnPassed += OnTurnPassed;
@@ -195,9 +207,9 @@ public class Gameplay : Component
         Dices[1].AddListener(RollDicePlayer2);
         Dices[2].AddListener(RollDicePlayer3);
         Dices[3].AddListener(RollDicePlayer4);
-        if (!IsOnline)
+        if (!IsOnline && !IsComputer(PlayerTurn))
         {
-            Dices[0].Interactable = true;
+            Dices[(int)PlayerTurn].Interactable = true;
         }
     }
 
@@ -211,8 +223,8 @@ public class Gameplay : Component
         Seat(new Match.Match(setup.AgainstComputer ? MatchMode.AgainstComputer : MatchMode.PassAndPlay, [.. Seats.All.Select(seat =>
             setup.Absent.Contains(seat) ? SeatKind.Absent
             : setup.Computer.Contains(seat) ? SeatKind.Computer
-            : seat == Player.Player1 ? SeatKind.You
-            : SeatKind.Person)]));
+            : seat == setup.You ? SeatKind.You
+            : SeatKind.Person)], first: setup.You) { ComputerLevel = setup.Level });
         foreach (var seat in setup.Absent)
         {
             ShowSeat(seat, false);
@@ -404,7 +416,7 @@ public class Gameplay : Component
 
     public void EnableTurnDie()
     {
-        if (PlayerTurn == Player.Player1 || !HasComputerSeats)
+        if (!HasComputerSeats || !IsComputer(PlayerTurn))
         {
             Dices[(int)PlayerTurn].Interactable = true;
         }
@@ -420,7 +432,7 @@ public class Gameplay : Component
 
     public void SwitchOnTurnCollider(Player Turn)
     {
-        if (Turn == Player.Player1 || !IsComputer(Turn))
+        if (!IsComputer(Turn))
         {
             SetColliders(Turn, true);
         }

@@ -33,7 +33,7 @@ internal sealed class TokenWalk
             return MatchRefusal.WrongPhase;
         }
 
-        _delay = delayed ? AutoMoveDelaySeconds : 0;
+        _delay = delayed ? _board.Pace.Seconds(AutoMoveDelaySeconds) : 0;
         var refused = _board.Match.Choose(seat, number);
         _delay = 0;
         return refused;
@@ -71,29 +71,41 @@ internal sealed class TokenWalk
 
         var path = points.Points(move.Seat);
         var tweens = _board.World.Tweens;
+        var pace = _board.Pace;
         Sounds?.PlayPlayerStepSound();
         if (place.Index is >= 1 and < BoardGeometry.Home)
         {
             _board.RestackOnLeaving(Token, place.Index);
         }
 
+        if (pace.IsInstant)
+        {
+            // The token lands at once, a frame after the choice.
+            tweens.KillAll(Token);
+            yield return Wait.NextFrame;
+        }
+
         if (move.From == 0)
         {
-            tweens.KillAll(Token);
-            tweens.Move(Token, Flat(path[0]), StepSeconds);
-            yield return Wait.Seconds(StepSeconds);
+            if (!pace.IsInstant)
+            {
+                tweens.KillAll(Token);
+                tweens.Move(Token, Flat(path[0]), pace.Seconds(StepSeconds));
+                yield return Wait.Seconds(pace.Seconds(StepSeconds));
+            }
+
             Settle(Token, path[0]);
             place.Show(1);
             ShowCaptures(move);
         }
         else
         {
-            for (int p = move.From; p < move.To; p++)
+            for (int p = move.From; p < move.To && !pace.IsInstant; p++)
             {
                 Sounds?.PlayPlayerStepSound();
                 tweens.KillAll(Token);
-                tweens.Move(Token, Flat(path[p]), StepSeconds);
-                yield return Wait.Seconds(StepSeconds);
+                tweens.Move(Token, Flat(path[p]), pace.Seconds(StepSeconds));
+                yield return Wait.Seconds(pace.Seconds(StepSeconds));
             }
 
             Settle(Token, path[move.To - 1]);

@@ -2,6 +2,7 @@ using Rollaroo.Engine;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online.Payloads;
+using Rollaroo.Game.Replays;
 using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Frontend;
@@ -60,6 +61,16 @@ public partial class MainScreen
         screen.Find("Content/Home")?.GetComponent<Button>()?.AddListener(collector.HomeAction);
         screen.Find("Content/KeepPlaying")?.GetComponent<Button>()?.AddListener(collector.KeepPlaying);
         screen.Find("Content/Share")?.GetComponent<Button>()?.AddListener(_share.TakeScreenshotAndShare);
+        screen.Find("Content/Replay")?.GetComponent<Button>()?.AddListener(() => ReplayMatch(collector));
         _stack.Push(screen);
+    }
+
+    /// <summary>The result screen's "Replay": the match just played, from its log, over the result.</summary>
+    public void ReplayMatch(FinishLine collector)
+    {
+        if (collector.GetComponent<MatchRecording>()?.Recorder is { } recorder && collector.Element.Parent is { } canvas)
+        {
+            ReplayScreen.Open(World, canvas, recorder.ToLog(), "the match just played");
+        }
     }
 }

@@ -33,6 +33,9 @@ public partial class MainScreen : Component
     /// <summary>The screenshot sharing of the room code's "Share", handed in by the game screen's template.</summary>
     public ShareScreenShot? Screenshots;
 
+    // The user's seat in the match being set up or played.
+    private Player _ownSeat = Player.Player1;
+
     // The name of each seat of the match being set up or played, seat 1 first; empty before a mode names them.
     private readonly string[] _names = ["", "", "", ""];
 
@@ -122,6 +125,9 @@ public partial class MainScreen : Component
 
     public void ComputerFourPlayerSelect() => StartOffline(SeatSetup.ComputerFour, null);
 
+    /// <summary>Against the computer with <paramref name="seats"/> seats, the user at <paramref name="you"/>'s colour, the computer at <paramref name="level"/>.</summary>
+    public void ComputerSelect(int seats, Player you, ComputerLevel level) => StartOffline(SeatSetup.AgainstComputerOf(seats).For(you, level), null);
+
     public void TwoPlayerSelect() => StartOffline(SeatSetup.LocalTwo, TwoPlayerMode);
 
     public void ThreePlayerSelect() => StartOffline(SeatSetup.LocalThree, ThreePlayerMode);
@@ -149,22 +155,26 @@ public partial class MainScreen : Component
         _stack.Push(board);
     }
 
-    /// <summary>Sets the seat names for a mode (0 to 5, as the start operations number them) and writes them on the board.</summary>
+    /// <summary>
+    /// Sets the seat names for a mode (0 to 5, as the start operations number them) and writes them on the board.
+    /// Against the computer "You" names the user's seat and "CPU 1" on the seats after it in turn.
+    /// </summary>
     public void WriteTextOfPlayer(int Mode)
     {
         Player[] seats;
+        Player Own(Player seat) => (Player)(((int)seat + (int)_ownSeat) % Seats.Count);
         switch (Mode)
         {
             case 0:
-                SetNames(("You", Player.Player1), ("CPU 1", Player.Player3));
-                seats = [Player.Player1, Player.Player3];
+                SetNames(("You", Own(Player.Player1)), ("CPU 1", Own(Player.Player3)));
+                seats = [Own(Player.Player1), Own(Player.Player3)];
                 break;
             case 1:
-                SetNames(("You", Player.Player1), ("CPU 1", Player.Player2), ("CPU 2", Player.Player3));
-                seats = [Player.Player1, Player.Player2, Player.Player3];
+                SetNames(("You", Own(Player.Player1)), ("CPU 1", Own(Player.Player2)), ("CPU 2", Own(Player.Player3)));
+                seats = [Own(Player.Player1), Own(Player.Player2), Own(Player.Player3)];
                 break;
             case 2:
-                SetNames(("You", Player.Player1), ("CPU 1", Player.Player2), ("CPU 2", Player.Player3), ("CPU 3", Player.Player4));
+                SetNames(("You", Own(Player.Player1)), ("CPU 1", Own(Player.Player2)), ("CPU 2", Own(Player.Player3)), ("CPU 3", Own(Player.Player4)));
                 seats = Seats.All;
                 break;
             case 3:
@@ -260,6 +270,9 @@ public partial class MainScreen : Component
         dialog.Close?.AddListener(_answers.NoContinueToGame);
     }
 
+    /// <summary>"Past matches": the kept match logs, newest first; a tap on one plays it again.</summary>
+    public void ShowPastMatches() => PastMatches.Open(World, Canvas);
+
     public void RateUs() => OpenOutside(playLink);
 
     /// <summary>Opens an address in the system's browser; where nothing opens it, a toast says so.</summary>
@@ -317,6 +330,7 @@ public partial class MainScreen : Component
             return null;
         }
 
+        _ownSeat = setup.You;
         match.Setup(setup);
         readNames?.Invoke();
         WriteTextOfPlayer(ModeOf(setup));
@@ -331,7 +345,7 @@ public partial class MainScreen : Component
         BeginMatch(setup, readNames);
     }
 
-    private static int ModeOf(SeatSetup setup) => Array.IndexOf(StartOrder, setup);
+    private static int ModeOf(SeatSetup setup) => Array.FindIndex(StartOrder, start => start.Name == setup.Name);
 
     // The start operations' order, which is the numbering of the seat-name modes.
     private static readonly SeatSetup[] StartOrder =

@@ -16,12 +16,35 @@ public static class NetworkChoice
 
     public static bool IsOpen(Settings settings) => settings.GetInt(SettingsKeys.LanOpen, 0) == 1;
 
-    /// <summary>At the start: online play goes through the kept server, and an open server is opened again (its address may be new).</summary>
+    /// <summary>
+    /// The servers the settings file names under <see cref="SettingsKeys.Servers"/>, or null when it names none; each
+    /// entry that is no address is logged by name and passed over.
+    /// </summary>
+    public static ServerList? Named(Settings settings, ILogger log)
+    {
+        var parsed = ServerAddress.ParseList(settings.GetStrings(SettingsKeys.Servers));
+        foreach (var entry in parsed.Rejected)
+        {
+            GameLog.BadServerInSettings(log, SettingsKeys.Servers, ServerAddress.Rejection(entry),
+                parsed.Addresses.Count > 0 ? "the others are used" : "no server is named there");
+        }
+
+        return parsed.Addresses.Count > 0 ? new ServerList(parsed.Addresses) : null;
+    }
+
+    /// <summary>
+    /// At the start: online play goes through the servers the settings name, else the kept choice; and an open server is
+    /// opened again (its address may be new).
+    /// </summary>
     public static void Restore(World world)
     {
-        if (world.Services.Get<ChosenRoomServer>() is { CommandLine: null } chosen)
+        if (world.Services.Get<ChosenRoomServer>() is { CommandLineServers: null } chosen)
         {
             chosen.Choose(Kept(world.Settings));
+            if (Named(world.Settings, world.LoggerFactory.CreateLogger("Rollaroo.Online")) is { } named)
+            {
+                chosen.NameInSettings(named);
+            }
         }
 
         if (IsOpen(world.Settings) && world.Services.Get<INetworkHosting>() is { } hosting)

@@ -145,9 +145,15 @@ public class NetworkPanel : Component
     /// <summary>Plays through this server from now on (null: this computer's), signing in there again.</summary>
     public void Choose(Uri? address)
     {
-        if (_chosen is null || _chosen.CommandLine is not null)
+        if (_chosen is null || _chosen.CommandLineServers is not null)
         {
             Say("This game plays through the server named with --server.");
+            return;
+        }
+
+        if (_chosen.Named is not null)
+        {
+            Say($"This game plays through the servers named in its settings file ({SettingsKeys.Servers}).");
             return;
         }
 
@@ -288,7 +294,7 @@ public class NetworkPanel : Component
 
     private void ShowPlayingThrough()
     {
-        var through = _chosen?.CommandLine ?? _chosen?.Chosen;
+        var through = _chosen?.Named?.Current ?? _chosen?.Chosen;
         if (PlayingThrough is not null)
         {
             PlayingThrough.Value = "Playing through: " + (through is null ? "This computer" : NetworkChoice.Shown(through));
@@ -296,7 +302,7 @@ public class NetworkPanel : Component
 
         if (ThisComputer is not null)
         {
-            ThisComputer.Interactable = _chosen is { CommandLine: null, Chosen: not null };
+            ThisComputer.Interactable = _chosen is { Named: null, Chosen: not null };
         }
     }
 

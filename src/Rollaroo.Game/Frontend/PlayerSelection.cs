@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rollaroo.Engine;
 using Rollaroo.Game.Match;
 
@@ -5,7 +6,8 @@ namespace Rollaroo.Game.Frontend;
 
 /// <summary>
 /// The seat selection: two, three or four seats and, in pass and play, a name per seat; against the
-/// computer the names are fixed and the fields locked. Its start button starts the match.
+/// computer the names are fixed and the fields locked, and the computer's level (kept in the settings)
+/// and the user's colour are chosen too. Its start button starts the match.
 /// </summary>
 public class PlayerSelection : Component
 {
@@ -31,8 +33,28 @@ public class PlayerSelection : Component
     /// <summary>The note that a name is as long as it may be, shown while one is.</summary>
     public Element? NameLimit;
 
+    /// <summary>Against the computer: the level and colour buttons, shown in that mode only.</summary>
+    public Element? ComputerChoice;
+
+    /// <summary>"Easy", "Normal", "Hard", in that order.</summary>
+    public readonly List<Button> LevelButtons = [];
+
+    /// <summary>The colour of each seat, seat 1 first: "Red", "Yellow", "Blue", "Green".</summary>
+    public readonly List<Button> ColourButtons = [];
+
     /// <summary>The seats chosen: 2, 3 or 4.</summary>
     public int SelectedSeats { get; private set; } = 2;
+
+    /// <summary>Against the computer: how well it plays; the last choice, kept in the settings, or Normal.</summary>
+    public ComputerLevel Level { get; private set; } = ComputerLevel.Normal;
+
+    /// <summary>Against the computer: the user's seat, by its colour; the computer takes the others the seat count has.</summary>
+    public Player OwnSeat { get; private set; } = Player.Player1;
+
+    // Against the computer the name rows stand closer, under the level and colour rows.
+    private const float CompactGroupY = -140;
+    private const float CompactRowStep = 85;
+    private const float CompactRowHeight = 72;
 
     private MainScreen? Main => World.Instances.Get<MainScreen>();
 
@@ -49,10 +71,94 @@ public class PlayerSelection : Component
             field.ValueChanged += _ => ShowNameLimit();
         }
 
+        foreach (var level in ComputerLevels.All)
+        {
+            LevelButtons.ElementAtOrDefault((int)level)?.AddListener(() => SelectLevel(level));
+        }
+
+        foreach (var seat in Seats.All)
+        {
+            ColourButtons.ElementAtOrDefault((int)seat)?.AddListener(() => SelectColour(seat));
+        }
+
         if (Main is { ChosenMode: MatchMode.AgainstComputer })
         {
             DisableInputForComputer();
             WriteComputerName();
+            ShowComputerChoices();
+        }
+    }
+
+    /// <summary>The computer's level, kept in the settings for the next match.</summary>
+    public void SelectLevel(ComputerLevel level)
+    {
+        Level = level;
+        World.Settings.SetString(SettingsKeys.ComputerLevel, ComputerLevels.Label(level));
+        for (int i = 0; i < LevelButtons.Count; i++)
+        {
+            SetSprite(LevelButtons[i], i == (int)level ? TwoPlayerRound : TwoPlayerNotRound);
+        }
+    }
+
+    /// <summary>The user's colour: the rows show it on "You" and the computer's colours after it in turn.</summary>
+    public void SelectColour(Player seat)
+    {
+        OwnSeat = seat;
+        for (int i = 0; i < ColourButtons.Count; i++)
+        {
+            SetSprite(ColourButtons[i], i == (int)seat ? TwoPlayerRound : TwoPlayerNotRound);
+        }
+
+        foreach (var group in Groups())
+        {
+            var rows = RowsOf(group).ToList();
+            for (int row = 0; row < rows.Count; row++)
+            {
+                // Two seats sit across the board from each other; three leave out the seat before the user's.
+                int step = rows.Count == 2 ? row * 2 : row;
+                int colour = ((int)seat + step) % Seats.Count + 1;
+                if (rows[row].Find("Colour")?.GetComponent<Image>() is { } picture)
+                {
+                    picture.Sprite = $"token/{colour}/{row + 1}";
+                }
+            }
+        }
+    }
+
+    private void ShowComputerChoices()
+    {
+        ComputerChoice?.SetActive(true);
+        foreach (var group in Groups())
+        {
+            if (group is null)
+            {
+                continue;
+            }
+
+            group.Position = new Vector2(group.Position.X, CompactGroupY);
+            int row = 0;
+            foreach (var line in RowsOf(group))
+            {
+                line.Position = new Vector2(line.Position.X, 150 - row++ * CompactRowStep);
+                if (line.Find("InputField") is { } field)
+                {
+                    field.Size = new Vector2(field.Size.X, CompactRowHeight);
+                }
+            }
+        }
+
+        SelectLevel(ComputerLevels.Parse(World.Settings.GetString(SettingsKeys.ComputerLevel, ComputerLevels.Label(ComputerLevel.Normal))));
+        SelectColour(OwnSeat);
+    }
+
+    private static IEnumerable<Element> RowsOf(Element? group)
+    {
+        for (int n = 1; n <= 4; n++)
+        {
+            if (group?.Find($"Player{n}") is { } row)
+            {
+                yield return row;
+            }
         }
     }
 
@@ -93,13 +199,16 @@ public class PlayerSelection : Component
             return;
         }
 
-        Action start = (SelectedSeats, main.ChosenMode == MatchMode.AgainstComputer) switch
+        if (main.ChosenMode == MatchMode.AgainstComputer)
         {
-            (4, true) => main.ComputerFourPlayerSelect,
-            (4, false) => main.FourPlayerSelect,
-            (3, true) => main.ComputerThreePlayerSelect,
-            (3, false) => main.ThreePlayerSelect,
-            (_, true) => main.ComputerTwoPlayerSelect,
+            main.ComputerSelect(SelectedSeats, OwnSeat, Level);
+            return;
+        }
+
+        Action start = SelectedSeats switch
+        {
+            4 => main.FourPlayerSelect,
+            3 => main.ThreePlayerSelect,
             _ => main.TwoPlayerSelect,
         };
         start();

@@ -4,13 +4,16 @@ using Rollaroo.Game.Audio;
 namespace Rollaroo.Game.Frontend;
 
 /// <summary>
-/// The settings panel: sound, music and vibration toggles that store and apply at once, two links, and the name a
-/// guest plays under, kept when typed and shown to the opponents from then on; and the way to the network panel.
+/// The settings panel: sound, music and vibration toggles, the animation speed and the high-contrast colours, which
+/// store and apply at once; two links, and the name a guest plays under, kept when typed and shown to the opponents
+/// from then on; and the way to the network panel.
 /// </summary>
 public class SettingManager : Component
 {
     public const string OnLabel = "On";
     public const string OffLabel = "Off";
+    public const string AnimationSpeedLabel = "Animation speed";
+    public const string HighContrastLabel = "High contrast";
 
     /// <summary>The toggle pictures for on and off.</summary>
     public string GeneralOn = "toggle/on";
@@ -19,6 +22,8 @@ public class SettingManager : Component
     public Button? Music;
     public Button? Sound;
     public Button? Vibration;
+    public Button? Speed;
+    public Button? Contrast;
     public Button? FBLike;
     public Button? Policy;
     public Button? CloseBtn;
@@ -94,12 +99,31 @@ public class SettingManager : Component
         SetAppropriteSprite();
     }
 
+    /// <summary>The animation speed's button: Normal, Fast, Instant and round again; the board follows from its next wait.</summary>
+    public void NextAnimationSpeed()
+    {
+        AnimationSpeeds.Store(World.Settings, AnimationSpeeds.Next(AnimationSpeeds.Read(World.Settings)));
+        SetAppropriteSprite();
+    }
+
+    /// <summary>The high-contrast colours on or off; the art is drawn again in them from the next frame.</summary>
+    public void HighContrastOnOff()
+    {
+        Toggle(SettingsKeys.HighContrast, 0);
+        SetAppropriteSprite();
+    }
+
     /// <summary>Each toggle shows its stored state, in its picture and its label.</summary>
     public void SetAppropriteSprite()
     {
         Show(Sound, World.Settings.GetInt(SoundsManager.SoundKey, 1) == 1);
         Show(Music, World.Settings.GetInt(SoundsManager.MusicKey, 0) == 1);
         Show(Vibration, World.Settings.GetInt(SoundsManager.VibrationKey, 0) == 1);
+        Show(Contrast, HighContrast.IsOn(World.Settings));
+        if (Speed?.Element.GetComponentInChildren<Text>() is { } speed)
+        {
+            speed.Value = AnimationSpeeds.Read(World.Settings).ToString();
+        }
     }
 
     public void FBLikeFun() => _menu.OpenOutside(FBPage);

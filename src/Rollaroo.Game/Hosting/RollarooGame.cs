@@ -67,6 +67,8 @@ public static class RollarooGame
         templates.Register(ResourcePaths.NetworkPanel, NetworkTemplates.NetworkPanel);
         templates.Register(ResourcePaths.PlayerInfo, AccountTemplates.PlayerInfo);
         templates.Register(ResourcePaths.UpdateDialogue, AccountTemplates.UpdateDialogue);
+        templates.Register(ResourcePaths.PastMatches, ReplayTemplates.PastMatches);
+        templates.Register(ResourcePaths.Replay, ReplayTemplates.Replay);
         world.Scenes.Register(GameScenes.Splash, GameScenes.SplashName, SceneTemplates.SplashScreen);
         world.Scenes.Register(GameScenes.Game, GameScenes.GameName, SceneTemplates.GameScreen);
     }

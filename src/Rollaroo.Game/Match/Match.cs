@@ -52,6 +52,12 @@ public sealed class Match
 
     public MatchMode Mode { get; }
 
+    /// <summary>How well this match's computer seats play; Normal unless the seat selection chose otherwise.</summary>
+    public ComputerLevel ComputerLevel { get; init; } = ComputerLevel.Normal;
+
+    /// <summary>The seat of this device's user (<see cref="SeatKind.You"/>), or null when no seat is.</summary>
+    public Player? OwnSeat => _seats.FirstOrDefault(s => s.Kind == SeatKind.You)?.Seat;
+
     public IReadOnlyList<MatchSeat> SeatTable => _seats;
 
     public MatchSeat this[Player seat] => _seats[(int)seat];
@@ -122,6 +128,7 @@ public sealed class Match
         State.Roll = 0;
         State.BonusRoll = false;
         State.Turn = State.IsOut(Turn) ? NextInPlay(Turn) : Turn;
+        PlayingOn?.Invoke();
         return MatchRefusal.None;
     }
 
@@ -148,6 +155,12 @@ public sealed class Match
 
     /// <summary>The match is over; <see cref="Result"/> holds the order.</summary>
     public event Action? Finished;
+
+    /// <summary>Against the computer, play goes on after the first finisher (see <see cref="KeepPlaying"/>).</summary>
+    public event Action? PlayingOn;
+
+    /// <summary>A token was put on another path index outside play (see <see cref="Place"/>): the seat, the token number, the index.</summary>
+    public event Action<Player, int, int>? Placed;
 
     /// <summary>The seat in turn rolls <paramref name="value"/>; with nothing to move the roll is over at once.</summary>
     public MatchRefusal Roll(Player seat, int value)
@@ -233,7 +246,13 @@ public sealed class Match
             return MatchRefusal.BadValue;
         }
 
+        bool moved = State.TokenIndex(seat, number) != index;
         State.SetTokenIndex(seat, number, index);
+        if (moved)
+        {
+            Placed?.Invoke(seat, number, index);
+        }
+
         if (index == BoardGeometry.Home && !State.Finished.Contains(seat) && AllHome(seat))
         {
             Finish(seat);

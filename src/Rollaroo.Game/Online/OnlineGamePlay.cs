@@ -3,6 +3,7 @@ using Rollaroo.Game.Audio;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Replays;
 using Rollaroo.Game.Widgets;
 using Rollaroo.Rooms.Contract;
 
@@ -101,6 +102,11 @@ public class OnlineGamePlay : Component
             if (Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.GetComponent<Image>() is { } avatar)
             {
                 avatar.Sprite = "avatar/" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+
+            if (Element.Find("Content/ProfilePanel/" + Seats.Tag(seat) + "/Shape")?.GetComponent<Image>() is { } shape)
+            {
+                shape.Sprite = "shape/" + colour.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
 
             for (int number = 1; number <= 4; number++)
@@ -230,8 +236,19 @@ public class OnlineGamePlay : Component
 
         var seat = board.PlayerTurn;
         board.Tally.NextIsFixed = kind != DieKind.Plain;
+        var log = GetComponent<MatchRecording>()?.Recorder;
+        if (log is not null)
+        {
+            log.NextKind = kind == DieKind.Plain ? null : kind.ToString();
+        }
+
         var refusal = board.Match.Roll(seat, dice);
         board.Tally.NextIsFixed = false;
+        if (log is not null)
+        {
+            log.NextKind = null;
+        }
+
         if (refusal == MatchRefusal.None)
         {
             Allowance.Count(seat, kind, dice);

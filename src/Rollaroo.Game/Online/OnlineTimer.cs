@@ -58,12 +58,13 @@ public class OnlineTimer : Component
     {
         World.Instances.Register(this);
         // The board's match is seated in the frame the board is made, before this starts.
-        var mode = GetComponent<Gameplay>()?.Match.Mode;
+        var match = GetComponent<Gameplay>()?.Match;
+        var mode = match?.Mode;
         if (mode == MatchMode.AgainstComputer)
         {
-            for (int seat = 1; seat < 4; seat++)
+            foreach (var seat in Seats.All.Where(s => match!.OwnSeat != s))
             {
-                if (Element.Find("Content/ProfilePanel/" + Seats.Tag((Player)seat))?.GetComponent<Image>() is { } avatar)
+                if (Element.Find("Content/ProfilePanel/" + Seats.Tag(seat))?.GetComponent<Image>() is { } avatar)
                 {
                     avatar.Sprite = ComputerAvatar;
                 }

@@ -4,6 +4,7 @@ using Rollaroo.Game.Board;
 using Rollaroo.Game.Widgets;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Platform;
+using Rollaroo.Game.Replays;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Game.Online;
@@ -60,6 +61,9 @@ public class StartOnlineGame : Component
     private IRoomService? _service;
     private bool _numbered;
     private bool _turnCompleted;
+
+    // The match log was dumped once already: a board that differs once differs at every turn after.
+    private bool _boardDumped;
     private readonly Queue<PendingMove> _pendingMoves = new();
 
     // The turn as the room ordered it: the rolls and token choices taken, and whether its time-out came.
@@ -321,6 +325,10 @@ public class StartOnlineGame : Component
         {
             TakeUpBoard(position, changed.TryGetValue(RoomKeys.DiceCountsKey, out var counts) ? counts.Bytes : null);
         }
+        else if (changed.TryGetValue(RoomKeys.BoardKey, out var roomBoard) && roomBoard.Bytes is { } roomPosition)
+        {
+            CompareBoard(roomPosition, counter);
+        }
 
         BeginRoomTurn(counter);
     }
@@ -370,6 +378,41 @@ public class StartOnlineGame : Component
 
         _turnCompleted = false;
         BeginRoomTurn(room.IntProperty(RoomKeys.TurnKey));
+    }
+
+    /// <summary>
+    /// The room's board as the turn begins against this device's, which has played every turn before: where a token
+    /// of a seat still playing stands apart, or another seat is in turn, the match log so far is dumped to the data
+    /// folder and the log and a toast say so, once a match.
+    /// </summary>
+    private void CompareBoard(byte[] roomPosition, int counter)
+    {
+        if (_boardDumped || CurrentTurn == 0 || Multiplayer is not { } multiplayer || GetComponent<Gameplay>() is not { Match: { IsOver: false } match })
+        {
+            return;
+        }
+
+        MatchPosition room;
+        try
+        {
+            room = BoardPosition.Deserialize(roomPosition, OwnSeatNumber, multiplayer.RoomPlayer);
+        }
+        catch (Payloads.PayloadException)
+        {
+            return;
+        }
+
+        var own = match.Position();
+        bool differs = room.Turn != own.Turn || Seats.All.Any(seat => !room.Left.Contains(seat) && !own.Left.Contains(seat)
+            && Enumerable.Range(1, Seats.TokensPerSeat).Any(n => room.TokenIndex(seat, n) != own.TokenIndex(seat, n)));
+        if (!differs || GetComponent<MatchRecording>()?.Dump() is not { } file)
+        {
+            return;
+        }
+
+        _boardDumped = true;
+        ReplayLog.BoardDiffers(World.Log, counter, file);
+        World.Instances.Get<PanelStack>()?.ShowToast("This board differs from the room's: its match log is in " + file);
     }
 
     private void TakeUpBoard(byte[] position, byte[]? diceCounts)

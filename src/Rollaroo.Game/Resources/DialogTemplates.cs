@@ -22,19 +22,21 @@ internal static class DialogTemplates
 
     public static Element SettingPanel(World world)
     {
-        var (root, content) = Build.Dialog(world, "SettingPanel", new Vector2(600, 1040), "Settings");
+        var (root, content) = Build.Dialog(world, "SettingPanel", new Vector2(600, 1096), "Settings");
         var settings = root.AddComponent<SettingManager>();
 
-        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 270, settings.SoundOnOff);
-        settings.Music = Toggle(world, content, "Music", "Music", 160, settings.MusicOnOff);
-        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 50, settings.VibrationOnOff);
-        settings.GuestNameField = Build.Field(world, "GuestName", content, new Vector2(0, -268), new Vector2(440, 76), "Your name as a guest");
+        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 360, settings.SoundOnOff);
+        settings.Music = Toggle(world, content, "Music", "Music", 264, settings.MusicOnOff);
+        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 168, settings.VibrationOnOff);
+        settings.Speed = Setting(world, content, "AnimationSpeed", SettingManager.AnimationSpeedLabel, 72, settings.NextAnimationSpeed);
+        settings.Contrast = Toggle(world, content, "HighContrast", SettingManager.HighContrastLabel, -24, settings.HighContrastOnOff);
+        settings.GuestNameField = Build.Field(world, "GuestName", content, new Vector2(0, -300), new Vector2(440, 76), "Your name as a guest");
         settings.GuestNameField.CharacterLimit = GuestName.MaxLength;
 
-        settings.FBLike = Build.Button(world, "FBLike", content, "Follow us", new Vector2(0, -75), new Vector2(440, 80), primary: false, fontSize: 28);
-        settings.Policy = Build.Button(world, "Policy", content, "Privacy Policy", new Vector2(0, -170), new Vector2(440, 80), primary: false, fontSize: 28);
-        settings.Network = Build.Button(world, "Network", content, "Host on this network", new Vector2(0, -365), new Vector2(440, 80), primary: false, fontSize: 28);
-        settings.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -462), new Vector2(260, 84));
+        settings.FBLike = Build.Button(world, "FBLike", content, "Follow us", new Vector2(0, -124), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.Policy = Build.Button(world, "Policy", content, "Privacy Policy", new Vector2(0, -212), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.Network = Build.Button(world, "Network", content, "Host on this network", new Vector2(0, -388), new Vector2(440, 80), primary: false, fontSize: 28);
+        settings.CloseBtn = Build.Button(world, "CloseBtn", content, "Close", new Vector2(0, -478), new Vector2(260, 84));
         return root;
     }
 
@@ -58,11 +60,18 @@ internal static class DialogTemplates
 
     private static Button Toggle(World world, Element content, string name, string caption, float y, Action flip)
     {
+        var toggle = Setting(world, content, name, caption, y, flip);
+        toggle.GetComponent<Image>()!.Sprite = "toggle/off";
+        return toggle;
+    }
+
+    // A caption on the left and, on the right, the button that shows the setting's value and changes it.
+    private static Button Setting(World world, Element content, string name, string caption, float y, Action change)
+    {
         Build.Label(world, name + "Label", content, caption, new Vector2(-110, y), new Vector2(300, 60), 30, color: GameColors.Ink)
             .Align = Engine.TextAlign.Left;
-        var toggle = Build.Button(world, name, content, SettingManager.OffLabel, new Vector2(170, y), new Vector2(160, 76), fontSize: 28);
-        toggle.GetComponent<Image>()!.Sprite = "toggle/off";
-        toggle.AddListener(flip);
-        return toggle;
+        var button = Build.Button(world, name, content, SettingManager.OffLabel, new Vector2(170, y), new Vector2(160, 76), fontSize: 28);
+        button.AddListener(change);
+        return button;
     }
 }

@@ -5,6 +5,7 @@ using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Match;
 using Rollaroo.Game.Online;
 using Rollaroo.Game.Players;
+using Rollaroo.Game.Replays;
 using Rollaroo.Game.Widgets;
 
 namespace Rollaroo.Game.Resources;
@@ -46,6 +47,7 @@ public static class GameplayTemplate
         root.AddComponent<StartOnlineGame>().Enabled = false;
         root.AddComponent<OnlineTimer>();
         var parts = root.AddComponent<BoardParts>();
+        root.AddComponent<MatchRecording>().Follow(gameplay);
 
         var content = Build.FillCanvas(Build.Node(world, "Content", root, size: Build.CanvasSize));
         var board = Build.Picture(world, "Board", content, "board", Vector2.Zero, new Vector2(BoardSize));

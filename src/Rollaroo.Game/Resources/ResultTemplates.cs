@@ -9,7 +9,7 @@ namespace Rollaroo.Game.Resources;
 /// <summary>
 /// The two result screens: the headline, two token pictures, the places (a row per seat: its place, its
 /// colour, its name), online who won and a hint that the turns run on, "Keep playing" where the match may
-/// go on, "Home", and on the winning one "Share".
+/// go on, "Home", "Dice", "Replay", and on the winning one "Share".
 /// </summary>
 internal static class ResultTemplates
 {
@@ -33,7 +33,8 @@ internal static class ResultTemplates
 
         // Online, what the check of the room's dice found once it revealed its seed.
         screen.DiceCheck = Build.Label(world, "DiceCheck", content, "", new Vector2(0, -176), new Vector2(540, 34), 26, bold: true, color: GameColors.Secondary);
-        Build.Button(world, "Dice", content, "Dice", new Vector2(0, -445), new Vector2(200, 52), primary: false, fontSize: 26).AddListener(screen.OpenDice);
+        Build.Button(world, "Dice", content, "Dice", new Vector2(-115, -445), new Vector2(200, 52), primary: false, fontSize: 26).AddListener(screen.OpenDice);
+        Build.Button(world, "Replay", content, "Replay", new Vector2(115, -445), new Vector2(200, 52), primary: false, fontSize: 26);
         screen.KeepPlaying = Build.Button(world, "KeepPlaying", content, "Keep playing", new Vector2(0, -280), new Vector2(380, 80));
         if (resultText)
         {

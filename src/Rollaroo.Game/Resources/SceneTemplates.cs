@@ -91,6 +91,12 @@ internal static class SceneTemplates
             Build.Landscape(column[i].Element, new Vector2(LandscapeButtonsX, 120 - 90 * i), new Vector2(480, 84));
         }
 
+        var past = Build.Button(world, "PastMatches", menu, "Past matches", new Vector2(0, 148), new Vector2(300, 64), primary: false, fontSize: 26);
+        past.AddListener(main.ShowPastMatches);
+        // The keyboard reaches the ways to play first.
+        past.Element.AddComponent<FocusLast>();
+        Build.Landscape(past.Element, new Vector2(LandscapeTitleX, -178), new Vector2(260, 56));
+
         main.OnlineEntries.Add(online.Element);
         main.OnlineEntries.Add(friends.Element);
         main.LeaderBoard = Build.Button(world, "LeaderBoardButton", menu, "Leaderboard", new Vector2(-235, -425), new Vector2(220, 88), primary: false, fontSize: 28);
@@ -120,7 +126,7 @@ internal static class SceneTemplates
         MainScreen.SpreadRow(main.SmallRow);
         main.OnlinePlayerCount = Build.Label(world, "OnlinePlayerCount", menu, "", new Vector2(0, -590), new Vector2(480, 44), 24,
             color: Engine.Drawing.Color.White.WithAlpha(0.75f));
-        Build.Landscape(main.OnlinePlayerCount.Element, new Vector2(LandscapeTitleX, -190));
+        Build.Landscape(main.OnlinePlayerCount.Element, new Vector2(LandscapeTitleX, -245));
         // Who plays: the picture (a tap shows the player's information), the name, and the way to log in or out;
         // below the strip at the top of the window that the banner has to itself.
         var profile = Build.Picture(world, "UserProfile", menu, ProfilePictures.GuestSprite, new Vector2(-292, TopBarY), new Vector2(88));
@@ -159,7 +165,7 @@ internal static class SceneTemplates
         Build.Landscape(tagline.Element, new Vector2(LandscapeTitleX, 5));
         for (int seat = 1; seat <= 4; seat++)
         {
-            var token = Build.Picture(world, "Token" + seat, parent, $"token/{seat}/{seat}", new Vector2(-168 + (seat - 1) * 112, 170), new Vector2(84));
+            var token = Build.Picture(world, "Token" + seat, parent, $"token/{seat}/{seat}", new Vector2(-168 + (seat - 1) * 112, 232), new Vector2(84));
             Build.Landscape(token, new Vector2(LandscapeTitleX - 168 + (seat - 1) * 112, -85));
         }
     }

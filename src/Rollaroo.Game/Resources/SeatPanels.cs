@@ -83,6 +83,8 @@ internal static class SeatPanels
             // The user's own picture, over the seat's coloured one once it has arrived; a tap shows who sits there.
             var picture = Build.Picture(world, "Picture", avatar, ProfilePictures.GuestSprite, Vector2.Zero, new Vector2(84));
             picture.SetActive(false);
+            // The seat's shape over the corner of whichever picture shows, so the seat is known by more than its colour.
+            Build.Picture(world, "Shape", avatar, "shape/" + number.ToString(CultureInfo.InvariantCulture), new Vector2(34 * side, -34), new Vector2(36));
             var showInfo = avatar.AddComponent<Button>();
             int infoSeat = number;
             showInfo.AddListener(() => PlayerInfo.OpenOver(gameplay.Element, infoSeat));

@@ -10,7 +10,8 @@ namespace Rollaroo.Game.Resources;
 
 /// <summary>
 /// The seat selection "MainMenu/PlayerSelectionPanel": the three seat counts, a group of name fields
-/// per count (only the two-seat group shows at first), "Back" and "Start".
+/// per count (only the two-seat group shows at first), "Back" and "Start"; against the computer also
+/// its level ("Easy", "Normal", "Hard") and the user's colour, in "ComputerChoice".
 /// </summary>
 internal static class SelectionTemplate
 {
@@ -42,9 +43,39 @@ internal static class SelectionTemplate
         selection.NameLimit = Build.Label(world, "NameLimit", content, "", new Vector2(0, -280), new Vector2(560, 44), 26, color: GameColors.Lose).Element;
         selection.NameLimit.SetActive(false);
 
+        ComputerChoices(world, content, selection);
+
         selection.Back = Build.Button(world, "Close", content, "Back", new Vector2(-170, -370), new Vector2(220, 90), primary: false);
         selection.GameStart = Build.Button(world, "Start", content, "Start", new Vector2(130, -370), new Vector2(300, 90));
         return root;
+    }
+
+    private static readonly string[] Colours = ["Red", "Yellow", "Blue", "Green"];
+
+    // Shown against the computer only, between the seat counts and the (then closer) name rows.
+    private static void ComputerChoices(World world, Element content, PlayerSelection selection)
+    {
+        var choices = Build.Node(world, "ComputerChoice", content);
+        foreach (var level in ComputerLevels.All)
+        {
+            string label = ComputerLevels.Label(level);
+            var button = Build.Button(world, label, choices, label, new Vector2(-200 + 200 * (int)level, 185), new Vector2(184, 70),
+                primary: false, fontSize: 28);
+            selection.LevelButtons.Add(button);
+        }
+
+        for (int i = 0; i < Colours.Length; i++)
+        {
+            var (button, label) = Build.LabelledButton(world, Colours[i], choices, Colours[i], new Vector2(-217.5f + 145 * i, 95), new Vector2(135, 70),
+                primary: false, fontSize: 24);
+            Build.Picture(world, "Token", button.Element, $"token/{i + 1}/1", new Vector2(-46, 0), new Vector2(32));
+            label.Element.Position = new Vector2(15, label.Element.Position.Y);
+            label.Element.Size = new Vector2(98, label.Element.Size.Y);
+            selection.ColourButtons.Add(button);
+        }
+
+        selection.ComputerChoice = choices;
+        choices.SetActive(false);
     }
 
     private static Element Group(World world, Element content, string name, Player[] seats, List<InputField> fields)

@@ -24,7 +24,7 @@ public sealed class ScreenLayoutTests
         // The four sizes of the reference pictures, and the smallest windows of either shape.
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (720, 1280), (721, 720), (405, 720) })
         {
-            foreach (var screen in new[] { "login", "menu", "seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video", "network" })
+            foreach (var screen in new[] { "login", "menu", "seat selection", "computer seat selection", "board", "result", "quit", "settings", "player info", "daily bonus", "more apps", "toast", "video", "network", "replay", "past matches" })
             {
                 data.Add(width, height, screen, false);
                 data.Add(width, height, screen, true);
@@ -115,6 +115,9 @@ public sealed class ScreenLayoutTests
             case "seat selection":
                 menu.Tap("Pass and Play").Tap("4 Players");
                 break;
+            case "computer seat selection":
+                menu.Tap("Play vs Computer").Tap("4 Players").Tap("Hard").Tap("Yellow");
+                break;
             case "settings":
                 menu.Tap("Settings");
                 break;
@@ -138,7 +141,7 @@ public sealed class ScreenLayoutTests
                 menu.Stack.ShowToast("Screenshot saved to /home/a-player/.local/share/Rollaroo/GameOverScreenShot/DiedScreenShot.png");
                 menu.Device.Run(0.5);
                 break;
-            case "board" or "quit" or "result":
+            case "board" or "quit" or "result" or "replay" or "past matches":
                 var gameplay = menu.StartMatch(againstComputer: true, seats: 4);
                 // Past the card the match starts with.
                 menu.Device.Run(3.5);
@@ -148,12 +151,20 @@ public sealed class ScreenLayoutTests
                 {
                     menu.Press(Key.Back, settle: 1);
                 }
-                else if (screen == "result")
+                else if (screen is "result" or "replay" or "past matches")
                 {
                     var match = TestMatch.Of(menu.Device, gameplay);
                     match.Home(Player.Player1, 1).Home(Player.Player1, 2).Home(Player.Player1, 3).Home(Player.Player1, 4);
                     match.Run(1.5);
                     Assert.NotNull(menu.Find("Canvas/WinningScreen"));
+                    if (screen == "replay")
+                    {
+                        menu.Tap("Replay").Tap("Step >");
+                    }
+                    else if (screen == "past matches")
+                    {
+                        menu.Tap("Home", settle: 1).Tap("Past matches");
+                    }
                 }
 
                 break;

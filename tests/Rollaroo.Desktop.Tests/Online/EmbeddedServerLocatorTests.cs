@@ -122,6 +122,22 @@ public sealed class EmbeddedServerLocatorTests : IDisposable
     public void The_local_server_moves_only_to_another_plain_loopback_address(string? variable, string address) =>
         Assert.Equal(new Uri(address), ServerOption.LocalAddress(variable));
 
+    [Theory]
+    [InlineData("http://a:1", "http://a:1/", "")]
+    [InlineData("http://a:1, http://b:2,http://c:3", "http://a:1/ http://b:2/ http://c:3/", "")]
+    [InlineData("http://a:1, b:2, http://c:3, ", "http://a:1/ http://c:3/",
+        "--server 'b:2' is not a server address such as http://192.168.1.5:5290; the others are used")]
+    [InlineData("junk, b:2", "", "")]
+    public void A_server_list_is_used_in_its_order_past_the_entries_that_are_no_address(string option, string used, string warnings)
+    {
+        Assert.Equal(used.Length == 0, ServerOption.Problem(option) is not null);
+        Assert.Equal(warnings, string.Join("\n", ServerOption.Warnings(option)));
+        if (used.Length > 0)
+        {
+            Assert.Equal(used, string.Join(" ", ServerOption.Named(ServerOption.Locator(option, new TestLog(), _folder))!.Addresses));
+        }
+    }
+
     [Fact]
     public void A_named_server_is_used_as_it_is_and_never_started()
     {

@@ -12,8 +12,8 @@ public class KeyboardTests
         { "splash", [Key.Tab, Key.Enter], "menu" },
         { "menu", [Key.Tab, Key.Enter], "seat selection" },
         { "seat selection", [Key.BackTab, Key.Enter], "board" },
-        // Down from "4 Players" is the button below it, "Start", not the next one in reading order ("Back").
-        { "seat selection", [Key.Tab, Key.Right, Key.Right, Key.Enter, Key.Down, Key.Enter], "board of four" },
+        // Down from "4 Players" is the button below it ("Hard", then "Green", then "Start"), not the next one in reading order.
+        { "seat selection", [Key.Tab, Key.Right, Key.Right, Key.Enter, Key.Down, Key.Down, Key.Down, Key.Enter], "board of four" },
         { "quit from the menu", [Key.Down, Key.Enter], "quit" },
         { "settings", [Key.Up, Key.Enter], "menu" },
         // A dialog that opens takes the ring to its answer: Enter is "YES", not the menu button the ring was on behind it.

@@ -142,10 +142,30 @@ public sealed class NetworkPanelTests : IDisposable
         Assert.Equal("Playing through: http://10.0.0.2:5290", Panel(menu).PlayingThrough!.Value);
     }
 
-    private (MenuDevice Menu, ChosenRoomServer Chosen) AtNetworkPanel(ChosenRoomServer? chosen = null, bool hosting = true)
+    [Theory]
+    [InlineData("""["http://10.0.0.3:5290", "nonsense", 7, "http://10.0.0.4:5290"]""", "\"nonsense\"|\"7\"")]
+    [InlineData("""" "http://10.0.0.3:5290, nonsense,http://10.0.0.4:5290/" """", "\"nonsense\"")]
+    public void Servers_named_in_the_settings_file_are_played_through_and_cannot_be_changed_from_the_panel(string servers, string refused)
+    {
+        File.WriteAllText(Path.Combine(_folder, "settings.json"), $$"""{ "{{SettingsKeys.Servers}}": {{servers}}, "LanServer": "http://192.168.1.9:5290/" }""");
+        var log = new TestLog();
+        var (menu, chosen) = AtNetworkPanel(log: log);
+
+        Type(menu, "http://192.168.1.5:5290");
+        menu.Tap("Use");
+
+        Assert.Equal("http://10.0.0.3:5290/ http://10.0.0.4:5290/", string.Join(" ", chosen.Named!.Addresses));
+        Assert.Equal("This game plays through the servers named in its settings file (Servers).", Panel(menu).Message!.Value.ReplaceLineEndings(" "));
+        Assert.Equal("Playing through: http://10.0.0.3:5290", Panel(menu).PlayingThrough!.Value);
+        Assert.Equal(refused.Split('|').Select(entry => $"Servers in the settings: {entry} is not a server address such as http://192.168.1.5:5290; the others are used"),
+            log.Entries.Where(e => e.Message.StartsWith("Servers in the settings", StringComparison.Ordinal)).Select(e => e.Message));
+        Assert.Equal("http://192.168.1.9:5290/", menu.World.Settings.GetString(SettingsKeys.LanServer));
+    }
+
+    private (MenuDevice Menu, ChosenRoomServer Chosen) AtNetworkPanel(ChosenRoomServer? chosen = null, bool hosting = true, TestLog? log = null)
     {
         chosen ??= new ChosenRoomServer(new FixedRoomServer(ThisComputersServer));
-        var device = TestDevices.Create(dataDirectory: _folder, services: services =>
+        var device = TestDevices.Create(dataDirectory: _folder, log: log, services: services =>
         {
             // Not as the room locator: no hub connection is made, the panel only reads and sets the choice.
             services.Set(chosen);

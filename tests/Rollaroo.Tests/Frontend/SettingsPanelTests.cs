@@ -1,4 +1,5 @@
 using Rollaroo.Engine;
+using Rollaroo.Game;
 using Rollaroo.Game.Audio;
 using Rollaroo.Game.Frontend;
 using Rollaroo.Game.Platform;
@@ -52,6 +53,44 @@ public class SettingsPanelTests
         menu.Tap("Privacy Policy");
         Assert.Equal("Could not open " + links.PrivacyURL, menu.Stack.toastString);
         Assert.Single(menu.Stack.GetComponent<ToastLayer>()!.Shown);
+    }
+
+    [Fact]
+    public void Animation_speed_steps_from_normal_to_fast_to_instant_and_high_contrast_turns_on_each_kept_under_its_key()
+    {
+        var menu = MenuDevice.AtMainMenu().Tap("Settings");
+        var settings = menu.World.Settings;
+        var panel = menu.Find("Canvas/SettingPanel/Content")!;
+        string Shown(string name) => panel.Find(name + "/Text")!.GetComponent<Text>()!.Value;
+        Assert.Equal(["Animation speed", "High contrast"], new[] { "AnimationSpeedLabel", "HighContrastLabel" }.Select(n => panel.Find(n)!.GetComponent<Text>()!.Value));
+        Assert.Equal(("Normal", "Off"), (Shown("AnimationSpeed"), Shown("HighContrast")));
+        Assert.False(HighContrast.IsOn(settings));
+
+        foreach (var speed in new[] { "Fast", "Instant", "Normal" })
+        {
+            menu.Device.Tap(panel.Find("AnimationSpeed")!);
+            menu.Device.Run(0.2);
+            Assert.Equal((speed, speed), (Shown("AnimationSpeed"), settings.GetString("AnimationSpeed")));
+        }
+
+        menu.Device.Tap(panel.Find("HighContrast")!);
+        menu.Device.Run(0.2);
+        Assert.Equal(("On", 1), (Shown("HighContrast"), settings.GetInt("HighContrast")));
+        Assert.True(HighContrast.IsOn(settings));
+    }
+
+    [Theory]
+    [InlineData("", AnimationSpeed.Normal)]
+    [InlineData("Fast", AnimationSpeed.Fast)]
+    [InlineData("Instant", AnimationSpeed.Instant)]
+    [InlineData("instant", AnimationSpeed.Normal)]
+    [InlineData("Slow", AnimationSpeed.Normal)]
+    [InlineData("7", AnimationSpeed.Normal)]
+    public void A_stored_animation_speed_the_game_does_not_know_reads_as_normal(string stored, AnimationSpeed expected)
+    {
+        var settings = TestDevices.Create().World.Settings;
+        settings.SetString(SettingsKeys.AnimationSpeed, stored);
+        Assert.Equal(expected, AnimationSpeeds.Read(settings));
     }
 
     private static string[] Toggles(MenuDevice menu)

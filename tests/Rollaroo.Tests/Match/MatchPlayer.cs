@@ -1,3 +1,4 @@
+using Rollaroo.Engine;
 using Rollaroo.Game.Board;
 using Rollaroo.Game.Match;
 using Rollaroo.Testing;
@@ -14,10 +15,10 @@ internal sealed class MatchPlayer
     private readonly MatchInvariants _invariants;
     private int _frames;
 
-    public MatchPlayer(SeatSetup setup, int seed)
+    public MatchPlayer(SeatSetup setup, int seed, Action<World>? beforeSetup = null)
     {
         Seed = seed;
-        Match = TestMatch.Start(setup, seed);
+        Match = TestMatch.Start(setup, seed, beforeSetup);
         _driver = new SeatDriver(Match.World, Match.Gameplay, new Random(seed));
         _invariants = new MatchInvariants(Match.Gameplay, Match.Collector);
     }
@@ -41,11 +42,13 @@ internal sealed class MatchPlayer
         _invariants.Check();
     }
 
-    public MatchPlayer PlayToEnd()
+    /// <summary>Plays to the end; <paramref name="afterFrame"/>, if given, checks the board after every frame.</summary>
+    public MatchPlayer PlayToEnd(Action? afterFrame = null)
     {
         while (!IsOver)
         {
             Step();
+            afterFrame?.Invoke();
         }
 
         return this;

@@ -6,8 +6,9 @@ namespace Rollaroo.Game.Platform.Http;
 
 /// <summary>
 /// The web client over HttpClient. Addresses on the game server are joined to the base address the locator found;
-/// a request that cannot reach it asks the locator again next time, so a server that moved to another window is
-/// found again. Answers are read up to <see cref="MaxAnswerBytes"/> and posted to the game's thread.
+/// a request that cannot reach it tells the locator that server was lost and asks it again next time, so a server
+/// that moved to another window is found again, and of several servers the next one is used; so is the one the rooms
+/// connection moved to. Answers are read up to <see cref="MaxAnswerBytes"/> and posted to the game's thread.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -20,7 +21,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private readonly NetworkActivity? _activity;
     private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     private volatile Uri? _server;
-    private volatile int _choice;
+    private volatile int _changes;
 
     /// <param name="post">Runs work on the game's thread (the world's <c>Post</c>).</param>
     /// <param name="activity">Where each request is counted until its answer is posted.</param>
@@ -57,9 +58,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         WebAnswer answer;
         using var timeout = new CancellationTokenSource(Timeout);
+        Uri? server = null;
         try
         {
-            var address = await ResolveAsync(request.Address, timeout.Token);
+            (var address, server) = await ResolveAsync(request.Address, timeout.Token);
             using var message = new HttpRequestMessage(request.Method, address);
             if (request.Json is not null)
             {
@@ -79,6 +81,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             if (e is HttpRequestException)
             {
                 _server = null;
+                if (server is not null)
+                {
+                    _locator.Lost(server);
+                }
             }
 
             var reason = e is OperationCanceledException ? "timed out" : e.Message;
@@ -89,22 +95,23 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         return answer;
     }
 
-    private async Task<Uri> ResolveAsync(string address, CancellationToken cancellation)
+    // The address to send to, and the game server it is on (null for an address elsewhere).
+    private async Task<(Uri Address, Uri? Server)> ResolveAsync(string address, CancellationToken cancellation)
     {
         if (!address.StartsWith('/'))
         {
-            return new Uri(address, UriKind.Absolute);
+            return (new Uri(address, UriKind.Absolute), null);
         }
 
-        // A new choice of server on the network panel is looked up again; otherwise the first answer holds.
-        if (_locator is ChosenRoomServer chosen && chosen.Choices != _choice)
+        // A new choice of server on the network panel, or a server lost, is looked up again; otherwise the first answer holds.
+        if (_server is not { } server || _locator.Changes != _changes)
         {
-            _choice = chosen.Choices;
-            _server = null;
+            server = await _locator.LocateAsync(cancellation);
+            _server = server;
+            _changes = _locator.Changes;
         }
 
-        var server = _server ??= await _locator.LocateAsync(cancellation);
-        return new Uri(server, address);
+        return (new Uri(server, address), server);
     }
 
     private static async Task<byte[]> ReadBoundedAsync(HttpContent content, CancellationToken cancellation)

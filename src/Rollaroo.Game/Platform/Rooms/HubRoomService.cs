@@ -8,7 +8,8 @@ namespace Rollaroo.Game.Platform.Rooms;
 /// The room service over the rooms hub. The hub's client answers on pool threads; every answer and
 /// notification is posted to the world and applied there, so the game sees the room change only
 /// between frames and always on its own thread. Each connection attempt makes a fresh client, signed in with a
-/// token of the server it found (<see cref="IRoomSignIn"/>); the notifications of an older one are dropped.
+/// token of the server it found (<see cref="IRoomSignIn"/>); the notifications of an older one are dropped. A connection
+/// lost, or a server found but not connected to, is told to the locator, which of several servers then offers the next.
 /// </summary>
 public sealed class HubRoomService : IRoomService, IAsyncDisposable
 {
@@ -223,13 +224,14 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
         }
 
         RoomClient? client = null;
+        Uri? address = null;
         try
         {
             using var timeout = new CancellationTokenSource(ConnectTimeout);
-            var address = await _locator.LocateAsync(timeout.Token);
+            address = await _locator.LocateAsync(timeout.Token);
             var token = await _signIn.TokenAsync(address, timeout.Token);
             client = new RoomClient(address, () => Task.FromResult<string?>(token));
-            Listen(client, generation);
+            Listen(client, address, generation);
             Welcome welcome;
             try
             {
@@ -278,6 +280,12 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
                 await DisposeQuietly(client);
             }
 
+            // A server found but not connected to (its hub unreachable, no welcome in time): of several, the next one is tried.
+            if (address is not null && e is not RoomException)
+            {
+                _locator.Lost(address);
+            }
+
             var reason = e is OperationCanceledException ? "no answer in time" : e.Message;
             _post(() =>
             {
@@ -298,7 +306,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
         }
     }
 
-    private void Listen(RoomClient client, int generation)
+    private void Listen(RoomClient client, Uri address, int generation)
     {
         void On(Action apply) => _post(() =>
         {
@@ -388,6 +396,7 @@ public sealed class HubRoomService : IRoomService, IAsyncDisposable
 
             _client = null;
             IsConnected = false;
+            _locator.Lost(address);
             GameLog.RoomsDisconnected(_log, exception?.Message ?? "closed");
             Disconnected?.Invoke();
             if (Room is not null)

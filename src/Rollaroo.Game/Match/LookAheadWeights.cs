@@ -1,0 +1,22 @@
+namespace Rollaroo.Game.Match;
+
+/// <summary>How <see cref="LookAheadChoice"/> weighs a board; <see cref="Default"/> is what the Hard computer plays with.</summary>
+public sealed record LookAheadWeights
+{
+    public static readonly LookAheadWeights Default = new();
+
+    /// <summary>The pips a token in the yard costs on top of the whole way: it waits for a six.</summary>
+    public double OutWorth { get; init; } = 12;
+
+    /// <summary>How much of what a token in reach of an opponent may lose counts against its seat.</summary>
+    public double DangerWeight { get; init; } = 1;
+
+    /// <summary>The chance an opponent is taken to hit with a six and then the roll that reaches (the two rolls are 1/36).</summary>
+    public double ComboChance { get; init; } = 1 / 36.0;
+
+    /// <summary>How widely a race of pips may go either way: the lead, over this times the root of the pips in the race.</summary>
+    public double RaceScale { get; init; } = 3;
+
+    /// <summary>How many bonus rolls in a row a move is followed through.</summary>
+    public int BonusDepth { get; init; } = 1;
+}
