@@ -13,12 +13,15 @@ internal sealed record LoadResult(string Server, string Mode, int Connections, d
 /// </summary>
 internal static class LoadRun
 {
-    public static async Task<LoadResult> RunAsync(string kind, LoadSettings settings)
+    /// <param name="serverProgram">The program that serves the rooms; by default this one ("before" runs another build's).</param>
+    public static async Task<LoadResult> RunAsync(string kind, LoadSettings settings, ChildProgram? serverProgram = null)
     {
         // The run signs its clients' tokens with the key it gives the server, as /auth would; the key goes over as a
         // setting, so it stays off the server's command line.
         var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(48));
-        await using var server = await ServerProcess.StartAsync(ChildProgram.ThisProgram().With("serve", kind), new ServerStart
+        // Another build's rooms server speaks the same protocol: its clients are this program's rooms clients.
+        var clientKind = kind == "before" ? "rooms" : kind;
+        await using var server = await ServerProcess.StartAsync((serverProgram ?? ChildProgram.ThisProgram()).With("serve", clientKind), new ServerStart
         {
             Settings = ["Auth:SigningKey=" + signingKey],
             Errors = line => Console.Error.WriteLine($"[{kind}] {line}"),
@@ -29,7 +32,7 @@ internal static class LoadRun
         {
             var first = settings.Rooms * w / workers;
             var rooms = settings.Rooms * (w + 1) / workers - first;
-            var process = ChildProgram.ThisProgram().With("worker", kind, server.Address.Port.ToString(), signingKey, first.ToString(), rooms.ToString(),
+            var process = ChildProgram.ThisProgram().With("worker", clientKind, server.Address.Port.ToString(), signingKey, first.ToString(), rooms.ToString(),
                 settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace").Start(redirectInput: true);
             process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
             process.BeginErrorReadLine();

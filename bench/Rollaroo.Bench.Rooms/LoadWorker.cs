@@ -125,7 +125,8 @@ internal static class LoadWorker
                 };
                 try
                 {
-                    await client.InvokeAsync(HubNames.RaiseEvent, (byte)1, content, false, stop.Token);
+                    // Event 1 is the room's own dice, which a client may not raise: a move is another code.
+                    await client.InvokeAsync(HubNames.RaiseEvent, (byte)3, content, false, stop.Token);
                     Interlocked.Increment(ref sent);
                 }
                 catch (Exception) when (!stop.IsCancellationRequested)

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Rollaroo.Bench.Rooms;
 using Rollaroo.Server;
+using Rollaroo.Testing.Processes;
 
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 // "serve rooms|bare HOST-ARGUMENTS..." and "worker ...": the child processes a load run starts itself; the rooms
 // server takes the key that signs the clients' tokens as its "Auth:SigningKey" setting. Otherwise: [--rooms N]
-// [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both]; every address is loopback.
+// [--full-rooms N] [--seconds S] [--workers W] [--mode pace|full|both] [--before BENCH-DLL]; every address is loopback.
+// --before runs another build's rooms server (its Rollaroo.Bench.Rooms.dll) in the same run, as "before".
 if (args is ["serve", var serverKind, .. var hostArguments])
 {
     var app = serverKind == "bare"
@@ -47,15 +49,17 @@ var fullRooms = int.Parse(Option("--full-rooms", Math.Min(rooms, 250).ToString()
 var seconds = Math.Clamp(int.Parse(Option("--seconds", "20")), 1, 600);
 var workers = Math.Clamp(int.Parse(Option("--workers", "4")), 1, 64);
 var mode = Option("--mode", "both");
+var before = Option("--before", "");
+var kinds = before.Length > 0 ? new[] { "bare", "before", "rooms" } : ["bare", "rooms"];
 
 var results = new List<LoadResult>();
 foreach (var fullSpeed in new[] { false, true }.Where(f => mode == "both" || (mode == "full") == f))
 {
-    foreach (var kind in new[] { "bare", "rooms" })
+    foreach (var kind in kinds)
     {
         var settings = new LoadSettings(fullSpeed ? fullRooms : rooms, seconds, fullSpeed, workers);
         Console.Error.WriteLine($"{kind}, {(fullSpeed ? "full speed" : "1 event/s")}, {settings.Rooms} rooms over {workers} workers ...");
-        results.Add(await LoadRun.RunAsync(kind, settings));
+        results.Add(await LoadRun.RunAsync(kind, settings, kind == "before" ? ChildProgram.Assembly(before) : null));
     }
 }
 
@@ -68,4 +72,8 @@ foreach (var r in results)
 foreach (var pair in results.Where(r => r.Server == "rooms").Select(r => (Rooms: r, Bare: results.First(b => b.Server == "bare" && b.Mode == r.Mode))))
 {
     Console.WriteLine($"{pair.Rooms.Mode}: rooms hub throughput {pair.Rooms.EventsPerSecond / pair.Bare.EventsPerSecond:F2} x the bare hub's");
+    if (results.FirstOrDefault(b => b.Server == "before" && b.Mode == pair.Rooms.Mode) is { } old)
+    {
+        Console.WriteLine($"{pair.Rooms.Mode}: rooms {pair.Rooms.EventsPerSecond / old.EventsPerSecond:F2} x the events/s of before, p99 {pair.Rooms.P99 / old.P99:F2} x");
+    }
 }

@@ -1,3 +1,4 @@
+using Rollaroo.Server.Cluster;
 using Rollaroo.Server.Discovery;
 using Rollaroo.Server.Limits;
 using Rollaroo.Server.Records;
@@ -21,6 +22,8 @@ public static class RoomServer
             ContentRootPath = AppContext.BaseDirectory,
         });
         NetworkSettingsFile.Add(builder.Configuration);
+        SharedSettingsMissing.ThrowIfMissing(builder.Configuration);
+        builder.AddRoomCluster();
         builder.Services.AddRoomService(builder.Configuration);
         builder.Services.AddDiscovery(builder.Configuration);
         builder.Services.AddRecordService(builder.Configuration, builder.Environment.ContentRootPath);

@@ -13,7 +13,11 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
     public PostgresRecordStore(string connectionString)
     {
         _source = NpgsqlDataSource.Create(connectionString);
+        // Servers of one cluster start together: the lock lets one create the tables while the others wait, as
+        // PostgreSQL's CREATE TABLE IF NOT EXISTS may fail when two run it at once.
         using var command = _source.CreateCommand("""
+            BEGIN;
+            SELECT pg_advisory_xact_lock(72407240);
             CREATE TABLE IF NOT EXISTS user_records (
                 id TEXT COLLATE "C" NOT NULL PRIMARY KEY,
                 user_name TEXT NOT NULL,
@@ -39,7 +43,10 @@ public sealed class PostgresRecordStore : IRecordStore, IAccountStore, IAsyncDis
                 user_id TEXT COLLATE "C" NOT NULL PRIMARY KEY,
                 valid_from_ms BIGINT NOT NULL
             );
-            """ + StoreRows.MatchResultsTable);
+            """ + StoreRows.MatchResultsTable + """
+
+            COMMIT;
+            """);
         command.ExecuteNonQuery();
     }
 

@@ -1,7 +1,10 @@
+using Orleans.Concurrency;
 namespace Rollaroo.Server.Results;
 
 /// <summary>A player of a room's match as the server counts it: the place's join number and the record it plays under.</summary>
-internal sealed record MatchPlayer(int JoinNumber, string RecordId, string NickName);
+[GenerateSerializer]
+[Immutable]
+internal sealed record MatchPlayer([property: Id(0)] int JoinNumber, [property: Id(1)] string RecordId, [property: Id(2)] string NickName);
 
 /// <summary>One player's result of the match: won, or lost.</summary>
 internal sealed record SeatResult(MatchPlayer Player, bool Won);
@@ -134,6 +137,36 @@ internal sealed class MatchTally
     }
 
     /// <summary>The reports that differ from the decided order, by join number, for the log.</summary>
+    /// <summary>Everything the tally knows, for the room's stored state.</summary>
+    public MatchTallyState Export() => new()
+    {
+        MatchId = MatchId,
+        Decided = Decided,
+        Players = [.. _players.Values],
+        Reports = new Dictionary<int, int[]>(_reports),
+        Gone = [.. _gone],
+        Given = [.. _given],
+    };
+
+    /// <summary>Takes back what <see cref="Export"/> gave, into a tally that has seen nothing yet.</summary>
+    public void Restore(MatchTallyState state)
+    {
+        MatchId = state.MatchId;
+        Decided = state.Decided;
+        foreach (var player in state.Players)
+        {
+            _players[player.JoinNumber] = player;
+        }
+
+        foreach (var (joinNumber, order) in state.Reports)
+        {
+            _reports[joinNumber] = order;
+        }
+
+        _gone.UnionWith(state.Gone);
+        _given.UnionWith(state.Given);
+    }
+
     public IEnumerable<(int JoinNumber, int[] Order)> Dissenters() =>
         Decided is { } decided ? _reports.Where(r => !r.Value.SequenceEqual(decided)).Select(r => (r.Key, r.Value)) : [];
 }

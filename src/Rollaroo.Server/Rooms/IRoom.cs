@@ -16,6 +16,12 @@ internal interface IRoom
 
     RoomOptions Options { get; }
 
+    /// <summary>A hint for matchmaking, read without asking the room's owner; <see cref="JoinAsync"/> decides.</summary>
+    bool HasOpenPlace { get; }
+
+    /// <summary>The room is closed for good; it has said so to whoever made it.</summary>
+    bool IsClosed { get; }
+
     /// <summary>Join as a new player, or take back the place the user holds.</summary>
     ValueTask<RoomSnapshot> JoinAsync(JoinRequest request);
 
@@ -40,6 +46,9 @@ internal interface IRoom
 
     /// <summary>The member asks for the room's seed; it is revealed once every active player has asked.</summary>
     ValueTask RevealDiceAsync(IRoomMember member);
+
+    /// <summary>The member's connection proved another <see cref="IRoomMember.RecordId"/>; a room that keeps its own copy takes it.</summary>
+    ValueTask RecordChangedAsync(IRoomMember member);
 }
 
 /// <summary>Who joins: the connection, the user whose place it is, and whether only a held place will do.</summary>
@@ -49,6 +58,7 @@ internal sealed record JoinRequest(IRoomMember Member, string UserId, string Nic
     public string RecordId { get; init; } = UserId;
 }
 
+[GenerateSerializer]
 internal enum JoinKind
 {
     /// <summary>A new place, or the user's held place.</summary>

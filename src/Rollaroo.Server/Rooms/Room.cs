@@ -15,7 +15,9 @@ internal sealed partial class Room : IRoom
     private readonly RoomServiceOptions _limits;
     private readonly StoreBudget _store;
     private readonly RoomKeyRules _keys;
-    private readonly Action<Room> _onClosed;
+    private readonly Action<IRoom> _onClosed;
+    private readonly Action<bool, long>? _placesChanged;
+    private readonly Action? _ticked;
     private readonly ITimer _timer;
     private readonly SortedDictionary<int, Seat> _seats = [];
     private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
@@ -33,10 +35,15 @@ internal sealed partial class Room : IRoom
     private volatile bool _isClosed;
     private volatile int _seatCount;
     private int _closeReported;
+    private bool _reportedOpen = true;
+    private long _placesReports;
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
-        RoomKeyRules keys, Action<Room> onClosed, byte[] diceSeed, MatchRecording? recording = null)
+        RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null, Action<bool, long>? placesChanged = null,
+        Action? ticked = null)
     {
+        _placesChanged = placesChanged;
+        _ticked = ticked;
         _recording = recording;
         Version = version;
         Name = name;
@@ -63,7 +70,6 @@ internal sealed partial class Room : IRoom
 
     public bool IsClosed => _isClosed;
 
-    /// <summary>A hint for matchmaking, read without the lock; <see cref="Join"/> decides.</summary>
     public bool HasOpenPlace => !_isClosed && _seatCount < Options.MaxPlayers;
 
     public ValueTask<RoomSnapshot> JoinAsync(JoinRequest request) => ValueTask.FromResult(Join(request));
@@ -74,6 +80,9 @@ internal sealed partial class Room : IRoom
         Leave(member, willComeBack);
         return ResultsWritten();
     }
+
+    // The member's record id is read from the member itself when the match begins.
+    public ValueTask RecordChangedAsync(IRoomMember member) => ValueTask.CompletedTask;
 
     public ValueTask DisconnectAsync(IRoomMember member)
     {
@@ -98,7 +107,7 @@ internal sealed partial class Room : IRoom
                 var seat = FindByUser(request.UserId);
                 if (seat is not null)
                 {
-                    if (seat.Member is { } old && !ReferenceEquals(old, request.Member))
+                    if (seat.Member is { } old && old.ConnectionId != request.Member.ConnectionId)
                     {
                         replaced = old;
                     }
@@ -358,6 +367,7 @@ internal sealed partial class Room : IRoom
             Expire(now);
             Reschedule(now);
         });
+        _ticked?.Invoke();
     }
 
     /// <summary>Gives up the held places and closes the room whose time has come. Under the lock.</summary>
@@ -439,11 +449,37 @@ internal sealed partial class Room : IRoom
     {
         // Every command ends here, out of the lock: the results it decided go to the records.
         WriteResults();
+        ReportPlaces();
         if (_isClosed && Interlocked.Exchange(ref _closeReported, 1) == 0)
         {
             _timer.Dispose();
             _onClosed(this);
         }
+    }
+
+    /// <summary>Tells whoever asked when the room fills up or has a free place again, numbered so a late word loses to a newer one.</summary>
+    private void ReportPlaces()
+    {
+        if (_placesChanged is null)
+        {
+            return;
+        }
+
+        bool open;
+        long number;
+        lock (_gate)
+        {
+            open = HasOpenPlace;
+            if (open == _reportedOpen || _isClosed)
+            {
+                return;
+            }
+
+            _reportedOpen = open;
+            number = ++_placesReports;
+        }
+
+        _placesChanged(open, number);
     }
 
     private void Remove(Seat seat)
@@ -491,13 +527,13 @@ internal sealed partial class Room : IRoom
 
     private Seat? FindByUser(string userId) => _seats.Values.FirstOrDefault(s => s.UserId == userId);
 
-    private Seat? FindByMember(IRoomMember member) => _seats.Values.FirstOrDefault(s => ReferenceEquals(s.Member, member));
+    private Seat? FindByMember(IRoomMember member) => _seats.Values.FirstOrDefault(s => s.Member?.ConnectionId == member.ConnectionId);
 
     private void NotifyOthers(Seat? except, RoomNotice notice)
     {
         foreach (var seat in _seats.Values)
         {
-            if (!ReferenceEquals(seat, except))
+            if (seat.JoinNumber != except?.JoinNumber)
             {
                 seat.Member?.Notify(notice);
             }

@@ -43,6 +43,18 @@ internal sealed class RoomDice(byte[] seed)
         };
     }
 
+    public IReadOnlyCollection<int> Asked => _asked;
+
+    public byte[] Seed => seed;
+
+    /// <summary>Takes back the draws and asks a stored room had made.</summary>
+    public void Restore(int draws, bool revealed, IEnumerable<int> asked)
+    {
+        Draws = draws;
+        IsRevealed = revealed;
+        _asked.UnionWith(asked);
+    }
+
     /// <summary>The draw went out: the next one has the next index.</summary>
     public void Drawn() => Draws++;
 

@@ -6,92 +6,128 @@ using Rollaroo.Rooms.Contract;
 namespace Rollaroo.Server.Rooms;
 
 /// <summary>
-/// Every open room by version and name, and random matchmaking. Rooms of different versions never
-/// meet. Matchmaking for one version and size is serialised by that lobby's lock, so find-or-create is
-/// atomic; the lock is held only to pick or make a room, and no room command ever takes it while it
-/// holds its own lock (a room reports its closing after letting its lock go). Every room made counts against the
-/// server's rooms and its maker's until it closes.
+/// The way from this node to every room of the cluster: a room by version and name is its grain (<see cref="IRoomGrain"/>),
+/// and random matchmaking is the lobby grain of the version and size (<see cref="ILobbyGrain"/>), which makes
+/// find-or-create one atomic call. Rooms of different versions never meet. Every room made through this node counts
+/// against the node's rooms and its maker's connection until it closes.
 /// </summary>
-internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, DiceSeeds seeds, ILogger<RoomDirectory> logger,
-    MatchRecording? recording = null)
+internal sealed class RoomDirectory
 {
-    private readonly ConcurrentDictionary<(string Version, string Name), Room> _rooms = new();
-    private readonly ConcurrentDictionary<(string Version, int MaxPlayers), Lobby> _lobbies = new();
-    private readonly ConcurrentDictionary<Room, RoomTally> _makers = new();
-    private readonly RoomKeyRules _keys = new(options.Value);
+    private readonly IGrainFactory _grains;
+    private readonly NodeNotices _node;
+    private readonly IOptions<RoomServiceOptions> _options;
+    private readonly ConcurrentDictionary<(string Version, string Name), RoomTally> _made = new();
     private readonly RoomTally _all = new();
 
-    public int Count => _rooms.Count;
+    public RoomDirectory(IGrainFactory grains, NodeNotices node, IOptions<RoomServiceOptions> options)
+    {
+        _grains = grains;
+        _node = node;
+        _options = options;
+        node.Closed += Forget;
+    }
 
-    public IRoom? Find(string version, string name) => _rooms.GetValueOrDefault((version, name));
+    /// <summary>Open rooms made through this node.</summary>
+    public int Count => _made.Count;
+
+    /// <summary>Joins the room by name, or room-not-found.</summary>
+    public async ValueTask<(IRoom Room, RoomSnapshot Snapshot)> JoinAsync(string version, string name, JoinRequest request)
+    {
+        var grain = RoomOf(version, name);
+        var snapshot = await NodeLoss.RetryAsync(() => grain.Join(GrainRoom.Address(request, _node)));
+        return (Bound(grain, version, name, snapshot), snapshot);
+    }
 
     /// <param name="made">The rooms the creator's connection has made that are open.</param>
-    public (IRoom Room, RoomSnapshot Snapshot) Create(string version, string? name, RoomOptions roomOptions, JoinRequest creator, RoomTally made)
+    public async ValueTask<(IRoom Room, RoomSnapshot Snapshot)> CreateAsync(string version, string? name, RoomOptions roomOptions, JoinRequest creator,
+        RoomTally made)
     {
-        if (name is not null && _rooms.ContainsKey((version, name)))
+        var roomName = name ?? NewName();
+        if (name is not null && _made.ContainsKey((version, name)))
         {
             throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{name}' exists already.");
         }
 
-        var room = Make(version, name ?? NewName(), roomOptions, made);
-        var snapshot = room.Join(creator);
-        if (roomOptions.IsVisible)
+        Take(made);
+        if (!_made.TryAdd((version, roomName), made))
         {
-            var lobby = LobbyOf(version, roomOptions.MaxPlayers);
-            lock (lobby.Gate)
-            {
-                Publish(room, generatedName: name is null);
-                lobby.Rooms.Add(room);
-            }
-        }
-        else
-        {
-            Publish(room, generatedName: name is null);
+            Give(made);
+            throw name is null
+                ? new InvalidOperationException("A drawn room name was taken twice.")
+                : new RoomFailure(RoomErrors.RoomExists, $"A room named '{name}' exists already.");
         }
 
-        return (room, snapshot);
+        var grain = RoomOf(version, roomName);
+        try
+        {
+            var snapshot = await grain.Create(roomOptions, GrainRoom.Address(creator, _node), listed: roomOptions.IsVisible);
+            return (Bound(grain, version, roomName, snapshot), snapshot);
+        }
+        catch (RoomFailure failure) when (failure.Code == RoomErrors.RoomExists)
+        {
+            _made.TryRemove((version, roomName), out _);
+            Give(made);
+            // A drawn name that is taken is drawn again; the room has no other player yet to tell.
+            throw name is null ? new InvalidOperationException("A drawn room name was taken twice.") : failure;
+        }
     }
 
     /// <summary>Joins the oldest open visible room of that size; when there is none, creates one if told how.</summary>
     /// <param name="made">The rooms the joiner's connection has made that are open.</param>
-    public (IRoom Room, RoomSnapshot Snapshot) JoinRandom(string version, int maxPlayers, JoinRequest request, RoomOptions? createWith, RoomTally made)
+    public async ValueTask<(IRoom Room, RoomSnapshot Snapshot)> JoinRandomAsync(string version, int maxPlayers, JoinRequest request, RoomOptions? createWith,
+        RoomTally made)
     {
-        var lobby = LobbyOf(version, maxPlayers);
-        lock (lobby.Gate)
+        // A connection at its most rooms may still join an open room; only making one is refused.
+        RoomFailure? cannotMake = null;
+        if (createWith is not null)
         {
-            foreach (var room in lobby.Rooms.ToArray())
+            try
             {
-                if (!room.HasOpenPlace)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    return (room, room.Join(request with { Kind = JoinKind.Random }));
-                }
-                catch (RoomFailure failure) when (failure.Code is RoomErrors.RoomFull or RoomErrors.RoomNotFound)
-                {
-                }
+                Take(made);
             }
-
-            if (createWith is null)
+            catch (RoomFailure failure)
             {
-                throw new RoomFailure(RoomErrors.NoRandomRoom, $"No open room for {maxPlayers} players.");
+                cannotMake = failure;
             }
-
-            var created = Make(version, NewName(), createWith, made);
-            var snapshot = created.Join(request);
-            Publish(created, generatedName: true);
-            lobby.Rooms.Add(created);
-            return (created, snapshot);
         }
+
+        var mayMake = createWith is not null && cannotMake is null;
+        RandomJoin joined;
+        try
+        {
+            var lobby = _grains.GetGrain<ILobbyGrain>(maxPlayers, version);
+            joined = await NodeLoss.RetryAsync(() => lobby.JoinRandom(GrainRoom.Address(request, _node), mayMake ? createWith : null));
+        }
+        catch (RoomFailure failure) when (failure.Code == RoomErrors.NoRandomRoom && cannotMake is not null)
+        {
+            throw cannotMake;
+        }
+        catch
+        {
+            if (mayMake)
+            {
+                Give(made);
+            }
+
+            throw;
+        }
+
+        if (joined.Created)
+        {
+            _made[(version, joined.Name)] = made;
+        }
+        else if (mayMake)
+        {
+            Give(made);
+        }
+
+        return (Bound(RoomOf(version, joined.Name), version, joined.Name, joined.Snapshot), joined.Snapshot);
     }
 
-    /// <summary>A new room, counted against the server's rooms and its maker's, or too-many-rooms.</summary>
-    private Room Make(string version, string name, RoomOptions roomOptions, RoomTally made)
+    /// <summary>Counts a room against the node's rooms and its maker's, or too-many-rooms.</summary>
+    private void Take(RoomTally made)
     {
-        var limits = options.Value;
+        var limits = _options.Value;
         if (!made.TryTake(limits.MaxRoomsPerConnection))
         {
             throw new RoomFailure(RoomErrors.TooManyRooms, $"This connection has {limits.MaxRoomsPerConnection} rooms open already; leave one and let it close.");
@@ -102,73 +138,27 @@ internal sealed class RoomDirectory(RoomClock clock, IOptions<RoomServiceOptions
             made.Give();
             throw new RoomFailure(RoomErrors.TooManyRooms, $"The server holds its most rooms ({limits.MaxRooms}); try again later.");
         }
-
-        var room = new Room(version, name, roomOptions, clock.Time, limits, store, _keys, OnClosed, seeds.Next(), recording);
-        _makers[room] = made;
-        return room;
     }
 
-    private void Forget(Room room)
+    private void Give(RoomTally made)
     {
-        if (_makers.TryRemove(room, out var made))
-        {
-            made.Give();
-            _all.Give();
-        }
+        made.Give();
+        _all.Give();
     }
 
-    private void Publish(Room room, bool generatedName)
+    private void Forget(string version, string name)
     {
-        if (!_rooms.TryAdd((room.Version, room.Name), room))
+        if (_made.TryRemove((version, name), out var made))
         {
-            room.Abandon();
-            Forget(room);
-            if (!generatedName)
-            {
-                throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{room.Name}' exists already.");
-            }
-
-            // A drawn name that is taken is drawn again; the room has no other player yet to tell.
-            throw new InvalidOperationException("A drawn room name was taken twice.");
-        }
-
-        RoomsLog.RoomCreated(logger, room.Name, room.Version, room.Options.MaxPlayers);
-        if (room.IsClosed)
-        {
-            OnClosed(room);
+            Give(made);
         }
     }
 
-    private void OnClosed(Room room)
-    {
-        if (!_rooms.TryRemove(new KeyValuePair<(string, string), Room>((room.Version, room.Name), room)))
-        {
-            return;
-        }
+    private IRoomGrain RoomOf(string version, string name) => _grains.GetGrain<IRoomGrain>(RoomKey.Of(version, name));
 
-        Forget(room);
+    private GrainRoom Bound(IRoomGrain grain, string version, string name, RoomSnapshot snapshot) =>
+        new(grain, version, name, snapshot.Options, _node);
 
-        if (room.Options.IsVisible)
-        {
-            var lobby = LobbyOf(room.Version, room.Options.MaxPlayers);
-            lock (lobby.Gate)
-            {
-                lobby.Rooms.Remove(room);
-            }
-        }
-
-        RoomsLog.RoomClosed(logger, room.Name, room.Version);
-    }
-
-    private Lobby LobbyOf(string version, int maxPlayers) => _lobbies.GetOrAdd((version, maxPlayers), static _ => new Lobby());
-
-    // 64 random bits: a drawn name that is taken never happens in practice, and Publish says so if it does.
+    // 64 random bits: a drawn name that is taken never happens in practice, and CreateAsync says so if it does.
     private static string NewName() => "r-" + RandomNumberGenerator.GetHexString(16, lowercase: true);
-
-    private sealed class Lobby
-    {
-        public object Gate { get; } = new();
-
-        public List<Room> Rooms { get; } = [];
-    }
 }

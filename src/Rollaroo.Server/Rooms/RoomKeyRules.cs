@@ -79,7 +79,7 @@ internal sealed class RoomKeyRules
             throw new RoomFailure(RoomErrors.NotYourKey, $"This player's '{_seatNumberKey}' is {place}, by its join number.");
         }
 
-        if (seats.Any(s => !ReferenceEquals(s, seat) && s.Properties.TryGetValue(_seatNumberKey, out var other) && other.Int == place))
+        if (seats.Any(s => s.JoinNumber != seat.JoinNumber && s.Properties.TryGetValue(_seatNumberKey, out var other) && other.Int == place))
         {
             throw new RoomFailure(RoomErrors.NotYourKey, $"'{_seatNumberKey}' {place} is another player's.");
         }

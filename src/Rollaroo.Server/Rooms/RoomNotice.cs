@@ -1,9 +1,12 @@
+using Orleans.Concurrency;
 using Rollaroo.Rooms.Contract;
 
 namespace Rollaroo.Server.Rooms;
 
 /// <summary>A notification for one member: the client method to call and its arguments. Never changed once made.</summary>
-internal sealed record RoomNotice(string Method, object?[] Arguments)
+[GenerateSerializer]
+[Immutable]
+internal sealed record RoomNotice([property: Id(0)] string Method, [property: Id(1)] object?[] Arguments)
 {
     public static RoomNotice PlayerEntered(PlayerInfo player) => new(HubNames.PlayerEntered, [player]);
 

@@ -13,6 +13,7 @@ namespace Rollaroo.Server.Rooms;
 internal sealed class RoomsHub(
     RoomDirectory rooms,
     OnlineCount online,
+    NodeNotices node,
     NoticeCounts notices,
     HubIdentity identity,
     IHubContext<RoomsHub> hubContext,
@@ -41,8 +42,9 @@ internal sealed class RoomsHub(
             () => notices.Posted(context.ConnectionId));
         var session = new Session(context.ConnectionId, version, userId, nickName, outbox, user);
         session.AttachTo(context);
+        node.Add(session);
         ConnectionGuard.Of(context)?.Connected();
-        var playersOnline = online.Add(version);
+        var playersOnline = await online.AddAsync(version);
         RoomsLog.Connected(logger, context.ConnectionId, version, userId);
         return new Welcome { ServerTime = clock.Time.GetUtcNow().ToUnixTimeMilliseconds(), PlayersOnline = playersOnline };
     }
@@ -52,7 +54,7 @@ internal sealed class RoomsHub(
     public async ValueTask<RoomSnapshot> CreateRoom(string? name, RoomOptions options)
     {
         var session = OutsideRoom();
-        var (room, snapshot) = rooms.Create(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join),
+        var (room, snapshot) = await rooms.CreateAsync(session.Version, name is null ? null : Check.RoomName(name), Check.Options(options, Limits), Request(session, JoinKind.Join),
             session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
@@ -65,7 +67,7 @@ internal sealed class RoomsHub(
     public async ValueTask<RoomSnapshot> JoinRandomRoom(int maxPlayers)
     {
         var session = OutsideRoom();
-        var (room, snapshot) = rooms.JoinRandom(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null,
+        var (room, snapshot) = await rooms.JoinRandomAsync(session.Version, Check.MaxPlayers(maxPlayers), Request(session, JoinKind.Random), createWith: null,
             session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
@@ -80,7 +82,7 @@ internal sealed class RoomsHub(
             throw new RoomFailure(RoomErrors.BadOptions, "A room made by random matchmaking is visible to it.");
         }
 
-        var (room, snapshot) = rooms.JoinRandom(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions,
+        var (room, snapshot) = await rooms.JoinRandomAsync(session.Version, checkedOptions.MaxPlayers, Request(session, JoinKind.Random), checkedOptions,
             session.RoomsMade);
         await BindAsync(session, room);
         return snapshot;
@@ -140,6 +142,11 @@ internal sealed class RoomsHub(
     {
         var session = Current;
         session.RecordId = token is null ? session.SignedInUser : await identity.UserOfTokenAsync(token, Context.ConnectionAborted);
+        if (session.Room is { } room)
+        {
+            await room.RecordChangedAsync(session);
+        }
+
         return session.RecordId;
     }
 
@@ -152,14 +159,15 @@ internal sealed class RoomsHub(
 
     public long GetServerTime() => clock.Time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    public int GetPlayersOnline() => online.Of(Current.Version);
+    public Task<int> GetPlayersOnline() => online.OfAsync(Current.Version);
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         notices.Forget(Context.ConnectionId);
         if (Session.Of(Context) is { } session)
         {
-            online.Remove(session.Version);
+            node.Remove(session);
+            await online.RemoveAsync(session.Version);
             if (session.Close() is { } room)
             {
                 await room.DisconnectAsync(session);
@@ -172,9 +180,7 @@ internal sealed class RoomsHub(
     private async ValueTask<RoomSnapshot> JoinByNameAsync(string name, JoinKind kind)
     {
         var session = OutsideRoom();
-        var room = rooms.Find(session.Version, Check.RoomName(name))
-            ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{name}'.");
-        var snapshot = await room.JoinAsync(Request(session, kind));
+        var (room, snapshot) = await rooms.JoinAsync(session.Version, Check.RoomName(name), Request(session, kind));
         await BindAsync(session, room);
         return snapshot;
     }

@@ -35,4 +35,7 @@ internal static partial class RoomsLog
 
     [LoggerMessage(11, LogLevel.Information, "No connection and no room for {Idle}: the server exits")]
     public static partial void ExitingWhenIdle(ILogger logger, TimeSpan idle);
+
+    [LoggerMessage(12, LogLevel.Information, "Room {Room} of version {Version} came back from its stored state; {Dropped} of its players' connections were lost with their node")]
+    public static partial void RoomRestored(ILogger logger, string room, string version, int dropped);
 }

@@ -70,11 +70,13 @@ internal sealed class Session(string connectionId, string version, string userId
         }
     }
 
-    public void Detach(IRoom room)
+    public void Detach(IRoom room) => Detach(room.Version, room.Name);
+
+    public void Detach(string version, string name)
     {
         lock (_gate)
         {
-            if (ReferenceEquals(_room, room))
+            if (_room is not null && _room.Version == version && _room.Name == name)
             {
                 _room = null;
             }

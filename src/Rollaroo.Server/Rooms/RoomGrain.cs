@@ -1,0 +1,215 @@
+using Orleans.Concurrency;
+using Microsoft.Extensions.Options;
+using Orleans.Runtime;
+using Rollaroo.Rooms.Contract;
+
+namespace Rollaroo.Server.Rooms;
+
+/// <summary>
+/// A room in the cluster: today's <see cref="Room"/> does the work under its own lock, with its own clock for its
+/// deadlines; the grain finds each member by connection id and sends the room's notices to the members' nodes. It stays
+/// active while the room is open and goes once the room has closed. Its state is stored after every change it makes
+/// (<see cref="RoomState"/>): when its node dies, the next call brings it back on another node from there.
+/// </summary>
+[KeepAlive]
+internal sealed class RoomGrain(
+    [PersistentState("room", RoomGrain.Storage)] IPersistentState<RoomState> state,
+    RoomClock clock, IOptions<RoomServiceOptions> options, StoreBudget store, DiceSeeds seeds, MatchRecording recording,
+    IClusterMembershipService membership, StoredRooms stored, NodeNotices here, ILogger<RoomGrain> logger)
+    : Grain, IRoomGrain
+{
+    /// <summary>The grain storage the rooms keep their state in.</summary>
+    public const string Storage = "rooms";
+
+    private readonly Dictionary<string, RemoteMember> _members = new(StringComparer.Ordinal);
+    private Room? _room;
+    private INodeNotices? _maker;
+
+    private string Version => RoomKey.Parse(this.GetPrimaryKeyString()).Version;
+
+    private string Name => RoomKey.Parse(this.GetPrimaryKeyString()).Name;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (state.RecordExists && state.State.IsOpen)
+        {
+            var kept = state.State;
+            var room = Make(kept.Options, kept.DiceSeed);
+            _maker = kept.Maker;
+            _room = room;
+            room.Restore(kept, Reattach);
+            RoomsLog.RoomRestored(logger, Name, Version, kept.Seats.Count(s => s.Member is not null) - _members.Count);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public async Task<RoomSnapshot> Create(RoomOptions roomOptions, GrainJoin creator, bool listed)
+    {
+        if (_room is { IsClosed: false })
+        {
+            throw new RoomFailure(RoomErrors.RoomExists, $"A room named '{Name}' exists already.");
+        }
+
+        var room = Make(roomOptions, seeds.Next());
+        _room = room;
+        _maker = creator.Member.Node;
+        _members.Clear();
+        var snapshot = await room.JoinAsync(Request(creator));
+        await SaveAsync(room);
+        RoomsLog.RoomCreated(logger, Name, Version, roomOptions.MaxPlayers);
+        if (listed)
+        {
+            Lobby(room).Add(Name).Ignore();
+        }
+
+        return snapshot;
+    }
+
+    public async Task<RoomSnapshot> Join(GrainJoin request)
+    {
+        var room = _room ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{Name}'.");
+        var snapshot = await room.JoinAsync(Request(request));
+        await SaveAsync(room);
+        return snapshot;
+    }
+
+    public Task Leave(string connectionId, bool willComeBack) =>
+        Quiet(room => room.LeaveAsync(Forget(connectionId), willComeBack));
+
+    public Task Disconnect(string connectionId) => Quiet(room => room.DisconnectAsync(Forget(connectionId)));
+
+    public Task SetPlayerProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(room => room.SetPlayerPropertiesAsync(Member(connectionId), properties.Value));
+
+    public Task SetRoomProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(room => room.SetRoomPropertiesAsync(Member(connectionId), properties.Value));
+
+    public Task RaiseEvent(string connectionId, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender) =>
+        Command(room => room.RaiseEventAsync(Member(connectionId), code, content.Value, addToCache, toSender));
+
+    public Task ReportResult(string connectionId, int[] order) => Command(room => room.ReportResultAsync(Member(connectionId), order));
+
+    public Task RollDie(string connectionId, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content) =>
+        Command(room => room.RollDieAsync(Member(connectionId), kind, nonce, content.Value));
+
+    public Task RevealDice(string connectionId) => Command(room => room.RevealDiceAsync(Member(connectionId)));
+
+    public async Task RecordChanged(string connectionId, string recordId)
+    {
+        if (_members.TryGetValue(connectionId, out var member) && _room is { } room)
+        {
+            member.RecordId = recordId;
+            await SaveAsync(room);
+        }
+    }
+
+    public async Task Persist()
+    {
+        if (_room is { } room)
+        {
+            await SaveAsync(room);
+        }
+    }
+
+    public async Task Closed()
+    {
+        if (_room is not { IsClosed: true } room)
+        {
+            return;
+        }
+
+        if (stored.OutliveTheNode)
+        {
+            await state.ClearStateAsync();
+        }
+        if (room.Options.IsVisible)
+        {
+            Lobby(room).Remove(Name).Ignore();
+        }
+
+        _maker?.RoomClosed(Version, Name).Ignore();
+        RoomsLog.RoomClosed(logger, Name, Version);
+        _room = null;
+        _members.Clear();
+        DeactivateOnIdle();
+    }
+
+    private Room Make(RoomOptions roomOptions, byte[] diceSeed)
+    {
+        var self = this.AsReference<IRoomGrain>();
+        var lobby = roomOptions.IsVisible ? GrainFactory.GetGrain<ILobbyGrain>(roomOptions.MaxPlayers, Version) : null;
+        var name = Name;
+        // The room's own clock may close it, free a place or give one up from any thread: it says so to the grain, or
+        // the lobby, without waiting.
+        return new Room(Version, name, roomOptions, clock.Time, options.Value, store, new RoomKeyRules(options.Value), _ => self.Closed().Ignore(), diceSeed,
+            recording, (open, number) => lobby?.PlaceChanged(name, open, number).Ignore(), () => self.Persist().Ignore());
+    }
+
+    /// <summary>Stores the room as it is now; a closed room is cleared by <see cref="Closed"/>.</summary>
+    private async Task SaveAsync(Room room)
+    {
+        if (!stored.OutliveTheNode)
+        {
+            return;
+        }
+
+        var now = room.Export();
+        if (!now.IsOpen)
+        {
+            return;
+        }
+
+        now.Maker = _maker;
+        state.State = now;
+        await state.WriteStateAsync();
+    }
+
+    /// <summary>A stored member whose node is still up, as the grain knows it from now on; none whose node is gone.</summary>
+    private RemoteMember? Reattach(MemberAddress address)
+    {
+        var node = SiloAddress.FromParsableString(address.NodeId);
+        if (membership.CurrentSnapshot.GetSiloStatus(node) != SiloStatus.Active)
+        {
+            return null;
+        }
+
+        var member = RemoteMember.Of(address, here);
+        _members[member.ConnectionId] = member;
+        return member;
+    }
+
+    private JoinRequest Request(GrainJoin join)
+    {
+        var member = RemoteMember.Of(join.Member, here);
+        _members[member.ConnectionId] = member;
+        return new JoinRequest(member, join.UserId, join.NickName, join.Kind) { RecordId = join.RecordId };
+    }
+
+    // A connection the grain never met is nobody's member: the room says so as it would of any stranger.
+    private RemoteMember Member(string connectionId) => _members.GetValueOrDefault(connectionId) ?? new RemoteMember(connectionId, "", null);
+
+    private RemoteMember Forget(string connectionId)
+    {
+        var member = Member(connectionId);
+        _members.Remove(connectionId);
+        return member;
+    }
+
+    private async Task Command(Func<Room, ValueTask> command)
+    {
+        var room = _room ?? throw new RoomFailure(RoomErrors.NotInRoom, $"This connection plays no place in room '{Name}'.");
+        await command(room);
+        await SaveAsync(room);
+    }
+
+    private async Task Quiet(Func<Room, ValueTask> command)
+    {
+        if (_room is { } room)
+        {
+            await Command(command);
+        }
+    }
+
+    private ILobbyGrain Lobby(Room room) => GrainFactory.GetGrain<ILobbyGrain>(room.Options.MaxPlayers, Version);
+}
