@@ -21,10 +21,15 @@ public sealed class FailoverTests
         Assert.Equal(first.Address, servers.Current);
 
         await first.StopServerAsync();
-        second.Pump(() => OnlineTable.Multiplayer(device).IsConnected && servers.Current == second.Address, "the device connects to the second server");
+        // The list moves on as soon as any call to the first server fails, before the rooms connection has noticed
+        // its loss: connected counts only once the device has said where it connected.
+        second.Pump(() => OnlineTable.Multiplayer(device).IsConnected && second.Logs[0].Entries.Any(e => e.Message == "Connected to the room server at " + second.Address),
+            "the device connects to the second server");
+        Assert.Equal(second.Address, servers.Current);
 
         // Its calls are the second server's: a random room there, which a device of that server meets it in.
         var other = second.Add(seed: 2);
+        second.Pump(() => OnlineTable.Multiplayer(other).IsConnected, "the second server's own device connects");
         foreach (var player in new[] { device, other })
         {
             second.Tap(player, "Play Online");
@@ -34,7 +39,6 @@ public sealed class FailoverTests
         second.Pump(() => second.Devices.All(second.AtTurnOne), "both devices are at turn 1");
         var health = Health(second, device);
         Assert.Equal((200, """{"status":"ok","rooms":1}"""), (health.Status, health.Text));
-        Assert.Contains(second.Logs[0].Entries, e => e.Message == "Connected to the room server at " + second.Address);
     }
 
     [Fact]
