@@ -58,6 +58,7 @@ if (args is ["weights", ..])
             "DangerWeight" => weights with { DangerWeight = value },
             "ComboChance" => weights with { ComboChance = value },
             "RaceScale" => weights with { RaceScale = value },
+            "OwnDangerShare" => weights with { OwnDangerShare = value },
             "BonusDepth" => weights with { BonusDepth = (int)value },
             _ => throw new ArgumentException("No weight " + name),
         };

@@ -9,7 +9,7 @@ public enum ComputerLevel
     /// <summary>Four plain rules: out of the yard, capture, safe square or home, furthest along.</summary>
     Normal,
 
-    /// <summary>A look one roll ahead over a weighing of the whole board (see <see cref="LookAheadChoice"/>).</summary>
+    /// <summary>A look a round ahead over a weighing of the whole board (see <see cref="LookAheadChoice"/>).</summary>
     Hard,
 }
 

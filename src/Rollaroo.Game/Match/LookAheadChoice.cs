@@ -3,12 +3,14 @@ using System.Numerics;
 namespace Rollaroo.Game.Match;
 
 /// <summary>
-/// The Hard computer: a look one roll ahead. Every move it may make is tried on a copy of the board. A move that
+/// The Hard computer: a look a round ahead. Every move it may make is tried on a copy of the board. A move that
 /// earns another roll (a six, a capture, a token home) is worth the best move of each of the six next rolls, on
 /// average; after the seat's last move each opponent's reply is played out, roll by roll, as the Normal rules would
-/// make it, and what each reply changes is added up. A board is worth the seat's chance of winning the race of pips
-/// against every opponent: the pips each seat still has to walk, a token in the yard counting its wait for a six and
-/// a token in reach of an opponent (a roll, or a six and a roll, behind it) what it may lose.
+/// make it (they play by those rules, so each roll's reply is known), and after each reply the seat's own next roll,
+/// the best move of each of the six; what each reply changes is added up. A board is worth the seat's chance of
+/// winning the race of pips against every opponent: the pips each seat still has to walk, a token in the yard
+/// counting its wait for a six and a token in reach of an opponent (a roll, or a six and a roll, behind it) what it
+/// may lose.
 /// </summary>
 public static class LookAheadChoice
 {
@@ -73,7 +75,8 @@ public static class LookAheadChoice
 
         if (!again || depth == 0)
         {
-            return AfterReplies(weights, next, playing, me);
+            // After a bonus roll there are six boards to weigh instead of one: the own next roll only once, after the replies.
+            return AfterReplies(weights, next, playing, me, ownRollAfterEachReply: depth == weights.BonusDepth);
         }
 
         double sum = 0;
@@ -88,20 +91,22 @@ public static class LookAheadChoice
                 }
             }
 
-            sum += double.IsNegativeInfinity(best) ? AfterReplies(weights, next, playing, me) : best;
+            sum += double.IsNegativeInfinity(best) ? AfterReplies(weights, next, playing, me, ownRollAfterEachReply: false) : best;
         }
 
         return sum / MoveRules.Six;
     }
 
     /// <summary>
-    /// The board's worth to <paramref name="me"/> once the opponents have replied: each opponent's next move is played
-    /// out on its own from this board, on average over its six rolls, and what each one changes is added up.
+    /// The board's worth to <paramref name="me"/> once the opponents have replied and it has rolled again: each
+    /// opponent's next move is played out on its own from this board, on average over its six rolls, and what each one
+    /// changes is added up. With <paramref name="ownRollAfterEachReply"/> the own next roll follows every reply, else
+    /// it is weighed once on this board and the replies' changes on the boards they leave.
     /// </summary>
-    private static double AfterReplies(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
+    private static double AfterReplies(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me, bool ownRollAfterEachReply)
     {
-        double now = Worth(weights, board, playing, me);
-        double worth = now;
+        double now = ownRollAfterEachReply ? OwnNextRoll(weights, board, playing, me) : Worth(weights, board, playing, me);
+        double worth = ownRollAfterEachReply ? now : OwnNextRoll(weights, board, playing, me);
         Span<int> next = stackalloc int[Slots];
         foreach (var seat in Seats.All)
         {
@@ -118,7 +123,7 @@ public static class LookAheadChoice
                 if (number > 0)
                 {
                     Apply(next, seat, number, roll);
-                    change += (AllHome(next, seat) ? -Won : Worth(weights, next, playing, me)) - now;
+                    change += (AllHome(next, seat) ? -Won : ownRollAfterEachReply ? OwnNextRoll(weights, next, playing, me) : Worth(weights, next, playing, me)) - now;
                 }
             }
 
@@ -128,16 +133,67 @@ public static class LookAheadChoice
         return worth;
     }
 
+    // The board's worth after the seat's own next roll, on average over the six, the best move of each.
+    private static double OwnNextRoll(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
+    {
+        Span<int> next = stackalloc int[Slots];
+        double standing = double.NaN;
+        double sum = 0;
+        for (int roll = 1; roll <= MoveRules.Six; roll++)
+        {
+            double best = double.NegativeInfinity;
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                if (MoveRules.CanMove(board[Slot(me, number)], roll))
+                {
+                    board.CopyTo(next);
+                    Apply(next, me, number, roll);
+                    best = Math.Max(best, AllHome(next, me) ? 1 : Worth(weights, next, playing, me));
+                }
+            }
+
+            if (double.IsNegativeInfinity(best))
+            {
+                standing = double.IsNaN(standing) ? Worth(weights, board, playing, me) : standing;
+                best = standing;
+            }
+
+            sum += best;
+        }
+
+        return sum / MoveRules.Six;
+    }
+
     /// <summary>The board's worth to <paramref name="me"/>: its chance of finishing before every opponent still playing.</summary>
     internal static double Worth(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player me)
     {
-        double mine = PipsLeft(weights, board, playing, me);
+        // Bit i of a seat's track: a token of the seat on its path index i (1 to 51); bit s of yards: seat s has one in the yard.
+        Span<ulong> tracks = stackalloc ulong[Seats.Count];
+        int yards = 0;
+        for (int seat = 0; seat < Seats.Count; seat++)
+        {
+            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            {
+                int index = board[seat * Seats.TokensPerSeat + number - 1];
+                if (index == 0)
+                {
+                    yards |= 1 << seat;
+                }
+                else if (index <= BoardGeometry.LastTrackIndex)
+                {
+                    tracks[seat] |= 1UL << index;
+                }
+            }
+        }
+
+        var threats = new Threats(tracks, yards, playing, weights.ComboChance);
+        double mine = PipsLeft(weights, board, threats, me, weights.DangerWeight * weights.OwnDangerShare);
         double chance = 1;
         foreach (var seat in Seats.All)
         {
             if (seat != me && (playing & (1 << (int)seat)) != 0)
             {
-                double theirs = PipsLeft(weights, board, playing, seat);
+                double theirs = PipsLeft(weights, board, threats, seat, weights.DangerWeight);
                 double lead = (theirs - mine) / (weights.RaceScale * Math.Sqrt(theirs + mine + 1));
                 chance *= 1 / (1 + Math.Exp(-lead));
             }
@@ -147,7 +203,7 @@ public static class LookAheadChoice
     }
 
     // The pips the seat still has to walk, a yard token counting its wait for a six, and a token in danger what it may lose.
-    private static double PipsLeft(LookAheadWeights weights, ReadOnlySpan<int> board, int playing, Player seat)
+    private static double PipsLeft(LookAheadWeights weights, ReadOnlySpan<int> board, in Threats threats, Player seat, double dangerWeight)
     {
         double pips = 0;
         for (int number = 1; number <= Seats.TokensPerSeat; number++)
@@ -155,61 +211,60 @@ public static class LookAheadChoice
             int index = board[Slot(seat, number)];
             pips += index == 0
                 ? BoardGeometry.Home + weights.OutWorth
-                : BoardGeometry.Home - index + weights.DangerWeight * Danger(board, playing, seat, index, weights.ComboChance) * (index + weights.OutWorth);
+                : BoardGeometry.Home - index + dangerWeight * threats.Danger(seat, index) * (index + weights.OutWorth);
         }
 
         return pips;
     }
 
-    /// <summary>
-    /// The chance that a token of <paramref name="seat"/> at <paramref name="index"/> is taken before the seat's next
-    /// turn: each opponent behind it hits it with the one roll that reaches it, or with a six and then that roll.
-    /// </summary>
-    private static double Danger(ReadOnlySpan<int> board, int playing, Player seat, int index, double comboChance)
+    /// <summary>Where every seat's tokens stand, as bits, to tell at once how likely a token is to be hit.</summary>
+    private readonly ref struct Threats(ReadOnlySpan<ulong> tracks, int yards, int playing, double comboChance)
     {
-        if (index is < 1 or > BoardGeometry.LastTrackIndex || BoardGeometry.IsSafe(index))
-        {
-            return 0;
-        }
+        private readonly ReadOnlySpan<ulong> _tracks = tracks;
 
-        int square = Square(seat, index);
-        double missed = 1;
-        foreach (var rival in Seats.All)
+        /// <summary>
+        /// The chance that a token of <paramref name="seat"/> at <paramref name="index"/> is taken before the seat's next
+        /// turn: each opponent behind it hits it with the one roll that reaches it, or with a six and then that roll.
+        /// </summary>
+        public double Danger(Player seat, int index)
         {
-            if (rival == seat || (playing & (1 << (int)rival)) == 0)
+            if (index is < 1 or > BoardGeometry.LastTrackIndex || IsSafe(index))
             {
-                continue;
+                return 0;
             }
 
-            // Bit d (1 to 6): a roll of d hits; bit 6 + d: a six and then d.
-            int hits = 0;
-            bool inYard = false;
-            for (int number = 1; number <= Seats.TokensPerSeat; number++)
+            int square = Square(seat, index);
+            double missed = 1;
+            for (int rival = 0; rival < Seats.Count; rival++)
             {
-                int from = board[Slot(rival, number)];
-                if (from == 0)
+                if (rival == (int)seat || (playing & (1 << rival)) == 0)
                 {
-                    inYard = true;
                     continue;
                 }
 
-                int distance = Distance(Square(rival, from), square);
-                if (from <= BoardGeometry.LastTrackIndex && distance is >= 1 and <= 2 * MoveRules.Six && from + distance <= BoardGeometry.LastTrackIndex)
+                // The square on the rival's own path; its tokens behind it on the path, up to twelve back, may reach it.
+                int at = Distance(BoardGeometry.StartOffset((Player)rival), square) + 1;
+                if (at > BoardGeometry.LastTrackIndex)
                 {
-                    hits |= 1 << distance;
+                    continue;
                 }
+
+                ulong behind = _tracks[rival] & ((1UL << at) - 1);
+                ulong withinSix = (1UL << Math.Max(at - MoveRules.Six, 0)) - 1;
+                ulong withinTwelve = (1UL << Math.Max(at - 2 * MoveRules.Six, 0)) - 1;
+                int single = BitOperations.PopCount(behind & ~withinSix);
+                int combos = BitOperations.PopCount(behind & withinSix & ~withinTwelve);
+                if ((yards & (1 << rival)) != 0 && at - 1 is >= 1 and <= MoveRules.Six)
+                {
+                    combos++;
+                }
+
+                double chance = single / 6.0 + combos * comboChance;
+                missed *= 1 - Math.Min(chance, 1);
             }
 
-            if (inYard && Distance(Square(rival, 1), square) is >= 1 and <= MoveRules.Six and var fromStart)
-            {
-                hits |= 1 << (fromStart + MoveRules.Six);
-            }
-
-            double chance = BitOperations.PopCount((uint)hits & 0b111_1110) / 6.0 + BitOperations.PopCount((uint)hits & 0b1_1111_1000_0000) * comboChance;
-            missed *= 1 - Math.Min(chance, 1);
+            return 1 - missed;
         }
-
-        return 1 - missed;
     }
 
     // The Normal rules of ComputerChoice, on a board of path indices.
@@ -241,7 +296,7 @@ public static class LookAheadChoice
                 capturing = number;
             }
 
-            if (safe == 0 && (landing == BoardGeometry.Home || BoardGeometry.IsSafe(landing)))
+            if (safe == 0 && (landing == BoardGeometry.Home || IsSafe(landing)))
             {
                 safe = number;
             }
@@ -261,7 +316,7 @@ public static class LookAheadChoice
 
     private static bool Captures(ReadOnlySpan<int> board, Player mover, int landing)
     {
-        if (landing > BoardGeometry.LastTrackIndex || BoardGeometry.IsSafe(landing))
+        if (landing > BoardGeometry.LastTrackIndex || IsSafe(landing))
         {
             return false;
         }
@@ -286,7 +341,7 @@ public static class LookAheadChoice
         int to = MoveRules.Landing(board[Slot(me, number)], roll);
         board[Slot(me, number)] = to;
         bool captured = false;
-        if (to <= BoardGeometry.LastTrackIndex && !BoardGeometry.IsSafe(to))
+        if (to <= BoardGeometry.LastTrackIndex && !IsSafe(to))
         {
             foreach (var seat in Seats.All)
             {
@@ -303,6 +358,11 @@ public static class LookAheadChoice
 
         return roll == MoveRules.Six || captured || to == BoardGeometry.Home;
     }
+
+    // Bit i: path index i is a safe square (the same indices in every seat's frame).
+    private const ulong SafeSquares = 1UL << 1 | 1UL << 9 | 1UL << 14 | 1UL << 22 | 1UL << 27 | 1UL << 35 | 1UL << 40 | 1UL << 48;
+
+    private static bool IsSafe(int index) => (uint)index < 64 && (SafeSquares >> index & 1) != 0;
 
     private static int Square(Player seat, int index) => (index - 1 + BoardGeometry.StartOffset(seat)) % BoardGeometry.TrackLength;
 

@@ -17,6 +17,12 @@ public sealed record LookAheadWeights
     /// <summary>How widely a race of pips may go either way: the lead, over this times the root of the pips in the race.</summary>
     public double RaceScale { get; init; } = 3;
 
+    /// <summary>
+    /// The share of <see cref="DangerWeight"/> that counts for the seat's own tokens: the replies that may hit them
+    /// are played out already, so less of what is left in reach is lost.
+    /// </summary>
+    public double OwnDangerShare { get; init; } = 0.7;
+
     /// <summary>How many bonus rolls in a row a move is followed through.</summary>
     public int BonusDepth { get; init; } = 1;
 }
