@@ -9,8 +9,8 @@ namespace Rollaroo.Desktop.Host;
 /// a precise sleep fills the frame, so the game never spins a core. While the picture only moves by
 /// endless, slow motion (a bobbing pointer) or by steps (a die's faces, a token's hops) frames come at
 /// a third of that rate, which such motion does not show: the pointer's swing of 0.2 s takes four even
-/// steps. Those longer pauses wait on the event queue, so a click or a key in one is answered at once. Once the picture has stood still for a few frames,
-/// and the caller says nothing else needs the frames (no sound to feed, no script at work), the game
+/// steps. Those longer pauses wait on the event queue, so a click or a key in one is answered at once.
+/// Once the picture has stood still for a few frames, and the caller says nothing else needs the frames (no sound to feed, no script at work), the game
 /// waits for the next event instead, a tenth of a second at most: a click, a key, a resize or work
 /// posted to the world wakes it at once, and a timer or a routine coming due is seen within that tenth.
 /// </summary>
