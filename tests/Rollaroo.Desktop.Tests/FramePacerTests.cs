@@ -27,6 +27,24 @@ public class FramePacerTests
         Assert.Equal(1, WaitsFor("P" + new string('n', Still) + "s"));
     }
 
+    [Fact]
+    public void A_calm_frame_pauses_on_the_event_queue_so_input_in_it_is_answered_at_once()
+    {
+        var timeouts = new List<int>();
+        var pacer = new FramePacer(vsync: false, timeoutMs =>
+        {
+            timeouts.Add(timeoutMs);
+            return true;
+        });
+        for (int frame = 0; frame < 4; frame++)
+        {
+            pacer.EndFrame(presented: true, mayWait: false, fullRate: false);
+        }
+
+        Assert.NotEmpty(timeouts);
+        Assert.All(timeouts, timeout => Assert.InRange(timeout, 0, 50));
+    }
+
     private static int WaitsFor(string frames)
     {
         int waits = 0;

@@ -8,15 +8,17 @@ namespace Rollaroo.Desktop.Host;
 /// or ignored (a virtual display) presents come back early, and then, as on frames that present nothing,
 /// a precise sleep fills the frame, so the game never spins a core. While the picture only moves by
 /// endless, slow motion (a bobbing pointer) or by steps (a die's faces, a token's hops) frames come at
-/// half that rate, which such motion does not show. Once the picture has stood still for a few frames,
-/// and the caller says nothing else needs the frames (no sound to feed, no script at work), the game
+/// a third of that rate, which such motion does not show: the pointer's swing of 0.2 s takes four even
+/// steps. Those longer pauses wait on the event queue, so a click or a key in one is answered at once.
+/// Once the picture has stood still for a few frames, and the caller says nothing else needs the frames (no sound to feed, no script at work), the game
 /// waits for the next event instead, a tenth of a second at most: a click, a key, a resize or work
 /// posted to the world wakes it at once, and a timer or a routine coming due is seen within that tenth.
 /// </summary>
 internal sealed unsafe class FramePacer
 {
     private const ulong FrameNs = 1_000_000_000 / 60;
-    private const ulong CalmFrameNs = FrameNs * 2;
+    private const ulong CalmFrameNs = FrameNs * 3;
+    private const ulong NsPerMs = 1_000_000;
     private const ulong EarlyNs = FrameNs * 3 / 4;
     private const int EarlyPresentsBeforeSleeping = 30;
 
@@ -76,22 +78,45 @@ internal sealed unsafe class FramePacer
             _deadline = now;
             if (!fullRate)
             {
-                // Half a frame on: the next present then waits for the display's refresh after next.
-                SDL_DelayNS(FrameNs / 2);
+                // Half a frame short of the calm frame: the next present then waits for the refresh that ends it.
+                Rest(CalmFrameNs - FrameNs - FrameNs / 2);
             }
 
             return;
         }
 
-        _deadline += fullRate ? FrameNs : CalmFrameNs;
+        ulong frameNs = fullRate ? FrameNs : CalmFrameNs;
+        _deadline += frameNs;
+        if (_deadline > now + frameNs)
+        {
+            // A pause cut short by an event leaves the deadline ahead: one frame from now at most.
+            _deadline = now + frameNs;
+        }
+
         if (now < _deadline)
         {
-            SDL_DelayNS(_deadline - now);
+            if (fullRate)
+            {
+                SDL_DelayNS(_deadline - now);
+            }
+            else
+            {
+                Rest(_deadline - now);
+            }
         }
         else if (now - _deadline > FrameNs)
         {
             // After a long stall start afresh instead of racing to catch up.
             _deadline = now;
+        }
+    }
+
+    /// <summary>A calm frame's pause: an event ends it early, so input met in it is answered at once.</summary>
+    private void Rest(ulong ns)
+    {
+        if (!_waitForEvent((int)(ns / NsPerMs)))
+        {
+            SDL_DelayNS(ns % NsPerMs);
         }
     }
 }
