@@ -4,7 +4,7 @@ using Rollaroo.Server.Cluster;
 WebApplication app;
 try
 {
-    app = RoomServer.Build(args);
+    app = await RoomServer.StartAsync(() => RoomServer.Build(args));
 }
 catch (SharedSettingsMissing refusal)
 {
@@ -12,5 +12,6 @@ catch (SharedSettingsMissing refusal)
     return SharedSettingsMissing.ExitCode;
 }
 
-app.Run();
+await app.WaitForShutdownAsync();
+await app.DisposeAsync();
 return 0;

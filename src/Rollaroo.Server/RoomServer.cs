@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Connections;
 using Rollaroo.Server.Cluster;
 using Rollaroo.Server.Discovery;
 using Rollaroo.Server.Limits;
@@ -37,5 +38,33 @@ public static class RoomServer
         app.MapRecordService();
         app.MapRemoteConfig();
         return app;
+    }
+
+    /// <summary>
+    /// Builds the app and starts it. A silo port the settings leave open is one the system had free a moment before
+    /// the silo binds it, so another process may take it first; the app is then built again, with another, twice at most.
+    /// </summary>
+    public static async Task<WebApplication> StartAsync(Func<WebApplication> build, TimeSpan? patience = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var app = build();
+            try
+            {
+                var start = app.StartAsync();
+                await (patience is { } limit ? start.WaitAsync(limit) : start);
+                return app;
+            }
+            catch (AddressInUseException) when (attempt < 3)
+            {
+                // Kestrel reports its own addresses wrapped in an IOException that names them; bare, it is the silo's port.
+                await app.DisposeAsync();
+            }
+            catch
+            {
+                await app.DisposeAsync();
+                throw;
+            }
+        }
     }
 }

@@ -112,7 +112,7 @@ internal sealed class OnlineTable : IAsyncDisposable
     {
         // The devices' clocks run many times faster than a person plays, and every device of every table signs in from
         // this one address: the server's call and HTTP limits are raised to match.
-        var server = RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
+        var server = await RoomServer.StartAsync(() => RoomServer.Build(["--urls", $"http://127.0.0.1:{Address.Port}", "--Logging:LogLevel:Default=Warning",
             "--Rooms:CallsPerSecond=100000", "--Rooms:CallBurst=100000", "--Rooms:ConnectionBurst=1000", "--Records:DataDirectory=" + ServerData,
             "--RateLimits:Logins:Permits=100000", "--RateLimits:Registrations:Permits=100000", "--RateLimits:NameAttempts:Permits=100000",
             "--RateLimits:GuestSignIns:Permits=100000", "--RateLimits:RecordWrites:Permits=100000",
@@ -121,8 +121,7 @@ internal sealed class OnlineTable : IAsyncDisposable
                 services.AddSingleton(new RoomClock(_serverTime));
                 services.AddSingleton(new AuthClock(_serverTime));
                 services.AddSingleton(new DiceSeeds(() => (byte[])DiceSeed.Clone()));
-            });
-        await server.StartAsync();
+            }));
         _server = server;
         Address = new Uri(server.Urls.Single());
     }

@@ -85,22 +85,11 @@ internal sealed class LiveServer : IAsyncDisposable
         WebApplication app;
         try
         {
-            app = RoomServer.Build(args, Register);
+            app = await RoomServer.StartAsync(() => RoomServer.Build(args, Register), Patience);
         }
         catch
         {
-            // A setting the server refuses stops it while it is built.
-            ownData?.Dispose();
-            throw;
-        }
-
-        try
-        {
-            await app.StartAsync().WaitAsync(Patience);
-        }
-        catch
-        {
-            await app.DisposeAsync();
+            // A setting the server refuses stops it while it is built or started.
             ownData?.Dispose();
             throw;
         }

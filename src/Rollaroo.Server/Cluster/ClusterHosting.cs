@@ -45,9 +45,10 @@ public static class ClusterHosting
             }
             else
             {
+                // Nothing outside the process calls a lone node's grains, so it opens no gateway unless one is asked for.
                 silo.UseLocalhostClustering(
                     settings.SiloPort != 0 ? settings.SiloPort : FreePort.Take(IPAddress.Loopback),
-                    settings.GatewayPort != 0 ? settings.GatewayPort : FreePort.Take(IPAddress.Loopback),
+                    settings.GatewayPort,
                     serviceId: "rollaroo-rooms", clusterId: settings.Id);
                 silo.AddMemoryGrainStorage(RoomGrain.Storage);
             }
