@@ -1,3 +1,4 @@
+using Rollaroo.Engine.Storage;
 using System.Globalization;
 using System.Text;
 using Rollaroo.Engine;
@@ -58,17 +59,7 @@ internal static class TreeDump
         }
 
         // Written aside and moved in, so a reader watching for the file never sees half of it.
-        var partial = file + ".partial";
-        try
-        {
-            File.WriteAllText(partial, Build(host));
-            File.Move(partial, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(partial);
-            throw;
-        }
+        AtomicFile.WriteAllText(file, Build(host));
     }
 
     private static void Append(IScriptHost host, Element element, StringBuilder text)

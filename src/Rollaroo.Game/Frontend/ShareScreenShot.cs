@@ -1,3 +1,4 @@
+using Rollaroo.Engine.Storage;
 using Rollaroo.Engine;
 using Rollaroo.Game.Platform;
 
@@ -84,31 +85,16 @@ public class ShareScreenShot : Component
 
         var folder = Path.Combine(data, FolderName);
         var destination = Path.Combine(folder, FileName);
-        var temporary = destination + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(temporary, png);
-            File.Move(temporary, destination, overwrite: true);
+            AtomicFile.WriteAllBytes(destination, png);
             return destination;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             Fail(e.Message);
             return null;
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left for the next share to overwrite.
         }
     }
 

@@ -1,3 +1,4 @@
+using Rollaroo.Engine.Storage;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -116,18 +117,15 @@ public sealed class MatchLogStore(string? dataDirectory, ILogger log)
         }
 
         var file = Path.Combine(folder, name);
-        var temporary = file + ".tmp";
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(temporary, text);
-            File.Move(temporary, file, overwrite: true);
+            AtomicFile.WriteAllText(file, text);
             ReplayLog.Kept(log, file, text.Length);
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             ReplayLog.NotKept(log, file, e.Message);
             return null;
         }
