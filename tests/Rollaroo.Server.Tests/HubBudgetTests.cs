@@ -108,6 +108,9 @@ public sealed class HubBudgetTests
         Assert.Contains("This connection has 2 rooms open", mine.Message);
         await other.CreateAsync(null, ClosingWhenEmpty(2));
         await other.Client.LeaveRoomAsync(willComeBack: false).WaitAsync(LiveServer.Patience);
+        // The room tells the node it closed after the leave has returned.
+        var directory = server.Services.GetRequiredService<RoomDirectory>();
+        await WaitUntilAsync(() => directory.Count == 2);
         await other.CreateAsync(null, RoomOptions.Code(2));
         var third = await server.ConnectAsync("third");
         var servers = await Device.RefusedAsync(RoomErrors.TooManyRooms, third.Client.JoinOrCreateRandomRoomAsync(RoomOptions.Random(2)));
@@ -115,7 +118,7 @@ public sealed class HubBudgetTests
 
         // The maker's empty rooms close when their time is up: it may make rooms again.
         server.Time.Advance(TimeSpan.FromMilliseconds(RoomOptions.Code(2).EmptyRoomTtlMs));
-        await WaitUntilAsync(() => server.Services.GetRequiredService<RoomDirectory>().Count == 1);
+        await WaitUntilAsync(() => directory.Count == 1);
         await maker.CreateAsync(null, RoomOptions.Code(2));
     }
 
