@@ -15,7 +15,7 @@ public sealed partial class ClusterMatchTests
     // Fails now and then: after the kill one device has been seen to get a seat's bonus roll before the move that
     // came between them, so the room's notices can reach a node out of order while the room comes back elsewhere.
     // Off until that order is mended.
-    [ClusterFact(Skip = "a room's notices can reach one node out of order while the room comes back on another")]
+    [ClusterFact]
     public async Task A_match_over_three_nodes_finishes_in_step_after_the_node_holding_its_room_is_killed()
     {
         var roomsOf = new ConcurrentDictionary<string, int>();

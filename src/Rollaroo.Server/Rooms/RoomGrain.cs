@@ -24,6 +24,7 @@ internal sealed class RoomGrain(
     private readonly Dictionary<string, RemoteMember> _members = new(StringComparer.Ordinal);
     private Room? _room;
     private INodeNotices? _maker;
+    private NoticeChannel _channel = null!;
 
     private string Version => RoomKey.Parse(this.GetPrimaryKeyString()).Version;
 
@@ -31,6 +32,7 @@ internal sealed class RoomGrain(
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        _channel = new NoticeChannel(Version, Name, here.Id, here, IsUp, logger);
         if (state.RecordExists && state.State.IsOpen)
         {
             var kept = state.State;
@@ -38,6 +40,7 @@ internal sealed class RoomGrain(
             _maker = kept.Maker;
             _room = room;
             room.Restore(kept, Reattach);
+            _channel.Release();
             RoomsLog.RoomRestored(logger, Name, Version, kept.Seats.Count(s => s.Member is not null) - _members.Count);
         }
 
@@ -55,8 +58,7 @@ internal sealed class RoomGrain(
         _room = room;
         _maker = creator.Member.Node;
         _members.Clear();
-        var snapshot = await room.JoinAsync(Request(creator));
-        await SaveAsync(room);
+        var snapshot = await Stored(room, () => room.JoinAsync(Request(creator)));
         RoomsLog.RoomCreated(logger, Name, Version, roomOptions.MaxPlayers);
         if (listed)
         {
@@ -69,9 +71,7 @@ internal sealed class RoomGrain(
     public async Task<RoomSnapshot> Join(GrainJoin request)
     {
         var room = _room ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{Name}'.");
-        var snapshot = await room.JoinAsync(Request(request));
-        await SaveAsync(room);
-        return snapshot;
+        return await Stored(room, () => room.JoinAsync(Request(request)));
     }
 
     public Task Leave(string connectionId, bool willComeBack) =>
@@ -100,7 +100,7 @@ internal sealed class RoomGrain(
         if (_members.TryGetValue(connectionId, out var member) && _room is { } room)
         {
             member.RecordId = recordId;
-            await SaveAsync(room);
+            await Stored(room, () => ValueTask.FromResult(true));
         }
     }
 
@@ -108,7 +108,7 @@ internal sealed class RoomGrain(
     {
         if (_room is { } room)
         {
-            await SaveAsync(room);
+            await Stored(room, () => ValueTask.FromResult(true));
         }
     }
 
@@ -132,6 +132,7 @@ internal sealed class RoomGrain(
         RoomsLog.RoomClosed(logger, Name, Version);
         _room = null;
         _members.Clear();
+        _channel.Release();
         DeactivateOnIdle();
     }
 
@@ -165,23 +166,24 @@ internal sealed class RoomGrain(
         await state.WriteStateAsync();
     }
 
+    private bool IsUp(string nodeId) => membership.CurrentSnapshot.GetSiloStatus(SiloAddress.FromParsableString(nodeId)) == SiloStatus.Active;
+
     /// <summary>A stored member whose node is still up, as the grain knows it from now on; none whose node is gone.</summary>
     private RemoteMember? Reattach(MemberAddress address)
     {
-        var node = SiloAddress.FromParsableString(address.NodeId);
-        if (membership.CurrentSnapshot.GetSiloStatus(node) != SiloStatus.Active)
+        if (!IsUp(address.NodeId))
         {
             return null;
         }
 
-        var member = RemoteMember.Of(address, here);
+        var member = RemoteMember.Of(address, _channel);
         _members[member.ConnectionId] = member;
         return member;
     }
 
     private JoinRequest Request(GrainJoin join)
     {
-        var member = RemoteMember.Of(join.Member, here);
+        var member = RemoteMember.Of(join.Member, _channel);
         _members[member.ConnectionId] = member;
         return new JoinRequest(member, join.UserId, join.NickName, join.Kind) { RecordId = join.RecordId };
     }
@@ -199,8 +201,26 @@ internal sealed class RoomGrain(
     private async Task Command(Func<Room, ValueTask> command)
     {
         var room = _room ?? throw new RoomFailure(RoomErrors.NotInRoom, $"This connection plays no place in room '{Name}'.");
-        await command(room);
-        await SaveAsync(room);
+        await Stored(room, async () =>
+        {
+            await command(room);
+            return true;
+        });
+    }
+
+    /// <summary>Runs a change of the room and stores the room; the notices the change made go out once it is stored.</summary>
+    private async Task<T> Stored<T>(Room room, Func<ValueTask<T>> change)
+    {
+        try
+        {
+            var result = await change();
+            await SaveAsync(room);
+            return result;
+        }
+        finally
+        {
+            _channel.Release();
+        }
     }
 
     private async Task Quiet(Func<Room, ValueTask> command)
