@@ -22,6 +22,9 @@ internal sealed class RoomGrain(
     public const string Storage = "rooms";
 
     private readonly Dictionary<string, RemoteMember> _members = new(StringComparer.Ordinal);
+
+    // Each member connection's last command done, by its number.
+    private readonly Dictionary<string, long> _calls = new(StringComparer.Ordinal);
     private Room? _room;
     private INodeNotices? _maker;
     private NoticeChannel _channel = null!;
@@ -38,6 +41,11 @@ internal sealed class RoomGrain(
             var kept = state.State;
             var room = Make(kept.Options, kept.DiceSeed);
             _maker = kept.Maker;
+            foreach (var (connectionId, number) in kept.Calls)
+            {
+                _calls[connectionId] = number;
+            }
+
             _room = room;
             room.Restore(kept, Reattach);
             _channel.Release();
@@ -58,6 +66,7 @@ internal sealed class RoomGrain(
         _room = room;
         _maker = creator.Member.Node;
         _members.Clear();
+        _calls.Clear();
         var snapshot = await Stored(room, () => room.JoinAsync(Request(creator)));
         RoomsLog.RoomCreated(logger, Name, Version, roomOptions.MaxPlayers);
         if (listed)
@@ -79,21 +88,21 @@ internal sealed class RoomGrain(
 
     public Task Disconnect(string connectionId) => Quiet(room => room.DisconnectAsync(Forget(connectionId)));
 
-    public Task SetPlayerProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
-        Command(room => room.SetPlayerPropertiesAsync(Member(connectionId), properties.Value));
+    public Task SetPlayerProperties(GrainCall call, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(call, room => room.SetPlayerPropertiesAsync(Member(call.ConnectionId), properties.Value));
 
-    public Task SetRoomProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
-        Command(room => room.SetRoomPropertiesAsync(Member(connectionId), properties.Value));
+    public Task SetRoomProperties(GrainCall call, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(call, room => room.SetRoomPropertiesAsync(Member(call.ConnectionId), properties.Value));
 
-    public Task RaiseEvent(string connectionId, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender) =>
-        Command(room => room.RaiseEventAsync(Member(connectionId), code, content.Value, addToCache, toSender));
+    public Task RaiseEvent(GrainCall call, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender) =>
+        Command(call, room => room.RaiseEventAsync(Member(call.ConnectionId), code, content.Value, addToCache, toSender));
 
-    public Task ReportResult(string connectionId, int[] order) => Command(room => room.ReportResultAsync(Member(connectionId), order));
+    public Task ReportResult(GrainCall call, int[] order) => Command(call, room => room.ReportResultAsync(Member(call.ConnectionId), order));
 
-    public Task RollDie(string connectionId, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content) =>
-        Command(room => room.RollDieAsync(Member(connectionId), kind, nonce, content.Value));
+    public Task RollDie(GrainCall call, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content) =>
+        Command(call, room => room.RollDieAsync(Member(call.ConnectionId), kind, nonce, content.Value));
 
-    public Task RevealDice(string connectionId) => Command(room => room.RevealDiceAsync(Member(connectionId)));
+    public Task RevealDice(GrainCall call) => Command(call, room => room.RevealDiceAsync(Member(call.ConnectionId)));
 
     public async Task RecordChanged(string connectionId, string recordId)
     {
@@ -132,6 +141,7 @@ internal sealed class RoomGrain(
         RoomsLog.RoomClosed(logger, Name, Version);
         _room = null;
         _members.Clear();
+        _calls.Clear();
         _channel.Release();
         DeactivateOnIdle();
     }
@@ -162,6 +172,7 @@ internal sealed class RoomGrain(
         }
 
         now.Maker = _maker;
+        now.Calls = new Dictionary<string, long>(_calls, StringComparer.Ordinal);
         state.State = now;
         await state.WriteStateAsync();
     }
@@ -185,6 +196,8 @@ internal sealed class RoomGrain(
     {
         var member = RemoteMember.Of(join.Member, _channel);
         _members[member.ConnectionId] = member;
+        // A connection that joins again numbers its commands from the start.
+        _calls.Remove(member.ConnectionId);
         return new JoinRequest(member, join.UserId, join.NickName, join.Kind) { RecordId = join.RecordId };
     }
 
@@ -195,7 +208,23 @@ internal sealed class RoomGrain(
     {
         var member = Member(connectionId);
         _members.Remove(connectionId);
+        _calls.Remove(connectionId);
         return member;
+    }
+
+    private async Task Command(GrainCall call, Func<Room, ValueTask> command)
+    {
+        // Done already: the room's old node did it and stored it, and died before it could answer.
+        if (_calls.TryGetValue(call.ConnectionId, out var last) && call.Number <= last)
+        {
+            return;
+        }
+
+        await Command(async room =>
+        {
+            await command(room);
+            _calls[call.ConnectionId] = call.Number;
+        });
     }
 
     private async Task Command(Func<Room, ValueTask> command)

@@ -53,6 +53,10 @@ internal sealed class RoomState
     /// <summary>The node the room was made through, told when it closes.</summary>
     [Id(13)]
     public INodeNotices? Maker { get; set; }
+
+    /// <summary>The number of each member connection's last command done (<see cref="GrainCall"/>).</summary>
+    [Id(14)]
+    public Dictionary<string, long> Calls { get; set; } = [];
 }
 
 /// <summary>A place in a stored room: the player's, and the connection playing it (none while it is held).</summary>
