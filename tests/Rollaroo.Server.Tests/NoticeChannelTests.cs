@@ -7,7 +7,7 @@ namespace Rollaroo.Server.Tests;
 
 /// <summary>
 /// A room's notices reach every node in the room's order, one batch in flight to a node at a time, and none before the
-/// change that made them is released; a node that fails a batch gets it again while it is up, and loses it once gone.
+/// change that made them is released (a closed room's at once); a node that fails a batch gets it again while it is up, and loses it once gone.
 /// </summary>
 public sealed class NoticeChannelTests
 {
@@ -46,6 +46,13 @@ public sealed class NoticeChannelTests
         Assert.Equal(["b:2", "b:3"], await far.NextCallAsync());
         channel.Release();
         Assert.Equal(["b:4"], await far.NextCallAsync());
+
+        // A closed room stores nothing more: what it still says goes at once.
+        channel.Close();
+        channel.Add(local, Notice(local, 3));
+        channel.Add(remote, Notice(remote, 5));
+        Assert.Equal(["a:1", "a:2", "a:3"], here.Heard);
+        Assert.Equal(["b:5"], await far.NextCallAsync());
     }
 
     [Theory]

@@ -33,7 +33,7 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task RecordChanged(string connectionId, string recordId);
 
-    /// <summary>The room's clock changed it: its state is stored again.</summary>
+    /// <summary>The room changed on its own (its clock, a result written): its state is stored again and its notices go out.</summary>
     [OneWay]
     Task Persist();
 

@@ -19,10 +19,12 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
     private readonly Dictionary<string, NodeQueue> _nodes = new(StringComparer.Ordinal);
     private long _added;
     private long _released;
+    private bool _closed;
 
     /// <summary>Queues a notice for a member, in the room's order: the room calls it under its own lock.</summary>
     public void Add(RemoteMember member, MemberNotice notice)
     {
+        bool closed;
         lock (_gate)
         {
             if (!_nodes.TryGetValue(member.NodeId, out var queue))
@@ -31,7 +33,24 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
             }
 
             queue.Waiting.Enqueue((++_added, notice));
+            closed = _closed;
         }
+
+        if (closed)
+        {
+            Release();
+        }
+    }
+
+    /// <summary>The room has closed: nothing of it is stored any more, so what it still says (a result written late) goes at once.</summary>
+    public void Close()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+        }
+
+        Release();
     }
 
     /// <summary>Lets every notice queued so far go: the room's state that made them is stored.</summary>

@@ -119,6 +119,11 @@ internal sealed class RoomGrain(
         {
             await Stored(room, () => ValueTask.FromResult(true));
         }
+        else
+        {
+            // A word from a room that has closed since: nothing is kept here.
+            DeactivateOnIdle();
+        }
     }
 
     public async Task Closed()
@@ -142,7 +147,7 @@ internal sealed class RoomGrain(
         _room = null;
         _members.Clear();
         _calls.Clear();
-        _channel.Release();
+        _channel.Close();
         DeactivateOnIdle();
     }
 
@@ -151,8 +156,8 @@ internal sealed class RoomGrain(
         var self = this.AsReference<IRoomGrain>();
         var lobby = roomOptions.IsVisible ? GrainFactory.GetGrain<ILobbyGrain>(roomOptions.MaxPlayers, Version) : null;
         var name = Name;
-        // The room's own clock may close it, free a place or give one up from any thread: it says so to the grain, or
-        // the lobby, without waiting.
+        // The room's own clock may close it, free a place or give one up, and a result may be written, from any thread:
+        // it says so to the grain, or the lobby, without waiting.
         return new Room(Version, name, roomOptions, clock.Time, options.Value, store, new RoomKeyRules(options.Value), _ => self.Closed().Ignore(), diceSeed,
             recording, (open, number) => lobby?.PlaceChanged(name, open, number).Ignore(), () => self.Persist().Ignore());
     }
