@@ -7,7 +7,8 @@ namespace Rollaroo.Server.Tests;
 
 /// <summary>
 /// A room's notices reach every node in the room's order, one batch in flight to a node at a time, and none before the
-/// change that made them is released (a closed room's at once); a node that fails a batch gets it again while it is up, and loses it once gone.
+/// change that made them is released (a closed room's at once); what no node has taken is kept for the room to send
+/// again when it comes back; a node that fails a batch gets it again while it is up, and loses it once gone.
 /// </summary>
 public sealed class NoticeChannelTests
 {
@@ -55,6 +56,35 @@ public sealed class NoticeChannelTests
         Assert.Equal(["b:5"], await far.NextCallAsync());
     }
 
+    [Fact]
+    public async Task What_no_node_has_taken_is_kept_and_a_room_that_comes_back_sends_it_again_before_anything_new()
+    {
+        var far = new FakeNode("far");
+        var before = new NoticeChannel("1", "room", "here", new FakeNode("here"), _ => true, NullLogger.Instance);
+        before.Start(line: 7, numberedSoFar: 0);
+        var remote = far.Member("b");
+        far.AnswerLater();
+        before.Add(remote, Notice(remote, 1));
+        before.Release();
+        await far.NextCallAsync();
+        before.Add(remote, Notice(remote, 2));
+        before.Release();
+        before.Add(remote, Notice(remote, 3));
+
+        var kept = before.Unacknowledged();
+        Assert.Equal([(1L, "far"), (2L, "far"), (3L, "far")], kept.Select(k => (k.Notice.Number, k.NodeId)));
+
+        // The room came back on another node: the line goes on past the stored count.
+        var after = new NoticeChannel("1", "room", "elsewhere", new FakeNode("elsewhere"), _ => true, NullLogger.Instance);
+        after.Start(before.Line, before.Added + NoticeChannel.Gap);
+        after.Resend(kept);
+        after.Add(remote, Notice(remote, 4));
+        after.Release();
+        Assert.Equal(["b:1", "b:2", "b:3", "b:4"], await far.NextCallAsync());
+        Assert.Equal(7, far.Lines.Last());
+        Assert.Equal(3 + NoticeChannel.Gap + 1, after.Added);
+    }
+
     [Theory]
     [InlineData(true, new[] { "b:1", "b:1", "b:2" })]
     [InlineData(false, new[] { "b:1", "b:2" })]
@@ -90,6 +120,8 @@ public sealed class NoticeChannelTests
 
         public Channel<string[]> Calls { get; } = Channel.CreateUnbounded<string[]>();
 
+        public List<long> Lines { get; } = [];
+
         public RemoteMember Member(string connectionId) => new(connectionId, "", this, id);
 
         public TaskCompletionSource AnswerLater()
@@ -111,9 +143,14 @@ public sealed class NoticeChannelTests
             return await Calls.Reader.ReadAsync(patience.Token);
         }
 
-        public Task Receive(Immutable<MemberNotice[]> notices)
+        public Task Receive(long line, Immutable<MemberNotice[]> notices)
         {
             var names = notices.Value.Select(n => $"{n.ConnectionId}:{n.Notice!.Arguments[0]}").ToArray();
+            lock (Lines)
+            {
+                Lines.Add(line);
+            }
+
             Heard.AddRange(names);
             Calls.Writer.TryWrite(names);
             if (_failNext)

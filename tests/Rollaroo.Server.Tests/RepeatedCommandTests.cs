@@ -60,7 +60,7 @@ public sealed class RepeatedCommandTests
             }
         }
 
-        public Task Receive(Immutable<MemberNotice[]> notices)
+        public Task Receive(long line, Immutable<MemberNotice[]> notices)
         {
             lock (_heard)
             {

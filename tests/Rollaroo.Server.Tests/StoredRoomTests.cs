@@ -85,7 +85,7 @@ public sealed class StoredRoomTests
         public RemoteMember Member(string connectionId) =>
             _members.TryGetValue(connectionId, out var member) ? member : _members[connectionId] = new RemoteMember(connectionId, "record-" + connectionId, this, id);
 
-        public Task Receive(Immutable<MemberNotice[]> notices)
+        public Task Receive(long line, Immutable<MemberNotice[]> notices)
         {
             lock (Heard)
             {

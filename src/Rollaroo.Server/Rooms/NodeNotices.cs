@@ -32,11 +32,11 @@ internal sealed class NodeNotices : INodeNotices
 
     public void Remove(Session session) => _sessions.TryRemove(new KeyValuePair<string, Session>(session.ConnectionId, session));
 
-    public Task Receive(Immutable<MemberNotice[]> notices)
+    public Task Receive(long line, Immutable<MemberNotice[]> notices)
     {
         foreach (var notice in notices.Value)
         {
-            if (!_sessions.TryGetValue(notice.ConnectionId, out var session))
+            if (!_sessions.TryGetValue(notice.ConnectionId, out var session) || !session.IsNew(line, notice.Number))
             {
                 continue;
             }

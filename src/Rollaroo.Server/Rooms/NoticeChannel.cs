@@ -7,11 +7,22 @@ namespace Rollaroo.Server.Rooms;
 /// batch in flight at a time (the cluster keeps no order between separate messages), and only once the change that
 /// made them is stored (<see cref="Release"/>), so that a room that comes back on another node never lags behind what
 /// its players were told. The room's own node takes its notices straight into its connections' queues.
+/// <para>
+/// Every notice is numbered within the room's line (<see cref="Line"/>: the room since it was made, over every node it
+/// came back on). The room stores the notices no node has taken yet (<see cref="Unacknowledged"/>); coming back, it
+/// sends them again (<see cref="Resend"/>), and a connection takes each number once (<see cref="Session.IsNew"/>).
+/// </para>
 /// </summary>
 /// <param name="hereId">The room's own node, <paramref name="here"/>.</param>
 /// <param name="isUp">Whether a node of the cluster is up, by its id.</param>
 internal sealed class NoticeChannel(string version, string room, string hereId, INodeNotices here, Func<string, bool> isUp, ILogger logger)
 {
+    /// <summary>
+    /// How far a room that comes back numbers on from its stored count: past the few notices its clock may have sent
+    /// before they were stored.
+    /// </summary>
+    public const long Gap = 1 << 20;
+
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(250);
     private const int Attempts = 3;
 
@@ -21,24 +32,66 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
     private long _released;
     private bool _closed;
 
+    /// <summary>The room's line: drawn when it is made, kept when it comes back.</summary>
+    public long Line { get; private set; }
+
+    /// <summary>The last number given.</summary>
+    public long Added
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _added;
+            }
+        }
+    }
+
+    /// <summary>Starts a line: a new room's from 0, a room that came back from past its stored count.</summary>
+    public void Start(long line, long numberedSoFar)
+    {
+        lock (_gate)
+        {
+            Line = line;
+            _added = _released = numberedSoFar;
+        }
+    }
+
     /// <summary>Queues a notice for a member, in the room's order: the room calls it under its own lock.</summary>
     public void Add(RemoteMember member, MemberNotice notice)
     {
         bool closed;
         lock (_gate)
         {
-            if (!_nodes.TryGetValue(member.NodeId, out var queue))
-            {
-                _nodes[member.NodeId] = queue = new NodeQueue(member.NodeId, member.Node!);
-            }
-
-            queue.Waiting.Enqueue((++_added, notice));
+            Queue(member.NodeId, member.Node!).Waiting.Enqueue(notice with { Number = ++_added });
             closed = _closed;
         }
 
         if (closed)
         {
             Release();
+        }
+    }
+
+    /// <summary>Notices a room stored before it came back here, numbered already and stored, so free to go.</summary>
+    public void Resend(IEnumerable<StoredNotice> notices)
+    {
+        lock (_gate)
+        {
+            foreach (var stored in notices)
+            {
+                Queue(stored.NodeId, stored.Node).Waiting.Enqueue(stored.Notice);
+            }
+        }
+    }
+
+    /// <summary>Every notice no node has taken yet, for the room's stored state: in flight, waiting, or not yet released.</summary>
+    public List<StoredNotice> Unacknowledged()
+    {
+        lock (_gate)
+        {
+            return [.. _nodes.Values.Where(q => q.NodeId != hereId)
+                .SelectMany(q => q.InFlight.Concat(q.Waiting).Select(notice => new StoredNotice(q.NodeId, q.Node, notice)))];
         }
     }
 
@@ -60,13 +113,13 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
         lock (_gate)
         {
             _released = _added;
-            foreach (var queue in _nodes.Values)
+            foreach (var queue in _nodes.Values.Where(q => q.Waiting.Count > 0))
             {
-                if (queue.NodeId == hereId && queue.Waiting.Count > 0)
+                if (queue.NodeId == hereId)
                 {
-                    here.Receive(new Immutable<MemberNotice[]>(TakeReleased(queue))).Ignore();
+                    here.Receive(Line, new Immutable<MemberNotice[]>(TakeReleased(queue))).Ignore();
                 }
-                else if (queue.NodeId != hereId && !queue.Sending && queue.Waiting.Count > 0)
+                else if (!queue.Sending)
                 {
                     queue.Sending = true;
                     toStart.Add(queue);
@@ -80,32 +133,47 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
         }
     }
 
+    private NodeQueue Queue(string nodeId, INodeNotices node)
+    {
+        if (!_nodes.TryGetValue(nodeId, out var queue))
+        {
+            _nodes[nodeId] = queue = new NodeQueue(nodeId, node);
+        }
+
+        return queue;
+    }
+
     private async Task PumpAsync(NodeQueue queue)
     {
         while (true)
         {
-            MemberNotice[] batch;
+            long line;
             lock (_gate)
             {
-                batch = TakeReleased(queue);
-                if (batch.Length == 0)
+                queue.InFlight = TakeReleased(queue);
+                line = Line;
+                if (queue.InFlight.Length == 0)
                 {
                     queue.Sending = false;
                     return;
                 }
             }
 
-            await SendAsync(queue, batch);
+            await SendAsync(queue, line, queue.InFlight);
+            lock (_gate)
+            {
+                queue.InFlight = [];
+            }
         }
     }
 
-    private async Task SendAsync(NodeQueue queue, MemberNotice[] batch)
+    private async Task SendAsync(NodeQueue queue, long line, MemberNotice[] batch)
     {
         for (var attempt = 1; ; attempt++)
         {
             try
             {
-                await queue.Node.Receive(new Immutable<MemberNotice[]>(batch));
+                await queue.Node.Receive(line, new Immutable<MemberNotice[]>(batch));
                 return;
             }
             catch (Exception exception) when (attempt == Attempts || !isUp(queue.NodeId))
@@ -121,12 +189,13 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
         }
     }
 
+    // Notices sent again after a comeback were released before it, and are numbered within the stored count.
     private MemberNotice[] TakeReleased(NodeQueue queue)
     {
         List<MemberNotice> taken = [];
         while (queue.Waiting.TryPeek(out var next) && next.Number <= _released)
         {
-            taken.Add(queue.Waiting.Dequeue().Notice);
+            taken.Add(queue.Waiting.Dequeue());
         }
 
         return [.. taken];
@@ -138,8 +207,15 @@ internal sealed class NoticeChannel(string version, string room, string hereId, 
 
         public INodeNotices Node { get; } = node;
 
-        public Queue<(long Number, MemberNotice Notice)> Waiting { get; } = new();
+        public Queue<MemberNotice> Waiting { get; } = new();
+
+        public MemberNotice[] InFlight { get; set; } = [];
 
         public bool Sending { get; set; }
     }
 }
+
+/// <summary>A notice on its way to a node, as a room stores it until the node has taken it.</summary>
+[GenerateSerializer]
+[Immutable]
+internal sealed record StoredNotice([property: Id(0)] string NodeId, [property: Id(1)] INodeNotices Node, [property: Id(2)] MemberNotice Notice);

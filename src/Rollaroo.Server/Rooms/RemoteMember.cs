@@ -40,7 +40,7 @@ internal sealed class RemoteMember(string connectionId, string recordId, INodeNo
         }
         else
         {
-            Node.Receive(new Immutable<MemberNotice[]>([notice])).Ignore();
+            Node.Receive(0, new Immutable<MemberNotice[]>([notice])).Ignore();
         }
     }
 }

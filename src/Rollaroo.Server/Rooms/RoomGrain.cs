@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Orleans.Concurrency;
 using Microsoft.Extensions.Options;
 using Orleans.Runtime;
@@ -35,10 +36,12 @@ internal sealed class RoomGrain(
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        _channel = new NoticeChannel(Version, Name, here.Id, here, IsUp, logger);
+        _channel = NewChannel();
         if (state.RecordExists && state.State.IsOpen)
         {
             var kept = state.State;
+            _channel.Start(kept.NoticeLine, kept.NoticeNumber + NoticeChannel.Gap);
+            _channel.Resend(kept.Unsent);
             var room = Make(kept.Options, kept.DiceSeed);
             _maker = kept.Maker;
             foreach (var (connectionId, number) in kept.Calls)
@@ -64,6 +67,8 @@ internal sealed class RoomGrain(
 
         var room = Make(roomOptions, seeds.Next());
         _room = room;
+        _channel = NewChannel();
+        _channel.Start(BitConverter.ToInt64(RandomNumberGenerator.GetBytes(sizeof(long))) | 1, 0);
         _maker = creator.Member.Node;
         _members.Clear();
         _calls.Clear();
@@ -178,9 +183,14 @@ internal sealed class RoomGrain(
 
         now.Maker = _maker;
         now.Calls = new Dictionary<string, long>(_calls, StringComparer.Ordinal);
+        now.NoticeLine = _channel.Line;
+        now.NoticeNumber = _channel.Added;
+        now.Unsent = _channel.Unacknowledged();
         state.State = now;
         await state.WriteStateAsync();
     }
+
+    private NoticeChannel NewChannel() => new(Version, Name, here.Id, here, IsUp, logger);
 
     private bool IsUp(string nodeId) => membership.CurrentSnapshot.GetSiloStatus(SiloAddress.FromParsableString(nodeId)) == SiloStatus.Active;
 
