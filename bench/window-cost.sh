@@ -6,9 +6,13 @@
 # of the bare window. Then the start: from the launch to the first frame on screen and to the
 # first button a player can press, the median of a few starts with no room server running.
 #   bench/window-cost.sh [seconds] [starts]      (with "starts", only the start is measured)
+# ROLLAROO_GAME names another build of the game to measure instead of building this checkout's: its
+# Rollaroo.dll (run by dotnet) or a native Rollaroo executable (an ahead-of-time build); STARTS sets how many
+# starts the median of the start is taken over (3).
 # Run it on cores of its own for quieter figures, e.g. `taskset -c 12-14 bench/window-cost.sh`.
 set -euo pipefail
 
+[[ -n ${ROLLAROO_GAME:-} ]] && ROLLAROO_GAME=$(realpath "$ROLLAROO_GAME")
 cd "$(dirname "$0")/.."
 seconds="${1:-10}"
 only_starts=$([[ ${2:-} == starts ]] && echo 1 || true)
@@ -28,8 +32,14 @@ for tool in Xvfb import compare; do
 done
 
 dotnet build -c Release -v q -nologo bench/BareWindow/BareWindow.csproj >/dev/null
-dotnet build -c Release -v q -nologo src/Rollaroo.Desktop/Rollaroo.Desktop.csproj >/dev/null
-game=src/Rollaroo.Desktop/bin/Release/net10.0/Rollaroo.dll
+if [[ -n ${ROLLAROO_GAME:-} ]]; then
+    [[ -f $ROLLAROO_GAME ]] || { echo "no game at $ROLLAROO_GAME" >&2; exit 2; }
+    game=("$ROLLAROO_GAME")
+    [[ $ROLLAROO_GAME == *.dll ]] && game=(dotnet "$ROLLAROO_GAME")
+else
+    dotnet build -c Release -v q -nologo src/Rollaroo.Desktop/Rollaroo.Desktop.csproj >/dev/null
+    game=(dotnet src/Rollaroo.Desktop/bin/Release/net10.0/Rollaroo.dll)
+fi
 
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
 pids+=($!)
@@ -100,7 +110,7 @@ measure() {
 # Sets first_frame, first_button (any button a player can press) and login (the login screen's "Play as
 # Guest" pressable), in seconds from the launch, the median of $starts starts. Each start begins with no room
 # server answering, as a player's first start of the day does, so the game starts one.
-starts=3
+starts=${STARTS:-3}
 startup() {
     local frames=() buttons=() logins=() report
     printf 'wait 30\nquit\n' >"$work/idle.txt"
@@ -109,7 +119,7 @@ startup() {
         report="$work/startup.$i"
         local t0 pid
         t0=$(date +%s.%N)
-        ROLLAROO_STARTUP_REPORT="$report" dotnet "$game" --data-dir "$work/data-start" --script "$work/idle.txt" \
+        ROLLAROO_STARTUP_REPORT="$report" "${game[@]}" --data-dir "$work/data-start" --script "$work/idle.txt" \
             </dev/null >"$work/stdout" 2>"$work/stderr" &
         pid=$!
         pids+=("$pid")
@@ -143,9 +153,9 @@ fi
 
 measure dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 bare_cpu=$cpu bare_mem=$mem
-measure --ready menu dotnet "$game" --data-dir "$work/data-menu" --script "$work/menu.txt"
+measure --ready menu "${game[@]}" --data-dir "$work/data-menu" --script "$work/menu.txt"
 menu_cpu=$cpu menu_mem=$mem
-measure --ready match dotnet "$game" --data-dir "$work/data-match" --script "$work/match.txt"
+measure --ready match "${game[@]}" --data-dir "$work/data-match" --script "$work/match.txt"
 match_cpu=$cpu match_mem=$mem
 match_changed=$(changed match)
 startup

@@ -16,7 +16,7 @@ public static class GuestSignIn
         {
             ["deviceId"] = deviceId,
             ["secret"] = secret,
-        }, cancellationToken);
+        }, ContractJson.Default.DictionaryStringString, cancellationToken);
         var body = await answer.Content.ReadAsStringAsync(cancellationToken);
         var member = answer.IsSuccessStatusCode ? "token" : "error";
         string? text = null;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
@@ -36,18 +38,23 @@ public sealed class RoomClient : IAsyncDisposable
     /// The token that proves who connects (from the server's /auth/guest or an account's login; see
     /// <see cref="GuestSignIn"/>), asked for at each start of the connection.
     /// </param>
+    [UnconditionalSuppressMessage("Trimming", "IL2026",
+        Justification = "MessagePack is only taken where code is generated at run time, which a trimmed build compiled ahead of time never does.")]
     public RoomClient(Uri serverAddress, Func<Task<string?>> accessToken, RoomProtocol protocol = RoomProtocol.MessagePack,
         Action<IHubConnectionBuilder>? configure = null)
     {
         var hubAddress = new Uri(serverAddress, HubNames.Path.TrimStart('/'));
         var builder = new HubConnectionBuilder().WithUrl(hubAddress, options => options.AccessTokenProvider = accessToken);
-        if (protocol == RoomProtocol.MessagePack)
+        // MessagePack's formatters are made with code generated at run time, which a game compiled ahead of time cannot
+        // run: it speaks the hub's JSON protocol instead, which the server speaks too.
+        if (protocol == RoomProtocol.MessagePack && RuntimeFeature.IsDynamicCodeSupported)
         {
             builder.AddMessagePackProtocol();
         }
         else
         {
-            builder.AddJsonProtocol();
+            // Only the contract's own JSON, in every build: a payload it lacks fails here as it would ahead of time.
+            builder.AddJsonProtocol(json => json.PayloadSerializerOptions.TypeInfoResolver = ContractJson.Default);
         }
 
         configure?.Invoke(builder);

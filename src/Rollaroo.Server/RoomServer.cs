@@ -51,7 +51,7 @@ public static class RoomServer
             var app = build();
             try
             {
-                var start = app.StartAsync();
+                var start = StartWithSiloAsync(app);
                 await (patience is { } limit ? start.WaitAsync(limit) : start);
                 return app;
             }
@@ -66,5 +66,12 @@ public static class RoomServer
                 throw;
             }
         }
+    }
+
+    /// <summary>The endpoints start (and the server says it listens) while the silo starts; this waits for both.</summary>
+    private static async Task StartWithSiloAsync(WebApplication app)
+    {
+        await app.StartAsync();
+        await app.Services.GetRequiredService<SiloStart>().Up;
     }
 }

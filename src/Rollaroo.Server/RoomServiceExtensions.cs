@@ -52,7 +52,7 @@ public static class RoomServiceExtensions
     {
         app.Use((context, next) => HubAdmission.InvokeAsync(context, () => next(context)));
         // As MapHub maps a hub, with the connection's guard around it.
-        app.MapConnections(HubNames.Path, new(), connection => connection.Use(ConnectionGuard.Middleware(app.Services)).UseHub<RoomsHub>())
+        app.MapConnections(HubNames.Path, new(), connection => connection.Use(Cluster.SiloStart.Gate(app.Services)).Use(ConnectionGuard.Middleware(app.Services)).UseHub<RoomsHub>())
             .Add(endpoint => endpoint.Metadata.Add(new HubMetadata(typeof(RoomsHub))));
         app.MapGet("/health", HealthEndpoints.Get);
         app.Lifetime.ApplicationStarted.Register(() =>

@@ -24,10 +24,14 @@ internal static unsafe partial class DetachedProcess
     // Room enough for the opaque spawn structures of either system (glibc's are the larger: 336 and 80 bytes).
     private const int OpaqueSize = 1024;
 
-    /// <summary>Starts the program (a path, or a name looked up on the PATH) and returns its process id.</summary>
+    /// <summary>
+    /// Starts the program (a path, or a name looked up on the PATH) with this process's environment, the variables of
+    /// <paramref name="environment"/> set over it, and returns its process id.
+    /// </summary>
     /// <exception cref="IOException">It could not be started.</exception>
     /// <exception cref="PlatformNotSupportedException">Not on Linux or macOS.</exception>
-    public static int Start(string fileName, IReadOnlyList<string> arguments, string outputFile)
+    public static int Start(string fileName, IReadOnlyList<string> arguments, string outputFile,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
         {
@@ -64,8 +68,14 @@ internal static unsafe partial class DetachedProcess
             }
 
             var argv = NullTerminated([fileName, .. arguments], strings);
-            var environment = Environment.GetEnvironmentVariables();
-            var envp = NullTerminated(environment.Keys.Cast<string>().Select(name => name + "=" + environment[name]), strings);
+            var variables = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+                .ToDictionary(variable => (string)variable.Key, variable => (string?)variable.Value ?? "", StringComparer.Ordinal);
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            {
+                variables[name] = value;
+            }
+
+            var envp = NullTerminated(variables.Select(variable => variable.Key + "=" + variable.Value), strings);
             int pid;
             fixed (nint* argvPointer = argv, envpPointer = envp)
             {

@@ -1,7 +1,7 @@
-using System.Net.Http.Json;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Rollaroo.Game.Platform;
+using Rollaroo.Rooms;
 
 namespace Rollaroo.Desktop.Online;
 
@@ -180,8 +180,7 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
         using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         try
         {
-            var health = await _http.GetFromJsonAsync<Health>("health", either.Token);
-            return health?.Status == "ok";
+            return await ServerHealth.IsOkAsync(_http, new Uri(Address, "health"), either.Token);
         }
         catch (Exception e) when (e is HttpRequestException or JsonException or NotSupportedException
             || (e is OperationCanceledException && !cancellationToken.IsCancellationRequested))
@@ -189,6 +188,4 @@ internal sealed class EmbeddedServerLocator : IRoomServerLocator, IDisposable
             return false;
         }
     }
-
-    private sealed record Health(string? Status);
 }

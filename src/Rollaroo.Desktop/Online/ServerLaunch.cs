@@ -22,7 +22,8 @@ internal sealed partial record ServerLaunch(int ProcessId, bool Listening, strin
             File.Move(log, Path.Combine(folder, "server.previous.log"), overwrite: true);
         }
 
-        int processId = DetachedProcess.Start(program.FileName, [.. program.Arguments, .. Arguments(address, folder, exitWhenIdle)], log);
+        int processId = DetachedProcess.Start(program.FileName, [.. program.Arguments, .. Arguments(address, folder, exitWhenIdle)], log,
+            RuntimeSettings);
         var deadline = time.GetTimestamp() + (long)(patience.TotalSeconds * time.TimestampFrequency);
         while (true)
         {
@@ -48,6 +49,12 @@ internal sealed partial record ServerLaunch(int ProcessId, bool Listening, strin
             await Task.Delay(LookEvery, time, cancellationToken);
         }
     }
+
+    /// <summary>
+    /// The runtime settings of the server the game starts: no profile-guided re-JIT, whose instrumented code makes the
+    /// silo's start some 70 ms slower and pays only on a busy server, which the game's is not.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> RuntimeSettings { get; } = new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" };
 
     /// <summary>
     /// What the game hands the server: loopback, its records in the game's data folder, an end when idle, and the

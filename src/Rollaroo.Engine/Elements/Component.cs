@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 
 namespace Rollaroo.Engine;
 
@@ -6,6 +7,8 @@ namespace Rollaroo.Engine;
 /// OnEnable/OnDisable as it turns on and off, Start on the first frame after it was added,
 /// Update every frame while active, and OnDestroy when it goes.
 /// </summary>
+// Its Update is looked up on each kind of component (Lifecycle), so the trimmer keeps the methods' metadata.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

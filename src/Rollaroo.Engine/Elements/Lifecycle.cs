@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Rollaroo.Engine;
@@ -149,7 +150,7 @@ internal sealed class Lifecycle
         _frameSnapshot.Clear();
     }
 
-    private bool HasUpdate(Type type)
+    private bool HasUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         if (!_hasUpdate.TryGetValue(type, out bool has))
         {

@@ -29,7 +29,8 @@ public sealed class RecordTokens(World world)
             return;
         }
 
-        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["deviceId"] = id, ["secret"] = DeviceSecret.Of(world.Settings) });
+        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["deviceId"] = id, ["secret"] = DeviceSecret.Of(world.Settings) },
+            Rollaroo.Rooms.ContractJson.Default.DictionaryStringString);
         Web.Send(world, new WebRequest(HttpMethod.Post, "/auth/guest", body), answer =>
         {
             _guestToken = answer.IsSuccess ? JsonMembers.String(answer.Body, "token") : null;

@@ -1,5 +1,5 @@
-using System.Net.Http.Json;
 using System.Text.Json;
+using Rollaroo.Rooms;
 
 namespace Rollaroo.Game.Platform;
 
@@ -107,8 +107,7 @@ public sealed class ServerList : IRoomServerLocator
         using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         try
         {
-            var health = await Health.GetFromJsonAsync<HealthAnswer>(new Uri(address, "health"), either.Token);
-            return health?.Status == "ok";
+            return await ServerHealth.IsOkAsync(Health, new Uri(address, "health"), either.Token);
         }
         catch (Exception e) when (e is HttpRequestException or JsonException or NotSupportedException
             || (e is OperationCanceledException && !cancellationToken.IsCancellationRequested))
@@ -116,6 +115,4 @@ public sealed class ServerList : IRoomServerLocator
             return false;
         }
     }
-
-    private sealed record HealthAnswer(string? Status);
 }

@@ -58,6 +58,7 @@ public static class ClusterHosting
             silo.Services.AddSerializer(serializer => serializer.AddJsonSerializer(
                 isSupported: type => type.Namespace == typeof(RoomValue).Namespace, jsonSerializerOptions: json));
         });
+        SiloStart.StartInBackground(builder.Services);
         builder.Services.AddSingleton<NodeNotices>();
         builder.Services.AddSingleton(new StoredRooms(OutliveTheNode: settings.IsClustered));
     }

@@ -7,8 +7,12 @@ namespace Rollaroo.Server.Rooms;
 /// It looks every tenth of that time on the room clock, so the server goes within a tenth more or less of the
 /// setting after its last connection and room are gone.
 /// </summary>
+/// <remarks>
+/// The room directory is looked up at the first look, not made with this service: making it makes the silo's grain
+/// factory, which would hold up the start of the HTTP endpoints (this service starts before them).
+/// </remarks>
 internal sealed class IdleExit(
-    RoomClock clock, ConnectionBudget connections, RoomDirectory rooms, IHostApplicationLifetime lifetime,
+    RoomClock clock, ConnectionBudget connections, IServiceProvider services, IHostApplicationLifetime lifetime,
     IOptions<RoomServiceOptions> options, ILogger<IdleExit> logger) : IHostedService, IDisposable
 {
     private ITimer? _timer;
@@ -42,7 +46,7 @@ internal sealed class IdleExit(
     private void Look(TimeSpan idle)
     {
         var now = clock.Time.GetTimestamp();
-        if (connections.Open > 0 || rooms.Count > 0)
+        if (connections.Open > 0 || services.GetRequiredService<RoomDirectory>().Count > 0)
         {
             Volatile.Write(ref _lastBusy, now);
             return;

@@ -55,7 +55,8 @@ public sealed class AccountSignIn(World world) : ISignInClient
     /// <summary>Sends the typed name and password to the server: to sign in, or to make a new account.</summary>
     internal void Submit(string name, string password, bool create, Action<SignInResult> done)
     {
-        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["name"] = name, ["password"] = password });
+        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["name"] = name, ["password"] = password },
+            Rollaroo.Rooms.ContractJson.Default.DictionaryStringString);
         Web.Send(world, new WebRequest(HttpMethod.Post, create ? "/auth/register" : "/auth/login", body), answer =>
         {
             if (!answer.IsSuccess)
@@ -71,7 +72,8 @@ public sealed class AccountSignIn(World world) : ISignInClient
             }
 
             Keep(session.Token);
-            done(new SignInResult(null, false, JsonSerializer.Serialize(new Dictionary<string, string> { ["user_id"] = session.Token.UserId }),
+            done(new SignInResult(null, false, JsonSerializer.Serialize(new Dictionary<string, string> { ["user_id"] = session.Token.UserId },
+                Rollaroo.Rooms.ContractJson.Default.DictionaryStringString),
                 new Dictionary<string, string> { ["user_id"] = session.Token.UserId, ["name"] = session.Name }));
         });
     }
