@@ -59,6 +59,7 @@ if (args is ["weights", ..])
             "ComboChance" => weights with { ComboChance = value },
             "RaceScale" => weights with { RaceScale = value },
             "OwnDangerShare" => weights with { OwnDangerShare = value },
+            "TurnsShare" => weights with { TurnsShare = value },
             "BonusDepth" => weights with { BonusDepth = (int)value },
             _ => throw new ArgumentException("No weight " + name),
         };

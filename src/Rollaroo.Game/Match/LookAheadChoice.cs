@@ -10,7 +10,7 @@ namespace Rollaroo.Game.Match;
 /// the best move of each of the six; what each reply changes is added up. A board is worth the seat's chance of
 /// winning the race of pips against every opponent: the pips each seat still has to walk, a token in the yard
 /// counting its wait for a six and a token in reach of an opponent (a roll, or a six and a roll, behind it) what it
-/// may lose.
+/// may lose, and part of the walk weighed as the turns the seat would need alone (<see cref="TurnsToFinish"/>).
 /// </summary>
 public static class LookAheadChoice
 {
@@ -18,6 +18,9 @@ public static class LookAheadChoice
     private const double Won = 1e6;
 
     private const int Slots = Seats.Count * Seats.TokensPerSeat;
+
+    // About the pips a turn walks: 3.5 a roll, and one roll in six (a six) rolls again.
+    private const double PipsPerTurn = 4.15;
 
     /// <summary>The token number (1 to 4) the seat in turn moves with its roll, or 0 when none may move.</summary>
     public static int Choose(Match match) => Choose(match, LookAheadWeights.Default);
@@ -202,19 +205,22 @@ public static class LookAheadChoice
         return chance;
     }
 
-    // The pips the seat still has to walk, a yard token counting its wait for a six, and a token in danger what it may lose.
+    // The pips the seat still has to walk, a yard token counting its wait for a six, and a token in danger what it may lose;
+    // a share of the walk is the turns the seat would need alone instead, in pips, which knows the exact rolls home.
     private static double PipsLeft(LookAheadWeights weights, ReadOnlySpan<int> board, in Threats threats, Player seat, double dangerWeight)
     {
-        double pips = 0;
-        for (int number = 1; number <= Seats.TokensPerSeat; number++)
+        int first = Slot(seat, 1);
+        double walk = 0;
+        double lost = 0;
+        for (int number = 0; number < Seats.TokensPerSeat; number++)
         {
-            int index = board[Slot(seat, number)];
-            pips += index == 0
-                ? BoardGeometry.Home + weights.OutWorth
-                : BoardGeometry.Home - index + dangerWeight * threats.Danger(seat, index) * (index + weights.OutWorth);
+            int index = board[first + number];
+            walk += index == 0 ? BoardGeometry.Home + weights.OutWorth : BoardGeometry.Home - index;
+            lost += index == 0 ? 0 : dangerWeight * threats.Danger(seat, index) * (index + weights.OutWorth);
         }
 
-        return pips;
+        double alone = PipsPerTurn * TurnsToFinish.Of(board[first], board[first + 1], board[first + 2], board[first + 3]);
+        return walk + weights.TurnsShare * (alone - walk) + lost;
     }
 
     /// <summary>Where every seat's tokens stand, as bits, to tell at once how likely a token is to be hit.</summary>

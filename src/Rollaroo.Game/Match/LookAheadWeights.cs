@@ -23,6 +23,12 @@ public sealed record LookAheadWeights
     /// </summary>
     public double OwnDangerShare { get; init; } = 0.7;
 
+    /// <summary>
+    /// The share of the pips left that is weighed as the turns the seat would need alone (times the pips of a turn):
+    /// those count the waits for a six out of the yard and for the exact roll home.
+    /// </summary>
+    public double TurnsShare { get; init; } = 0.3;
+
     /// <summary>How many bonus rolls in a row a move is followed through.</summary>
     public int BonusDepth { get; init; } = 1;
 }

@@ -48,6 +48,8 @@ public class ComputerLevelTests
         { "takes the token in reach out of it", 2, [46, 38, 0, 0], [(P1, 1, 10)], 2 },
         // Token 1 would reach a safe square, token 2 home.
         { "takes a token home", 3, [6, 54, 0, 0], [], 2 },
+        // Moving 55 leaves 56 and 52 to wait for a one and a five; moving 52 leaves 55 and 53, which more rolls take on.
+        { "keeps its last two tokens on different rolls home", 1, [55, 52, 57, 57], [], 2 },
         // The furthest token would pass seat 1's token on 6 and stop two squares in front of it.
         { "does not walk in front of a token", 4, [30, 11, 0, 0], [(P1, 1, 6)], 2 },
         { "no legal move, no choice", 4, [55, 0, 0, 0], [], 0 },
