@@ -144,6 +144,9 @@ internal sealed partial class BenchCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>Removes the nodes' logs, once the cluster is stopped.</summary>
+    public void DeleteLogs() => Directory.Delete(LogFolder, recursive: true);
+
     [GeneratedRegex(@"total_commands_processed:(\d+)")]
     private static partial Regex Processed();
 }

@@ -82,7 +82,14 @@ internal sealed class MatchDevice
 
     public int Skipped { get; private set; }
 
+    /// <summary>Of <see cref="Skipped"/>: before the kill, and those the cache's turns skipped on rejoining.</summary>
+    public int SkippedBeforeKill { get; private set; }
+
+    public int SkippedFromCache { get; private set; }
+
     public int Late { get; private set; }
+
+    public int LateBeforeKill { get; private set; }
 
     public int Rejoins { get; private set; }
 
@@ -225,6 +232,7 @@ internal sealed class MatchDevice
             else
             {
                 Late++;
+                LateBeforeKill += Room.TurnAtKill < -1 ? 1 : 0;
                 _anomaly($"room {Room.Name} seat {Seat}: turn {turn} arrived late, after turn {Seen}");
             }
 
@@ -234,6 +242,8 @@ internal sealed class MatchDevice
         if (turn > Seen + 1)
         {
             Skipped += turn - Seen - 1;
+            SkippedBeforeKill += Room.TurnAtKill < -1 ? turn - Seen - 1 : 0;
+            SkippedFromCache += fromCache ? turn - Seen - 1 : 0;
             _anomaly($"room {Room.Name} seat {Seat}: turn {turn} arrived after turn {Seen}{(fromCache ? " (from the cache on rejoining)" : "")}: {turn - Seen - 1} missing");
         }
 

@@ -19,11 +19,15 @@ internal static class MatchWorker
         var signer = new TokenSigner(signingKey, TimeProvider.System, TimeSpan.FromHours(1));
         var clock = Stopwatch.StartNew();
         var anomalies = 0;
+        var afterKill = 0;
+        TimeSpan? killedAt = null;
+        // The first faults before the kill, and the first after it.
         void Anomaly(string text)
         {
-            if (Interlocked.Increment(ref anomalies) <= AnomaliesShown)
+            var shown = killedAt is null ? Interlocked.Increment(ref anomalies) : Interlocked.Increment(ref afterKill);
+            if (shown <= AnomaliesShown)
             {
-                Console.Error.WriteLine($"{clock.Elapsed.TotalSeconds:F1} s: {text}");
+                Console.Error.WriteLine($"{clock.Elapsed.TotalSeconds:F1} s{(killedAt is { } kill ? $" ({(clock.Elapsed - kill).TotalSeconds:F1} s after the kill)" : "")}: {text}");
             }
         }
 
@@ -57,7 +61,6 @@ internal static class MatchWorker
             devices[i].Begin(settings.TurnTime * (i / LoadWorker.PlayersPerRoom % 100) / 100);
         }
 
-        TimeSpan? killedAt = null;
         _ = Task.Run(async () =>
         {
             if (await Console.In.ReadLineAsync() == "kill")
@@ -92,7 +95,10 @@ internal static class MatchWorker
             $"duplicates={devices.Sum(d => d.Duplicates)}",
             $"retryDuplicates={devices.Sum(d => d.RetryDuplicates)}",
             $"skipped={devices.Sum(d => d.Skipped)}",
+            $"skippedBeforeKill={devices.Sum(d => d.SkippedBeforeKill)}",
+            $"skippedFromCache={devices.Sum(d => d.SkippedFromCache)}",
             $"late={devices.Sum(d => d.Late)}",
+            $"lateBeforeKill={devices.Sum(d => d.LateBeforeKill)}",
             $"rejoins={devices.Sum(d => d.Rejoins)}",
             $"failedRaises={devices.Sum(d => d.FailedRaises)}",
             $"stallMax={devices.Max(d => d.LongestStall).TotalSeconds:F3}",
@@ -101,6 +107,6 @@ internal static class MatchWorker
             $"backMax={(backTimes.Count > 0 ? backTimes.Max() : double.NaN):F3}",
             $"backMedian={(backTimes.Count > 0 ? backTimes.Order().ElementAt(backTimes.Count / 2) : double.NaN):F3}",
             $"seconds={ended.TotalSeconds:F1}",
-            $"anomalies={anomalies}"));
+            $"anomalies={anomalies + afterKill}"));
     }
 }

@@ -16,8 +16,9 @@ internal static partial class NodeLoss
     // The workers' figures that are the longest of theirs, not counts to add up.
     private static readonly HashSet<string> Longest = ["stallMax", "stallBeforeKill", "backMax", "backMedian", "seconds"];
 
+    /// <param name="killAfter">When to kill a node after the matches begin; none is killed without it.</param>
     /// <param name="killed">The node to kill, by port order from 0; the one that made the most rooms when negative.</param>
-    public static async Task RunAsync(int nodes, int rooms, int workers, MatchSettings settings, TimeSpan killAfter, int killed)
+    public static async Task RunAsync(int nodes, int rooms, int workers, MatchSettings settings, TimeSpan? killAfter, int killed)
     {
         await using var cluster = await BenchCluster.StartAsync(nodes, ["--Logging:LogLevel:Rollaroo.Server.Rooms.RoomGrain=Debug"]);
         Console.Error.WriteLine($"{nodes} nodes up (logs in {cluster.LogFolder}); seating {rooms} matches over {workers} workers ...");
@@ -44,17 +45,25 @@ internal static partial class NodeLoss
             }
 
             await Tell(processes, "go");
-            Console.Error.WriteLine($"{rooms} matches of {settings.Turns} turns, a turn every {settings.TurnTime.TotalMilliseconds} ms; a node is killed in {killAfter.TotalSeconds} s");
-            await Task.Delay(killAfter);
-            if (killed < 0)
+            Console.Error.WriteLine($"{rooms} matches of {settings.Turns} turns, a turn every {settings.TurnTime.TotalMilliseconds} ms; " +
+                (killAfter is { } after ? $"a node is killed in {after.TotalSeconds} s" : "no node is killed"));
+            if (killAfter is { } delay)
             {
-                killed = cluster.Nodes.Select((n, i) => (n.RoomsMade, i)).Max().i;
-            }
+                await Task.Delay(delay);
+                if (killed < 0)
+                {
+                    killed = cluster.Nodes.Select((n, i) => (n.RoomsMade, i)).Max().i;
+                }
 
-            var victim = cluster.Nodes[killed];
-            victim.Process.Kill();
-            await Tell(processes, "kill");
-            Console.Error.WriteLine($"node {killed + 1} (port {victim.Process.Address.Port}, {victim.RoomsMade} rooms made there) killed");
+                var victim = cluster.Nodes[killed];
+                victim.Process.Kill();
+                await Tell(processes, "kill");
+                Console.Error.WriteLine($"node {killed + 1} (port {victim.Process.Address.Port}, {victim.RoomsMade} rooms made there) killed");
+            }
+            else
+            {
+                killed = -1;
+            }
 
             var counts = new Dictionary<string, double>();
             foreach (var process in processes)
@@ -76,7 +85,9 @@ internal static partial class NodeLoss
 
             Console.WriteLine($"matches finished: {counts["finished"]} of {counts["rooms"]} (troubled by lost, duplicated or late turns: {counts["troubled"]}; devices that gave up: {counts["gaveUp"]})");
             Console.WriteLine($"turns arriving twice: {counts["duplicates"]} (the same try), raised again after a failed call and arriving twice: {counts["retryDuplicates"]}");
-            Console.WriteLine($"turns missing: {counts["skipped"]}, arriving late (after a later turn): {counts["late"]}");
+            Console.WriteLine($"turns a device got after a later one (late): {counts["late"]}, {counts["lateBeforeKill"]} of them before the kill");
+            Console.WriteLine($"turns a device never got before a later one: {counts["skipped"]} ({counts["skippedBeforeKill"]} before the kill, " +
+                $"{counts["skippedFromCache"]} missing from the cache a device rejoined with); never got at all: {counts["skipped"] - counts["late"]}");
             Console.WriteLine($"devices back in their seats (RejoinRoom): {counts["rejoins"]}; failed turn calls, raised again: {counts["failedRaises"]}");
             Console.WriteLine($"longest stall a device saw: {counts["stallMax"]:F2} s (before the kill: {counts["stallBeforeKill"]:F2} s)");
             Console.WriteLine($"every room back (all its devices past the turn of the kill) after: {counts["backMax"]:F2} s (workers' median rooms: {counts["backMedian"]:F2} s or less; rooms back: {counts["back"]} of {counts["rooms"]})");

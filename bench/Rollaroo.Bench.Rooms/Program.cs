@@ -61,16 +61,17 @@ if (args is ["scale", ..])
         Math.Clamp(int.Parse(Option("--workers", "6")), 1, 64), Math.Clamp(int.Parse(Option("--repeat", "2")), 1, 10));
     return;
 }
-// "nodeloss [--nodes 3] [--rooms 2000] [--workers 6] [--turns 200] [--turn-ms 250] [--kill-after 20] [--kill N]": matches in
-// play over a cluster, one node killed while they play: node N by port order from 0, or the one that made the most rooms.
+// "nodeloss [--nodes 3] [--rooms 2000] [--workers 6] [--turns 200] [--turn-ms 250] [--kill-after 20] [--kill N] [--no-kill]":
+// matches in play over a cluster, one node killed while they play: node N by port order from 0, or the one that made the
+// most rooms; with --no-kill none, for the same figures without a loss.
 if (args is ["nodeloss", ..])
 {
     var turnCount = Math.Clamp(int.Parse(Option("--turns", "200")), 4, 100_000);
     var turnTime = TimeSpan.FromMilliseconds(Math.Clamp(int.Parse(Option("--turn-ms", "250")), 10, 60_000));
-    var nodeCount = Math.Clamp(int.Parse(Option("--nodes", "3")), 2, 16);
+    var nodeCount = Math.Clamp(int.Parse(Option("--nodes", "3")), args.Contains("--no-kill") ? 1 : 2, 16);
     await NodeLoss.RunAsync(nodeCount, int.Parse(Option("--rooms", "2000")), Math.Clamp(int.Parse(Option("--workers", "6")), 1, 64),
         new MatchSettings(turnCount, turnTime, turnTime * turnCount + TimeSpan.FromMinutes(3)),
-        TimeSpan.FromSeconds(double.Parse(Option("--kill-after", "20"))), Math.Clamp(int.Parse(Option("--kill", "-1")), -1, nodeCount - 1));
+        args.Contains("--no-kill") ? null : TimeSpan.FromSeconds(double.Parse(Option("--kill-after", "20"))), Math.Clamp(int.Parse(Option("--kill", "-1")), -1, nodeCount - 1));
     return;
 }
 

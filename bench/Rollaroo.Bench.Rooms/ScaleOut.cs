@@ -2,7 +2,7 @@ namespace Rollaroo.Bench.Rooms;
 
 /// <summary>One point of the scale-out curve: rooms at match pace on a cluster of some nodes.</summary>
 internal sealed record ScalePoint(int Nodes, int Rooms, int Run, double EventsPerSecond, double Expected, double P50, double P99, long Failures,
-    double[] NodeCores, double RedisCores, double[] GeneratorCores, double RedisCommandsPerSecond, int[] RoomsByNode, string Trouble)
+    double[] NodeCores, double RedisCores, double[] GeneratorCores, double RedisCommandsPerSecond, int[] RoomsByNode, string BusyCores, string Trouble)
 {
     public const double P99Limit = 100;
 
@@ -34,7 +34,8 @@ internal static class ScaleOut
                 }
 
                 points.AddRange(runs);
-                if (!runs.All(r => r.Held))
+                // The machine is shared: one run of a point that held goes on to the next point.
+                if (!runs.Any(r => r.Held))
                 {
                     break;
                 }
@@ -43,11 +44,13 @@ internal static class ScaleOut
 
         Console.WriteLine(Header);
         points.ForEach(p => Console.WriteLine(Line(p)));
-        var best = nodeCounts.ToDictionary(n => n, n => points.Where(p => p.Nodes == n).GroupBy(p => p.Rooms)
-            .Where(g => g.All(p => p.Held)).Select(g => g.Key).DefaultIfEmpty(0).Max());
+        int Best(int nodes, Func<IEnumerable<ScalePoint>, bool> held) => points.Where(p => p.Nodes == nodes).GroupBy(p => p.Rooms)
+            .Where(g => held(g)).Select(g => g.Key).DefaultIfEmpty(0).Max();
+        var best = nodeCounts.ToDictionary(n => n, n => Best(n, runs => runs.All(p => p.Held)));
         foreach (var (nodes, rooms) in best)
         {
-            Console.WriteLine($"{nodes} node(s): {rooms} rooms ({rooms * LoadWorker.PlayersPerRoom} connections) held with p99 < {ScalePoint.P99Limit} ms");
+            Console.WriteLine($"{nodes} node(s): {rooms} rooms ({rooms * LoadWorker.PlayersPerRoom} connections) held with p99 < {ScalePoint.P99Limit} ms in every run" +
+                $" ({Best(nodes, runs => runs.Any(p => p.Held))} in at least one)");
         }
 
         if (best.TryGetValue(1, out var one) && one > 0)
@@ -69,6 +72,7 @@ internal static class ScaleOut
             await using var cluster = await BenchCluster.StartAsync(nodes, ["--Logging:LogLevel:Rollaroo.Server.Rooms.RoomGrain=Debug"]);
             double[] nodeCores = [], generatorCores = [];
             double redisCores = 0, redisCommands = 0;
+            var machine = "";
             var results = await WorkerFleet.RunAsync("rooms", cluster.Ports, cluster.SigningKey, settings, async generators =>
             {
                 // The same span the workers measure their latencies in: after the warm-up, up to the end of the sends.
@@ -76,7 +80,8 @@ internal static class ScaleOut
                 var span = TimeSpan.FromSeconds(seconds - Math.Min(2, seconds / 4.0) - 0.5);
                 var commandsBefore = await cluster.RedisCommandsAsync();
                 var ids = cluster.Nodes.Select(n => n.Process.ProcessId).Append(cluster.RedisProcessId).Concat(generators).ToList();
-                var cores = await ProcessorUse.OverAsync(ids, span);
+                var (cores, busy, own) = await ProcessorUse.OverAsync(ids, span);
+                machine = $"{busy:F1}/{own}";
                 redisCommands = (await cluster.RedisCommandsAsync() - commandsBefore) / span.TotalSeconds;
                 nodeCores = cores[..nodes];
                 redisCores = cores[nodes];
@@ -84,21 +89,27 @@ internal static class ScaleOut
             });
             var merged = WorkerFleet.Merge(results);
             var down = cluster.Nodes.Count(n => n.Process.HasExited);
+            await cluster.DisposeAsync();
+            if (down == 0)
+            {
+                cluster.DeleteLogs();
+            }
+
             return new ScalePoint(nodes, rooms, run, merged.EventsPerSecond, expected, merged.P50, merged.P99, merged.Failures,
-                nodeCores, redisCores, generatorCores, redisCommands, cluster.Nodes.Select(n => n.RoomsMade).ToArray(),
+                nodeCores, redisCores, generatorCores, redisCommands, cluster.Nodes.Select(n => n.RoomsMade).ToArray(), machine,
                 down > 0 ? $"{down} node(s) went down (logs in {cluster.LogFolder})" : "");
         }
         catch (Exception e)
         {
-            return new ScalePoint(nodes, rooms, run, 0, expected, double.NaN, double.NaN, 0, [], 0, [], 0, [], e.Message.Split('\n')[0]);
+            return new ScalePoint(nodes, rooms, run, 0, expected, double.NaN, double.NaN, 0, [], 0, [], 0, [], "", e.Message.Split('\n')[0]);
         }
     }
 
     private const string Header =
-        "nodes  rooms  conns run   events/s  expected  p50 ms  p99 ms  fail | cores: nodes (each)        redis  generators (max one)  redis cmd/s  rooms by node | held";
+        "nodes  rooms  conns run   events/s  expected  p50 ms  p99 ms  fail | cores: nodes (each)        redis  generators (max one)  redis cmd/s  rooms by node  busy cores | held";
 
     private static string Line(ScalePoint p) =>
         $"{p.Nodes,5} {p.Rooms,6} {p.Rooms * LoadWorker.PlayersPerRoom,6} {p.Run,3} {p.EventsPerSecond,10:F0} {p.Expected,9:F0} {p.P50,7:F2} {p.P99,7:F2} {p.Failures,5} | " +
-        $"{p.NodeCores.Sum(),5:F2} ({string.Join(" ", p.NodeCores.Select(c => c.ToString("F2")))}){"",-4} {p.RedisCores,5:F2}  {p.GeneratorCores.Sum(),5:F2} ({(p.GeneratorCores.Length > 0 ? p.GeneratorCores.Max() : 0):F2}){"",8} {p.RedisCommandsPerSecond,11:F0}  {string.Join("/", p.RoomsByNode),-13} | " +
+        $"{p.NodeCores.Sum(),5:F2} ({string.Join(" ", p.NodeCores.Select(c => c.ToString("F2")))}){"",-4} {p.RedisCores,5:F2}  {p.GeneratorCores.Sum(),5:F2} ({(p.GeneratorCores.Length > 0 ? p.GeneratorCores.Max() : 0):F2}){"",8} {p.RedisCommandsPerSecond,11:F0}  {string.Join("/", p.RoomsByNode),-13} {p.BusyCores,10} | " +
         (p.Held ? "yes" : "no " + p.Trouble);
 }
