@@ -239,12 +239,14 @@ internal sealed class MatchDevice
             return;
         }
 
-        if (turn > Seen + 1)
+        // The device's own turn counts as had once raised: the next seat may answer it before the call returns here.
+        var missing = turn - Seen - 1 - (_raising > Seen && _raising < turn ? 1 : 0);
+        if (missing > 0)
         {
-            Skipped += turn - Seen - 1;
-            SkippedBeforeKill += Room.TurnAtKill < -1 ? turn - Seen - 1 : 0;
-            SkippedFromCache += fromCache ? turn - Seen - 1 : 0;
-            _anomaly($"room {Room.Name} seat {Seat}: turn {turn} arrived after turn {Seen}{(fromCache ? " (from the cache on rejoining)" : "")}: {turn - Seen - 1} missing");
+            Skipped += missing;
+            SkippedBeforeKill += Room.TurnAtKill < -1 ? missing : 0;
+            SkippedFromCache += fromCache ? missing : 0;
+            _anomaly($"room {Room.Name} seat {Seat}: turn {turn} arrived after turn {Seen}{(fromCache ? " (from the cache on rejoining)" : "")}: {missing} missing");
         }
 
         Seen = turn;
