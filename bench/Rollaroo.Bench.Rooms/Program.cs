@@ -61,6 +61,7 @@ if (args is ["scale", ..])
         Math.Clamp(int.Parse(Option("--workers", "6")), 1, 64), Math.Clamp(int.Parse(Option("--repeat", "2")), 1, 10));
     return;
 }
+
 // "nodeloss [--nodes 3] [--rooms 2000] [--workers 6] [--turns 200] [--turn-ms 250] [--kill-after 20] [--kill N] [--no-kill]":
 // matches in play over a cluster, one node killed while they play: node N by port order from 0, or the one that made the
 // most rooms; with --no-kill none, for the same figures without a loss.
