@@ -12,10 +12,7 @@ namespace Rollaroo.Online.Tests;
 /// </summary>
 public sealed partial class ClusterMatchTests
 {
-    // Fails now and then: after the kill one device has been seen to get a seat's bonus roll before the move that
-    // came between them, so the room's notices can reach a node out of order while the room comes back elsewhere.
-    // Off until that order is mended.
-    [ClusterFact(Skip = "a room's notices can reach one node out of order while the room comes back on another")]
+    [ClusterFact]
     public async Task A_match_over_three_nodes_finishes_in_step_after_the_node_holding_its_room_is_killed()
     {
         var roomsOf = new ConcurrentDictionary<string, int>();
@@ -46,7 +43,8 @@ public sealed partial class ClusterMatchTests
                 });
         });
         var nodes = cluster.Nodes.OrderBy(n => n.Address.Port).ToList();
-        var locators = Enumerable.Range(0, 4).Select(i => new MovableRoomServer(nodes[i % 3].Address)).ToList();
+        // Each device knows every node, as a player given the cluster's addresses does, starting from a node of its own.
+        var locators = Enumerable.Range(0, 4).Select(i => new ServerList([.. Enumerable.Range(0, 3).Select(n => nodes[(i + n) % 3].Address)])).ToList();
         await using var table = OnlineTable.Against(nodes[0].Address);
         for (var i = 0; i < 4; i++)
         {
@@ -64,15 +62,10 @@ public sealed partial class ClusterMatchTests
 
         var room = OnlineTable.Multiplayer(table[0]).Service!.Room!.Name;
         var holder = await byStart[roomsOf[room]];
-        var survivor = nodes.First(n => n != holder);
-        var moved = table.Devices.Where((_, i) => locators[i].Address == holder.Address).ToList();
+        var moved = table.Devices.Where((_, i) => locators[i].Current == holder.Address).ToList();
         Assert.NotEmpty(moved);
         var joinNumbers = moved.Select(d => OnlineTable.Multiplayer(d).Service!.Room!.LocalJoinNumber).ToList();
         holder.Kill();
-        foreach (var locator in locators.Where(l => l.Address == holder.Address))
-        {
-            locator.Address = survivor.Address;
-        }
 
         table.Pump(() =>
         {
@@ -86,6 +79,7 @@ public sealed partial class ClusterMatchTests
         }
 
         Assert.Equal(joinNumbers, moved.Select(d => OnlineTable.Multiplayer(d).Service!.Room!.LocalJoinNumber));
+        Assert.DoesNotContain(locators, l => l.Current == holder.Address);
         Assert.Equal(room, OnlineTable.Multiplayer(table[0]).Service!.Room!.Name);
         Assert.Contains(room, cameBack);
         table.PumpFor(TimeSpan.FromMilliseconds(100));
@@ -106,14 +100,6 @@ public sealed partial class ClusterMatchTests
 
     [GeneratedRegex(@"Room (\S+) of version \S+ came back from its stored state")]
     private static partial Regex RoomBack();
-
-    /// <summary>The node a device finds, until the test sends it to another.</summary>
-    private sealed class MovableRoomServer(Uri address) : IRoomServerLocator
-    {
-        public Uri Address { get; set; } = address;
-
-        public Task<Uri> LocateAsync(CancellationToken cancellationToken) => Task.FromResult(Address);
-    }
 }
 
 /// <summary>A fact that needs Redis and PostgreSQL: skipped, saying why, on a machine without them.</summary>

@@ -63,6 +63,38 @@ public sealed class ClusterTests
         }
     }
 
+    [ClusterFact]
+    public async Task Random_matchmaking_keeps_its_open_rooms_when_its_node_dies()
+    {
+        var lobbyAt = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var byStart = new Task<ServerProcess>[3];
+        var started = 0;
+        await using var cluster = await ServerCluster.StartAsync(3, (folder, settings) =>
+        {
+            var index = Interlocked.Increment(ref started) - 1;
+            return byStart[index] = ChildServer.StartAsync(folder, ["Rooms:ConnectionBurst=1000", "Cluster:ProbeSeconds=1", .. settings], line =>
+            {
+                if (line.Contains("Random matchmaking for 2 players", StringComparison.Ordinal))
+                {
+                    lobbyAt.TrySetResult(index);
+                }
+            });
+        });
+        await using var probe = await ConnectAsync(cluster.Nodes[0], "probe");
+        await Device.RefusedAsync(RoomErrors.NoRandomRoom, probe.Client.JoinRandomRoomAsync(2));
+        var lobbyNode = await byStart[await lobbyAt.Task.WaitAsync(LiveServer.Patience)];
+        var others = cluster.Nodes.Where(n => n != lobbyNode).ToList();
+        await using var maker = await ConnectAsync(others[0], "maker");
+        await using var finder = await ConnectAsync(others[1], "finder");
+        var made = await maker.Client.JoinOrCreateRandomRoomAsync(Two).WaitAsync(LiveServer.Patience);
+
+        lobbyNode.Kill();
+
+        // The lobby comes back on another node once the cluster finds its node dead, and knows the room still waiting.
+        var found = await finder.Client.JoinRandomRoomAsync(2).WaitAsync(TimeSpan.FromSeconds(40));
+        Assert.Equal(made.Name, found.Name);
+    }
+
     [Theory]
     [InlineData("no signing key", "Auth:SigningKey")]
     [InlineData("no shared records", "Records:PostgresConnectionString")]

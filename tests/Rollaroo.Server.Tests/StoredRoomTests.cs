@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Options;
 using Microsoft.Extensions.Time.Testing;
+using Orleans.Concurrency;
 using Rollaroo.Rooms.Contract;
 using Rollaroo.Server.Rooms;
 
@@ -84,17 +85,15 @@ public sealed class StoredRoomTests
         public RemoteMember Member(string connectionId) =>
             _members.TryGetValue(connectionId, out var member) ? member : _members[connectionId] = new RemoteMember(connectionId, "record-" + connectionId, this, id);
 
-        public Task Deliver(string connectionId, RoomNotice notice)
+        public Task Receive(long line, Immutable<MemberNotice[]> notices)
         {
             lock (Heard)
             {
-                Heard.Add((connectionId, notice));
+                Heard.AddRange(notices.Value.Where(n => n.Notice is not null).Select(n => (n.ConnectionId, n.Notice!)));
             }
 
             return Task.CompletedTask;
         }
-
-        public Task Detach(string connectionId, string version, string name) => Task.CompletedTask;
 
         public Task RoomClosed(string version, string name) => Task.CompletedTask;
     }

@@ -25,11 +25,12 @@ internal static class DialogTemplates
         var (root, content) = Build.Dialog(world, "SettingPanel", new Vector2(600, 1096), "Settings");
         var settings = root.AddComponent<SettingManager>();
 
-        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 360, settings.SoundOnOff);
-        settings.Music = Toggle(world, content, "Music", "Music", 264, settings.MusicOnOff);
-        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 168, settings.VibrationOnOff);
-        settings.Speed = Setting(world, content, "AnimationSpeed", SettingManager.AnimationSpeedLabel, 72, settings.NextAnimationSpeed);
-        settings.Contrast = Toggle(world, content, "HighContrast", SettingManager.HighContrastLabel, -24, settings.HighContrastOnOff);
+        // The settings close together, so that a landscape window folds the card between them and the buttons below.
+        settings.Sound = Toggle(world, content, "Sound", "Sound effects", 380, settings.SoundOnOff);
+        settings.Music = Toggle(world, content, "Music", "Music", 290, settings.MusicOnOff);
+        settings.Vibration = Toggle(world, content, "Vibration", "Vibration", 200, settings.VibrationOnOff);
+        settings.Speed = Setting(world, content, "AnimationSpeed", SettingManager.AnimationSpeedLabel, 110, settings.NextAnimationSpeed);
+        settings.Contrast = Toggle(world, content, "HighContrast", SettingManager.HighContrastLabel, 20, settings.HighContrastOnOff);
         settings.GuestNameField = Build.Field(world, "GuestName", content, new Vector2(0, -300), new Vector2(440, 76), "Your name as a guest");
         settings.GuestNameField.CharacterLimit = GuestName.MaxLength;
 

@@ -53,11 +53,12 @@ internal static class SeatPanels
         // Behind everything else of the panels: the glow that lights the seat on turn.
         var glows = Build.Node(world, "TurnGlow", content);
         var names = Build.Node(world, "PlayerNamePanel", content);
+        // The turn timer's ring goes round the picture, under it and the seat's shape on its corner.
+        var timers = Build.Node(world, "TimerPanel", content);
         var profiles = Build.Node(world, "ProfilePanel", content);
         var dice = Build.Node(world, "Dices", content);
         var counts = Build.Node(world, "WinCount", content);
         collector.WinCount = counts;
-        var timers = Build.Node(world, "TimerPanel", content);
         var marks = Build.Node(world, "TimeOutPanel", content);
         var timer = content.Parent!.GetComponent<OnlineTimer>();
 

@@ -5,7 +5,7 @@ namespace Rollaroo.Server.Rooms;
 
 /// <summary>
 /// One room wherever it lives in the cluster, keyed by <see cref="RoomKey"/>. Its members are named by connection id;
-/// failures are <see cref="RoomFailure"/>, as from <see cref="IRoom"/>. What a command carries is handed over as it is
+/// commands are numbered (<see cref="GrainCall"/>); failures are <see cref="RoomFailure"/>, as from <see cref="IRoom"/>. What a command carries is handed over as it is
 /// (<see cref="Immutable{T}"/>): the hub checked it and keeps no hold of it, so a call on the same node copies nothing.
 /// </summary>
 internal interface IRoomGrain : IGrainWithStringKey
@@ -19,21 +19,21 @@ internal interface IRoomGrain : IGrainWithStringKey
 
     Task Disconnect(string connectionId);
 
-    Task SetPlayerProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties);
+    Task SetPlayerProperties(GrainCall call, Immutable<Dictionary<string, RoomValue>> properties);
 
-    Task SetRoomProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties);
+    Task SetRoomProperties(GrainCall call, Immutable<Dictionary<string, RoomValue>> properties);
 
-    Task RaiseEvent(string connectionId, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender);
+    Task RaiseEvent(GrainCall call, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender);
 
-    Task ReportResult(string connectionId, int[] order);
+    Task ReportResult(GrainCall call, int[] order);
 
-    Task RollDie(string connectionId, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content);
+    Task RollDie(GrainCall call, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content);
 
-    Task RevealDice(string connectionId);
+    Task RevealDice(GrainCall call);
 
     Task RecordChanged(string connectionId, string recordId);
 
-    /// <summary>The room's clock changed it: its state is stored again.</summary>
+    /// <summary>The room changed on its own (its clock, a result written): its state is stored again and its notices go out.</summary>
     [OneWay]
     Task Persist();
 
@@ -41,3 +41,11 @@ internal interface IRoomGrain : IGrainWithStringKey
     [OneWay]
     Task Closed();
 }
+
+/// <summary>
+/// A command of one connection, numbered in the order the connection made it since it joined: a command tried again
+/// after the room's node died is done once, however many times it arrives.
+/// </summary>
+[GenerateSerializer]
+[Immutable]
+internal sealed record GrainCall([property: Id(0)] string ConnectionId, [property: Id(1)] long Number);

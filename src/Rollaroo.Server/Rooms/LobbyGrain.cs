@@ -6,14 +6,34 @@ namespace Rollaroo.Server.Rooms;
 /// <summary>
 /// The listed rooms of one version and size, oldest first, and which of them are full as their rooms last said (a hint:
 /// the room's join decides). A room tells the lobby without waiting for it, so a lobby waiting for a room never waits
-/// for itself.
+/// for itself. On a cluster it stores what it knows after each change (<see cref="LobbyState"/>), so it comes back on
+/// another node with its rooms when its node dies.
 /// </summary>
 [KeepAlive]
-internal sealed class LobbyGrain : Grain, ILobbyGrain
+internal sealed class LobbyGrain(
+    [PersistentState("lobby", RoomGrain.Storage)] IPersistentState<LobbyState> state, StoredRooms stored, ILogger<LobbyGrain> logger)
+    : Grain, ILobbyGrain
 {
     private readonly List<string> _rooms = [];
     private readonly HashSet<string> _full = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _heard = new(StringComparer.Ordinal);
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (state.RecordExists)
+        {
+            _rooms.AddRange(state.State.Rooms);
+            _full.UnionWith(state.State.Full);
+            foreach (var (name, number) in state.State.Heard)
+            {
+                _heard[name] = number;
+            }
+        }
+
+        var maxPlayers = (int)this.GetPrimaryKeyLong(out var version);
+        RoomsLog.LobbyHere(logger, maxPlayers, version ?? "", _rooms.Count);
+        return Task.CompletedTask;
+    }
 
     public async Task<RandomJoin> JoinRandom(GrainJoin request, RoomOptions? createWith)
     {
@@ -36,7 +56,8 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
             }
             catch (RoomFailure failure) when (failure.Code is RoomErrors.RoomNotFound)
             {
-                await Remove(name);
+                Forget(name);
+                await SaveAsync();
             }
         }
 
@@ -48,25 +69,25 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
         var created = NewName();
         var made = await Room(version, created).Create(createWith, request, listed: false);
         _rooms.Add(created);
+        await SaveAsync();
         return new RandomJoin(created, made, Created: true);
     }
 
     public Task Add(string name)
     {
-        if (!_rooms.Contains(name))
+        if (_rooms.Contains(name))
         {
-            _rooms.Add(name);
+            return Task.CompletedTask;
         }
 
-        return Task.CompletedTask;
+        _rooms.Add(name);
+        return SaveAsync();
     }
 
     public Task Remove(string name)
     {
-        _rooms.Remove(name);
-        _full.Remove(name);
-        _heard.Remove(name);
-        return Task.CompletedTask;
+        Forget(name);
+        return SaveAsync();
     }
 
     public Task PlaceChanged(string name, bool open, long number)
@@ -86,7 +107,25 @@ internal sealed class LobbyGrain : Grain, ILobbyGrain
             _full.Add(name);
         }
 
-        return Task.CompletedTask;
+        return SaveAsync();
+    }
+
+    private void Forget(string name)
+    {
+        _rooms.Remove(name);
+        _full.Remove(name);
+        _heard.Remove(name);
+    }
+
+    private Task SaveAsync()
+    {
+        if (!stored.OutliveTheNode)
+        {
+            return Task.CompletedTask;
+        }
+
+        state.State = new LobbyState { Rooms = [.. _rooms], Full = [.. _full], Heard = new Dictionary<string, long>(_heard, StringComparer.Ordinal) };
+        return state.WriteStateAsync();
     }
 
     private IRoomGrain Room(string version, string name) => GrainFactory.GetGrain<IRoomGrain>(RoomKey.Of(version, name));

@@ -35,6 +35,7 @@ internal static class NodeLoss
         return true;
     });
 
-    private static bool IsNodeGone(Exception exception) =>
+    /// <summary>Whether a call failed because the node it went to is gone, or the cluster has not yet found that out.</summary>
+    public static bool IsNodeGone(Exception exception) =>
         exception is OrleansMessageRejectionException or SiloUnavailableException or ConnectionFailedException;
 }

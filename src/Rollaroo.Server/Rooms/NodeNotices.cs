@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Orleans.Concurrency;
 using Orleans.Runtime;
 
 namespace Rollaroo.Server.Rooms;
@@ -31,21 +32,23 @@ internal sealed class NodeNotices : INodeNotices
 
     public void Remove(Session session) => _sessions.TryRemove(new KeyValuePair<string, Session>(session.ConnectionId, session));
 
-    public Task Deliver(string connectionId, RoomNotice notice)
+    public Task Receive(long line, Immutable<MemberNotice[]> notices)
     {
-        if (_sessions.TryGetValue(connectionId, out var session))
+        foreach (var notice in notices.Value)
         {
-            session.Notify(notice);
-        }
+            if (!_sessions.TryGetValue(notice.ConnectionId, out var session) || !session.IsNew(line, notice.Number))
+            {
+                continue;
+            }
 
-        return Task.CompletedTask;
-    }
-
-    public Task Detach(string connectionId, string version, string name)
-    {
-        if (_sessions.TryGetValue(connectionId, out var session))
-        {
-            session.Detach(version, name);
+            if (notice.Notice is { } roomNotice)
+            {
+                session.Notify(roomNotice);
+            }
+            else
+            {
+                session.Detach(notice.DetachedVersion!, notice.DetachedName!);
+            }
         }
 
         return Task.CompletedTask;

@@ -1,10 +1,12 @@
+using Orleans.Concurrency;
+
 namespace Rollaroo.Server.Rooms;
 
 /// <summary>
-/// A member whose connection is on some node: its notices go to that node, which hands them to the connection; straight
-/// to the connection's queue when that node is the room's own (<paramref name="here"/>), in the same order.
+/// A member whose connection is on some node: its notices go to that node through the room's channel
+/// (<paramref name="channel"/>), which keeps their order; without one, straight to the node.
 /// </summary>
-internal sealed class RemoteMember(string connectionId, string recordId, INodeNotices? node, string nodeId = "", NodeNotices? here = null) : IRoomMember
+internal sealed class RemoteMember(string connectionId, string recordId, INodeNotices? node, string nodeId = "", NoticeChannel? channel = null) : IRoomMember
 {
     public string ConnectionId { get; } = connectionId;
 
@@ -14,14 +16,31 @@ internal sealed class RemoteMember(string connectionId, string recordId, INodeNo
 
     public string NodeId { get; } = nodeId;
 
-    /// <param name="here">The node the room is on.</param>
-    public static RemoteMember Of(MemberAddress address, NodeNotices? here = null) =>
-        new(address.ConnectionId, address.RecordId, address.Node, address.NodeId, here?.Id == address.NodeId ? here : null);
+    /// <param name="channel">The channel of the room the member is in.</param>
+    public static RemoteMember Of(MemberAddress address, NoticeChannel? channel = null) =>
+        new(address.ConnectionId, address.RecordId, address.Node, address.NodeId, channel);
 
     /// <summary>Where the member is, for the room's stored state; none for a stranger.</summary>
     public MemberAddress? Address => Node is null ? null : new MemberAddress(ConnectionId, RecordId, Node, NodeId);
 
-    public void Notify(RoomNotice notice) => ((INodeNotices?)here ?? Node)?.Deliver(ConnectionId, notice);
+    public void Notify(RoomNotice notice) => Send(new MemberNotice(ConnectionId, notice));
 
-    public void Detach(IRoom room) => ((INodeNotices?)here ?? Node)?.Detach(ConnectionId, room.Version, room.Name);
+    public void Detach(IRoom room) => Send(MemberNotice.Detached(ConnectionId, room.Version, room.Name));
+
+    private void Send(MemberNotice notice)
+    {
+        if (Node is null)
+        {
+            return;
+        }
+
+        if (channel is not null)
+        {
+            channel.Add(this, notice);
+        }
+        else
+        {
+            Node.Receive(0, new Immutable<MemberNotice[]>([notice])).Ignore();
+        }
+    }
 }

@@ -155,6 +155,8 @@ internal sealed partial class Room
             {
                 member.Notify(notice);
             }
+
+            _changedOnItsOwn?.Invoke();
         }
     }
 }

@@ -17,7 +17,7 @@ internal sealed partial class Room : IRoom
     private readonly RoomKeyRules _keys;
     private readonly Action<IRoom> _onClosed;
     private readonly Action<bool, long>? _placesChanged;
-    private readonly Action? _ticked;
+    private readonly Action? _changedOnItsOwn;
     private readonly ITimer _timer;
     private readonly SortedDictionary<int, Seat> _seats = [];
     private readonly Dictionary<string, RoomValue> _properties = new(StringComparer.Ordinal);
@@ -40,10 +40,10 @@ internal sealed partial class Room : IRoom
 
     public Room(string version, string name, RoomOptions options, TimeProvider time, RoomServiceOptions limits, StoreBudget store,
         RoomKeyRules keys, Action<IRoom> onClosed, byte[] diceSeed, MatchRecording? recording = null, Action<bool, long>? placesChanged = null,
-        Action? ticked = null)
+        Action? changedOnItsOwn = null)
     {
         _placesChanged = placesChanged;
-        _ticked = ticked;
+        _changedOnItsOwn = changedOnItsOwn;
         _recording = recording;
         Version = version;
         Name = name;
@@ -367,7 +367,7 @@ internal sealed partial class Room : IRoom
             Expire(now);
             Reschedule(now);
         });
-        _ticked?.Invoke();
+        _changedOnItsOwn?.Invoke();
     }
 
     /// <summary>Gives up the held places and closes the room whose time has come. Under the lock.</summary>

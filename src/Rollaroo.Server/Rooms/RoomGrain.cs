@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Orleans.Concurrency;
 using Microsoft.Extensions.Options;
 using Orleans.Runtime;
@@ -22,8 +23,12 @@ internal sealed class RoomGrain(
     public const string Storage = "rooms";
 
     private readonly Dictionary<string, RemoteMember> _members = new(StringComparer.Ordinal);
+
+    // Each member connection's last command done, by its number.
+    private readonly Dictionary<string, long> _calls = new(StringComparer.Ordinal);
     private Room? _room;
     private INodeNotices? _maker;
+    private NoticeChannel _channel = null!;
 
     private string Version => RoomKey.Parse(this.GetPrimaryKeyString()).Version;
 
@@ -31,13 +36,22 @@ internal sealed class RoomGrain(
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        _channel = NewChannel();
         if (state.RecordExists && state.State.IsOpen)
         {
             var kept = state.State;
+            _channel.Start(kept.NoticeLine, kept.NoticeNumber + NoticeChannel.Gap);
+            _channel.Resend(kept.Unsent);
             var room = Make(kept.Options, kept.DiceSeed);
             _maker = kept.Maker;
+            foreach (var (connectionId, number) in kept.Calls)
+            {
+                _calls[connectionId] = number;
+            }
+
             _room = room;
             room.Restore(kept, Reattach);
+            _channel.Release();
             RoomsLog.RoomRestored(logger, Name, Version, kept.Seats.Count(s => s.Member is not null) - _members.Count);
         }
 
@@ -53,10 +67,12 @@ internal sealed class RoomGrain(
 
         var room = Make(roomOptions, seeds.Next());
         _room = room;
+        _channel = NewChannel();
+        _channel.Start(BitConverter.ToInt64(RandomNumberGenerator.GetBytes(sizeof(long))) | 1, 0);
         _maker = creator.Member.Node;
         _members.Clear();
-        var snapshot = await room.JoinAsync(Request(creator));
-        await SaveAsync(room);
+        _calls.Clear();
+        var snapshot = await Stored(room, () => room.JoinAsync(Request(creator)));
         RoomsLog.RoomCreated(logger, Name, Version, roomOptions.MaxPlayers);
         if (listed)
         {
@@ -69,9 +85,7 @@ internal sealed class RoomGrain(
     public async Task<RoomSnapshot> Join(GrainJoin request)
     {
         var room = _room ?? throw new RoomFailure(RoomErrors.RoomNotFound, $"No room named '{Name}'.");
-        var snapshot = await room.JoinAsync(Request(request));
-        await SaveAsync(room);
-        return snapshot;
+        return await Stored(room, () => room.JoinAsync(Request(request)));
     }
 
     public Task Leave(string connectionId, bool willComeBack) =>
@@ -79,28 +93,28 @@ internal sealed class RoomGrain(
 
     public Task Disconnect(string connectionId) => Quiet(room => room.DisconnectAsync(Forget(connectionId)));
 
-    public Task SetPlayerProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
-        Command(room => room.SetPlayerPropertiesAsync(Member(connectionId), properties.Value));
+    public Task SetPlayerProperties(GrainCall call, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(call, room => room.SetPlayerPropertiesAsync(Member(call.ConnectionId), properties.Value));
 
-    public Task SetRoomProperties(string connectionId, Immutable<Dictionary<string, RoomValue>> properties) =>
-        Command(room => room.SetRoomPropertiesAsync(Member(connectionId), properties.Value));
+    public Task SetRoomProperties(GrainCall call, Immutable<Dictionary<string, RoomValue>> properties) =>
+        Command(call, room => room.SetRoomPropertiesAsync(Member(call.ConnectionId), properties.Value));
 
-    public Task RaiseEvent(string connectionId, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender) =>
-        Command(room => room.RaiseEventAsync(Member(connectionId), code, content.Value, addToCache, toSender));
+    public Task RaiseEvent(GrainCall call, byte code, Immutable<Dictionary<string, RoomValue>> content, bool addToCache, bool toSender) =>
+        Command(call, room => room.RaiseEventAsync(Member(call.ConnectionId), code, content.Value, addToCache, toSender));
 
-    public Task ReportResult(string connectionId, int[] order) => Command(room => room.ReportResultAsync(Member(connectionId), order));
+    public Task ReportResult(GrainCall call, int[] order) => Command(call, room => room.ReportResultAsync(Member(call.ConnectionId), order));
 
-    public Task RollDie(string connectionId, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content) =>
-        Command(room => room.RollDieAsync(Member(connectionId), kind, nonce, content.Value));
+    public Task RollDie(GrainCall call, DieKind kind, byte[] nonce, Immutable<Dictionary<string, RoomValue>> content) =>
+        Command(call, room => room.RollDieAsync(Member(call.ConnectionId), kind, nonce, content.Value));
 
-    public Task RevealDice(string connectionId) => Command(room => room.RevealDiceAsync(Member(connectionId)));
+    public Task RevealDice(GrainCall call) => Command(call, room => room.RevealDiceAsync(Member(call.ConnectionId)));
 
     public async Task RecordChanged(string connectionId, string recordId)
     {
         if (_members.TryGetValue(connectionId, out var member) && _room is { } room)
         {
             member.RecordId = recordId;
-            await SaveAsync(room);
+            await Stored(room, () => ValueTask.FromResult(true));
         }
     }
 
@@ -108,7 +122,12 @@ internal sealed class RoomGrain(
     {
         if (_room is { } room)
         {
-            await SaveAsync(room);
+            await Stored(room, () => ValueTask.FromResult(true));
+        }
+        else
+        {
+            // A word from a room that has closed since: nothing is kept here.
+            DeactivateOnIdle();
         }
     }
 
@@ -132,6 +151,8 @@ internal sealed class RoomGrain(
         RoomsLog.RoomClosed(logger, Name, Version);
         _room = null;
         _members.Clear();
+        _calls.Clear();
+        _channel.Close();
         DeactivateOnIdle();
     }
 
@@ -140,8 +161,8 @@ internal sealed class RoomGrain(
         var self = this.AsReference<IRoomGrain>();
         var lobby = roomOptions.IsVisible ? GrainFactory.GetGrain<ILobbyGrain>(roomOptions.MaxPlayers, Version) : null;
         var name = Name;
-        // The room's own clock may close it, free a place or give one up from any thread: it says so to the grain, or
-        // the lobby, without waiting.
+        // The room's own clock may close it, free a place or give one up, and a result may be written, from any thread:
+        // it says so to the grain, or the lobby, without waiting.
         return new Room(Version, name, roomOptions, clock.Time, options.Value, store, new RoomKeyRules(options.Value), _ => self.Closed().Ignore(), diceSeed,
             recording, (open, number) => lobby?.PlaceChanged(name, open, number).Ignore(), () => self.Persist().Ignore());
     }
@@ -161,28 +182,37 @@ internal sealed class RoomGrain(
         }
 
         now.Maker = _maker;
+        now.Calls = new Dictionary<string, long>(_calls, StringComparer.Ordinal);
+        now.NoticeLine = _channel.Line;
+        now.NoticeNumber = _channel.Added;
+        now.Unsent = _channel.Unacknowledged();
         state.State = now;
         await state.WriteStateAsync();
     }
 
+    private NoticeChannel NewChannel() => new(Version, Name, here.Id, here, IsUp, logger);
+
+    private bool IsUp(string nodeId) => membership.CurrentSnapshot.GetSiloStatus(SiloAddress.FromParsableString(nodeId)) == SiloStatus.Active;
+
     /// <summary>A stored member whose node is still up, as the grain knows it from now on; none whose node is gone.</summary>
     private RemoteMember? Reattach(MemberAddress address)
     {
-        var node = SiloAddress.FromParsableString(address.NodeId);
-        if (membership.CurrentSnapshot.GetSiloStatus(node) != SiloStatus.Active)
+        if (!IsUp(address.NodeId))
         {
             return null;
         }
 
-        var member = RemoteMember.Of(address, here);
+        var member = RemoteMember.Of(address, _channel);
         _members[member.ConnectionId] = member;
         return member;
     }
 
     private JoinRequest Request(GrainJoin join)
     {
-        var member = RemoteMember.Of(join.Member, here);
+        var member = RemoteMember.Of(join.Member, _channel);
         _members[member.ConnectionId] = member;
+        // A connection that joins again numbers its commands from the start.
+        _calls.Remove(member.ConnectionId);
         return new JoinRequest(member, join.UserId, join.NickName, join.Kind) { RecordId = join.RecordId };
     }
 
@@ -193,14 +223,48 @@ internal sealed class RoomGrain(
     {
         var member = Member(connectionId);
         _members.Remove(connectionId);
+        _calls.Remove(connectionId);
         return member;
+    }
+
+    private async Task Command(GrainCall call, Func<Room, ValueTask> command)
+    {
+        // Done already: the room's old node did it and stored it, and died before it could answer.
+        if (_calls.TryGetValue(call.ConnectionId, out var last) && call.Number <= last)
+        {
+            return;
+        }
+
+        await Command(async room =>
+        {
+            await command(room);
+            _calls[call.ConnectionId] = call.Number;
+        });
     }
 
     private async Task Command(Func<Room, ValueTask> command)
     {
         var room = _room ?? throw new RoomFailure(RoomErrors.NotInRoom, $"This connection plays no place in room '{Name}'.");
-        await command(room);
-        await SaveAsync(room);
+        await Stored(room, async () =>
+        {
+            await command(room);
+            return true;
+        });
+    }
+
+    /// <summary>Runs a change of the room and stores the room; the notices the change made go out once it is stored.</summary>
+    private async Task<T> Stored<T>(Room room, Func<ValueTask<T>> change)
+    {
+        try
+        {
+            var result = await change();
+            await SaveAsync(room);
+            return result;
+        }
+        finally
+        {
+            _channel.Release();
+        }
     }
 
     private async Task Quiet(Func<Room, ValueTask> command)

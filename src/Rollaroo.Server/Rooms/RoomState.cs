@@ -53,6 +53,21 @@ internal sealed class RoomState
     /// <summary>The node the room was made through, told when it closes.</summary>
     [Id(13)]
     public INodeNotices? Maker { get; set; }
+
+    /// <summary>The number of each member connection's last command done (<see cref="GrainCall"/>).</summary>
+    [Id(14)]
+    public Dictionary<string, long> Calls { get; set; } = [];
+
+    /// <summary>The line the room's notices are numbered in (<see cref="NoticeChannel"/>), and the last number given.</summary>
+    [Id(15)]
+    public long NoticeLine { get; set; }
+
+    [Id(16)]
+    public long NoticeNumber { get; set; }
+
+    /// <summary>The notices no node had taken yet, sent again when the room comes back.</summary>
+    [Id(17)]
+    public List<StoredNotice> Unsent { get; set; } = [];
 }
 
 /// <summary>A place in a stored room: the player's, and the connection playing it (none while it is held).</summary>

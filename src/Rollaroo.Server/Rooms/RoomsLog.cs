@@ -38,4 +38,10 @@ internal static partial class RoomsLog
 
     [LoggerMessage(12, LogLevel.Information, "Room {Room} of version {Version} came back from its stored state; {Dropped} of its players' connections were lost with their node")]
     public static partial void RoomRestored(ILogger logger, string room, string version, int dropped);
+
+    [LoggerMessage(13, LogLevel.Warning, "Room {Room} of version {Version} could not reach node {Node}; {Count} notices for its connections are dropped")]
+    public static partial void NoticesDropped(ILogger logger, string room, string version, string node, int count, Exception exception);
+
+    [LoggerMessage(14, LogLevel.Information, "Random matchmaking for {MaxPlayers} players of version {Version} runs on this node, with {Rooms} listed rooms")]
+    public static partial void LobbyHere(ILogger logger, int maxPlayers, string version, int rooms);
 }

@@ -10,6 +10,8 @@ internal sealed class Session(string connectionId, string version, string userId
     private readonly object _gate = new();
     private IRoom? _room;
     private bool _closed;
+    private long _noticeLine;
+    private long _lastNotice;
 
     public string ConnectionId { get; } = connectionId;
 
@@ -80,6 +82,30 @@ internal sealed class Session(string connectionId, string version, string userId
             {
                 _room = null;
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether a room's notice is one this connection has not had: a room that came back on another node sends again
+    /// what it had not seen taken. Notices come numbered up within a room's line; 0 is a notice of no line.
+    /// </summary>
+    public bool IsNew(long line, long number)
+    {
+        if (number == 0)
+        {
+            return true;
+        }
+
+        lock (_gate)
+        {
+            if (line == _noticeLine && number <= _lastNotice)
+            {
+                return false;
+            }
+
+            _noticeLine = line;
+            _lastNotice = number;
+            return true;
         }
     }
 
