@@ -12,7 +12,7 @@ internal sealed record WorkerResult(long Sent, long Received, long Failures, dou
 
 /// <summary>
 /// One worker of a load run, in its own process: it connects its share of the rooms (four clients
-/// each, over WebSockets on loopback), says "ready", waits for "go", then has every client raise
+/// each, over WebSockets on loopback, to one node or round a cluster's), says "ready", waits for "go", then has every client raise
 /// events (one a second, or as fast as its calls return) for a bounded time. Each event carries its
 /// send time; a room's four clients live in one worker, so the receivers measure the latency on the
 /// sender's own clock.
@@ -23,11 +23,12 @@ internal static class LoadWorker
     private const int ConnectConcurrency = 100;
     private const long MaxEventsPerClient = 1_000_000;
 
-    public static async Task<WorkerResult> RunAsync(string kind, int port, string signingKey, int firstRoom, int rooms, int seconds, bool fullSpeed,
+    public static async Task<WorkerResult> RunAsync(string kind, IReadOnlyList<int> ports, string signingKey, int firstRoom, int rooms, int seconds, bool fullSpeed,
         Func<Task> ready)
     {
         var signer = new TokenSigner(signingKey, TimeProvider.System, TimeSpan.FromHours(1));
-        var url = new Uri($"http://127.0.0.1:{port}/rooms");
+        // A room's clients go round the nodes, as a proxy that gives each new connection to the node with the fewest would send them.
+        Uri Url(int i) => new($"http://127.0.0.1:{ports[(firstRoom * PlayersPerRoom + i) % ports.Count]}{HubNames.Path}");
         var count = rooms * PlayersPerRoom;
         var clients = new HubConnection[count];
         var histogram = new LatencyHistogram();
@@ -38,7 +39,7 @@ internal static class LoadWorker
         {
             var token = signer.Issue(User(i), TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds());
             var connection = new HubConnectionBuilder()
-                .WithUrl(url, o =>
+                .WithUrl(Url(i), o =>
                 {
                     o.SkipNegotiation = true;
                     o.Transports = HttpTransportType.WebSockets;

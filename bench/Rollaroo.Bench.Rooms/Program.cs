@@ -32,7 +32,7 @@ if (args is ["dice", .. var diceArguments])
 
 if (args is ["worker", var workerKind, var workerPort, var workerKey, var firstRoom, var workerRooms, var workerSeconds, var pace])
 {
-    var result = await LoadWorker.RunAsync(workerKind, int.Parse(workerPort), workerKey, int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),
+    var result = await LoadWorker.RunAsync(workerKind, workerPort.Split(',').Select(int.Parse).ToList(), workerKey, int.Parse(firstRoom), int.Parse(workerRooms), int.Parse(workerSeconds),
         pace == "full", async () =>
         {
             Console.WriteLine("ready");
@@ -42,8 +42,40 @@ if (args is ["worker", var workerKind, var workerPort, var workerKey, var firstR
     return;
 }
 
+if (args is ["match-worker", var matchPorts, var matchKey, var firstMatch, var matchRooms, var turns, var turnMs, var deadline])
+{
+    await MatchWorker.RunAsync(matchPorts.Split(',').Select(int.Parse).ToList(), matchKey, int.Parse(firstMatch), int.Parse(matchRooms),
+        new MatchSettings(int.Parse(turns), TimeSpan.FromMilliseconds(int.Parse(turnMs)), TimeSpan.FromSeconds(int.Parse(deadline))));
+    return;
+}
+
 string Option(string name, string fallback) =>
     args.SkipWhile(a => a != name).Skip(1).FirstOrDefault() ?? fallback;
+
+// "scale [--nodes 1,2,3] [--from R] [--step R] [--max R] [--seconds S] [--workers W] [--repeat N]": rooms at match pace
+// on clusters of each node count, stepped up while the p99 stays under 100 ms.
+if (args is ["scale", ..])
+{
+    await ScaleOut.RunAsync(Option("--nodes", "1,2,3").Split(',').Select(int.Parse).ToList(), int.Parse(Option("--from", "1000")),
+        Math.Max(1, int.Parse(Option("--step", "1000"))), int.Parse(Option("--max", "10000")), Math.Clamp(int.Parse(Option("--seconds", "20")), 4, 600),
+        Math.Clamp(int.Parse(Option("--workers", "6")), 1, 64), Math.Clamp(int.Parse(Option("--repeat", "2")), 1, 10));
+    return;
+}
+
+// "nodeloss [--nodes 3] [--rooms 2000] [--workers 6] [--turns 200] [--turn-ms 250] [--kill-after 20] [--kill N] [--no-kill]":
+// matches in play over a cluster, one node killed while they play: node N by port order from 0, or the one that made the
+// most rooms; with --no-kill none, for the same figures without a loss.
+if (args is ["nodeloss", ..])
+{
+    var turnCount = Math.Clamp(int.Parse(Option("--turns", "200")), 4, 100_000);
+    var turnTime = TimeSpan.FromMilliseconds(Math.Clamp(int.Parse(Option("--turn-ms", "250")), 10, 60_000));
+    var nodeCount = Math.Clamp(int.Parse(Option("--nodes", "3")), args.Contains("--no-kill") ? 1 : 2, 16);
+    await NodeLoss.RunAsync(nodeCount, int.Parse(Option("--rooms", "2000")), Math.Clamp(int.Parse(Option("--workers", "6")), 1, 64),
+        new MatchSettings(turnCount, turnTime, turnTime * turnCount + TimeSpan.FromMinutes(3)),
+        args.Contains("--no-kill") ? null : TimeSpan.FromSeconds(double.Parse(Option("--kill-after", "20"))), Math.Clamp(int.Parse(Option("--kill", "-1")), -1, nodeCount - 1));
+    return;
+}
+
 var rooms = int.Parse(Option("--rooms", "500"));
 var fullRooms = int.Parse(Option("--full-rooms", Math.Min(rooms, 250).ToString()));
 var seconds = Math.Clamp(int.Parse(Option("--seconds", "20")), 1, 600);

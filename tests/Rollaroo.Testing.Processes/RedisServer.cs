@@ -23,6 +23,8 @@ public sealed class RedisServer : IAsyncDisposable
     /// <summary>"host:port", as the Cluster:Redis setting takes it.</summary>
     public string Address { get; }
 
+    public int ProcessId => _process.Id;
+
     public static async Task<RedisServer> StartAsync()
     {
         int port;

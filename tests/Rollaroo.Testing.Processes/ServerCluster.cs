@@ -31,6 +31,9 @@ public sealed class ServerCluster : IAsyncDisposable
 
     public List<ServerProcess> Nodes { get; } = [];
 
+    /// <summary>The Redis server the nodes meet at.</summary>
+    public RedisServer Redis => _redis;
+
     private static string? Postgres => Environment.GetEnvironmentVariable(PostgresVariable);
 
     /// <param name="startNode">Starts one node on its data folder with the cluster's settings ("Section:Key=value").</param>
