@@ -225,6 +225,12 @@ public class Gameplay : Component
             : setup.Computer.Contains(seat) ? SeatKind.Computer
             : seat == setup.You ? SeatKind.You
             : SeatKind.Person)], first: setup.You) { ComputerLevel = setup.Level });
+        if (setup.Level == ComputerLevel.Hard && setup.AgainstComputer)
+        {
+            // The Hard computer's first look would otherwise hold up a frame or so while it works out its table.
+            TurnsToFinish.PrepareInBackground();
+        }
+
         foreach (var seat in setup.Absent)
         {
             ShowSeat(seat, false);

@@ -12,6 +12,9 @@ internal static class TurnsToFinish
 
     private static readonly Lazy<float[]> Table = new(Build);
 
+    /// <summary>Works the table out on the thread pool, ahead of the first look that needs it (about a tenth of a second).</summary>
+    public static void PrepareInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = Table.Value);
+
     /// <summary>The turns from path indices <paramref name="a"/> to <paramref name="d"/> (0 the yard, 57 home), in any order.</summary>
     public static double Of(int a, int b, int c, int d)
     {
