@@ -22,29 +22,12 @@ internal static partial class NodeLoss
     {
         await using var cluster = await BenchCluster.StartAsync(nodes, ["--Logging:LogLevel:Rollaroo.Server.Rooms.RoomGrain=Debug"]);
         Console.Error.WriteLine($"{nodes} nodes up (logs in {cluster.LogFolder}); seating {rooms} matches over {workers} workers ...");
-        workers = Math.Clamp(workers, 1, rooms);
-        var processes = Enumerable.Range(0, workers).Select(w =>
-        {
-            var first = rooms * w / workers;
-            var process = ChildProgram.ThisProgram().With("match-worker", cluster.Ports, cluster.SigningKey, first.ToString(), (rooms * (w + 1) / workers - first).ToString(),
-                settings.Turns.ToString(), ((int)settings.TurnTime.TotalMilliseconds).ToString(), ((int)settings.Deadline.TotalSeconds).ToString()).Start(redirectInput: true);
-            process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
-            process.BeginErrorReadLine();
-            return process;
-        }).ToList();
-
+        var processes = await WorkerFleet.StartAsync(workers, rooms, (first, count) =>
+            ["match-worker", cluster.Ports, cluster.SigningKey, first.ToString(), count.ToString(), settings.Turns.ToString(),
+                ((int)settings.TurnTime.TotalMilliseconds).ToString(), ((int)settings.Deadline.TotalSeconds).ToString()]);
         try
         {
-            foreach (var process in processes)
-            {
-                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
-                if (line != "ready")
-                {
-                    throw new InvalidOperationException($"A worker did not get ready: {line}");
-                }
-            }
-
-            await Tell(processes, "go");
+            await WorkerFleet.TellAsync(processes, "go");
             Console.Error.WriteLine($"{rooms} matches of {settings.Turns} turns, a turn every {settings.TurnTime.TotalMilliseconds} ms; " +
                 (killAfter is { } after ? $"a node is killed in {after.TotalSeconds} s" : "no node is killed"));
             if (killAfter is { } delay)
@@ -57,7 +40,7 @@ internal static partial class NodeLoss
 
                 var victim = cluster.Nodes[killed];
                 victim.Process.Kill();
-                await Tell(processes, "kill");
+                await WorkerFleet.TellAsync(processes, "kill");
                 Console.Error.WriteLine($"node {killed + 1} (port {victim.Process.Address.Port}, {victim.RoomsMade} rooms made there) killed");
             }
             else
@@ -107,25 +90,7 @@ internal static partial class NodeLoss
         }
         finally
         {
-            foreach (var process in processes)
-            {
-                if (!process.HasExited)
-                {
-                    process.Kill();
-                }
-
-                await process.WaitForExitAsync();
-                process.Dispose();
-            }
-        }
-    }
-
-    private static async Task Tell(IEnumerable<System.Diagnostics.Process> processes, string word)
-    {
-        foreach (var process in processes)
-        {
-            await process.StandardInput.WriteLineAsync(word);
-            await process.StandardInput.FlushAsync();
+            await WorkerFleet.StopAsync(processes);
         }
     }
 

@@ -16,35 +16,11 @@ internal static class WorkerFleet
     public static async Task<List<WorkerResult>> RunAsync(string clientKind, string ports, string signingKey, LoadSettings settings,
         Func<IReadOnlyList<int>, Task>? whileRunning = null)
     {
-        var workers = Math.Clamp(settings.Workers, 1, settings.Rooms);
-        var processes = Enumerable.Range(0, workers).Select(w =>
-        {
-            var first = settings.Rooms * w / workers;
-            var rooms = settings.Rooms * (w + 1) / workers - first;
-            var process = ChildProgram.ThisProgram().With("worker", clientKind, ports, signingKey, first.ToString(), rooms.ToString(),
-                settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace").Start(redirectInput: true);
-            process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
-            process.BeginErrorReadLine();
-            return process;
-        }).ToList();
-
+        var processes = await StartAsync(settings.Workers, settings.Rooms, (first, rooms) =>
+            ["worker", clientKind, ports, signingKey, first.ToString(), rooms.ToString(), settings.Seconds.ToString(), settings.FullSpeed ? "full" : "pace"]);
         try
         {
-            foreach (var process in processes)
-            {
-                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
-                if (line != "ready")
-                {
-                    throw new InvalidOperationException($"A worker did not get ready: {line}");
-                }
-            }
-
-            foreach (var process in processes)
-            {
-                await process.StandardInput.WriteLineAsync("go");
-                await process.StandardInput.FlushAsync();
-            }
-
+            await TellAsync(processes, "go");
             var watching = whileRunning?.Invoke(processes.Select(p => p.Id).ToList()) ?? Task.CompletedTask;
             var results = new List<WorkerResult>();
             foreach (var process in processes)
@@ -64,12 +40,67 @@ internal static class WorkerFleet
         }
         finally
         {
+            await StopAsync(processes);
+        }
+    }
+
+    /// <summary>
+    /// Starts worker processes of this program (at most one a room), each given its share of the rooms by
+    /// <paramref name="arguments"/> (its first room and how many), and waits until every one says it is ready.
+    /// </summary>
+    public static async Task<List<Process>> StartAsync(int workers, int rooms, Func<int, int, string[]> arguments)
+    {
+        workers = Math.Clamp(workers, 1, rooms);
+        var processes = Enumerable.Range(0, workers).Select(w =>
+        {
+            var first = rooms * w / workers;
+            var process = ChildProgram.ThisProgram().With(arguments(first, rooms * (w + 1) / workers - first)).Start(redirectInput: true);
+            process.ErrorDataReceived += (_, line) => { if (line.Data is not null) Console.Error.WriteLine($"[worker {w}] {line.Data}"); };
+            process.BeginErrorReadLine();
+            return process;
+        }).ToList();
+
+        try
+        {
             foreach (var process in processes)
             {
-                Stop(process);
-                await process.WaitForExitAsync();
-                process.Dispose();
+                var line = await process.StandardOutput.ReadLineAsync().WaitAsync(Patience);
+                if (line != "ready")
+                {
+                    throw new InvalidOperationException($"A worker did not get ready: {line}");
+                }
             }
+        }
+        catch
+        {
+            await StopAsync(processes);
+            throw;
+        }
+
+        return processes;
+    }
+
+    /// <summary>Says one word to every worker, on a line of its own.</summary>
+    public static async Task TellAsync(IEnumerable<Process> processes, string word)
+    {
+        foreach (var process in processes)
+        {
+            await process.StandardInput.WriteLineAsync(word);
+            await process.StandardInput.FlushAsync();
+        }
+    }
+
+    public static async Task StopAsync(IEnumerable<Process> processes)
+    {
+        foreach (var process in processes)
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
+            await process.WaitForExitAsync();
+            process.Dispose();
         }
     }
 
@@ -84,13 +115,5 @@ internal static class WorkerFleet
 
         return (results.Sum(r => r.Received / r.Seconds), histogram.PercentileMilliseconds(50), histogram.PercentileMilliseconds(99),
             results.Sum(r => r.Sent), results.Sum(r => r.Received), results.Sum(r => r.Failures));
-    }
-
-    private static void Stop(Process process)
-    {
-        if (!process.HasExited)
-        {
-            process.Kill();
-        }
     }
 }

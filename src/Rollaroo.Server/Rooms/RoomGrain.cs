@@ -114,7 +114,7 @@ internal sealed class RoomGrain(
         if (_members.TryGetValue(connectionId, out var member) && _room is { } room)
         {
             member.RecordId = recordId;
-            await Stored(room, () => ValueTask.FromResult(true));
+            await StoreAsync(room);
         }
     }
 
@@ -122,7 +122,7 @@ internal sealed class RoomGrain(
     {
         if (_room is { } room)
         {
-            await Stored(room, () => ValueTask.FromResult(true));
+            await StoreAsync(room);
         }
         else
         {
@@ -251,6 +251,9 @@ internal sealed class RoomGrain(
             return true;
         });
     }
+
+    /// <summary>Stores the room as it is, and lets go what it said meanwhile.</summary>
+    private Task StoreAsync(Room room) => Stored(room, () => ValueTask.FromResult(true));
 
     /// <summary>Runs a change of the room and stores the room; the notices the change made go out once it is stored.</summary>
     private async Task<T> Stored<T>(Room room, Func<ValueTask<T>> change)
